@@ -1,0 +1,291 @@
+using TitanScope.Engine.Tweening;
+
+namespace TitanScope.Engine;
+
+/// <summary>
+/// One running game: scenes, the lifecycle, clocks, input, tweens, coroutines and engine systems.
+/// A host calls <see cref="Tick"/> once per frame with the real seconds that passed, then renders.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    /// <summary>A frame longer than this counts as this long, so a stall never spirals.</summary>
+    public const double MaxFrameDelta = 0.25;
+
+    /// <summary>At most this many fixed steps catch up in one tick; the rest of the debt is dropped.</summary>
+    public const int MaxFixedStepsPerTick = 10;
+
+    private readonly List<EngineSystem> systems = [];
+    private readonly Dictionary<Type, EngineSystem> systemsByType = [];
+    private EngineSystem[] systemOrder = [];
+
+    public GameEngine(int screenWidth = 1280, int screenHeight = 720)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Current = this;
+        Clock = new EngineClock();
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenManager(this);
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The engine game code talks to; the last one made.</summary>
+    public static GameEngine? Current { get; private set; }
+
+    public static GameEngine RequireCurrent() => Current ?? throw new InvalidOperationException("no engine is running");
+
+    public EngineClock Clock { get; }
+
+    public InputState Input { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public CoroutineRunner Coroutines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public int QualityLevel { get; set; } = 2;
+
+    public string DataPath { get; set; } = System.IO.Path.GetTempPath();
+
+    public string SystemLanguage { get; set; } = System.Globalization.CultureInfo.CurrentUICulture.Name;
+
+    public string PlatformName { get; set; } = "Desktop";
+
+    public bool InTick { get; private set; }
+
+    public bool QuitRequested { get; set; }
+
+    public bool IsQuitting { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes this engine the current one again (tests that hold two engines).</summary>
+    public void MakeCurrent() => Current = this;
+
+    public T GetSystem<T>()
+        where T : EngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+
+        var made = new T();
+        AddSystem(made);
+        return made;
+    }
+
+    public T? FindSystem<T>()
+        where T : EngineSystem => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(EngineSystem system)
+    {
+        if (!systemsByType.TryAdd(system.GetType(), system))
+        {
+            throw new InvalidOperationException($"{system.GetType().Name} is already installed");
+        }
+
+        system.Engine = this;
+        systems.Add(system);
+        systemOrder = [.. systems.OrderBy(x => x.Order)];
+    }
+
+    /// <summary>
+    /// Runs one frame: pointer events, the fixed steps the scaled clock owes (FixedUpdate, then physics),
+    /// Update, coroutines, tweens, animation, LateUpdate, then the deferred destroys and scene loads.
+    /// </summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Current = this;
+        InTick = true;
+        try
+        {
+            var real = double.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0, MaxFrameDelta) : 0;
+            var c = Clock;
+            c.UnscaledDeltaTime = (float)real;
+            c.UnscaledTime += real;
+            var scaled = real * c.TimeScale;
+            c.DeltaTime = (float)scaled;
+            c.Time += scaled;
+            c.FrameCount++;
+            c.FixedStepsThisFrame = 0;
+
+            var order = systemOrder;
+            foreach (var s in order)
+            {
+                Guard(s, static (x, _) => x.BeforeFrame(), 0f);
+            }
+
+            Lifecycle.RunStarts();
+            RunFixedSteps(order);
+
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdate();
+            Coroutines.Step();
+            Tweens.Update(c.DeltaTime, c.UnscaledDeltaTime);
+            foreach (var s in order)
+            {
+                Guard(s, static (x, dt) => x.AfterUpdate(dt, x.Engine.Clock.UnscaledDeltaTime), c.DeltaTime);
+            }
+
+            Lifecycle.RunLateUpdate();
+            foreach (var s in order)
+            {
+                Guard(s, static (x, _) => x.AfterLateUpdate(), 0f);
+            }
+
+            Lifecycle.EndOfFrame();
+            Scenes.EndOfFrame();
+            Lifecycle.EndOfFrame();
+            foreach (var s in order)
+            {
+                Guard(s, static (x, _) => x.EndFrame(), 0f);
+            }
+        }
+        finally
+        {
+            Input.EndFrame();
+            InTick = false;
+        }
+    }
+
+    private void RunFixedSteps(EngineSystem[] order)
+    {
+        var c = Clock;
+        while (c.FixedTime + c.FixedDeltaExact <= c.Time + 1e-9)
+        {
+            if (c.FixedStepsThisFrame >= MaxFixedStepsPerTick)
+            {
+                // too far behind: drop the debt rather than spiral
+                c.FixedTime = c.Time;
+                break;
+            }
+
+            var step = c.FixedDeltaExact;
+            c.FixedTime += step;
+            c.FixedStepsThisFrame++;
+            c.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunStarts();
+                Lifecycle.RunFixedUpdate();
+                foreach (var s in order)
+                {
+                    Guard(s, static (x, dt) => x.FixedStep(dt), (float)step);
+                }
+            }
+            finally
+            {
+                c.InFixedStep = false;
+            }
+        }
+    }
+
+    private static void Guard(EngineSystem s, Action<EngineSystem, float> call, float dt)
+    {
+        try
+        {
+            call(s, dt);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, s.GetType().Name);
+        }
+    }
+
+    internal void NotifySceneUnloaded(Scene scene)
+    {
+        foreach (var s in systemOrder)
+        {
+            try
+            {
+                s.OnSceneUnloaded(scene);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s.GetType().Name);
+            }
+        }
+    }
+
+    /// <summary>Tells every active component that the window gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus) => Broadcast(m => m.OnApplicationFocus(hasFocus));
+
+    /// <summary>Tells every active component that the game was paused (minimised) or resumed.</summary>
+    public void SetPaused(bool paused) => Broadcast(m => m.OnApplicationPause(paused));
+
+    /// <summary>Quits: OnApplicationQuit everywhere, then every object is destroyed.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        Current = this;
+        Broadcast(m => m.OnApplicationQuit());
+        IsQuitting = true;
+        Scenes.DestroyEverything();
+        Lifecycle.EndOfFrame();
+        foreach (var s in systemOrder)
+        {
+            try
+            {
+                s.Shutdown();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, s.GetType().Name);
+            }
+        }
+    }
+
+    private void Broadcast(Action<MonoBehaviour> call)
+    {
+        foreach (var m in Scenes.FindObjectsOfType<MonoBehaviour>())
+        {
+            if (!m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(m);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, m.GetType().Name);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Quit();
+        IsDisposed = true;
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

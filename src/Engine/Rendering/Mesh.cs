@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace TitanScope.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh data. Renderers upload it once and re-upload when <see cref="Version"/> changes.
+/// Winding is clockwise seen from the front, in the left-handed world (+X right, +Y up, +Z forward).
+/// </summary>
+public sealed class Mesh
+{
+    private static int nextId;
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Unique per mesh, for renderer caches.</summary>
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+
+    public Vector3[] Vertices { get; set; } = [];
+
+    public Vector3[] Normals { get; set; } = [];
+
+    public Vector2[] UV { get; set; } = [];
+
+    /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
+    public Color[]? Colors { get; set; }
+
+    public int[] Indices { get; set; } = [];
+
+    public int Version { get; private set; }
+
+    /// <summary>Call after changing the arrays so renderers upload the mesh again.</summary>
+    public void MarkChanged() => Version++;
+
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Vertices.Length == 0)
+            {
+                return (Vector3.Zero, Vector3.Zero);
+            }
+
+            var min = Vertices[0];
+            var max = Vertices[0];
+            foreach (var v in Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+
+            return (min, max);
+        }
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (var i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            var a = Vertices[Indices[i]];
+            var b = Vertices[Indices[i + 1]];
+            var c = Vertices[Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            n[Indices[i]] += face;
+            n[Indices[i + 1]] += face;
+            n[Indices[i + 2]] += face;
+        }
+
+        for (var i = 0; i < n.Length; i++)
+        {
+            n[i] = MathUtil.SafeNormalize(n[i]);
+        }
+
+        Normals = n;
+        MarkChanged();
+    }
+}

@@ -1,0 +1,7 @@
+namespace TitanScope.Game;
+
+/// <summary>Names every part of the game agrees on.</summary>
+public static class GameInfo
+{
+    public const string Title = "TitanScope";
+}
