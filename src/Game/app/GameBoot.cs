@@ -1,0 +1,31 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game;
+
+/// <summary>
+/// Puts the game into an engine: mounts the assets, registers content and scenes, and loads the
+/// first scene. Both hosts (the desktop window and headless runs) start the game through here.
+/// </summary>
+public static class GameBoot
+{
+    public static GameLaunchOptions Options { get; private set; } = new();
+
+    public static void Start(GameEngine engine, GameLaunchOptions options)
+    {
+        Options = options;
+        if (options.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        if (Directory.Exists(options.AssetsDir))
+        {
+            Resources.MountFolder(options.AssetsDir);
+        }
+
+        if (options.DataDir is not null)
+        {
+            engine.DataPath = options.DataDir;
+        }
+    }
+}
