@@ -69,15 +69,8 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
             CustomParser = ParseWindow,
         };
-        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source for a repeatable run", HelpName = "N" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1)
-            {
-                r.AddError("--frames must be at least 1");
-            }
-        });
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source for a repeatable run", HelpName = "N", CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue) };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
@@ -104,14 +97,13 @@ public static class DesktopCommandLine
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
-        var boxes = new Option<int>("--boxes") { Description = "Instanced boxes in the render-test scene", DefaultValueFactory = _ => 400, HelpName = "N" };
-        boxes.Validators.Add(r =>
+        var boxes = new Option<int>("--boxes")
         {
-            if (r.GetValueOrDefault<int>() is < 0 or > 100_000)
-            {
-                r.AddError("--boxes must be between 0 and 100000");
-            }
-        });
+            Description = "Instanced boxes in the render-test scene",
+            HelpName = "N",
+            DefaultValueFactory = _ => 400,
+            CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
+        };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner" };
 
@@ -206,6 +198,24 @@ public static class DesktopCommandLine
         }
 
         return Path.GetFullPath("assets");
+    }
+
+    private static int? ParseInt(ArgumentResult result, string name, int min, int max)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            result.AddError($"{name} expects a whole number, got '{text}'");
+            return null;
+        }
+
+        if (n < min || n > max)
+        {
+            result.AddError(max == int.MaxValue ? $"{name} must be at least {min}, got {n}" : $"{name} must be between {min} and {max}, got {n}");
+            return null;
+        }
+
+        return n;
     }
 
     private static (int W, int H) ParseWindow(ArgumentResult result)
