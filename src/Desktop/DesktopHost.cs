@@ -114,6 +114,12 @@ internal static class DesktopHost
             code = Loop(engine, o, renderer, modules, output, err);
             return code;
         }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "desktop");
+            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+            return 1;
+        }
         finally
         {
             engine.Quit();

@@ -14,6 +14,8 @@ internal static class RenderTestScene
 {
     public const string Name = "render-test";
 
+    private const int OverlayLayer = 5;
+
     public static void Register(GameEngine engine, int boxes) => engine.Scenes.Register(Name, _ => Build(boxes));
 
     public static void Build(int boxes)
@@ -85,6 +87,22 @@ internal static class RenderTestScene
         unlit.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
         Place(unlit, new Vector3(-9f, 1f, 4f), 1f);
 
+        cam.AddComponent<InputProbe>();
+
+        // a second camera drawn over the first after clearing depth only: a marker that no wall can hide
+        var overlay = new GameObject("Overlay Camera");
+        var overlayCam = overlay.AddComponent<Camera>();
+        overlayCam.Depth = 1f;
+        overlayCam.Clear = CameraClear.DepthOnly;
+        overlayCam.CullingMask = 1 << OverlayLayer;
+        camera.CullingMask = ~(1 << OverlayLayer);
+        overlay.Transform.Position = cam.Transform.Position;
+        overlay.Transform.Rotation = cam.Transform.Rotation;
+        var marker = Solid("Overlay Marker", PrimitiveType.Sphere, new EngineColor(1f, 0.9f, 0.1f));
+        marker.Layer = OverlayLayer;
+        marker.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
+        Place(marker, new Vector3(0f, 2f, 60f), 2f);
+
         // axes: +X on the right, +Y up, +Z ahead
         Place(Solid("+X", PrimitiveType.Box, EngineColor.Red), new Vector3(10f, 0.5f, -4f), 1f);
         Place(Solid("+Y", PrimitiveType.Box, EngineColor.Green), new Vector3(0f, 9f, 6f), 1f);
@@ -128,6 +146,23 @@ internal static class RenderTestScene
 
         t.MarkChanged();
         return t;
+    }
+
+    /// <summary>Logs presses, so input can be checked from outside (xdotool) against the log.</summary>
+    private sealed class InputProbe : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                Log.Info($"pointer down at {Input.PointerPosition.X:0},{Input.PointerPosition.Y:0} of {Screen.Width}x{Screen.Height}");
+            }
+
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                Log.Info("back key");
+            }
+        }
     }
 
     private sealed class Spin : MonoBehaviour
