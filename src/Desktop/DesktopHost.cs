@@ -219,6 +219,7 @@ internal static class DesktopHost
         }
 
         Report(output, frames, watch.Elapsed.TotalSeconds, times);
+        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
         return 0;
     }
 

@@ -89,6 +89,13 @@ internal static class RenderTestScene
 
         cam.AddComponent<InputProbe>();
 
+        // a flag whose mesh is rewritten every frame
+        var flag = new GameObject("Flag");
+        var flagRenderer = flag.AddComponent<MeshRenderer>();
+        flagRenderer.Material = new Material(new EngineColor(0.9f, 0.3f, 0.2f), "Flag");
+        flag.AddComponent<Wave>();
+        flag.Transform.Position = new Vector3(-12f, 3f, 6f);
+
         // a second camera drawn over the first after clearing depth only: a marker that no wall can hide
         var overlay = new GameObject("Overlay Camera");
         var overlayCam = overlay.AddComponent<Camera>();
@@ -162,6 +169,52 @@ internal static class RenderTestScene
             {
                 Log.Info("back key");
             }
+        }
+    }
+
+    /// <summary>Bends a grid in place each frame (the renderer refreshes the uploaded buffers).</summary>
+    private sealed class Wave : MonoBehaviour
+    {
+        private const int Cells = 12;
+        private readonly Mesh mesh = new("Flag");
+
+        protected override void Awake()
+        {
+            var verts = new Vector3[(Cells + 1) * (Cells + 1)];
+            var idx = new List<int>();
+            for (var y = 0; y < Cells; y++)
+            {
+                for (var x = 0; x < Cells; x++)
+                {
+                    var a = (y * (Cells + 1)) + x;
+                    var b = a + Cells + 1;
+
+                    // clockwise seen from -Z, where the camera stands
+                    idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                }
+            }
+
+            mesh.Vertices = verts;
+            mesh.Indices = [.. idx];
+            Bend(0f);
+            GetComponent<MeshRenderer>()!.Mesh = mesh;
+        }
+
+        protected override void Update() => Bend(Time.Now);
+
+        private void Bend(float t)
+        {
+            var v = mesh.Vertices;
+            for (var y = 0; y <= Cells; y++)
+            {
+                for (var x = 0; x <= Cells; x++)
+                {
+                    var u = (float)x / Cells;
+                    v[(y * (Cells + 1)) + x] = new Vector3(u * 4f, (float)y / Cells * 2.5f, MathF.Sin((u * 6f) - (t * 4f)) * 0.4f * u);
+                }
+            }
+
+            mesh.RecalculateNormals();
         }
     }
 
