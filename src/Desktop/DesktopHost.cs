@@ -29,6 +29,7 @@ internal static class DesktopHost
     public static bool Boot(GameEngine engine, DesktopOptions o, GameLaunchOptions launch, TextWriter err)
     {
         RenderTestScene.Register(engine, o.Boxes);
+        AxesTestScene.Register(engine);
         GameBoot.Start(engine, launch);
         if (o.Scene is { } scene)
         {
