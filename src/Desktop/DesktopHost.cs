@@ -29,6 +29,7 @@ internal static class DesktopHost
     public static bool Boot(GameEngine engine, DesktopOptions o, GameLaunchOptions launch, TextWriter err)
     {
         RenderTestScene.Register(engine, o.Boxes);
+        AxesTestScene.Register(engine);
         GameBoot.Start(engine, launch);
         if (o.Scene is { } scene)
         {
@@ -113,6 +114,12 @@ internal static class DesktopHost
 
             code = Loop(engine, o, renderer, modules, output, err);
             return code;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "desktop");
+            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+            return 1;
         }
         finally
         {
@@ -213,6 +220,7 @@ internal static class DesktopHost
         }
 
         Report(output, frames, watch.Elapsed.TotalSeconds, times);
+        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
         return 0;
     }
 

@@ -399,5 +399,17 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>).</summary>
-public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection);
+/// <summary>
+/// The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>) and its
+/// world axes, for billboards: a quad spanned by <see cref="Right"/> and <see cref="Up"/> faces the camera.
+/// </summary>
+public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
+{
+    public Quaternion Rotation => Camera.Transform.Rotation;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+}
