@@ -34,6 +34,8 @@ public static class GameBoot
         }
 
         LoadingScene.ResetState();
+        GameAudio.Register();
+        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
