@@ -94,6 +94,24 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(found.TryGetValue("green", out var green) && green.MaxY < h / 2, "the +Y box is not at the top");
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("skipped: xvfb-run is not installed");
+            return;
+        }
+
+        // a file where the folder should be
+        var blocker = Path.Combine(temp, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        Assert.Equal(1, code);
+        Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(new[] { "--window", "abc" }, null, 2, "--window expects WIDTHxHEIGHT")]
     [InlineData(new[] { "--ad-mode", "sometimes" }, null, 2, "sometimes")]
