@@ -476,6 +476,8 @@ public sealed class PhysicsWorld : EngineSystem
             ? local
             : new TransformedShape(local, PhysicsConvert.ToJitter(offset), PhysicsConvert.ToJitterMatrix(shapeRotation));
         rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shape.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(shape);
         rec.Colliders.Add(c);
         rec.MassDirty = owner is not null;
         c.Record = rec;
