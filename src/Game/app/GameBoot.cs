@@ -27,5 +27,14 @@ public static class GameBoot
         {
             engine.DataPath = options.DataDir;
         }
+
+        if (options.Language is not null)
+        {
+            engine.SystemLanguage = options.Language;
+        }
+
+        LoadingScene.ResetState();
+        GameScenes.Register(engine);
+        engine.Scenes.LoadScene(GameScenes.Application);
     }
 }
