@@ -1176,6 +1176,11 @@ public sealed class PhysicsWorld : EngineSystem
             return false;
         }
 
+        if (ca.SelfCollisionGroup != 0 && ca.SelfCollisionGroup == cb.SelfCollisionGroup)
+        {
+            return false;
+        }
+
         return jointedPairs.Count == 0 || !jointedPairs.Contains(PairKey(a.RigidBody.RigidBodyId, b.RigidBody.RigidBodyId));
     }
 
