@@ -18,7 +18,7 @@ public abstract class EconomyFixture : IDisposable
         Store = PreferenceStore.InMemory();
         PlayerPrefs.Use(Store);
         Archives.CleanAllEvent();
-        Clock = new FakeTimeProvider(new DateTimeOffset(2024, 3, 7, 2, 0, 0, TimeSpan.Zero));
+        Clock = new FakeTimeProvider(new DateTimeOffset(2020, 1, 1, 2, 0, 0, TimeSpan.Zero));
         Clock.SetLocalTimeZone(Zone);
         WallClock.Provider = Clock;
     }
@@ -29,7 +29,7 @@ public abstract class EconomyFixture : IDisposable
 
     protected List<LogEntry> Logged { get; } = [];
 
-    /// <summary>Moves the clock to a local wall-clock time.</summary>
+    /// <summary>Moves the clock (forward only) to a local wall-clock time.</summary>
     protected void SetLocal(int year, int month, int day, int hour = 10, int minute = 0, int second = 0) =>
         Clock.SetUtcNow(new DateTimeOffset(year, month, day, hour, minute, second, Zone.BaseUtcOffset).ToUniversalTime());
 
