@@ -1,5 +1,6 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -100,7 +101,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
                 WarnOnce($"unknown ad mode \"{given}\"; expected video, instant, unavailable or fail");
             }
 
-            return TryParseMode(ServicePrefs.GetString(AdModeKey, string.Empty), out var remembered) ? remembered : DesktopAdMode.Video;
+            return TryParseMode(PlayerPrefs.GetString(AdModeKey, string.Empty), out var remembered) ? remembered : DesktopAdMode.Video;
         }
         set => modeOverride = value;
     }
@@ -109,8 +110,8 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public void RememberAdMode(DesktopAdMode mode)
     {
         modeOverride = mode;
-        ServicePrefs.SetString(AdModeKey, mode.ToString().ToLowerInvariant());
-        ServicePrefs.Save();
+        PlayerPrefs.SetString(AdModeKey, mode.ToString().ToLowerInvariant());
+        PlayerPrefs.Save();
     }
 
     public static bool TryParseMode(string? text, out DesktopAdMode mode) =>
