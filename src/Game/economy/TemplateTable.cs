@@ -7,9 +7,9 @@ namespace TitanScope.Game;
 public sealed record TableIssue(string Table, int Row, int Cell, string Column, string Message, bool RowSkipped)
 {
     public override string ToString() =>
-        Cell >= 0
-            ? $"{Table} row {Row} cell {Cell} ({Column}): {Message}"
-            : $"{Table} row {Row}: {Message}";
+        Cell < 0 ? $"{Table} row {Row}: {Message}"
+        : Column.Length == 0 ? $"{Table} row {Row} cell {Cell}: {Message}"
+        : $"{Table} row {Row} cell {Cell} ({Column}): {Message}";
 }
 
 /// <summary>
