@@ -26,7 +26,6 @@ public enum ChanelType
 /// </summary>
 public sealed class NuvoManager : MonoBehaviour
 {
-    public const string PrefabPath = "UI/Prefabs/NuvoManager";
     public const string GuideRpgKey = "GuideRpg";
     public const string NoVideoTip = "沒有视频广告";
     public const string VideoFailedTip = "打开视频失败";
@@ -78,10 +77,8 @@ public sealed class NuvoManager : MonoBehaviour
                 return live;
             }
 
-            ServicesContent.Register();
             var canvas = UIFactory.Canvas("NuvoCanvas", 20000);
-            var go = Resources.Instantiate(PrefabPath, canvas.Transform) ?? new GameObject("NuvoManager", new RectTransform());
-            return go.GetComponent<NuvoManager>() ?? go.AddComponent<NuvoManager>();
+            return ServicesContent.CreateAdapter(canvas.Transform);
         }
     }
 

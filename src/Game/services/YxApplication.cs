@@ -5,14 +5,6 @@ using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
-/// <summary>Strength of a vibration request; the device vibrates the same for all three.</summary>
-public enum HapticImpactType
-{
-    Light = 0,
-    Medium = 1,
-    Heavy = 2,
-}
-
 /// <summary>Which service page <see cref="YxApplication.ShowPrivacy"/> opens.</summary>
 public enum PrivacyType
 {
@@ -128,6 +120,7 @@ public abstract class YxApplication : MonoBehaviour
     {
         current = this;
         hapticImpact = -1;
+        ServiceHooks.Install();
         GameObject.Name = ObjectName;
         ApplicationParts?.Invoke(GameObject);
         if (GameObject.GetComponent<ErrorReportManager>() is null)

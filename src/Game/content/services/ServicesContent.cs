@@ -6,14 +6,12 @@ using TitanScope.Engine.UI;
 namespace TitanScope.Game;
 
 /// <summary>
-/// Prefabs of the platform services: the channel adapter's interface object ("UI/Prefabs/NuvoManager":
-/// ad areas, tip, exit dialog, settings panel, pausing ad dialog, debug button and panel) and the home
-/// screen's drop-down settings group ("UI/Prefabs/BtnSetting").
+/// Interface objects of the platform services: the channel adapter's object (ad areas, tip, exit
+/// dialog, settings panel, pausing ad dialog, debug button and panel) and the home screen's drop-down
+/// settings group.
 /// </summary>
 public static class ServicesContent
 {
-    public const string SettingGroupPath = "UI/Prefabs/BtnSetting";
-
     private static readonly Color Panel = new(0.12f, 0.14f, 0.19f, 0.97f);
     private static readonly Color ButtonColor = new(0.26f, 0.3f, 0.38f, 1f);
     private static readonly Color Danger = new(0.78f, 0.27f, 0.24f, 1f);
@@ -23,17 +21,22 @@ public static class ServicesContent
     private static Sprite? switchOn;
     private static Sprite? switchOff;
 
-    /// <summary>Registers the prefabs (idempotent).</summary>
-    public static void Register()
-    {
-        if (!Resources.HasPrefab(NuvoManager.PrefabPath))
-        {
-            Resources.RegisterPrefab(NuvoManager.PrefabPath, BuildAdapter);
-        }
+    /// <summary>Builds the channel adapter's interface object under <paramref name="parent"/> (a canvas or a full-screen panel).</summary>
+    public static NuvoManager CreateAdapter(Transform? parent) => Build(parent, "NuvoManager", BuildAdapter).GetComponent<NuvoManager>()!;
 
-        if (!Resources.HasPrefab(SettingGroupPath))
+    /// <summary>Builds the home screen's drop-down settings group (top right of <paramref name="parent"/>).</summary>
+    public static BtnSetting CreateSettingGroup(Transform? parent) => Build(parent, "BtnSetting", BuildSettingGroup).GetComponent<BtnSetting>()!;
+
+    // Built with wake-up held back, so every component sees its finished children and panels that
+    // start hidden never run their shown step.
+    private static GameObject Build(Transform? parent, string name, Action<GameObject> build)
+    {
+        var engine = GameEngine.RequireCurrent();
+        using (engine.Lifecycle.Suspend())
         {
-            Resources.RegisterPrefab(SettingGroupPath, BuildSettingGroup);
+            var rt = UIFactory.Create(name, parent);
+            build(rt.GameObject);
+            return rt.GameObject;
         }
     }
 
@@ -200,7 +203,7 @@ public static class ServicesContent
     }
 
     private static void Toggle<T>(RectTransform column, string name, string titleKey, string sOpen, string sClose)
-        where T : SettingToggleButton
+        where T : SettingToggleButton, new()
     {
         var rt = UIFactory.Create(name, column);
         rt.SizeDelta = new Vector2(250, 66);
