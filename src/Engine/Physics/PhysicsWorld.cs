@@ -913,6 +913,9 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         endedKeys.Clear();
+
+        // worker threads may report new contacts in any order; callbacks run in a fixed one
+        pendingContacts.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
         for (var i = 0; i < pendingContacts.Count; i++)
         {
             var p = pendingContacts[i];
