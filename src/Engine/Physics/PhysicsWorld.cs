@@ -71,6 +71,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
     private readonly List<Action> deliveries = [];
+    private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
@@ -263,6 +264,7 @@ public sealed class PhysicsWorld : EngineSystem
         WriteBack();
         CheckJoints(dt);
         GatherContacts();
+        FindKinematicTriggerPairs();
         GatherTriggers();
         Deliver();
     }
@@ -486,6 +488,12 @@ public sealed class PhysicsWorld : EngineSystem
         c.Shape = shape;
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
+        c.BuiltTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            triggerColliders.Add(c);
+        }
+
         shapeColliders[shape.ShapeId] = c;
     }
 
@@ -511,6 +519,12 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rec.Colliders.Remove(c);
+        if (c.BuiltTrigger)
+        {
+            triggerColliders.Remove(c);
+            c.BuiltTrigger = false;
+        }
+
         c.Record = null;
         c.Shape = null;
     }
@@ -1040,6 +1054,64 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The solver only looks at pairs with a dynamic body; a trigger on a kinematic or static body is tested
+    /// here against kinematic and static colliders (at least one of the two must have a body).
+    /// </summary>
+    private void FindKinematicTriggerPairs()
+    {
+        if (triggerColliders.Count == 0)
+        {
+            return;
+        }
+
+        var triggers = triggerColliders.ToArray();
+        foreach (var t in triggers)
+        {
+            if (t.Shape is not { } ts || t.Record is not { } tr || tr.Body.MotionType == MotionType.Dynamic || !t.IsTrigger)
+            {
+                continue;
+            }
+
+            var box = ts.WorldBoundingBox;
+            queryScratch.Clear();
+            world.DynamicTree.Query(queryScratch, box);
+            foreach (var proxy in queryScratch)
+            {
+                if (proxy is not RigidBodyShape os || os == ts || !shapeColliders.TryGetValue(os.ShapeId, out var other) || other.Record is not { } or)
+                {
+                    continue;
+                }
+
+                if (or == tr || or.Body.MotionType == MotionType.Dynamic)
+                {
+                    continue;
+                }
+
+                if (tr.Owner is null && or.Owner is null)
+                {
+                    continue;
+                }
+
+                if (!ShouldCollide(ts, os))
+                {
+                    continue;
+                }
+
+                var ta = tr.Body.Orientation;
+                var oa = or.Body.Orientation;
+                var tp = tr.Body.Position;
+                var op = or.Body.Position;
+                if (NarrowPhase.Overlap(ts, os, ta, oa, tp, op))
+                {
+                    RecordTriggerPair(ts, os);
+                }
+            }
+        }
+
+        queryScratch.Clear();
+    }
+
     private void GatherTriggers()
     {
         triggerStepPairs.Sort();
@@ -1072,8 +1144,12 @@ public sealed class PhysicsWorld : EngineSystem
             var bLive = b.Exists() && b.Shape is not null;
             if (aLive && bLive && a.IsActiveAndEnabled && b.IsActiveAndEnabled)
             {
-                // both asleep or static: the solver did not look at the pair, nothing changed
-                if (!(a.Record?.Body.IsActive ?? false) && !(b.Record?.Body.IsActive ?? false))
+                // a resting dynamic body the solver did not look at this step: nothing changed
+                var ba = a.Record?.Body;
+                var bb = b.Record?.Body;
+                var anyDynamic = ba?.MotionType == MotionType.Dynamic || bb?.MotionType == MotionType.Dynamic;
+                var anyAwake = (ba?.MotionType == MotionType.Dynamic && ba.IsActive) || (bb?.MotionType == MotionType.Dynamic && bb.IsActive);
+                if (anyDynamic && !anyAwake)
                 {
                     continue;
                 }
