@@ -927,6 +927,20 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         endedKeys.Clear();
+        if ((StepCount & 255) == 0 && touching.Count > 0)
+        {
+            // pairs whose bodies left the world without an end report
+            List<ArbiterKey>? stale = null;
+            foreach (var (key, (a, b)) in touching)
+            {
+                if (a.Shape is null || b.Shape is null || !a.Exists() || !b.Exists())
+                {
+                    (stale ??= []).Add(key);
+                }
+            }
+
+            stale?.ForEach(k => touching.Remove(k));
+        }
 
         // worker threads may report new contacts in any order; callbacks run in a fixed one
         pendingContacts.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
