@@ -326,7 +326,10 @@ public sealed class PhysicsWorld : EngineSystem
                 jointsStale = false;
                 foreach (var j in joints)
                 {
-                    MarkDirty(j);
+                    if (!JointIsCurrent(j))
+                    {
+                        MarkDirty(j);
+                    }
                 }
             }
 
@@ -575,6 +578,26 @@ public sealed class PhysicsWorld : EngineSystem
         j.BuiltBody1 = own;
         j.BuiltBody2 = other;
         jointedPairs.Add(PairKey(own.RigidBodyId, other.RigidBodyId));
+    }
+
+    private bool JointIsCurrent(Joint j)
+    {
+        var own = j.GetComponent<Rigidbody>()?.Record?.Body;
+        var other = j.ConnectedBody is null ? world.NullBody : j.ConnectedBody.Record?.Body;
+        if (own != j.BuiltBody1 || other != j.BuiltBody2)
+        {
+            return false;
+        }
+
+        foreach (var c in j.Constraints)
+        {
+            if (!c.IsValid)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void RemoveJointConstraints(Joint j)
