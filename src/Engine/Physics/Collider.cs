@@ -19,7 +19,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
@@ -73,6 +80,8 @@ public abstract class Collider : Behaviour
     internal int SeenVersion { get; set; }
 
     internal Vector3 BuiltScale { get; set; }
+
+    internal bool BuiltTrigger { get; set; }
 
     internal PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
 

@@ -71,6 +71,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
     private readonly List<Action> deliveries = [];
+    private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
@@ -263,6 +264,7 @@ public sealed class PhysicsWorld : EngineSystem
         WriteBack();
         CheckJoints(dt);
         GatherContacts();
+        FindKinematicTriggerPairs();
         GatherTriggers();
         Deliver();
     }
@@ -324,7 +326,10 @@ public sealed class PhysicsWorld : EngineSystem
                 jointsStale = false;
                 foreach (var j in joints)
                 {
-                    MarkDirty(j);
+                    if (!JointIsCurrent(j))
+                    {
+                        MarkDirty(j);
+                    }
                 }
             }
 
@@ -486,6 +491,12 @@ public sealed class PhysicsWorld : EngineSystem
         c.Shape = shape;
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
+        c.BuiltTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            triggerColliders.Add(c);
+        }
+
         shapeColliders[shape.ShapeId] = c;
     }
 
@@ -511,6 +522,12 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rec.Colliders.Remove(c);
+        if (c.BuiltTrigger)
+        {
+            triggerColliders.Remove(c);
+            c.BuiltTrigger = false;
+        }
+
         c.Record = null;
         c.Shape = null;
     }
@@ -561,6 +578,26 @@ public sealed class PhysicsWorld : EngineSystem
         j.BuiltBody1 = own;
         j.BuiltBody2 = other;
         jointedPairs.Add(PairKey(own.RigidBodyId, other.RigidBodyId));
+    }
+
+    private bool JointIsCurrent(Joint j)
+    {
+        var own = j.GetComponent<Rigidbody>()?.Record?.Body;
+        var other = j.ConnectedBody is null ? world.NullBody : j.ConnectedBody.Record?.Body;
+        if (own != j.BuiltBody1 || other != j.BuiltBody2)
+        {
+            return false;
+        }
+
+        foreach (var c in j.Constraints)
+        {
+            if (!c.IsValid)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void RemoveJointConstraints(Joint j)
@@ -913,6 +950,23 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         endedKeys.Clear();
+        if ((StepCount & 255) == 0 && touching.Count > 0)
+        {
+            // pairs whose bodies left the world without an end report
+            List<ArbiterKey>? stale = null;
+            foreach (var (key, (a, b)) in touching)
+            {
+                if (a.Shape is null || b.Shape is null || !a.Exists() || !b.Exists())
+                {
+                    (stale ??= []).Add(key);
+                }
+            }
+
+            stale?.ForEach(k => touching.Remove(k));
+        }
+
+        // worker threads may report new contacts in any order; callbacks run in a fixed one
+        pendingContacts.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
         for (var i = 0; i < pendingContacts.Count; i++)
         {
             var p = pendingContacts[i];
@@ -1037,6 +1091,64 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The solver only looks at pairs with a dynamic body; a trigger on a kinematic or static body is tested
+    /// here against kinematic and static colliders (at least one of the two must have a body).
+    /// </summary>
+    private void FindKinematicTriggerPairs()
+    {
+        if (triggerColliders.Count == 0)
+        {
+            return;
+        }
+
+        var triggers = triggerColliders.ToArray();
+        foreach (var t in triggers)
+        {
+            if (t.Shape is not { } ts || t.Record is not { } tr || tr.Body.MotionType == MotionType.Dynamic || !t.IsTrigger)
+            {
+                continue;
+            }
+
+            var box = ts.WorldBoundingBox;
+            queryScratch.Clear();
+            world.DynamicTree.Query(queryScratch, box);
+            foreach (var proxy in queryScratch)
+            {
+                if (proxy is not RigidBodyShape os || os == ts || !shapeColliders.TryGetValue(os.ShapeId, out var other) || other.Record is not { } or)
+                {
+                    continue;
+                }
+
+                if (or == tr || or.Body.MotionType == MotionType.Dynamic)
+                {
+                    continue;
+                }
+
+                if (tr.Owner is null && or.Owner is null)
+                {
+                    continue;
+                }
+
+                if (!ShouldCollide(ts, os))
+                {
+                    continue;
+                }
+
+                var ta = tr.Body.Orientation;
+                var oa = or.Body.Orientation;
+                var tp = tr.Body.Position;
+                var op = or.Body.Position;
+                if (NarrowPhase.Overlap(ts, os, ta, oa, tp, op))
+                {
+                    RecordTriggerPair(ts, os);
+                }
+            }
+        }
+
+        queryScratch.Clear();
+    }
+
     private void GatherTriggers()
     {
         triggerStepPairs.Sort();
@@ -1069,8 +1181,12 @@ public sealed class PhysicsWorld : EngineSystem
             var bLive = b.Exists() && b.Shape is not null;
             if (aLive && bLive && a.IsActiveAndEnabled && b.IsActiveAndEnabled)
             {
-                // both asleep or static: the solver did not look at the pair, nothing changed
-                if (!(a.Record?.Body.IsActive ?? false) && !(b.Record?.Body.IsActive ?? false))
+                // a resting dynamic body the solver did not look at this step: nothing changed
+                var ba = a.Record?.Body;
+                var bb = b.Record?.Body;
+                var anyDynamic = ba?.MotionType == MotionType.Dynamic || bb?.MotionType == MotionType.Dynamic;
+                var anyAwake = (ba?.MotionType == MotionType.Dynamic && ba.IsActive) || (bb?.MotionType == MotionType.Dynamic && bb.IsActive);
+                if (anyDynamic && !anyAwake)
                 {
                     continue;
                 }
