@@ -244,6 +244,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFolderThatCannotBeMadeGivesAStoreInMemory()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+
+        using var store = PreferenceStore.OpenFolder(Path.Combine(blocker, "saves"));
+        Assert.Equal(StoreProblem.Unavailable, store.StartupProblemKind);
+        Assert.False(store.IsPersistent);
+        store.SetInt("still", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, store.GetInt("still"));
+    }
+
+    [Fact]
     public void TheEngineSavesAtTheEndOfAFrameThatChangedSomethingAndAtQuit()
     {
         using (var host = new HeadlessHost())

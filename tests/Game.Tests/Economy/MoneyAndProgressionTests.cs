@@ -164,6 +164,27 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         Assert.Equal(200, Store.GetInt("Currency_Gold")); // the gifts of a fresh install came once
     }
 
+    [Fact]
+    public void AnotherSaveGetsItsOwnStartOfDay()
+    {
+        SetLocal(2024, 3, 7);
+        _ = GameManager.Inst;
+        Assert.Equal(200, Store.GetInt("Currency_Gold"));
+
+        using var other = TitanScope.Engine.Storage.PreferenceStore.InMemory();
+        TitanScope.Engine.Storage.PlayerPrefs.Use(other);
+        try
+        {
+            _ = GameManager.Inst;
+            Assert.Equal(1, other.GetInt("GA-LoginTimes"));
+            Assert.True(other.HasKey("Use-Bullet"));
+        }
+        finally
+        {
+            TitanScope.Engine.Storage.PlayerPrefs.Use(Store);
+        }
+    }
+
     [Theory]
     [InlineData(null, 0, 2)]
     [InlineData(5, 0, 6)]
