@@ -261,6 +261,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void TheEngineSavesAtTheEndOfAFrameThatChangedSomethingAndAtQuit()
     {
+        var previous = PlayerPrefs.Store;
         using (var host = new HeadlessHost())
         {
             var store = PlayerPrefs.OpenForEngine(host.Engine, folder);
@@ -278,6 +279,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
             PlayerPrefs.SetString("quit", "saved at shutdown");
         }
+
+        Assert.True(PlayerPrefs.Store.IsDisposed);
+        PlayerPrefs.Use(previous);
 
         using var again = PreferenceStore.OpenFolder(folder);
         Assert.Equal(3, again.GetInt("GA-LevelIndex"));

@@ -10,6 +10,10 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
     private readonly HeadlessHost host = new(frameSeconds: 0.05f);
     private readonly List<MoneyFlowRecord> flow = [];
 
+    private readonly Func<bool> savedChannel = GameManager.IsNoAdChannel;
+    private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
+
     public MoneyAndProgressionTests()
     {
         MoneyManager.MoneyFlowRecorded += OnFlow;
@@ -24,9 +28,10 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
     {
         MoneyManager.MoneyFlowRecorded -= OnFlow;
         GameManager.ResetProcessState();
-        GameManager.IsNoAdChannel = static () => false;
+        GameManager.IsNoAdChannel = savedChannel;
         host.Dispose();
-        ConfigManager.TextSource = ConfigManager.ResourceText;
+        ConfigManager.TextSource = savedSource;
+        ConfigManager.GetLanguage = savedLanguage;
         ConfigManager.Reset();
         base.Dispose();
     }

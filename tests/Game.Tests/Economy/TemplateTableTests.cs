@@ -6,6 +6,7 @@ namespace TitanScope.Game.Tests.Economy;
 public sealed class TemplateTableTests : IDisposable
 {
     private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
     private readonly Dictionary<string, string> texts = [];
 
     public TemplateTableTests()
@@ -17,7 +18,7 @@ public sealed class TemplateTableTests : IDisposable
     public void Dispose()
     {
         ConfigManager.GetLanguage = savedLanguage;
-        ConfigManager.TextSource = ConfigManager.ResourceText;
+        ConfigManager.TextSource = savedSource;
         ConfigManager.Reset();
     }
 
