@@ -61,6 +61,9 @@ public abstract class Collider : Behaviour
         return Vector3.Clamp(position, min, max);
     }
 
+    /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
+    public int SelfCollisionGroup { get; set; }
+
     internal BodyRecord? Record { get; set; }
 
     internal RigidBodyShape? Shape { get; set; }

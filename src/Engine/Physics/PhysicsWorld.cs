@@ -92,6 +92,8 @@ public sealed class PhysicsWorld : EngineSystem
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
             SubstepCount = 1,
+            EnableAuxiliaryContactPoints = true,
+            PersistentContactManifold = true,
             Gravity = new JVector(0, -9.81f, 0),
         };
         world.BroadPhaseFilter = new BroadFilter(this);
@@ -715,8 +717,10 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var k = MathF.Max(0f, 1f - (rb.Drag * dt));
                 var ka = MathF.Max(0f, 1f - (rb.AngularDrag * dt));
-                rec.Body.Velocity *= k;
-                rec.Body.AngularVelocity *= ka;
+                // straight into the solver data: going through the properties would keep the body awake
+                ref var data = ref rec.Body.Data;
+                data.Velocity *= k;
+                data.AngularVelocity *= ka;
             }
         }
     }
@@ -1168,6 +1172,11 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         if ((layerIgnore[ca.Layer & 31] & (1u << (cb.Layer & 31))) != 0)
+        {
+            return false;
+        }
+
+        if (ca.SelfCollisionGroup != 0 && ca.SelfCollisionGroup == cb.SelfCollisionGroup)
         {
             return false;
         }

@@ -89,7 +89,7 @@ public sealed class Rigidbody : Behaviour
 
     public Vector3 Velocity
     {
-        get => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.Velocity) : velocity;
+        get => Record is { } r ? (isKinematic ? r.KinematicVelocity : PhysicsConvert.ToNumerics(r.Body.Velocity)) : velocity;
         set
         {
             velocity = value;

@@ -38,6 +38,8 @@ public static class GameBoot
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
 
         LoadingScene.ResetState();
+        GameAudio.Register();
+        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

@@ -113,19 +113,15 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--window", "abc" }, null, 2, "--window expects WIDTHxHEIGHT")]
-    [InlineData(new[] { "--ad-mode", "sometimes" }, null, 2, "sometimes")]
-    [InlineData(new string[0], "", 2, "xvfb-run -a -s")]
-    [InlineData(new string[0], ":4711", 2, "cannot open display ':4711'")]
-    [InlineData(new[] { "--headless", "--frames", "30" }, "", 0, "headless: 30 frames")]
-    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, int expectedCode, string expectedText)
+    [InlineData(new[] { "--window", "abc" }, null, null, 2, "--window expects WIDTHxHEIGHT")]
+    [InlineData(new[] { "--ad-mode", "sometimes" }, null, null, 2, "sometimes")]
+    [InlineData(new string[0], null, null, 2, "xvfb-run -a -s")]
+    [InlineData(new string[0], null, "wayland-0", 2, "the window needs X11")]
+    [InlineData(new string[0], ":4711", null, 2, "cannot open display ':4711'")]
+    [InlineData(new[] { "--headless", "--frames", "30" }, null, null, 0, "headless: 30 frames")]
+    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, string? wayland, int expectedCode, string expectedText)
     {
-        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null };
-        if (display is not null)
-        {
-            env["DISPLAY"] = display.Length == 0 ? null : display;
-        }
-
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var (code, stdout, stderr) = Run(Dotnet(), [DesktopDll(), .. args, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 60, env);
         output.WriteLine(stdout);
         output.WriteLine(stderr);

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
+using TitanScope.Engine.UI;
 using TitanScope.Game;
 
 namespace TitanScope.Game.Tests.Economy;
@@ -14,8 +15,7 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         MoneyManager.MoneyFlowRecorded += OnFlow;
         GameManager.ResetProcessState();
         GameManager.IsNoAdChannel = static () => false;
-        Resources.Clear();
-        Resources.MountFolder(ContentCheckTests.AssetsDir());
+        ConfigManager.TextSource = ConfigManager.FolderSource(ContentCheckTests.AssetsDir());
         ConfigManager.GetLanguage = static () => "english";
         ConfigManager.Reset();
     }
@@ -26,7 +26,7 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         GameManager.ResetProcessState();
         GameManager.IsNoAdChannel = static () => false;
         host.Dispose();
-        Resources.Clear();
+        ConfigManager.TextSource = ConfigManager.ResourceText;
         ConfigManager.Reset();
         base.Dispose();
     }
@@ -88,19 +88,19 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
     {
         Store.SetInt("Currency_Gold", 100);
         var go = new GameObject("gold");
-        var label = new List<string>();
+        var label = go.AddComponent<Text>();
         var counter = go.AddComponent<CurrencyGold>();
-        counter.tx_Currency = label.Add;
         Assert.Same(counter, CurrencyGold.Instance);
         host.Tick(8);
-        Assert.Equal("100", counter.Text);
+        Assert.Equal("100", label.Value);
 
         Money.Add(MoneyType.Gold, 400, "WinPanel");
         host.Tick(2);
         Money.Add(MoneyType.Gold, 500, "WinPanelX2"); // within 0.3 s of the first
         host.Tick(10);
         Assert.Equal(1000, counter.i_GoldCount);
-        Assert.Equal("1000", label[^1]);
+        Assert.Equal("1000", label.Value);
+        Assert.Equal("1000", counter.ShownText);
 
         GameObject.Destroy(go);
         host.Tick();

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
+using TitanScope.Engine.UI;
 using TitanScope.Game;
 
 namespace TitanScope.Game.Tests.Economy;
@@ -9,8 +10,7 @@ public sealed class UtilityTests : EconomyFixture
 {
     public UtilityTests()
     {
-        Resources.Clear();
-        Resources.RegisterText("tables/StringTemplate", "@two%^%first\\nsecond%-%@alt%^%a|||b%-%@HeadShot%^%Head shot!");
+        ConfigManager.TextSource = static name => name == "StringTemplate" ? "@two%^%first\\nsecond%-%@alt%^%a|||b%-%@HeadShot%^%Head shot!" : null;
         ConfigManager.GetLanguage = static () => "english";
         ConfigManager.Reset();
     }
@@ -18,7 +18,7 @@ public sealed class UtilityTests : EconomyFixture
     public override void Dispose()
     {
         SKUtils.CanHapticImpact = static () => GamePlayerPrefs.GetInt(SKUtils.VibrationSwitchKey, 1) == 1;
-        Resources.Clear();
+        ConfigManager.TextSource = ConfigManager.ResourceText;
         ConfigManager.Reset();
         YxPlayerPrefs.Clear();
         base.Dispose();
@@ -45,9 +45,10 @@ public sealed class UtilityTests : EconomyFixture
     [InlineData("第一天", "第一天")]
     public void LabelsFromTheStringTable(string key, string shown)
     {
-        string? label = null;
-        SKUtils.SetTextFromTemp(s => label = s, key);
-        Assert.Equal(shown, label);
+        using var host = new HeadlessHost();
+        var label = new GameObject("label").AddComponent<Text>();
+        SKUtils.SetTextFromTemp(label, key);
+        Assert.Equal(shown, label.Value);
     }
 
     [Theory]
