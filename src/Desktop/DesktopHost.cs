@@ -91,6 +91,7 @@ internal static class DesktopHost
 
         // Escape is the game's back key, not a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopCommandLine.MinWindowSide, DesktopCommandLine.MinWindowSide);
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
