@@ -244,8 +244,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFolderThatCannotBeMadeGivesAStoreInMemory()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+
+        using var store = PreferenceStore.OpenFolder(Path.Combine(blocker, "saves"));
+        Assert.Equal(StoreProblem.Unavailable, store.StartupProblemKind);
+        Assert.False(store.IsPersistent);
+        store.SetInt("still", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, store.GetInt("still"));
+    }
+
+    [Fact]
     public void TheEngineSavesAtTheEndOfAFrameThatChangedSomethingAndAtQuit()
     {
+        var previous = PlayerPrefs.Store;
         using (var host = new HeadlessHost())
         {
             var store = PlayerPrefs.OpenForEngine(host.Engine, folder);
@@ -263,6 +279,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
             PlayerPrefs.SetString("quit", "saved at shutdown");
         }
+
+        Assert.True(PlayerPrefs.Store.IsDisposed);
+        PlayerPrefs.Use(previous);
 
         using var again = PreferenceStore.OpenFolder(folder);
         Assert.Equal(3, again.GetInt("GA-LevelIndex"));

@@ -15,6 +15,7 @@ public abstract class EconomyFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Log.MessageLogged += OnLog;
+        previous = PlayerPrefs.Store;
         Store = PreferenceStore.InMemory();
         PlayerPrefs.Use(Store);
         Archives.CleanAllEvent();
@@ -22,6 +23,8 @@ public abstract class EconomyFixture : IDisposable
         Clock.SetLocalTimeZone(Zone);
         WallClock.Provider = Clock;
     }
+
+    private readonly PreferenceStore previous;
 
     protected PreferenceStore Store { get; }
 
@@ -39,6 +42,7 @@ public abstract class EconomyFixture : IDisposable
         Archives.CleanAllEvent();
         WallClock.Reset();
         Store.Dispose();
+        PlayerPrefs.Use(previous);
         GC.SuppressFinalize(this);
     }
 

@@ -10,6 +10,10 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
     private readonly HeadlessHost host = new(frameSeconds: 0.05f);
     private readonly List<MoneyFlowRecord> flow = [];
 
+    private readonly Func<bool> savedChannel = GameManager.IsNoAdChannel;
+    private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
+
     public MoneyAndProgressionTests()
     {
         MoneyManager.MoneyFlowRecorded += OnFlow;
@@ -24,9 +28,10 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
     {
         MoneyManager.MoneyFlowRecorded -= OnFlow;
         GameManager.ResetProcessState();
-        GameManager.IsNoAdChannel = static () => false;
+        GameManager.IsNoAdChannel = savedChannel;
         host.Dispose();
-        ConfigManager.TextSource = ConfigManager.ResourceText;
+        ConfigManager.TextSource = savedSource;
+        ConfigManager.GetLanguage = savedLanguage;
         ConfigManager.Reset();
         base.Dispose();
     }
@@ -162,6 +167,27 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         Assert.False(Archives.IsHaveArchive(ArchivesType.Online, OnlineTemplate.Lis()[0].key));
         Assert.Equal(170 + gift.Time, GamePlayerPrefs.GetCountdownTime(gift.key, 0));
         Assert.Equal(200, Store.GetInt("Currency_Gold")); // the gifts of a fresh install came once
+    }
+
+    [Fact]
+    public void AnotherSaveGetsItsOwnStartOfDay()
+    {
+        SetLocal(2024, 3, 7);
+        _ = GameManager.Inst;
+        Assert.Equal(200, Store.GetInt("Currency_Gold"));
+
+        using var other = TitanScope.Engine.Storage.PreferenceStore.InMemory();
+        TitanScope.Engine.Storage.PlayerPrefs.Use(other);
+        try
+        {
+            _ = GameManager.Inst;
+            Assert.Equal(1, other.GetInt("GA-LoginTimes"));
+            Assert.True(other.HasKey("Use-Bullet"));
+        }
+        finally
+        {
+            TitanScope.Engine.Storage.PlayerPrefs.Use(Store);
+        }
     }
 
     [Theory]

@@ -6,6 +6,7 @@ namespace TitanScope.Game.Tests.Economy;
 public sealed class TemplateTableTests : IDisposable
 {
     private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
     private readonly Dictionary<string, string> texts = [];
 
     public TemplateTableTests()
@@ -17,7 +18,7 @@ public sealed class TemplateTableTests : IDisposable
     public void Dispose()
     {
         ConfigManager.GetLanguage = savedLanguage;
-        ConfigManager.TextSource = ConfigManager.ResourceText;
+        ConfigManager.TextSource = savedSource;
         ConfigManager.Reset();
     }
 
@@ -59,6 +60,9 @@ public sealed class TemplateTableTests : IDisposable
     [InlineData("common", SightType.common)]
     [InlineData("unfollow", SightType.unfollow)]
     [InlineData("2", SightType.Quantity)]
+    [InlineData("-1", SightType.None)]
+    [InlineData("7", SightType.None)]
+    [InlineData("common,unfollow", SightType.None)]
     [InlineData("Common", SightType.None)]
     [InlineData("scope", SightType.None)]
     [InlineData("", SightType.None)]

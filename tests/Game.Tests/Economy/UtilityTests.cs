@@ -8,6 +8,11 @@ namespace TitanScope.Game.Tests.Economy;
 
 public sealed class UtilityTests : EconomyFixture
 {
+    private readonly Func<bool> savedSwitch = SKUtils.CanHapticImpact;
+
+    private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
+
     public UtilityTests()
     {
         ConfigManager.TextSource = static name => name == "StringTemplate" ? "@two%^%first\\nsecond%-%@alt%^%a|||b%-%@HeadShot%^%Head shot!" : null;
@@ -17,8 +22,9 @@ public sealed class UtilityTests : EconomyFixture
 
     public override void Dispose()
     {
-        SKUtils.CanHapticImpact = static () => GamePlayerPrefs.GetInt(SKUtils.VibrationSwitchKey, 1) == 1;
-        ConfigManager.TextSource = ConfigManager.ResourceText;
+        SKUtils.CanHapticImpact = savedSwitch;
+        ConfigManager.TextSource = savedSource;
+        ConfigManager.GetLanguage = savedLanguage;
         ConfigManager.Reset();
         YxPlayerPrefs.Clear();
         base.Dispose();
@@ -74,6 +80,7 @@ public sealed class UtilityTests : EconomyFixture
     [Fact]
     public void VibrationsAreThrottledAndFollowTheSwitch()
     {
+        SKUtils.CanHapticImpact = static () => GamePlayerPrefs.GetInt(SKUtils.VibrationSwitchKey, 1) == 1;
         var felt = new List<HapticImpactType>();
         void OnHaptic(HapticImpactType t) => felt.Add(t);
         SKUtils.HapticRequested += OnHaptic;
