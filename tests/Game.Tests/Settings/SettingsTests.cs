@@ -13,6 +13,7 @@ public sealed class SettingsTests : ServicesFixture
 
     public SettingsTests()
     {
+        SoundManager.ResetState();
         Resources.MountFolder(TitanScope.Game.Tests.Economy.ContentCheckTests.AssetsDir());
         Engine.SystemLanguage = "en";
         ConfigManager.Reset();
@@ -27,9 +28,7 @@ public sealed class SettingsTests : ServicesFixture
 
     public override void Dispose()
     {
-        SettingsAudio.IsMusicPlaying = () => false;
-        SettingsAudio.PlayMusic = _ => { };
-        SettingsAudio.SetMusicVolume = _ => { };
+        SettingsAudio.Reset();
         GmPanel.AddChapter = GameManager.AddChapter;
         GmPanel.RestGame = () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
         base.Dispose();
