@@ -87,7 +87,7 @@ public sealed class NuvoManager : MonoBehaviour
         latest.Exists() && latest!.GameObject.Engine == GameEngine.Current ? latest : null;
 
     /// <summary>The current level number (the progression state's chapter).</summary>
-    public static Func<int> ChapterSource { get; set; } = () => PlayerPrefs.GetInt("GA-ChapterIndex", 1);
+    public static Func<int> ChapterSource { get; set; } = static () => GameManager.Chapter;
 
     public static int Chapter => ChapterSource();
 

@@ -122,7 +122,16 @@ public abstract class YxApplication : MonoBehaviour
         hapticImpact = -1;
         ServiceHooks.Install();
         GameObject.Name = ObjectName;
-        ApplicationParts?.Invoke(GameObject);
+        if (GameObject.GetComponent<Sound2D>() is null)
+        {
+            GameObject.AddComponent<Sound2D>();
+        }
+
+        if (GameObject.GetComponent<Sound3D>() is null)
+        {
+            GameObject.AddComponent<Sound3D>();
+        }
+
         if (GameObject.GetComponent<ErrorReportManager>() is null)
         {
             GameObject.AddComponent<ErrorReportManager>();
@@ -131,12 +140,6 @@ public abstract class YxApplication : MonoBehaviour
         GameObject.DontDestroyOnLoad(GameObject);
         isInitFinish = true;
     }
-
-    /// <summary>
-    /// Adds further parts to the application object when it is made (the sound code adds its flat
-    /// and positioned players here).
-    /// </summary>
-    public static Action<GameObject>? ApplicationParts { get; set; }
 
     /// <summary>Start step, run when the object first becomes active.</summary>
     protected virtual void OnFirstActivation()

@@ -189,6 +189,7 @@ public static class DesktopAdVisuals
     /// <summary>The small service-page panel (feedback address and the like) with a close button.</summary>
     public static GameObject ShowPage(string titleKey, string title, string body)
     {
+        Log.Info("desktop page: " + title);
         var canvas = GetCanvas();
         var old = canvas.Transform.Find("DesktopPage");
         if (old is not null)

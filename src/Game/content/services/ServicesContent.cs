@@ -184,8 +184,12 @@ public static class ServicesContent
         Toggle<BtnVibrate>(column, "BtnVibrate", "@vibration", sOpen: "@off", sClose: "@on");
         Link<BtnPrivacy>(column, "BtnPrivacy", "Privacy policy");
         Link<BtnService>(column, "BtnService", "User agreement");
-        var feedback = Link<BtnFeedback>(column, "BtnFeedback", "Feedback");
+        Link<BtnFeedback>(column, "BtnFeedback", "Feedback");
         Link<BtnMoreGame>(column, "BtnMoreGame", "@more_games");
+        var feedback = UIFactory.Create("UserFeedbackButton", column);
+        feedback.SizeDelta = new Vector2(250, 56);
+        UIFactory.Button(feedback, "User feedback", new Color(0.18f, 0.2f, 0.26f, 1f), fontSize: 22, labelColor: Soft)
+            .OnClick.AddListener(() => YxApplication.Current?.ShowPrivacy(PrivacyType.Feedback));
         var contact = UIFactory.Create("ContactText", column);
         contact.SizeDelta = new Vector2(250, 40);
         UIFactory.Text(contact, "Contact: ", 20, Soft, TextAnchor.MiddleRight);
@@ -199,7 +203,7 @@ public static class ServicesContent
 
         var drop = root.AddComponent<BtnSetting>();
         drop._storeAContactText = contact.GameObject;
-        drop._userFeedbackButton = feedback;
+        drop._userFeedbackButton = feedback.GameObject;
     }
 
     private static void Toggle<T>(RectTransform column, string name, string titleKey, string sOpen, string sClose)

@@ -166,7 +166,7 @@ public sealed class BtnFeedback : MonoBehaviour
 
     public void Click()
     {
-        if (ClickThrottle.CanClick("click", 0.5f))
+        if (YxUtils.CanClick("click", 0.5f))
         {
             YxApplication.Current?.ShowPrivacy(PrivacyType.Feedback);
         }
@@ -188,36 +188,10 @@ public sealed class BtnMoreGame : MonoBehaviour
 
     public void Click()
     {
-        if (ClickThrottle.CanClick("click", 0.5f))
+        if (YxUtils.CanClick("click", 0.5f))
         {
             YxApplication.Current?.MoreGameClick();
         }
-    }
-}
-
-/// <summary>Drops repeated presses: a key passes at most once per interval of real time.</summary>
-public static class ClickThrottle
-{
-    private static readonly Dictionary<string, double> Last = new(StringComparer.Ordinal);
-    private static GameEngine? engine;
-
-    public static bool CanClick(string key, float seconds)
-    {
-        var current = GameEngine.Current;
-        if (current != engine)
-        {
-            engine = current;
-            Last.Clear();
-        }
-
-        var now = current is null ? 0d : Time.UnscaledNow;
-        if (Last.TryGetValue(key, out var at) && now - at < seconds)
-        {
-            return false;
-        }
-
-        Last[key] = now;
-        return true;
     }
 }
 

@@ -34,11 +34,23 @@ public sealed class BtnSetting : MonoBehaviour
 
         Show(_storeAContactText, false);
         Show(_userFeedbackButton, false);
+        SetClickable(b_IsOpen);
+    }
+
+    // a closed group is invisible: its buttons must not catch clicks meant for the screen below
+    private void SetClickable(bool on)
+    {
+        if (s_CanvasGroup is not null)
+        {
+            s_CanvasGroup.BlocksRaycasts = on;
+            s_CanvasGroup.Interactable = on;
+        }
     }
 
     public void OnClickSetting()
     {
         b_IsOpen = !b_IsOpen;
+        SetClickable(b_IsOpen);
         if (b_IsOpen)
         {
             Open();
@@ -189,7 +201,7 @@ public sealed class GmPanel : MonoBehaviour
     public NumberField? inputField;
 
     /// <summary>Sets the chapter (0 = the next one): the progression state's <c>AddChapter</c>.</summary>
-    public static Action<int> AddChapter { get; set; } = DefaultAddChapter;
+    public static Action<int> AddChapter { get; set; } = GameManager.AddChapter;
 
     /// <summary>Restarts the level: the level controller's <c>RestGame</c>.</summary>
     public static Action RestGame { get; set; } = () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
@@ -242,14 +254,6 @@ public sealed class GmPanel : MonoBehaviour
         AddChapter(level);
         Close();
         RestGame();
-    }
-
-    private static void DefaultAddChapter(int level)
-    {
-        const string key = "GA-ChapterIndex";
-        var next = level != 0 ? level : TitanScope.Engine.Storage.PlayerPrefs.GetInt(key, 1) + 1;
-        TitanScope.Engine.Storage.PlayerPrefs.SetInt(key, next);
-        TitanScope.Engine.Storage.PlayerPrefs.Save();
     }
 }
 
