@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -32,6 +33,9 @@ public static class GameBoot
         {
             engine.SystemLanguage = options.Language;
         }
+
+        // the player's saves: a file in the data folder, or memory when the host names none
+        PlayerPrefs.OpenForEngine(engine, options.DataDir);
 
         LoadingScene.ResetState();
         GameAudio.Register();

@@ -7,9 +7,9 @@ namespace TitanScope.Game;
 public sealed record TableIssue(string Table, int Row, int Cell, string Column, string Message, bool RowSkipped)
 {
     public override string ToString() =>
-        Cell >= 0
-            ? $"{Table} row {Row} cell {Cell} ({Column}): {Message}"
-            : $"{Table} row {Row}: {Message}";
+        Cell < 0 ? $"{Table} row {Row}: {Message}"
+        : Column.Length == 0 ? $"{Table} row {Row} cell {Cell}: {Message}"
+        : $"{Table} row {Row} cell {Cell} ({Column}): {Message}";
 }
 
 /// <summary>
@@ -82,8 +82,7 @@ public sealed class TableRow
     {
         var i = Take(column);
         var text = cells[i].Trim();
-        if (text.Length > 0 && System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var v) &&
-            (System.Enum.IsDefined(v) || !char.IsLetter(text[0])))
+        if (text.Length > 0 && !text.Contains(',') && System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var v) && System.Enum.IsDefined(v))
         {
             return v;
         }

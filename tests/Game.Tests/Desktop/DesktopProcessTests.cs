@@ -94,20 +94,34 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(found.TryGetValue("green", out var green) && green.MaxY < h / 2, "the +Y box is not at the top");
     }
 
-    [Theory]
-    [InlineData(new[] { "--window", "abc" }, null, 2, "--window expects WIDTHxHEIGHT")]
-    [InlineData(new[] { "--ad-mode", "sometimes" }, null, 2, "sometimes")]
-    [InlineData(new string[0], "", 2, "xvfb-run -a -s")]
-    [InlineData(new string[0], ":4711", 2, "cannot open display ':4711'")]
-    [InlineData(new[] { "--headless", "--frames", "30" }, "", 0, "headless: 30 frames")]
-    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, int expectedCode, string expectedText)
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null };
-        if (display is not null)
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
         {
-            env["DISPLAY"] = display.Length == 0 ? null : display;
+            output.WriteLine("skipped: xvfb-run is not installed");
+            return;
         }
 
+        // a file where the folder should be
+        var blocker = Path.Combine(temp, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        Assert.Equal(1, code);
+        Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "abc" }, null, null, 2, "--window expects WIDTHxHEIGHT")]
+    [InlineData(new[] { "--ad-mode", "sometimes" }, null, null, 2, "sometimes")]
+    [InlineData(new string[0], null, null, 2, "xvfb-run -a -s")]
+    [InlineData(new string[0], null, "wayland-0", 2, "the window needs X11")]
+    [InlineData(new string[0], ":4711", null, 2, "cannot open display ':4711'")]
+    [InlineData(new[] { "--headless", "--frames", "30" }, null, null, 0, "headless: 30 frames")]
+    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, string? wayland, int expectedCode, string expectedText)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var (code, stdout, stderr) = Run(Dotnet(), [DesktopDll(), .. args, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 60, env);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
