@@ -39,6 +39,7 @@ public static class GameBoot
 
         LoadingScene.ResetState();
         GameAudio.Register();
+        GameEffects.Register();
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

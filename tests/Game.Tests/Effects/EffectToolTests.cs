@@ -240,3 +240,65 @@ public sealed class OutlineAndLineTests
         Assert.All(wave.points, p => Assert.InRange(p.Y, -1.6f, 1.6f));
     }
 }
+
+public sealed class EffectPrefabTests
+{
+    [Fact]
+    public void Every_effect_plays_when_made_and_one_shot_effects_die_out()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        var made = new List<(string Name, ParticleSystem[] Systems)>();
+        foreach (var name in GameEffects.Names)
+        {
+            var go = Resources.Instantiate(GameEffects.Folder + name);
+            Assert.True(go is not null, name);
+            made.Add((name, go!.GetComponentsInChildren<ParticleSystem>()));
+        }
+
+        f.Host.Tick(2);
+        foreach (var (name, systems) in made)
+        {
+            Assert.NotEmpty(systems);
+            if (name != GameEffects.MeshGold)
+            {
+                Assert.True(systems.Sum(s => s.ParticleCount) > 0, $"{name} shows nothing");
+            }
+        }
+
+        f.Host.RunFor(5f);
+        foreach (var (name, systems) in made)
+        {
+            if (systems.All(s => !s.Main.Loop))
+            {
+                Assert.True(systems.All(s => s.ParticleCount == 0), $"{name} never ends");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_mesh_gold_burst_rises_from_a_mesh_and_flies_to_its_target()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        SoundManager.ResetState();
+        var go = Resources.Instantiate(GameEffects.Folder + GameEffects.MeshGold)!;
+        var ps = go.GetComponent<ParticleSystem>()!;
+        ps.Main.StartSpeed = 1f;
+        ps.Main.GravityModifier = 0f;
+        ps.Shape.Mesh = Primitives.Get(PrimitiveType.Sphere);
+        var target = new GameObject("gold");
+        target.Transform.Position = new Vector3(0, 20, 0);
+        go.GetComponent<ParticleSystemFly>()!.Play(target.Transform);
+        f.Host.Tick();
+        Assert.Equal(40, ps.ParticleCount);
+        var near = 0;
+        f.Host.RunUntil(() =>
+        {
+            near = Math.Max(near, ps.LiveParticles.ToArray().Count(p => Vector3.Distance(p.Position, target.Transform.Position) < 2f));
+            return ps.ParticleCount == 0;
+        }, 200);
+        Assert.True(near > 20, $"only {near} coins reached the counter");
+    }
+}
