@@ -185,6 +185,12 @@ internal static class FxSampleScene
         controller.AddState("wave", wave).AddTransition("walk", 0.2f).WithExitTime(1f);
         root.AddComponent<Animator>().Controller = controller;
         root.AddComponent<FootstepSound>();
+
+        // the figure stands out like a target
+        var outline = root.AddComponent<OutlineToolManual>();
+        outline.renderers = [.. root.GetComponentsInChildren<MeshRenderer>()];
+        outline.OutlineColor = new EngineColor(1f, 0.15f, 0.1f);
+        outline.OutlineWidth = 3f;
         return root;
     }
 
