@@ -77,6 +77,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Action<Arbiter> onEnd;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     private long nextOrder;
     private bool stepping;
     private bool writeOrderDirty = true;
@@ -1347,7 +1349,7 @@ public sealed class PhysicsWorld : EngineSystem
         PrepareQuery();
         queryMask = layerMask;
         queryTriggers = UseTriggers(triggers);
-        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, null, out var proxy, out var normal, out var lambda)
+        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1379,7 +1381,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda >= 0)
+            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
             {
                 hits.Add(new RaycastHit(shapeColliders[s.ShapeId], origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
             }
@@ -1407,7 +1409,7 @@ public sealed class PhysicsWorld : EngineSystem
         queryTriggers = UseTriggers(triggers);
         var o = PhysicsConvert.ToJitter(origin);
         var d = PhysicsConvert.ToJitter(direction);
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, null, out var proxy, out _, out var pB, out var normal, out var lambda)
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pB, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1436,14 +1438,17 @@ public sealed class PhysicsWorld : EngineSystem
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var hits = CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers);
-        if (hits.Length == 0)
+        foreach (var h in CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers))
         {
-            return false;
+            // like the other nearest casts, what the capsule starts in does not count
+            if (h.Distance > 0)
+            {
+                hit = h;
+                return true;
+            }
         }
 
-        hit = hits[0];
-        return true;
+        return false;
     }
 
     public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
