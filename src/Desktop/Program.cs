@@ -1,10 +1,68 @@
+using TitanScope.Game;
+
 namespace TitanScope.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine(TitanScope.Game.GameInfo.Title);
-        return 0;
+        var (_, errors, result) = DesktopCommandLine.Parse(args, Run);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                Console.Error.WriteLine($"titanscope: {e}");
+            }
+
+            Console.Error.WriteLine("Try 'titanscope --help'.");
+            return 2;
+        }
+
+        return result.Invoke();
+    }
+
+    private static int Run(DesktopOptions o)
+    {
+        if (o.Verbose)
+        {
+            TitanScope.Engine.Log.ConsoleLevel = TitanScope.Engine.LogLevel.Info;
+        }
+
+        var assets = DesktopCommandLine.FindAssetsDir();
+        if (o.CheckContent)
+        {
+            return ContentCheck.Run(Console.Out, assets);
+        }
+
+        var dataDir = o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DesktopCommandLine.DefaultDataDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"titanscope: cannot use the data folder {dataDir}: {ex.Message}");
+            return 2;
+        }
+
+        if (!Directory.Exists(assets))
+        {
+            Console.Error.WriteLine($"titanscope: no assets folder at {assets}; the game runs without its data");
+        }
+
+        var launch = DesktopHost.ToLaunchOptions(o, dataDir, assets);
+        if (o.Headless)
+        {
+            return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
+        }
+
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"titanscope: {problem}.");
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return 2;
+        }
+
+        return DesktopHost.RunWindow(o, launch, Console.Out, Console.Error);
     }
 }

@@ -85,35 +85,21 @@ public sealed class CoroutineRunner
 
     internal void Stop(Coroutine co) => co.IsRunning = false;
 
-    internal void StopAll(MonoBehaviour owner)
-    {
-        foreach (var co in running)
-        {
-            if (co.Owner == owner)
-            {
-                co.IsRunning = false;
-            }
-        }
-
-        foreach (var co in added)
-        {
-            if (co.Owner == owner)
-            {
-                co.IsRunning = false;
-            }
-        }
-    }
+    internal void StopAll(MonoBehaviour owner) => StopWhere(static (co, o) => co.Owner == o, owner);
 
     internal void StopAllOn(GameObject go)
     {
-        if (running.Count == 0 && added.Count == 0)
+        if (running.Count > 0 || added.Count > 0)
         {
-            return;
+            StopWhere(static (co, g) => co.Owner.GameObject == g, go);
         }
+    }
 
+    private void StopWhere<T>(Func<Coroutine, T, bool> match, T arg)
+    {
         foreach (var co in running)
         {
-            if (co.Owner.GameObject == go)
+            if (match(co, arg))
             {
                 co.IsRunning = false;
             }
@@ -121,7 +107,7 @@ public sealed class CoroutineRunner
 
         foreach (var co in added)
         {
-            if (co.Owner.GameObject == go)
+            if (match(co, arg))
             {
                 co.IsRunning = false;
             }

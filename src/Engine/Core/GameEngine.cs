@@ -166,7 +166,7 @@ public sealed class GameEngine : IDisposable
     private void RunFixedSteps(EngineSystem[] order)
     {
         var c = Clock;
-        while (c.FixedTime + c.FixedDeltaExact <= c.Time + 1e-9)
+        while (c.FixedTime + c.FixedDeltaExact <= c.Time + 1e-6)
         {
             if (c.FixedStepsThisFrame >= MaxFixedStepsPerTick)
             {

@@ -17,9 +17,12 @@ public sealed class TextAsset(string name, string text)
 public sealed class Prefab
 {
     private readonly Action<GameObject> build;
+    private readonly Func<Transform>? makeTransform;
 
-    public Prefab(string path, Action<GameObject> build)
+    /// <param name="makeTransform">Makes the root's transform (a UI template's RectTransform); a plain one when null.</param>
+    public Prefab(string path, Action<GameObject> build, Func<Transform>? makeTransform = null)
     {
+        this.makeTransform = makeTransform;
         Path = path;
         var slash = path.LastIndexOf('/');
         Name = slash >= 0 ? path[(slash + 1)..] : path;
@@ -36,7 +39,7 @@ public sealed class Prefab
         var engine = GameEngine.RequireCurrent();
         using (engine.Lifecycle.Suspend())
         {
-            var go = new GameObject(Name);
+            var go = new GameObject(Name, makeTransform?.Invoke());
             build(go);
             if (parent is not null)
             {
@@ -78,6 +81,9 @@ public static class Resources
     public static event Action? UnusedAssetsUnloaded;
 
     public static void RegisterPrefab(string path, Action<GameObject> build) => Prefabs[path] = new Prefab(path, build);
+
+    /// <summary>Registers a template whose root gets the transform <paramref name="makeTransform"/> makes (UI templates: a RectTransform).</summary>
+    public static void RegisterPrefab(string path, Action<GameObject> build, Func<Transform> makeTransform) => Prefabs[path] = new Prefab(path, build, makeTransform);
 
     public static void RegisterText(string path, string text) => Texts[path] = new TextAsset(LastSegment(path), text);
 

@@ -69,7 +69,8 @@ public static class Primitives
             uvs.Add(new Vector2(0, 1));
             uvs.Add(new Vector2(1, 1));
             uvs.Add(new Vector2(1, 0));
-            idx.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+            // clockwise seen from outside, like every other primitive
+            idx.AddRange([start, start + 2, start + 1, start, start + 3, start + 2]);
         }
 
         Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);

@@ -138,26 +138,21 @@ public static class Tweens
         To(getter, setter, end, duration, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
 
     /// <summary>Tweens a plain float from <paramref name="from"/> to <paramref name="to"/>, reporting each value.</summary>
-    public static ValueTween<float> Float(float from, float to, float duration, Action<float> onValue)
-    {
-        var value = from;
-        var t = To(() => value, v =>
-        {
-            value = v;
-            onValue(v);
-        }, to, duration);
-        t.From(from);
-        return t;
-    }
+    public static ValueTween<float> Float(float from, float to, float duration, Action<float> onValue) =>
+        Between(from, to, duration, onValue, static (a, b, p) => a + ((b - a) * p));
 
-    public static ValueTween<int> Int(int from, int to, float duration, Action<int> onValue)
+    /// <summary>Tweens a plain integer, rounded at every step, reporting each value.</summary>
+    public static ValueTween<int> Int(int from, int to, float duration, Action<int> onValue) =>
+        Between(from, to, duration, onValue, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+
+    private static ValueTween<T> Between<T>(T from, T to, float duration, Action<T> onValue, Func<T, T, float, T> lerp)
     {
         var value = from;
         var t = To(() => value, v =>
         {
             value = v;
             onValue(v);
-        }, to, duration);
+        }, to, duration, lerp);
         t.From(from);
         return t;
     }

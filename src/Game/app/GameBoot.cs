@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -27,5 +28,20 @@ public static class GameBoot
         {
             engine.DataPath = options.DataDir;
         }
+
+        if (options.Language is not null)
+        {
+            engine.SystemLanguage = options.Language;
+        }
+
+        // the player's saves: a file in the data folder, or memory when the host names none
+        PlayerPrefs.OpenForEngine(engine, options.DataDir);
+
+        PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
+        LoadingScene.ResetState();
+        GameAudio.Register();
+        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
+        GameScenes.Register(engine);
+        engine.Scenes.LoadScene(GameScenes.Application);
     }
 }

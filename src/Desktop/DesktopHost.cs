@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TitanScope.Desktop.Dev;
+using TitanScope.Desktop.Rendering;
+using TitanScope.Engine;
+using TitanScope.Engine.Hosting;
+using TitanScope.Game;
+
+namespace TitanScope.Desktop;
+
+/// <summary>Runs the game: in a Raylib window, or headless at a fixed step.</summary>
+internal static class DesktopHost
+{
+    public const string Title = "TitanScope";
+
+    public static GameLaunchOptions ToLaunchOptions(DesktopOptions o, string dataDir, string assetsDir) => new()
+    {
+        DataDir = dataDir,
+        Seed = o.Seed,
+        Language = o.Language,
+        Remote = o.Remote,
+        AdMode = o.AdMode,
+        DebugPanel = o.DebugPanel,
+        Autoplay = o.Autoplay,
+        AssetsDir = assetsDir,
+    };
+
+    /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>
+    public static bool Boot(GameEngine engine, DesktopOptions o, GameLaunchOptions launch, TextWriter err)
+    {
+        RenderTestScene.Register(engine, o.Boxes);
+        AxesTestScene.Register(engine);
+        GameBoot.Start(engine, launch);
+        if (o.Scene is { } scene)
+        {
+            if (!engine.Scenes.IsRegistered(scene))
+            {
+                err.WriteLine($"titanscope: there is no scene '{scene}' (try '{RenderTestScene.Name}')");
+                return false;
+            }
+
+            engine.Scenes.LoadScene(scene);
+        }
+        else if (!engine.Scenes.IsRegistered("Application"))
+        {
+            // the game registered no scenes of its own yet: show something
+            engine.Scenes.LoadScene(RenderTestScene.Name);
+        }
+
+        return true;
+    }
+
+    public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    {
+        if (o.Screenshot is not null)
+        {
+            err.WriteLine("titanscope: --screenshot needs a window; ignored with --headless");
+        }
+
+        using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
+        var engine = host.Engine;
+        if (!Boot(engine, o, launch, err))
+        {
+            return 2;
+        }
+
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested)
+        {
+            host.Tick();
+            frames++;
+        }
+
+        engine.Quit();
+        output.WriteLine($"headless: {frames} frames ({frames / 60.0:0.0} s of game time) in {watch.Elapsed.TotalSeconds:0.00} s");
+        return 0;
+    }
+
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.Width, o.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            err.WriteLine("titanscope: the window could not be opened (no OpenGL 3.3?)");
+            Raylib.CloseWindow();
+            return 1;
+        }
+
+        // Escape is the game's back key, not a way out of the program
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopCommandLine.MinWindowSide, DesktopCommandLine.MinWindowSide);
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        bool audio = Raylib.IsAudioDeviceReady();
+        if (!audio)
+        {
+            Log.Warning("No sound device: the game runs silently.");
+        }
+
+        var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var modules = DesktopModules.Discover();
+        SceneRenderer? renderer = null;
+        var code = 0;
+        try
+        {
+            renderer = new SceneRenderer();
+            modules.Init(engine);
+            if (!Boot(engine, o, launch, err))
+            {
+                code = 2;
+                return code;
+            }
+
+            code = Loop(engine, o, renderer, modules, output, err);
+            return code;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "desktop");
+            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            engine.Quit();
+            modules.Shutdown();
+            renderer?.Dispose();
+            if (audio)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+            engine.Dispose();
+        }
+    }
+
+    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    {
+        var appliedFps = -1;
+        bool focused = Raylib.IsWindowFocused();
+        var minimised = false;
+        var frames = 0;
+        var showFps = o.ShowFps;
+        var watch = Stopwatch.StartNew();
+        var times = new List<double>();
+        var last = watch.Elapsed.TotalSeconds;
+        var screenshotFailed = false;
+        while (true)
+        {
+            // a close request still gets one last frame, so a screenshot shows the real picture
+            bool closing = Raylib.WindowShouldClose();
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                showFps = !showFps;
+            }
+
+            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                engine.SetPaused(minimised);
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.SetFocus(focused);
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (w > 0 && h > 0 && !minimised)
+            {
+                engine.ScreenWidth = w;
+                engine.ScreenHeight = h;
+            }
+
+            InputReader.Read(engine.Input, engine.ScreenHeight);
+            engine.Tick(Raylib.GetFrameTime());
+            frames++;
+            var done = closing || engine.QuitRequested || (o.Frames is int limit && frames >= limit);
+
+            Raylib.BeginDrawing();
+            renderer.Render(engine, cam => modules.DrawWorld(engine, cam));
+            modules.DrawScreen(engine);
+            if (showFps)
+            {
+                Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (done && o.Screenshot is { } file)
+            {
+                Rlgl.DrawRenderBatchActive();
+                screenshotFailed = !SaveScreenshot(file, err);
+            }
+
+            Raylib.EndDrawing();
+            var now = watch.Elapsed.TotalSeconds;
+            times.Add(now - last);
+            last = now;
+            if (done)
+            {
+                break;
+            }
+        }
+
+        Report(output, frames, watch.Elapsed.TotalSeconds, times);
+        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
+
+        // a scripted run that asked for a picture and got none has failed
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private static bool SaveScreenshot(string file, TextWriter err)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                err.WriteLine($"titanscope: could not write the screenshot to {full}");
+            }
+
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            err.WriteLine($"titanscope: could not write the screenshot to {file}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static void Report(TextWriter output, int frames, double seconds, List<double> times)
+    {
+        // the first frames pay for uploads and shader compiles: leave them out of the rate
+        var steady = times.Skip(Math.Min(10, times.Count / 4)).ToList();
+        if (steady.Count == 0)
+        {
+            return;
+        }
+
+        steady.Sort();
+        var mean = steady.Average();
+        var p95 = steady[(int)Math.Min(steady.Count - 1, Math.Floor(steady.Count * 0.95))];
+        output.WriteLine($"frames: {frames} in {seconds:0.00} s; steady {1.0 / mean:0.0} fps (mean {mean * 1000:0.00} ms, p95 {p95 * 1000:0.00} ms)");
+    }
+}

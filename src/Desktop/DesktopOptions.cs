@@ -1,0 +1,242 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace TitanScope.Desktop;
+
+/// <summary>Everything the desktop executable was asked for on its command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public int? Seed { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last frame when the program quits.</summary>
+    public string? Screenshot { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? Language { get; init; }
+
+    public IReadOnlyDictionary<string, string> Remote { get; init; } = new Dictionary<string, string>();
+
+    public string AdMode { get; init; } = "video";
+
+    public bool Autoplay { get; init; }
+
+    public bool DebugPanel { get; init; }
+
+    public bool CheckContent { get; init; }
+
+    /// <summary>A scene to load instead of the game's first one (development scenes such as "render-test").</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>How many instanced boxes the render test scene scatters.</summary>
+    public int Boxes { get; init; } = 400;
+
+    /// <summary>Ignores the game's frame cap (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    public bool ShowFps { get; init; }
+
+    /// <summary>Informational log lines go to the console too.</summary>
+    public bool Verbose { get; init; }
+}
+
+public readonly record struct WindowSize(int W, int H)
+{
+    public override string ToString() => $"{W}x{H}";
+}
+
+/// <summary>The command line: options, their validation and the defaults the host fills in.</summary>
+public static class DesktopCommandLine
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public static readonly string[] AdModes = ["video", "instant", "unavailable", "fail"];
+
+    /// <summary>Parses the arguments; errors (bad values, unknown options) are in the result.</summary>
+    public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
+        var window = new Option<WindowSize>("--window")
+        {
+            Description = "Window size as WIDTHxHEIGHT",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
+            CustomParser = ParseWindow,
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random source for a repeatable run", HelpName = "N", CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue) };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
+        var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
+        var remote = new Option<string[]>("--remote")
+        {
+            Description = "A remote configuration value, key=value (repeatable)",
+            HelpName = "key=value",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        remote.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+            {
+                if (!TrySplitRemote(t.Value, out _, out _))
+                {
+                    r.AddError($"--remote expects key=value, got '{t.Value}'");
+                }
+            }
+        });
+        var adMode = new Option<string>("--ad-mode") { Description = "How rewarded videos are simulated", DefaultValueFactory = _ => "video" };
+        adMode.AcceptOnlyFromAmong(AdModes);
+        var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
+        var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
+        var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
+        var boxes = new Option<int>("--boxes")
+        {
+            Description = "Instanced boxes in the render-test scene",
+            HelpName = "N",
+            DefaultValueFactory = _ => 400,
+            CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
+        };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
+
+        var root = new RootCommand("TitanScope, a 3D sniper game");
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose })
+        {
+            root.Options.Add(o);
+        }
+
+        DesktopOptions Bind(ParseResult p)
+        {
+            var (w, h) = p.GetValue(window);
+            var remotes = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var kv in p.GetValue(remote) ?? [])
+            {
+                if (TrySplitRemote(kv, out var k, out var v))
+                {
+                    remotes[k] = v;
+                }
+            }
+
+            return new DesktopOptions
+            {
+                DataDir = p.GetValue(dataDir),
+                Width = w,
+                Height = h,
+                Seed = p.GetValue(seed),
+                Frames = p.GetValue(frames),
+                Screenshot = p.GetValue(screenshot),
+                Headless = p.GetValue(headless),
+                Language = p.GetValue(language),
+                Remote = remotes,
+                AdMode = p.GetValue(adMode) ?? "video",
+                Autoplay = p.GetValue(autoplay),
+                DebugPanel = p.GetValue(debugPanel),
+                CheckContent = p.GetValue(checkContent),
+                Scene = p.GetValue(scene),
+                Boxes = p.GetValue(boxes),
+                Uncapped = p.GetValue(uncapped),
+                ShowFps = p.GetValue(showFps),
+                Verbose = p.GetValue(verbose),
+            };
+        }
+
+        if (run is not null)
+        {
+            root.SetAction(p => run(Bind(p)));
+        }
+
+        var result = root.Parse(args);
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        return (errors.Count == 0 ? Bind(result) : null, errors, result);
+    }
+
+    /// <summary>"1280x720" (also "1280X720" or "1280×720") → (1280, 720) within sane limits.</summary>
+    public static bool TryParseWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Trim().Split(['x', 'X', '×']);
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+
+    public static bool TrySplitRemote(string text, out string key, out string value)
+    {
+        var i = text.IndexOf('=', StringComparison.Ordinal);
+        key = i > 0 ? text[..i].Trim() : string.Empty;
+        value = i > 0 ? text[(i + 1)..] : string.Empty;
+        return key.Length > 0;
+    }
+
+    /// <summary>$XDG_DATA_HOME/TitanScope, or ~/.local/share/TitanScope when it is unset or relative.</summary>
+    public static string DefaultDataDir(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var xdg = env("XDG_DATA_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(env("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "TitanScope");
+    }
+
+    /// <summary>The assets folder: next to the executable first, then under the working directory.</summary>
+    public static string FindAssetsDir()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+
+        return Path.GetFullPath("assets");
+    }
+
+    private static int? ParseInt(ArgumentResult result, string name, int min, int max)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            result.AddError($"{name} expects a whole number, got '{text}'");
+            return null;
+        }
+
+        if (n < min || n > max)
+        {
+            result.AddError(max == int.MaxValue ? $"{name} must be at least {min}, got {n}" : $"{name} must be between {min} and {max}, got {n}");
+            return null;
+        }
+
+        return n;
+    }
+
+    private static WindowSize ParseWindow(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (TryParseWindowSize(text, out var w, out var h))
+        {
+            return new WindowSize(w, h);
+        }
+
+        result.AddError($"--window expects WIDTHxHEIGHT such as 1280x720 (each side {MinWindowSide} to {MaxWindowSide}), got '{text}'");
+        return new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+    }
+}

@@ -1,0 +1,420 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
+using EngineCamera = TitanScope.Engine.Rendering.Camera;
+using EngineColor = TitanScope.Engine.Color;
+using EngineMaterial = TitanScope.Engine.Rendering.Material;
+
+namespace TitanScope.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's world through Raylib: every enabled camera in order of depth, opaque surfaces
+/// (copies of one mesh and look drawn instanced), then transparent ones back to front, then the
+/// modules' world drawing inside the same 3D pass.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    /// <summary>At least this many copies of one mesh and look are drawn with one instanced call.</summary>
+    public const int InstancingThreshold = 2;
+
+    private const int GlDepthBufferBit = 0x100;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private static readonly EngineMaterial Fallback = new(new EngineColor(1f, 0f, 1f), "Missing");
+
+    private readonly GpuCache cache = new();
+    private readonly LitShader shader;
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> batches = [];
+    private readonly List<BatchKey> batchOrder = [];
+    private readonly List<Transparent> transparents = [];
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<EngineCamera> cameras = [];
+    private bool depthClearBroken;
+
+    public SceneRenderer()
+    {
+        shader = new LitShader();
+        if (!shader.IsValid)
+        {
+            Log.Error("The lit shader did not compile; the world is drawn without lighting.");
+        }
+    }
+
+    /// <summary>The camera being drawn, its view and projection (row-vector form), for modules.</summary>
+    public static CameraPass? CurrentPass { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    public int ObjectsDrawn { get; private set; }
+
+    public GpuCache Cache => cache;
+
+    /// <summary>Draws every camera; <paramref name="drawWorld"/> runs inside each camera's 3D pass.</summary>
+    public void Render(GameEngine engine, Action<EngineCamera>? drawWorld)
+    {
+        cache.BeginFrame();
+        DrawCalls = 0;
+        ObjectsDrawn = 0;
+        cameras.Clear();
+        renderers.Clear();
+        foreach (var scene in engine.Scenes.AllScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(cameras);
+                root.GetComponentsInChildren(renderers);
+            }
+        }
+
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+
+        // stable: cameras of equal depth keep their scene order
+        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        if (ordered.Count == 0 || ordered[0].Clear is CameraClear.DepthOnly or CameraClear.Nothing)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+
+        if (ordered.Count == 0)
+        {
+            return;
+        }
+
+        var settings = engine.GetSystem<RenderWorld>().Settings;
+        var light = FindSun(engine);
+        foreach (var cam in ordered)
+        {
+            DrawCamera(engine, cam, settings, light, drawWorld);
+        }
+
+        CurrentPass = null;
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        shader.Dispose();
+    }
+
+    private static Light? FindSun(GameEngine engine)
+    {
+        foreach (var l in engine.Scenes.FindObjectsOfType<Light>())
+        {
+            if (l.IsActiveAndEnabled)
+            {
+                return l;
+            }
+        }
+
+        return null;
+    }
+
+    private void DrawCamera(GameEngine engine, EngineCamera cam, RenderSettings settings, Light? light, Action<EngineCamera>? drawWorld)
+    {
+        var w = Math.Max(1, engine.ScreenWidth);
+        var h = Math.Max(1, engine.ScreenHeight);
+        var t = cam.Transform;
+        var camPos = t.Position;
+        var camRot = t.Rotation;
+        var view = GlSpace.View(camPos, camRot);
+        var proj = GlSpace.Perspective(cam.FieldOfView, (float)w / h, cam.NearClip, cam.FarClip);
+
+        switch (cam.Clear)
+        {
+            case CameraClear.SolidColor:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(GpuCache.ToBytes(cam.BackgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClear.Skybox:
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(GpuCache.ToBytes(settings.SkyHorizonColor.WithAlpha(1f)));
+                DrawSky(settings, camRot, cam.FieldOfView, w, h);
+                break;
+            case CameraClear.DepthOnly:
+                ClearDepth();
+                break;
+            default:
+                break;
+        }
+
+        var pass = new CameraPass(cam, camPos, view, proj);
+        CurrentPass = pass;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var sunDir = light is null ? -Vector3.UnitY : MathUtil.SafeNormalize(light.Transform.Forward);
+        var sunColor = light is null ? Vector3.Zero : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
+        var lighting = new LitShader.SceneLighting(sunDir, sunColor, Rgb(settings.AmbientColor), camPos, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd, settings.Fog);
+        shader.SetScene(lighting);
+
+        Gather(cam, view * proj, view);
+        DrawOpaque();
+        DrawTransparent();
+
+        try
+        {
+            drawWorld?.Invoke(cam);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullBack);
+            Raylib.EndMode3D();
+        }
+    }
+
+    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view)
+    {
+        foreach (var list in batches.Values)
+        {
+            list.Clear();
+        }
+
+        batchOrder.Clear();
+        transparents.Clear();
+        var frustum = new Frustum(viewProj);
+        var mask = cam.CullingMask;
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var entry = cache.Get(mesh);
+            if (entry is null)
+            {
+                continue;
+            }
+
+            var model = r.MeshOffset * r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform(entry.Centre, model);
+            var scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+                MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23, model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33)));
+            if (!frustum.Touches(centre, entry.Radius * scale))
+            {
+                continue;
+            }
+
+            var material = r.Material ?? Fallback;
+            var key = new BatchKey(entry, material.Color, material.Emission, material.Unlit, material.Texture);
+            if (material.Transparent)
+            {
+                transparents.Add(new Transparent(key, model, Vector3.Transform(centre, view).Z));
+                continue;
+            }
+
+            if (!batches.TryGetValue(key, out var list))
+            {
+                list = [];
+                batches[key] = list;
+            }
+
+            if (list.Count == 0)
+            {
+                batchOrder.Add(key);
+            }
+
+            list.Add(GlSpace.ToRaylib(model));
+        }
+
+        // forget looks that were not drawn this frame, so the table does not grow without bound
+        if (batches.Count > batchOrder.Count * 2 + 64)
+        {
+            foreach (var k in batches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                batches.Remove(k);
+            }
+        }
+    }
+
+    private unsafe void DrawOpaque()
+    {
+        foreach (var key in batchOrder)
+        {
+            var list = batches[key];
+            var tex = cache.Get(key.Texture);
+            var colour = key.Color.ToVector4() with { W = 1f };
+            if (list.Count >= InstancingThreshold && shader.IsValid)
+            {
+                var p = shader.Instanced;
+                p.SetSurface(colour, Rgb(key.Emission), key.Unlit, tex);
+                var span = CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* m = span)
+                {
+                    Raylib.DrawMeshInstanced(key.Mesh.Gpu, p.Material, m, span.Length);
+                }
+
+                // raylib leaves the instance attribute switched on in the mesh's vertex array
+                var loc = (uint)p.ModelAttribute;
+                Rlgl.EnableVertexArray(key.Mesh.Gpu.VaoId);
+                for (var i = 0u; i < 4; i++)
+                {
+                    Rlgl.DisableVertexAttribute(loc + i);
+                }
+
+                Rlgl.DisableVertexArray();
+                DrawCalls++;
+            }
+            else
+            {
+                var p = shader.Single;
+                p.SetSurface(colour, Rgb(key.Emission), key.Unlit, tex);
+                foreach (var m in list)
+                {
+                    Raylib.DrawMesh(key.Mesh.Gpu, p.Material, m);
+                    DrawCalls++;
+                }
+            }
+
+            ObjectsDrawn += list.Count;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparents.Count == 0)
+        {
+            return;
+        }
+
+        // eye space looks down -Z: the most negative is the farthest
+        transparents.Sort(static (a, b) => a.ViewZ.CompareTo(b.ViewZ));
+        Rlgl.DisableDepthMask();
+        try
+        {
+            var p = shader.Single;
+            foreach (var t in transparents)
+            {
+                p.SetSurface(t.Key.Color.ToVector4(), Rgb(t.Key.Emission), t.Key.Unlit, cache.Get(t.Key.Texture));
+                Raylib.DrawMesh(t.Key.Mesh.Gpu, p.Material, GlSpace.ToRaylib(t.Model));
+                DrawCalls++;
+                ObjectsDrawn++;
+            }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>Sky: the top colour high up, fading to the horizon colour at the horizon, horizon colour below.</summary>
+    private static void DrawSky(RenderSettings s, Quaternion camRot, float fov, int w, int h)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var tanHalf = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
+        float ScreenY(float elevation)
+        {
+            var rel = Math.Clamp(elevation - pitch, -1.5f, 1.5f);
+            var ndc = MathF.Tan(rel) / tanHalf;
+            return (1f - ndc) * 0.5f * h;
+        }
+
+        var horizon = ScreenY(0f);
+        var high = ScreenY(55f * MathF.PI / 180f);
+        var top = GpuCache.ToBytes(s.SkyTopColor.WithAlpha(1f));
+        var bottom = GpuCache.ToBytes(s.SkyHorizonColor.WithAlpha(1f));
+        var y0 = (int)MathF.Floor(high);
+        var y1 = (int)MathF.Ceiling(horizon);
+        if (y0 > 0)
+        {
+            Raylib.DrawRectangle(0, 0, w, Math.Min(y0, h), top);
+        }
+
+        if (y1 > y0 && y1 > 0 && y0 < h)
+        {
+            Raylib.DrawRectangleGradientV(0, y0, w, y1 - y0, top, bottom);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (depthClearBroken)
+        {
+            return;
+        }
+
+        try
+        {
+            GlClear(GlDepthBufferBit);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearBroken = true;
+            Log.Warning("Cannot clear the depth buffer alone; depth-only cameras draw over the previous camera's depth.");
+        }
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(int mask);
+
+    internal readonly record struct BatchKey(GpuCache.MeshEntry Mesh, EngineColor Color, EngineColor Emission, bool Unlit, TitanScope.Engine.Rendering.Texture? Texture);
+
+    private readonly record struct Transparent(BatchKey Key, Matrix4x4 Model, float ViewZ);
+
+    /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
+    private readonly struct Frustum
+    {
+        private readonly Plane[] planes;
+
+        public Frustum(Matrix4x4 m)
+        {
+            // columns of the row-vector matrix: x' = p·c1, ..., w' = p·c4
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            planes = [Make(c4 + c1), Make(c4 - c1), Make(c4 + c2), Make(c4 - c2), Make(c4 + c3), Make(c4 - c3)];
+        }
+
+        public bool Touches(Vector3 centre, float radius)
+        {
+            foreach (var p in planes)
+            {
+                if (Vector3.Dot(p.Normal, centre) + p.D < -radius)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private static Plane Make(Vector4 v)
+        {
+            var len = new Vector3(v.X, v.Y, v.Z).Length();
+            return len < 1e-12f ? new Plane(Vector3.Zero, 1f) : new Plane(new Vector3(v.X, v.Y, v.Z) / len, v.W / len);
+        }
+    }
+}
+
+/// <summary>
+/// The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>) and its
+/// world axes, for billboards: a quad spanned by <see cref="Right"/> and <see cref="Up"/> faces the camera.
+/// </summary>
+public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
+{
+    public Quaternion Rotation => Camera.Transform.Rotation;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using TitanScope.Engine.Rendering;
+
+namespace TitanScope.Engine.UI;
+
+/// <summary>A corner of a UI triangle: screen pixels (origin bottom left), texture coordinates (v down), colour.</summary>
+public readonly record struct UIVertex(Vector2 Position, Vector2 Uv, Color Color);
+
+public enum UIDrawKind
+{
+    /// <summary>Triangles from the vertex list; a null texture means plain colour.</summary>
+    Triangles,
+
+    /// <summary>One line of text, its top-left corner at the position.</summary>
+    Text,
+}
+
+/// <summary>One drawing step. <see cref="Clip"/> is the scissor rectangle in screen pixels (origin bottom left), or null.</summary>
+public sealed record UIDrawCommand
+{
+    public UIDrawKind Kind { get; init; }
+
+    public Texture? Texture { get; init; }
+
+    public int VertexStart { get; init; }
+
+    public int VertexCount { get; set; }
+
+    public string? Text { get; init; }
+
+    public Vector2 Position { get; init; }
+
+    public float FontSize { get; init; }
+
+    public Color Color { get; init; }
+
+    public Font? Font { get; init; }
+
+    public Rect? Clip { get; init; }
+
+    public int CanvasOrder { get; init; }
+}
+
+/// <summary>
+/// What the canvases look like this frame, in drawing order: triangle batches and text lines in
+/// screen pixels. Hosts replay it; tests read it.
+/// </summary>
+public sealed class UIDrawList
+{
+    private readonly List<UIVertex> vertices = [];
+    private readonly List<UIDrawCommand> commands = [];
+
+    public IReadOnlyList<UIVertex> Vertices => vertices;
+
+    public IReadOnlyList<UIDrawCommand> Commands => commands;
+
+    /// <summary>The scissor rectangle applied to what is added next.</summary>
+    public Rect? Clip { get; set; }
+
+    public int CanvasOrder { get; set; }
+
+    public void Clear()
+    {
+        vertices.Clear();
+        commands.Clear();
+        Clip = null;
+    }
+
+    /// <summary>All texts in the list, in drawing order (for tests and checks).</summary>
+    public IEnumerable<string> Texts => commands.Where(c => c.Kind == UIDrawKind.Text).Select(c => c.Text!);
+
+    /// <summary>Adds a rectangle given in an element's local space.</summary>
+    public void Quad(Matrix4x4 localToScreen, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color, Texture? texture)
+    {
+        // uvMin belongs to the local min corner (bottom left), uvMax to the top right
+        var bl = P(localToScreen, min.X, min.Y);
+        var tl = P(localToScreen, min.X, max.Y);
+        var tr = P(localToScreen, max.X, max.Y);
+        var br = P(localToScreen, max.X, min.Y);
+        var uvBl = uvMin;
+        var uvTl = new Vector2(uvMin.X, uvMax.Y);
+        var uvTr = uvMax;
+        var uvBr = new Vector2(uvMax.X, uvMin.Y);
+        Begin(texture);
+        vertices.Add(new UIVertex(bl, uvBl, color));
+        vertices.Add(new UIVertex(tr, uvTr, color));
+        vertices.Add(new UIVertex(tl, uvTl, color));
+        vertices.Add(new UIVertex(bl, uvBl, color));
+        vertices.Add(new UIVertex(br, uvBr, color));
+        vertices.Add(new UIVertex(tr, uvTr, color));
+        commands[^1].VertexCount += 6;
+    }
+
+    public void Triangle(Matrix4x4 localToScreen, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture? texture)
+    {
+        Begin(texture);
+        vertices.Add(new UIVertex(P(localToScreen, a.X, a.Y), uvA, color));
+        vertices.Add(new UIVertex(P(localToScreen, b.X, b.Y), uvB, color));
+        vertices.Add(new UIVertex(P(localToScreen, c.X, c.Y), uvC, color));
+        commands[^1].VertexCount += 3;
+    }
+
+    /// <summary>Adds one line of text; <paramref name="topLeft"/> in screen pixels (origin bottom left), size in pixels.</summary>
+    public void Text(string text, Vector2 topLeft, float pixelSize, Color color, Font font) =>
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Text,
+            Text = text,
+            Position = topLeft,
+            FontSize = pixelSize,
+            Color = color,
+            Font = font,
+            Clip = Clip,
+            CanvasOrder = CanvasOrder,
+        });
+
+    private void Begin(Texture? texture)
+    {
+        if (commands.Count > 0)
+        {
+            var last = commands[^1];
+            if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Clip == Clip)
+            {
+                return;
+            }
+        }
+
+        commands.Add(new UIDrawCommand { Kind = UIDrawKind.Triangles, Texture = texture, VertexStart = vertices.Count, Clip = Clip, CanvasOrder = CanvasOrder });
+    }
+
+    private static Vector2 P(Matrix4x4 m, float x, float y)
+    {
+        var v = Vector3.Transform(new Vector3(x, y, 0), m);
+        return new Vector2(v.X, v.Y);
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace TitanScope.Engine.UI;
+
+/// <summary>A graphic as the canvases see it this frame: its clip, group alpha and whether it can catch the pointer.</summary>
+public readonly record struct UIElementEntry(Graphic Graphic, Canvas Canvas, Rect? Clip, float Alpha, bool BlocksRaycasts);
+
+/// <summary>
+/// Keeps the enabled canvases of one engine, fits them to the window, runs the layout pass, and walks
+/// them in drawing order for the pointer (topmost first) and for the host's drawing.
+/// </summary>
+public sealed class UISystem : EngineSystem
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UIElementEntry> entries = [];
+    private readonly List<Canvas> sorted = [];
+
+    public override int Order => -100;
+
+    public static UISystem Of(GameEngine engine) => engine.GetSystem<UISystem>();
+
+    /// <summary>Canvases in drawing order (lowest sort order first).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            Sort();
+            return sorted;
+        }
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c))
+        {
+            canvases.Add(c);
+        }
+
+        Engine.GetSystem<EventSystem>();
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+    }
+
+    private void Sort()
+    {
+        sorted.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                sorted.Add(c);
+            }
+        }
+
+        sorted.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Serial.CompareTo(b.Serial));
+    }
+
+    /// <summary>Fits root canvases to the window, syncs anchored positions and applies layout groups.</summary>
+    public void UpdateLayout()
+    {
+        Sort();
+        foreach (var c in sorted)
+        {
+            if (IsRootCanvas(c))
+            {
+                c.FitTo(Engine.ScreenWidth, Engine.ScreenHeight);
+            }
+        }
+
+        foreach (var c in sorted)
+        {
+            LayoutPass(c.Transform);
+        }
+    }
+
+    private static bool IsRootCanvas(Canvas c)
+    {
+        for (var p = c.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() is { Enabled: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void LayoutPass(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (t is RectTransform rt)
+        {
+            rt.Sync();
+            var fitter = go.GetComponent<ContentSizeFitter>();
+            if (fitter is { Enabled: true })
+            {
+                fitter.Fit();
+            }
+
+            var group = go.GetComponent<LayoutGroup>();
+            if (group is { Enabled: true })
+            {
+                group.SetLayout();
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            LayoutPass(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Every drawable graphic, in drawing order (bottom first). Runs the layout pass first.</summary>
+    public IReadOnlyList<UIElementEntry> Walk()
+    {
+        UpdateLayout();
+        entries.Clear();
+        foreach (var c in sorted)
+        {
+            Visit(c, c.Transform, null, 1f, true, true);
+        }
+
+        return entries;
+    }
+
+    private void Visit(Canvas canvas, Transform t, Rect? clip, float alpha, bool blocks, bool isCanvasRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!isCanvasRoot && go.GetComponent<Canvas>() is { Enabled: true })
+        {
+            return; // a nested canvas draws in its own turn
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            if (group.IgnoreParentGroups)
+            {
+                alpha = group.Alpha;
+                blocks = group.BlocksRaycasts;
+            }
+            else
+            {
+                alpha *= group.Alpha;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+
+        var mask = go.GetComponent<Mask>();
+        var ownClip = clip;
+        if (mask is { Enabled: true } && t is RectTransform mrt)
+        {
+            var sr = mrt.ScreenRect;
+            ownClip = clip is { } outer ? outer.Intersect(sr) : sr;
+        }
+
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Graphic g && g.Enabled && !g.IsDestroyed && t is RectTransform)
+            {
+                var showing = mask is not { Enabled: true } || mask.ShowMaskGraphic;
+                entries.Add(new UIElementEntry(g, canvas, showing ? clip : ownClip, showing ? alpha : 0f, blocks));
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Visit(canvas, t.GetChild(i), ownClip, alpha, blocks, false);
+        }
+    }
+
+    /// <summary>
+    /// The graphics under a screen point (pixels, origin bottom left), topmost first: higher canvases
+    /// first, then later in the hierarchy first. Skips graphics that are not raycast targets, sit
+    /// under a group that does not block raycasts, or lie outside their mask.
+    /// </summary>
+    public void Raycast(Vector2 screen, List<Graphic> results)
+    {
+        results.Clear();
+        var all = Walk();
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            var e = all[i];
+            if (!e.BlocksRaycasts || !e.Graphic.RaycastTarget)
+            {
+                continue;
+            }
+
+            if (e.Clip is { } clip && !clip.Contains(screen))
+            {
+                continue;
+            }
+
+            if (e.Graphic.Raycast(screen))
+            {
+                results.Add(e.Graphic);
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="list"/> with this frame's drawing, canvases in sort order.</summary>
+    public void BuildDrawList(UIDrawList list)
+    {
+        list.Clear();
+        foreach (var e in Walk())
+        {
+            list.Clip = e.Clip;
+            list.CanvasOrder = e.Canvas.SortingOrder;
+            if (e.Alpha > 0.001f)
+            {
+                try
+                {
+                    e.Graphic.Populate(list, e.Alpha);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"drawing {e.Graphic}");
+                }
+            }
+        }
+
+        list.Clip = null;
+    }
+
+    protected internal override void OnSceneUnloaded(Scene scene) => canvases.RemoveAll(c => c.IsDestroyed);
+}

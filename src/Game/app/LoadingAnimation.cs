@@ -1,0 +1,32 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game;
+
+/// <summary>The loading dots: "", ".", "..", "..." — one step every <see cref="offsetTime"/> seconds.</summary>
+public sealed class LoadingAnimation : MonoBehaviour
+{
+    public float offsetTime = 1f;
+    public float startTime;
+    public int count;
+
+    /// <summary>The dots shown now.</summary>
+    public string Dots { get; private set; } = string.Empty;
+
+    /// <summary>Receives the dots whenever they change (the text element).</summary>
+    public Action<string>? text;
+
+    protected override void Start() => startTime = Time.Now;
+
+    protected override void Update()
+    {
+        if (Time.Now - startTime <= offsetTime)
+        {
+            return;
+        }
+
+        count++;
+        startTime = Time.Now;
+        Dots = count % 4 != 0 ? Dots + "." : string.Empty;
+        text?.Invoke(Dots);
+    }
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using TitanScope.Engine;
+
+namespace TitanScope.Game;
+
+/// <summary>Something wrong in a designer table: which table, which row (1-based), which cell (0-based).</summary>
+public sealed record TableIssue(string Table, int Row, int Cell, string Column, string Message, bool RowSkipped)
+{
+    public override string ToString() =>
+        Cell < 0 ? $"{Table} row {Row}: {Message}"
+        : Column.Length == 0 ? $"{Table} row {Row} cell {Cell}: {Message}"
+        : $"{Table} row {Row} cell {Cell} ({Column}): {Message}";
+}
+
+/// <summary>
+/// The cells of one table row with the game's parse rules: text verbatim, numbers by try-parse (0 when
+/// the cell is not a number), booleans "True"/"False" in any case. Every cell that does not parse is
+/// reported, so `--check-content` can name it, and still reads as the default.
+/// </summary>
+public sealed class TableRow
+{
+    private readonly string[] cells;
+    private readonly string table;
+    private readonly int row;
+    private readonly List<TableIssue> issues;
+    private int next = 1;
+
+    internal TableRow(string table, int row, string[] cells, List<TableIssue> issues)
+    {
+        this.table = table;
+        this.row = row;
+        this.cells = cells;
+        this.issues = issues;
+    }
+
+    public int Count => cells.Length;
+
+    public string Key => cells[0];
+
+    /// <summary>The next cell as text, verbatim.</summary>
+    public string Text(string column) => cells[Take(column)];
+
+    public int Int(string column)
+    {
+        var i = Take(column);
+        if (int.TryParse(cells[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        Report(i, column, $"'{cells[i]}' is not a whole number; reads as 0");
+        return 0;
+    }
+
+    public float Float(string column)
+    {
+        var i = Take(column);
+        if (float.TryParse(cells[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+        {
+            return v;
+        }
+
+        Report(i, column, $"'{cells[i]}' is not a number; reads as 0");
+        return 0;
+    }
+
+    public bool Bool(string column)
+    {
+        var i = Take(column);
+        if (bool.TryParse(cells[i].Trim(), out var v))
+        {
+            return v;
+        }
+
+        Report(i, column, $"'{cells[i]}' is neither True nor False; reads as false");
+        return false;
+    }
+
+    /// <summary>An enumerator by name (or by its decimal value); <paramref name="fallback"/> when neither fits.</summary>
+    public TEnum Enum<TEnum>(string column, TEnum fallback)
+        where TEnum : struct, Enum
+    {
+        var i = Take(column);
+        var text = cells[i].Trim();
+        if (text.Length > 0 && !text.Contains(',') && System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var v) && System.Enum.IsDefined(v))
+        {
+            return v;
+        }
+
+        Report(i, column, $"'{cells[i]}' is not a {typeof(TEnum).Name}; reads as {fallback}");
+        return fallback;
+    }
+
+    private int Take(string column)
+    {
+        var i = next++;
+        if (i >= cells.Length)
+        {
+            // rows are checked for their cell count before they are read
+            throw new InvalidOperationException($"{table} row {row}: no cell {i} ({column})");
+        }
+
+        return i;
+    }
+
+    private void Report(int cell, string column, string message) =>
+        issues.Add(new TableIssue(table, row, cell, column, message, RowSkipped: false));
+}
+
+/// <summary>The game's table text format: rows split at "%-%", cells at "%^%", the key in cell 0.</summary>
+public static class TableFormat
+{
+    public const string RowSeparator = "%-%";
+    public const string CellSeparator = "%^%";
+
+    /// <summary>
+    /// Splits a table text into rows of cells. A line break straight after a row separator, and the line
+    /// breaks that end the file, are layout (one row per line keeps the files readable), not data.
+    /// </summary>
+    public static List<string[]> Split(string text)
+    {
+        var body = text.TrimEnd('\r', '\n');
+        var rows = new List<string[]>();
+        foreach (var raw in body.Split(RowSeparator))
+        {
+            var row = raw;
+            if (row.StartsWith("\r\n", StringComparison.Ordinal))
+            {
+                row = row[2..];
+            }
+            else if (row.StartsWith('\n'))
+            {
+                row = row[1..];
+            }
+
+            rows.Add(row.Split(CellSeparator));
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// Parses every row of a table into records. A row with too few cells, an empty row or a repeated key
+    /// is reported and skipped; the rest of the table still loads.
+    /// </summary>
+    public static List<T> Parse<T>(string table, string text, int cellsNeeded, Action<T, TableRow> fill, List<TableIssue> issues)
+        where T : ITemplateRecord, new()
+    {
+        var records = new List<T>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var rows = Split(text);
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var cells = rows[r];
+            var rowNumber = r + 1;
+            if (cells.Length == 1 && cells[0].Length == 0)
+            {
+                issues.Add(new TableIssue(table, rowNumber, -1, string.Empty, "empty row (two row separators in a row, or one at the start or end)", true));
+                continue;
+            }
+
+            if (cells.Length < cellsNeeded)
+            {
+                issues.Add(new TableIssue(table, rowNumber, cells.Length, string.Empty,
+                    $"row '{Shorten(cells[0])}' has {cells.Length} cells, the table needs {cellsNeeded}; row skipped", true));
+                continue;
+            }
+
+            if (!keys.Add(cells[0]))
+            {
+                issues.Add(new TableIssue(table, rowNumber, 0, "key", $"key '{cells[0]}' appears twice; the later row is skipped", true));
+                continue;
+            }
+
+            var record = new T { key = cells[0] };
+            fill(record, new TableRow(table, rowNumber, cells, issues));
+            records.Add(record);
+        }
+
+        return records;
+    }
+
+    private static string Shorten(string s) => s.Length <= 24 ? s : s[..24] + "…";
+}
+
+/// <summary>A row of a designer table: every record has its key in cell 0.</summary>
+public interface ITemplateRecord
+{
+    string key { get; set; }
+}
+
+/// <summary>
+/// Base of the designer-table records. Each record class keeps its table (key → record, in row order),
+/// parses it lazily on first lookup and hands the same record objects to every caller.
+/// </summary>
+public abstract class TemplateBase<T> : ITemplateRecord
+    where T : TemplateBase<T>, new()
+{
+    private static Dictionary<string, T> dic = new(StringComparer.Ordinal);
+    private static List<T> rows = [];
+    private static string? csv;
+    private static bool parsed;
+    private static List<TableIssue> lastIssues = [];
+
+    public string key { get; set; } = string.Empty;
+
+    /// <summary>Resource name of the table ("WeaponTemplate").</summary>
+    public static string TableName => typeof(T).Name;
+
+    /// <summary>What was wrong in the table the last time it was parsed.</summary>
+    public static IReadOnlyList<TableIssue> Issues => lastIssues;
+
+    /// <summary>Gives the table its text; the next lookup parses it.</summary>
+    public static void SetSerializeCsv(string? text)
+    {
+        csv = text;
+        parsed = false;
+    }
+
+    /// <summary>Parses the text if it has not been parsed yet.</summary>
+    public static void Serialize()
+    {
+        if (parsed)
+        {
+            return;
+        }
+
+        ConfigManager.Initialize();
+        if (parsed)
+        {
+            return;
+        }
+
+        var issues = new List<TableIssue>();
+        var proto = new T();
+        var list = csv is null ? [] : TableFormat.Parse<T>(TableName, csv, proto.CellCount, static (r, row) => r.Fill(row), issues);
+        var map = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var r in list)
+        {
+            map[r.key] = r;
+        }
+
+        foreach (var issue in issues)
+        {
+            Log.Warning("table " + issue);
+        }
+
+        dic = map;
+        rows = list;
+        lastIssues = issues;
+        parsed = true;
+    }
+
+    /// <summary>The record whose key is the given keys joined with ":", or null.</summary>
+    public static T? Tem(params object[] keys)
+    {
+        Serialize();
+        return dic.GetValueOrDefault(JoinKey(keys));
+    }
+
+    /// <summary>Every record, in row order, whose key followed by ":" starts with each given key followed by ":".</summary>
+    public static List<T> Lis(params object[] keys)
+    {
+        Serialize();
+        if (keys.Length == 0)
+        {
+            return [.. rows];
+        }
+
+        var prefix = string.Concat(keys.Select(k => KeyText(k) + ":"));
+        var found = new List<T>();
+        foreach (var r in rows)
+        {
+            if ((r.key + ":").StartsWith(prefix, StringComparison.Ordinal))
+            {
+                found.Add(r);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The live key → record map.</summary>
+    public static Dictionary<string, T> Dic()
+    {
+        Serialize();
+        return dic;
+    }
+
+    /// <summary>Cells a row of this table must have (the key and every field).</summary>
+    protected abstract int CellCount { get; }
+
+    /// <summary>Reads the fields from cell 1 on, in column order.</summary>
+    protected abstract void Fill(TableRow row);
+
+    /// <summary>Parses a table text into fresh records without touching the shared table (content checks).</summary>
+    public static List<T> ParseDetached(string text, List<TableIssue> issues)
+    {
+        var proto = new T();
+        return TableFormat.Parse<T>(TableName, text, proto.CellCount, static (r, row) => r.Fill(row), issues);
+    }
+
+    private static string JoinKey(object[] keys) => string.Join(":", keys.Select(KeyText));
+
+    private static string KeyText(object k) => Convert.ToString(k, CultureInfo.InvariantCulture) ?? string.Empty;
+}

@@ -1,0 +1,85 @@
+using TitanScope.Engine;
+using TitanScope.Engine.Hosting;
+
+namespace TitanScope.Engine.Tests.Core;
+
+public sealed class ApplicationTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> journal = [];
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ts-res-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Resources.Clear();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private sealed class AppProbe : MonoBehaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnApplicationFocus(bool hasFocus) => Journal.Add($"focus:{hasFocus}");
+
+        protected internal override void OnApplicationPause(bool paused) => Journal.Add($"pause:{paused}");
+
+        protected internal override void OnApplicationQuit() => Journal.Add("quit");
+
+        protected override void OnDestroy() => Journal.Add("destroy");
+    }
+
+    [Fact]
+    public void Focus_pause_and_quit_reach_components_and_quit_destroys_everything_last()
+    {
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        kept.AddComponent<AppProbe>().Journal = journal;
+
+        host.Engine.SetFocus(false);
+        host.Engine.SetPaused(true);
+        host.Engine.Quit();
+
+        Assert.Equal(["focus:False", "pause:True", "quit", "destroy"], journal);
+        Assert.True(kept.IsDestroyed);
+        Assert.True(host.Engine.IsQuitting);
+    }
+
+    [Theory]
+    [InlineData("tables/Weapon", true)]
+    [InlineData("../secret", false)]
+    [InlineData("tables/../../secret", false)]
+    [InlineData("/etc/passwd", false)]
+    public void Text_resources_come_only_from_inside_the_mounted_folder(string path, bool found)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "assets", "tables"));
+        File.WriteAllText(Path.Combine(folder, "assets", "tables", "Weapon.txt"), "id\n98k");
+        File.WriteAllText(Path.Combine(folder, "secret.txt"), "nope");
+        Resources.MountFolder(Path.Combine(folder, "assets"));
+
+        var asset = Resources.LoadText(path);
+        Assert.Equal(found, asset is not null);
+    }
+
+    [Fact]
+    public void A_failing_asset_factory_is_logged_and_loads_nothing()
+    {
+        var errors = new List<LogEntry>();
+        void Listen(LogEntry e) => errors.Add(e);
+        Log.MessageLogged += Listen;
+        try
+        {
+            Resources.Register<object>("Broken/Thing", () => throw new InvalidDataException("bad data"));
+            Assert.Null(Resources.Load<object>("Broken/Thing"));
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        Assert.Contains(errors, e => e.Exception is InvalidDataException);
+    }
+}

@@ -1,0 +1,214 @@
+using TitanScope.Engine;
+using TitanScope.Engine.Hosting;
+
+namespace TitanScope.Engine.Tests.Core;
+
+/// <summary>Records every lifecycle call it gets, in order, into a shared journal.</summary>
+internal sealed class Probe : MonoBehaviour
+{
+    public List<string> Journal { get; set; } = [];
+
+    public string Tag { get; set; } = "p";
+
+    public Action? OnUpdate { get; set; }
+
+    protected override void Awake() => Journal.Add($"{Tag}.Awake");
+
+    protected override void OnEnable() => Journal.Add($"{Tag}.OnEnable");
+
+    protected override void Start() => Journal.Add($"{Tag}.Start");
+
+    protected override void FixedUpdate() => Journal.Add($"{Tag}.FixedUpdate");
+
+    protected override void Update()
+    {
+        Journal.Add($"{Tag}.Update");
+        OnUpdate?.Invoke();
+    }
+
+    protected override void LateUpdate() => Journal.Add($"{Tag}.LateUpdate");
+
+    protected override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
+
+    protected override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
+}
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameSeconds: 0.02f);
+    private readonly List<string> journal = [];
+
+    // frames and fixed steps of the same length: exactly one step per frame
+    public LifecycleTests() => host.Engine.Clock.FixedDeltaTime = 0.02f;
+
+    public void Dispose() => host.Dispose();
+
+    private Probe AddProbe(GameObject go, string tag)
+    {
+        // the journal is attached after Awake/OnEnable, so record those by hand
+        var p = go.AddComponent<Probe>();
+        p.Journal = journal;
+        p.Tag = tag;
+        return p;
+    }
+
+    [Fact]
+    public void First_frame_runs_start_before_fixed_update_and_update_then_late_update()
+    {
+        AddProbe(new GameObject("a"), "a");
+        host.Tick();
+        Assert.Equal(["a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void Awake_of_a_built_prefab_sees_its_finished_siblings()
+    {
+        var seen = -1;
+        Resources.RegisterPrefab("Test/Pair", root =>
+        {
+            root.AddComponent<CountSiblingsOnAwake>().Report = n => seen = n;
+            new GameObject("child").Transform.SetParent(root.Transform, false);
+        });
+        Resources.LoadPrefab("Test/Pair")!.Instantiate();
+        Assert.Equal(1, seen);
+    }
+
+    private sealed class CountSiblingsOnAwake : MonoBehaviour
+    {
+        public Action<int>? Report { get; set; }
+
+        protected override void Awake() => Report?.Invoke(Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_runs_disable_then_destroy()
+    {
+        var go = new GameObject("victim");
+        var p = AddProbe(go, "v");
+        host.Tick();
+        journal.Clear();
+
+        var other = AddProbe(new GameObject("killer"), "k");
+        host.Tick(); // let the killer start
+        journal.Clear();
+        other.OnUpdate = () => GameObject.Destroy(go);
+        host.Tick();
+
+        Assert.True(go.IsDestroyed);
+        Assert.True(p.IsDestroyed);
+        // the victim still ran its LateUpdate in the frame of the request
+        Assert.Contains("v.LateUpdate", journal);
+        Assert.Equal(["v.OnDisable", "v.OnDestroy"], journal.SkipWhile(e => e != "v.OnDisable"));
+        journal.Clear();
+        host.Tick();
+        Assert.DoesNotContain(journal, e => e.StartsWith("v.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivation_does_not_start_twice()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        AddProbe(child, "c");
+        host.Tick();
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        host.Tick();
+        parent.SetActive(true);
+        host.Tick();
+
+        Assert.Equal(["c.OnDisable", "c.OnEnable", "c.FixedUpdate", "c.Update", "c.LateUpdate"], journal);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_wakes_only_when_activated()
+    {
+        var go = new GameObject("sleeper");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        p.Journal = journal;
+        Assert.Empty(journal);
+        go.SetActive(true);
+        Assert.Equal(["p.Awake", "p.OnEnable"], journal);
+    }
+
+    [Fact]
+    public void An_exception_in_update_is_logged_and_other_components_still_run()
+    {
+        var errors = new List<LogEntry>();
+        void Listen(LogEntry e) => errors.Add(e);
+        Log.MessageLogged += Listen;
+        try
+        {
+            AddProbe(new GameObject("bad"), "bad").OnUpdate = () => throw new InvalidOperationException("boom");
+            AddProbe(new GameObject("good"), "good");
+            host.Tick();
+        }
+        finally
+        {
+            Log.MessageLogged -= Listen;
+        }
+
+        Assert.Contains("good.Update", journal);
+        Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Exception is InvalidOperationException);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_a_single_load_and_others_do_not()
+    {
+        host.Engine.Scenes.Register("One", _ => new GameObject("inOne"));
+        host.Engine.Scenes.Register("Two", _ => new GameObject("inTwo"));
+        host.Engine.Scenes.LoadScene("One");
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        var lost = GameObject.Find("inOne");
+        Assert.NotNull(lost);
+
+        host.Engine.Scenes.LoadScene("Two");
+
+        Assert.False(kept.IsDestroyed);
+        Assert.True(lost!.IsDestroyed);
+        Assert.NotNull(GameObject.Find("inTwo"));
+        Assert.Equal("Two", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_finishes_over_frames_and_reports_completion_once()
+    {
+        host.Engine.Scenes.Register("Later", _ => new GameObject("made"));
+        var completions = 0;
+        var op = host.Engine.Scenes.LoadSceneAsync("Later", LoadSceneMode.Additive);
+        op.Completed += _ => completions++;
+        Assert.False(op.IsDone);
+        host.Tick(SceneManager.AsyncLoadFrames);
+        Assert.True(op.IsDone);
+        Assert.Equal(1, completions);
+        Assert.NotNull(GameObject.Find("made"));
+    }
+
+    [Fact]
+    public void Coroutines_wait_on_scaled_and_real_time()
+    {
+        var runner = new GameObject("runner").AddComponent<Probe>();
+        var scaledDone = false;
+        var realDone = false;
+        host.Engine.Clock.TimeScale = 0f;
+        runner.StartCoroutine(Wait(new WaitForSeconds(0.1f), () => scaledDone = true));
+        runner.StartCoroutine(Wait(new WaitForSecondsRealtime(0.1f), () => realDone = true));
+        host.Tick(10);
+        Assert.True(realDone);
+        Assert.False(scaledDone);
+        host.Engine.Clock.TimeScale = 1f;
+        host.Tick(10);
+        Assert.True(scaledDone);
+    }
+
+    private static System.Collections.IEnumerator Wait(object instruction, Action done)
+    {
+        yield return instruction;
+        done();
+    }
+}

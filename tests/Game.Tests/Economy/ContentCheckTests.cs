@@ -1,0 +1,86 @@
+using TitanScope.Engine;
+using TitanScope.Game;
+
+namespace TitanScope.Game.Tests.Economy;
+
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly string scratch = Path.Combine(Path.GetTempPath(), "titanscope-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentCheckTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(scratch))
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    internal static string AssetsDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TitanScope.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("repository root"), "assets");
+    }
+
+    private string CopyAssets()
+    {
+        Directory.CreateDirectory(Path.Combine(scratch, "tables"));
+        foreach (var f in Directory.GetFiles(Path.Combine(AssetsDir(), "tables")))
+        {
+            File.Copy(f, Path.Combine(scratch, "tables", Path.GetFileName(f)));
+        }
+
+        File.Copy(Path.Combine(AssetsDir(), "GameSetting.json"), Path.Combine(scratch, "GameSetting.json"));
+        return scratch;
+    }
+
+    [Fact]
+    public void TheShippedContentIsClean()
+    {
+        var output = new StringWriter();
+        var code = ContentCheck.Run(output, AssetsDir());
+
+        Assert.True(code == 0, output.ToString());
+        var text = output.ToString();
+        Assert.Contains("WeaponTemplate: 12 rows", text, StringComparison.Ordinal);
+        Assert.Contains("SignInTemplate: 7 rows", text, StringComparison.Ordinal);
+        Assert.Contains("content ok", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("WeaponTemplate", "%^%20%^%default", "%^%twenty%^%default", "WeaponTemplate row 1 cell 8 (Focus)")]
+    [InlineData("OnlineTemplate", "online_gift_2%^%300%^%200", "online_gift_2%^%300", "OnlineTemplate row 2 cell 2: row 'online_gift_2' has 2 cells")]
+    [InlineData("SignInTemplate", "Weapon%^%1%^%spg", "Weapon%^%1%^%spg_missing", "SignInTemplate row 7 cell 5 (RewardKey)")]
+    [InlineData("MapTemplate", "CityBoss%^%", "CityBoss_renamed%^%", "BossLevelName: map key 'CityBoss'")]
+    [InlineData("StringTemplate_Chinese", "@1004%^%", "@1004_gone%^%", "StringTemplate_Chinese: key '@1004' is missing")]
+    [InlineData("SoundTemplate", "shot_awm%^%", "shot_awm_x%^%", "WeaponTemplate row 2 cell 15 (ShotSound)")]
+    public void ABadCellOrReferenceIsNamed(string table, string find, string replace, string expected)
+    {
+        var dir = CopyAssets();
+        var file = Path.Combine(dir, "tables", table + ".txt");
+        var text = File.ReadAllText(file);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(file, text.Replace(find, replace, StringComparison.Ordinal));
+
+        var output = new StringWriter();
+        Assert.NotEqual(0, ContentCheck.Run(output, dir));
+        Assert.Contains(expected, output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnreadableSettingsAreReported()
+    {
+        var dir = CopyAssets();
+        File.WriteAllText(Path.Combine(dir, "GameSetting.json"), "{ \"lis_SceneStyle\": [ { \"Kill\": \"many\" } ");
+
+        var output = new StringWriter();
+        Assert.NotEqual(0, ContentCheck.Run(output, dir));
+        Assert.Contains("error: GameSetting", output.ToString(), StringComparison.Ordinal);
+    }
+}
