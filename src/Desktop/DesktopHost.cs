@@ -29,6 +29,7 @@ internal static class DesktopHost
     public static bool Boot(GameEngine engine, DesktopOptions o, GameLaunchOptions launch, TextWriter err)
     {
         RenderTestScene.Register(engine, o.Boxes);
+        AxesTestScene.Register(engine);
         GameBoot.Start(engine, launch);
         if (o.Scene is { } scene)
         {
@@ -90,6 +91,8 @@ internal static class DesktopHost
 
         // Escape is the game's back key, not a way out of the program
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DesktopCommandLine.MinWindowSide, DesktopCommandLine.MinWindowSide);
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio)
@@ -113,6 +116,12 @@ internal static class DesktopHost
 
             code = Loop(engine, o, renderer, modules, output, err);
             return code;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "desktop");
+            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+            return 1;
         }
         finally
         {
@@ -139,6 +148,7 @@ internal static class DesktopHost
         var watch = Stopwatch.StartNew();
         var times = new List<double>();
         var last = watch.Elapsed.TotalSeconds;
+        var screenshotFailed = false;
         while (true)
         {
             // a close request still gets one last frame, so a screenshot shows the real picture
@@ -199,7 +209,7 @@ internal static class DesktopHost
             if (done && o.Screenshot is { } file)
             {
                 Rlgl.DrawRenderBatchActive();
-                SaveScreenshot(file, err);
+                screenshotFailed = !SaveScreenshot(file, err);
             }
 
             Raylib.EndDrawing();
@@ -213,10 +223,13 @@ internal static class DesktopHost
         }
 
         Report(output, frames, watch.Elapsed.TotalSeconds, times);
-        return 0;
+        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
+
+        // a scripted run that asked for a picture and got none has failed
+        return screenshotFailed ? 1 : 0;
     }
 
-    private static void SaveScreenshot(string file, TextWriter err)
+    private static bool SaveScreenshot(string file, TextWriter err)
     {
         try
         {
@@ -234,10 +247,13 @@ internal static class DesktopHost
             {
                 err.WriteLine($"titanscope: could not write the screenshot to {full}");
             }
+
+            return ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             err.WriteLine($"titanscope: could not write the screenshot to {file}: {ex.Message}");
+            return false;
         }
     }
 

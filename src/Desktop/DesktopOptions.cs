@@ -48,6 +48,14 @@ public sealed record DesktopOptions
     public bool Uncapped { get; init; }
 
     public bool ShowFps { get; init; }
+
+    /// <summary>Informational log lines go to the console too.</summary>
+    public bool Verbose { get; init; }
+}
+
+public readonly record struct WindowSize(int W, int H)
+{
+    public override string ToString() => $"{W}x{H}";
 }
 
 /// <summary>The command line: options, their validation and the defaults the host fills in.</summary>
@@ -62,11 +70,11 @@ public static class DesktopCommandLine
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
-        var window = new Option<(int W, int H)>("--window")
+        var window = new Option<WindowSize>("--window")
         {
             Description = "Window size as WIDTHxHEIGHT",
             HelpName = "WxH",
-            DefaultValueFactory = _ => (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
+            DefaultValueFactory = _ => new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
             CustomParser = ParseWindow,
         };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random source for a repeatable run", HelpName = "N", CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue) };
@@ -105,10 +113,11 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
-        var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner" };
+        var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, debugPanel, checkContent, scene, boxes, uncapped, showFps })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose })
         {
             root.Options.Add(o);
         }
@@ -144,6 +153,7 @@ public static class DesktopCommandLine
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
                 ShowFps = p.GetValue(showFps),
+                Verbose = p.GetValue(verbose),
             };
         }
 
@@ -218,15 +228,15 @@ public static class DesktopCommandLine
         return n;
     }
 
-    private static (int W, int H) ParseWindow(ArgumentResult result)
+    private static WindowSize ParseWindow(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (TryParseWindowSize(text, out var w, out var h))
         {
-            return (w, h);
+            return new WindowSize(w, h);
         }
 
         result.AddError($"--window expects WIDTHxHEIGHT such as 1280x720 (each side {MinWindowSide} to {MaxWindowSide}), got '{text}'");
-        return (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        return new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
     }
 }

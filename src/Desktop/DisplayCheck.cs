@@ -22,10 +22,13 @@ internal static partial class DisplayCheck
             return null;
         }
 
+        // the window library draws through X11 only; Wayland desktops provide it through XWayland
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return string.IsNullOrEmpty(env("WAYLAND_DISPLAY")) ? "no display: DISPLAY and WAYLAND_DISPLAY are not set" : null;
+            return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set"
+                : "no X display: DISPLAY is not set (the window needs X11; enable XWayland)";
         }
 
         try

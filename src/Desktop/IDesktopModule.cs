@@ -15,7 +15,14 @@ public interface IDesktopModule
     /// <summary>After the window (and audio device, when there is one) opened, before the first frame.</summary>
     void Init(GameEngine engine);
 
-    /// <summary>Inside the 3D pass of <paramref name="camera"/> (Raylib BeginMode3D is active): particles, lines, trails.</summary>
+    /// <summary>
+    /// Inside the 3D pass of <paramref name="camera"/> (Raylib BeginMode3D is active): particles, lines, trails.
+    /// Draw in world coordinates as they are: the view mirrors Z for OpenGL, so Raylib's 3D shapes land where
+    /// the world puts them. OpenGL's front faces are culled during the pass (see Rendering.GlSpace); Raylib's
+    /// own shapes come out right, hand-made triangles should wind clockwise seen from the camera or switch
+    /// culling off (Rlgl.DisableBackfaceCulling) and back on. Rendering.SceneRenderer.CurrentPass has the
+    /// camera's matrices and axes.
+    /// </summary>
     void DrawWorld(GameEngine engine, Camera camera)
     {
     }

@@ -23,6 +23,11 @@ public static class Program
 
     private static int Run(DesktopOptions o)
     {
+        if (o.Verbose)
+        {
+            TitanScope.Engine.Log.ConsoleLevel = TitanScope.Engine.LogLevel.Info;
+        }
+
         var assets = DesktopCommandLine.FindAssetsDir();
         if (o.CheckContent)
         {

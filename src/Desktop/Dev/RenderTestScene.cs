@@ -14,6 +14,8 @@ internal static class RenderTestScene
 {
     public const string Name = "render-test";
 
+    private const int OverlayLayer = 5;
+
     public static void Register(GameEngine engine, int boxes) => engine.Scenes.Register(Name, _ => Build(boxes));
 
     public static void Build(int boxes)
@@ -85,6 +87,29 @@ internal static class RenderTestScene
         unlit.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
         Place(unlit, new Vector3(-9f, 1f, 4f), 1f);
 
+        cam.AddComponent<InputProbe>();
+
+        // a flag whose mesh is rewritten every frame
+        var flag = new GameObject("Flag");
+        var flagRenderer = flag.AddComponent<MeshRenderer>();
+        flagRenderer.Material = new Material(new EngineColor(0.9f, 0.3f, 0.2f), "Flag");
+        flag.AddComponent<Wave>();
+        flag.Transform.Position = new Vector3(-12f, 3f, 6f);
+
+        // a second camera drawn over the first after clearing depth only: a marker that no wall can hide
+        var overlay = new GameObject("Overlay Camera");
+        var overlayCam = overlay.AddComponent<Camera>();
+        overlayCam.Depth = 1f;
+        overlayCam.Clear = CameraClear.DepthOnly;
+        overlayCam.CullingMask = 1 << OverlayLayer;
+        camera.CullingMask = ~(1 << OverlayLayer);
+        overlay.Transform.Position = cam.Transform.Position;
+        overlay.Transform.Rotation = cam.Transform.Rotation;
+        var marker = Solid("Overlay Marker", PrimitiveType.Sphere, new EngineColor(1f, 0.9f, 0.1f));
+        marker.Layer = OverlayLayer;
+        marker.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
+        Place(marker, new Vector3(0f, 2f, 60f), 2f);
+
         // axes: +X on the right, +Y up, +Z ahead
         Place(Solid("+X", PrimitiveType.Box, EngineColor.Red), new Vector3(10f, 0.5f, -4f), 1f);
         Place(Solid("+Y", PrimitiveType.Box, EngineColor.Green), new Vector3(0f, 9f, 6f), 1f);
@@ -128,6 +153,69 @@ internal static class RenderTestScene
 
         t.MarkChanged();
         return t;
+    }
+
+    /// <summary>Logs presses, so input can be checked from outside (xdotool) against the log.</summary>
+    private sealed class InputProbe : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                Log.Info($"pointer down at {Input.PointerPosition.X:0},{Input.PointerPosition.Y:0} of {Screen.Width}x{Screen.Height}");
+            }
+
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                Log.Info("back key");
+            }
+        }
+    }
+
+    /// <summary>Bends a grid in place each frame (the renderer refreshes the uploaded buffers).</summary>
+    private sealed class Wave : MonoBehaviour
+    {
+        private const int Cells = 12;
+        private readonly Mesh mesh = new("Flag");
+
+        protected override void Awake()
+        {
+            var verts = new Vector3[(Cells + 1) * (Cells + 1)];
+            var idx = new List<int>();
+            for (var y = 0; y < Cells; y++)
+            {
+                for (var x = 0; x < Cells; x++)
+                {
+                    var a = (y * (Cells + 1)) + x;
+                    var b = a + Cells + 1;
+
+                    // clockwise seen from -Z, where the camera stands
+                    idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                }
+            }
+
+            mesh.Vertices = verts;
+            mesh.Indices = [.. idx];
+            Bend(0f);
+            GetComponent<MeshRenderer>()!.Mesh = mesh;
+        }
+
+        protected override void Update() => Bend(Time.Now);
+
+        private void Bend(float t)
+        {
+            var v = mesh.Vertices;
+            for (var y = 0; y <= Cells; y++)
+            {
+                for (var x = 0; x <= Cells; x++)
+                {
+                    var u = (float)x / Cells;
+                    v[(y * (Cells + 1)) + x] = new Vector3(u * 4f, (float)y / Cells * 2.5f, MathF.Sin((u * 6f) - (t * 4f)) * 0.4f * u);
+                }
+            }
+
+            mesh.RecalculateNormals();
+        }
     }
 
     private sealed class Spin : MonoBehaviour

@@ -49,9 +49,15 @@ internal sealed class GpuCache : IDisposable
     {
         if (meshes.TryGetValue(mesh.Id, out var e))
         {
+            e.LastUsed = frame;
             if (e.Version == mesh.Version)
             {
-                e.LastUsed = frame;
+                return e.Drawable ? e : null;
+            }
+
+            // meshes rebuilt every frame (trails, bent shapes) keep their buffers when the sizes match
+            if (e.TryRefresh(mesh))
+            {
                 return e.Drawable ? e : null;
             }
 
@@ -144,10 +150,13 @@ internal sealed class GpuCache : IDisposable
     {
         private Raylib_cs.Mesh gpu;
         private bool loaded;
+        private bool indexed;
+        private int sourceVertices;
+        private int sourceIndices;
 
         private MeshEntry(int version) => Version = version;
 
-        public int Version { get; }
+        public int Version { get; private set; }
 
         public int LastUsed { get; set; }
 
@@ -163,39 +172,101 @@ internal sealed class GpuCache : IDisposable
         public static MeshEntry Upload(EngineMesh mesh)
         {
             var e = new MeshEntry(mesh.Version);
-            var verts = mesh.Vertices;
-            var idx = mesh.Indices;
-            var triangles = idx.Length / 3;
-            if (verts.Length == 0 || triangles == 0)
+            if (!Valid(mesh))
             {
                 return e;
             }
 
-            foreach (var i in idx)
-            {
-                if ((uint)i >= (uint)verts.Length)
-                {
-                    TitanScope.Engine.Log.Warning($"Mesh '{mesh.Name}' has an index out of range; it is not drawn.");
-                    return e;
-                }
-            }
-
-            var (min, max) = mesh.Bounds;
-            e.Centre = (min + max) / 2f;
-            e.Radius = Vector3.Distance(min, max) / 2f;
+            var verts = mesh.Vertices;
+            var triangles = mesh.Indices.Length / 3;
 
             // raylib indexes with 16 bits: bigger meshes are drawn as plain triangle lists
-            var indexed = verts.Length <= ushort.MaxValue;
-            var count = indexed ? verts.Length : triangles * 3;
-            var m = new Raylib_cs.Mesh(count, triangles);
+            e.indexed = verts.Length <= ushort.MaxValue;
+            e.sourceVertices = verts.Length;
+            e.sourceIndices = mesh.Indices.Length;
+            var m = new Raylib_cs.Mesh(e.indexed ? verts.Length : triangles * 3, triangles);
             m.AllocVertices();
             m.AllocNormals();
             m.AllocTexCoords();
             m.AllocColors();
-            var pos = m.VerticesAs<Vector3>();
-            var nor = m.NormalsAs<Vector3>();
-            var uv = m.TexCoordsAs<Vector2>();
-            var col = m.ColorsAs<Raylib_cs.Color>();
+            if (e.indexed)
+            {
+                m.AllocIndices();
+            }
+
+            e.gpu = m;
+            e.Fill(mesh);
+            Raylib.UploadMesh(ref e.gpu, true);
+            e.loaded = true;
+            return e;
+        }
+
+        /// <summary>Writes a changed mesh into the existing buffers; false when the sizes differ.</summary>
+        public bool TryRefresh(EngineMesh mesh)
+        {
+            if (!loaded || mesh.Vertices.Length != sourceVertices || mesh.Indices.Length != sourceIndices || !Valid(mesh))
+            {
+                return false;
+            }
+
+            Fill(mesh);
+            var n = gpu.VertexCount;
+            Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+            if (indexed)
+            {
+                Raylib.UpdateMeshBuffer(gpu, Raylib_cs.Mesh.VboIdIndexIndices, gpu.Indices, gpu.TriangleCount * 3 * sizeof(ushort), 0);
+            }
+
+            Version = mesh.Version;
+            return true;
+        }
+
+        public void Unload()
+        {
+            if (loaded)
+            {
+                Raylib.UnloadMesh(gpu);
+                loaded = false;
+                gpu = default;
+            }
+        }
+
+        private static bool Valid(EngineMesh mesh)
+        {
+            var verts = mesh.Vertices;
+            if (verts.Length == 0 || mesh.Indices.Length < 3)
+            {
+                return false;
+            }
+
+            foreach (var i in mesh.Indices)
+            {
+                if ((uint)i >= (uint)verts.Length)
+                {
+                    TitanScope.Engine.Log.Warning($"Mesh '{mesh.Name}' has an index out of range; it is not drawn.");
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private void Fill(EngineMesh mesh)
+        {
+            var verts = mesh.Vertices;
+            var idx = mesh.Indices;
+            var (min, max) = mesh.Bounds;
+            Centre = (min + max) / 2f;
+            Radius = Vector3.Distance(min, max) / 2f;
+
+            var count = gpu.VertexCount;
+            var pos = gpu.VerticesAs<Vector3>();
+            var nor = gpu.NormalsAs<Vector3>();
+            var uv = gpu.TexCoordsAs<Vector2>();
+            var col = gpu.ColorsAs<Raylib_cs.Color>();
             var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : null;
             var uvs = mesh.UV.Length == verts.Length ? mesh.UV : null;
             var colors = mesh.Colors is { } c && c.Length == verts.Length ? c : null;
@@ -210,27 +281,11 @@ internal sealed class GpuCache : IDisposable
 
             if (indexed)
             {
-                m.AllocIndices();
-                var ind = m.IndicesAs<ushort>();
-                for (var k = 0; k < triangles * 3; k++)
+                var ind = gpu.IndicesAs<ushort>();
+                for (var k = 0; k < gpu.TriangleCount * 3; k++)
                 {
                     ind[k] = (ushort)idx[k];
                 }
-            }
-
-            Raylib.UploadMesh(ref m, false);
-            e.gpu = m;
-            e.loaded = true;
-            return e;
-        }
-
-        public void Unload()
-        {
-            if (loaded)
-            {
-                Raylib.UnloadMesh(gpu);
-                loaded = false;
-                gpu = default;
             }
         }
     }
@@ -262,9 +317,17 @@ internal sealed class GpuCache : IDisposable
                 bytes[i] = ToBytes(px[i]);
             }
 
-            Raylib.UpdateTexture(Gpu, bytes);
-            Raylib.SetTextureWrap(Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            Raylib.SetTextureFilter(Gpu, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            var gpu = Gpu;
+            Raylib.UpdateTexture(gpu, bytes);
+            if (!t.PointFilter)
+            {
+                // distant window grids shimmer without mipmaps
+                Raylib.GenTextureMipmaps(ref gpu);
+                Gpu = gpu;
+            }
+
+            Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            Raylib.SetTextureFilter(gpu, t.PointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
             Version = t.Version;
         }
 

@@ -84,13 +84,14 @@ internal sealed class LitShader : IDisposable
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 rgb *= ambient + lightColor * diffuse;
             }
-            rgb += emission;
+            float keep = 1.0;
             if (fogParams.z > 0.5)
             {
                 float dist = length(fragPos - viewPos);
-                float keep = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                rgb = mix(fogColor, rgb, keep);
+                keep = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             }
+            // glowing parts shine through the fog at half strength
+            rgb = mix(fogColor, rgb, keep) + emission * (0.5 + 0.5 * keep);
             finalColor = vec4(rgb, base.a);
         }
         """;

@@ -57,26 +57,31 @@ internal sealed partial class SceneRenderer : IDisposable
         cache.BeginFrame();
         DrawCalls = 0;
         ObjectsDrawn = 0;
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-
         cameras.Clear();
-        foreach (var c in engine.Scenes.FindObjectsOfType<EngineCamera>())
+        renderers.Clear();
+        foreach (var scene in engine.Scenes.AllScenes())
         {
-            if (c.IsActiveAndEnabled)
+            foreach (var root in scene.RootObjects)
             {
-                cameras.Add(c);
+                root.GetComponentsInChildren(cameras);
+                root.GetComponentsInChildren(renderers);
             }
         }
 
-        if (cameras.Count == 0)
+        cameras.RemoveAll(c => !c.IsActiveAndEnabled);
+
+        // stable: cameras of equal depth keep their scene order
+        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        if (ordered.Count == 0 || ordered[0].Clear is CameraClear.DepthOnly or CameraClear.Nothing)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+
+        if (ordered.Count == 0)
         {
             return;
         }
 
-        // stable: cameras of equal depth keep their scene order
-        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        renderers.Clear();
-        renderers.AddRange(engine.Scenes.FindObjectsOfType<MeshRenderer>());
         var settings = engine.GetSystem<RenderWorld>().Settings;
         var light = FindSun(engine);
         foreach (var cam in ordered)
@@ -399,5 +404,17 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>).</summary>
-public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection);
+/// <summary>
+/// The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>) and its
+/// world axes, for billboards: a quad spanned by <see cref="Right"/> and <see cref="Up"/> faces the camera.
+/// </summary>
+public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
+{
+    public Quaternion Rotation => Camera.Transform.Rotation;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+}

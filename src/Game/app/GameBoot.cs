@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -33,7 +34,12 @@ public static class GameBoot
             engine.SystemLanguage = options.Language;
         }
 
+        // the player's saves: a file in the data folder, or memory when the host names none
+        PlayerPrefs.OpenForEngine(engine, options.DataDir);
+
         LoadingScene.ResetState();
+        GameAudio.Register();
+        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

@@ -42,11 +42,27 @@ public static class Archives
 {
     private static readonly Dictionary<string, ED_Void> Events = new(StringComparer.Ordinal);
 
+    // Keys are read every frame by some screens: build each one once.
+    private static readonly Dictionary<(ArchivesType, string), string> ItemKeys = [];
+    private static readonly Dictionary<ArchivesType, string> Names = Enum.GetValues<ArchivesType>().ToDictionary(t => t, t => t.ToString());
+
     /// <summary>Keyed counter or ownership: "Weapon-98k".</summary>
-    public static string ItemKey(ArchivesType type, string key) => type.ToString() + "-" + key;
+    public static string ItemKey(ArchivesType type, string key)
+    {
+        if (!ItemKeys.TryGetValue((type, key), out var composed))
+        {
+            composed = CategoryKey(type) + "-" + key;
+            if (ItemKeys.Count < 4096)
+            {
+                ItemKeys[(type, key)] = composed;
+            }
+        }
+
+        return composed;
+    }
 
     /// <summary>Category counter: "SceneKill".</summary>
-    public static string CategoryKey(ArchivesType type) => type.ToString();
+    public static string CategoryKey(ArchivesType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
 
     /// <summary>Item in use: "Use-Weapon".</summary>
     public static string UseKey(ArchivesType type) => "Use-" + type.ToString();

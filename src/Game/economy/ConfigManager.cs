@@ -35,18 +35,30 @@ public static class ConfigManager
     /// <summary>The string table chosen at the last initialisation.</summary>
     public static string StringTableName { get; private set; } = StringTableEnglish;
 
+    /// <summary>Where table texts come from: the resource registry unless a tool or test supplies its own.</summary>
+    public static Func<string, string?> TextSource { get; set; } = ResourceText;
+
     /// <summary>The text of a table resource; null (and a logged error) when it is missing.</summary>
     public static string? GetConfigText(string name)
     {
-        var asset = Resources.LoadText(TablesFolder + name);
-        if (asset is null)
+        var text = TextSource(name);
+        if (text is null)
         {
             Log.Error($"表格资源缺失 (table resource missing): '{TablesFolder}{name}'");
-            return null;
         }
 
-        return asset.Text;
+        return text;
     }
+
+    /// <summary>The table text from the resource registry ("tables/" + name).</summary>
+    public static string? ResourceText(string name) => Resources.LoadText(TablesFolder + name)?.Text;
+
+    /// <summary>A text source reading the table files of an assets folder directly.</summary>
+    public static Func<string, string?> FolderSource(string assetsDir) => name =>
+    {
+        var file = Path.Combine(assetsDir, "tables", name + ".txt");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    };
 
     public static void Initialize()
     {

@@ -1,22 +1,22 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
 /// <summary>
 /// The on-screen balance counter: follows one account and counts to each new balance over 0.3 s.
-/// The screen binds <see cref="tx_Currency"/> to its text label (and <see cref="sp_Icon"/> to the icon).
+/// The screen layout sets <see cref="tx_Currency"/> (the label) and <see cref="sp_Icon"/> (the icon).
 /// </summary>
 public sealed class CurrencyGold : MonoBehaviour
 {
     public const float CountSeconds = 0.3f;
 
-    /// <summary>Currency icon object; the screen layout sets it.</summary>
-    public GameObject? sp_Icon;
+    public Image? sp_Icon;
 
-    /// <summary>Writes the balance text into the screen's label.</summary>
-    public Action<string>? tx_Currency;
+    /// <summary>Label of the balance; when the layout leaves it empty, a Text on this object is used.</summary>
+    public Text? tx_Currency;
 
     public MoneyType en_CurrencyType = MoneyType.Gold;
 
@@ -29,11 +29,12 @@ public sealed class CurrencyGold : MonoBehaviour
     public static CurrencyGold? Instance { get; private set; }
 
     /// <summary>The text shown now.</summary>
-    public string Text { get; private set; } = "0";
+    public string ShownText { get; private set; } = "0";
 
     protected override void Awake()
     {
         Instance = this;
+        tx_Currency ??= GetComponent<Text>();
         var manager = MoneyManager.Instance;
         if (manager is null)
         {
@@ -67,7 +68,10 @@ public sealed class CurrencyGold : MonoBehaviour
     private void Show(int value)
     {
         i_GoldCount = value;
-        Text = value.ToString(CultureInfo.InvariantCulture);
-        tx_Currency?.Invoke(Text);
+        ShownText = value.ToString(CultureInfo.InvariantCulture);
+        if (tx_Currency is not null)
+        {
+            tx_Currency.Value = ShownText;
+        }
     }
 }

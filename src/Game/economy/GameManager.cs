@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -32,6 +33,10 @@ public sealed class GameManager
     private static List<BulletTemplate>? lis_BulletTemp;
     private static bool isInit;
 
+    // The start-of-day work belongs to one save: a run opens one store, so it runs once per process;
+    // a host (or a test) that opens another store gets that store's own start of day.
+    private static PreferenceStore? initStore;
+
     private GameManager()
     {
     }
@@ -53,6 +58,11 @@ public sealed class GameManager
     {
         get
         {
+            if (_gamearchives is not null && initStore is not null && initStore != PlayerPrefs.Store)
+            {
+                ResetProcessState();
+            }
+
             if (_gamearchives is null)
             {
                 _gamearchives = new GameManager();
@@ -150,6 +160,7 @@ public sealed class GameManager
     public static void ResetProcessState()
     {
         _gamearchives = null;
+        initStore = null;
         isInit = false;
         LoginTimes = 0;
         ClearCaches();
@@ -172,6 +183,7 @@ public sealed class GameManager
         }
 
         isInit = true;
+        initStore = PlayerPrefs.Store;
         Login();
     }
 

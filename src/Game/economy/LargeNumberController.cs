@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -178,10 +179,14 @@ public static class LargeNumberController
     }
 
     /// <summary><see cref="ToText"/>, also written into the label.</summary>
-    public static string ScientificCountToText(Action<string>? label, List<ScientificCount> list)
+    public static string ScientificCountToText(Text? label, List<ScientificCount> list)
     {
         var text = ToText(list);
-        label?.Invoke(text);
+        if (label is not null)
+        {
+            label.Value = text;
+        }
+
         return text;
     }
 

@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -35,8 +36,26 @@ public static partial class SKUtils
     }
 
     /// <summary>label ← the text with line-break markers replaced (an alternative picked when asked).</summary>
-    public static void SetText(Action<string> label, string value, bool random = false) => label(ShowText(value, random));
+    public static void SetText(Text? label, string value, bool random = false)
+    {
+        if (label is not null)
+        {
+            label.Value = ShowText(value, random);
+        }
+    }
 
     /// <summary>label ← the string-table text of <paramref name="key"/>, or the key itself when it is not in the table.</summary>
+    public static void SetTextFromTemp(Text? label, string key, bool random = false)
+    {
+        if (label is not null)
+        {
+            label.Value = GetTextFromTemp(key, random);
+        }
+    }
+
+    /// <summary><see cref="SetText(Text?, string, bool)"/> for a label that is not a <see cref="Text"/>.</summary>
+    public static void SetText(Action<string> label, string value, bool random = false) => label(ShowText(value, random));
+
+    /// <summary><see cref="SetTextFromTemp(Text?, string, bool)"/> for a label that is not a <see cref="Text"/>.</summary>
     public static void SetTextFromTemp(Action<string> label, string key, bool random = false) => label(GetTextFromTemp(key, random));
 }

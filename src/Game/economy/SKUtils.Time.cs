@@ -1,6 +1,7 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -30,6 +31,14 @@ public static partial class SKUtils
     {
         var total = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Floor(seconds) : 0;
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", total / 60 % 60, total % 60);
+    }
+
+    public static void SetTimeText(Text? label, double seconds)
+    {
+        if (label is not null)
+        {
+            label.Value = TimeText(seconds);
+        }
     }
 
     public static void SetTimeText(Action<string> label, double seconds) => label(TimeText(seconds));

@@ -82,8 +82,7 @@ public sealed class TableRow
     {
         var i = Take(column);
         var text = cells[i].Trim();
-        if (text.Length > 0 && System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var v) &&
-            (System.Enum.IsDefined(v) || !char.IsLetter(text[0])))
+        if (text.Length > 0 && !text.Contains(',') && System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var v) && System.Enum.IsDefined(v))
         {
             return v;
         }

@@ -49,20 +49,79 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.True(colours >= 16, $"the picture looks blank: {colours} distinct colours");
     }
 
-    [Theory]
-    [InlineData(new[] { "--window", "abc" }, null, 2, "--window expects WIDTHxHEIGHT")]
-    [InlineData(new[] { "--ad-mode", "sometimes" }, null, 2, "sometimes")]
-    [InlineData(new string[0], "", 2, "xvfb-run -a -s")]
-    [InlineData(new string[0], ":4711", 2, "cannot open display ':4711'")]
-    [InlineData(new[] { "--headless", "--frames", "30" }, "", 0, "headless: 30 frames")]
-    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, int expectedCode, string expectedText)
+    [Fact]
+    public void The_picture_keeps_x_right_y_up_and_culls_the_inside_of_boxes()
     {
-        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null };
-        if (display is not null)
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
         {
-            env["DISPLAY"] = display.Length == 0 ? null : display;
+            output.WriteLine("skipped: xvfb-run is not installed");
+            return;
         }
 
+        var png = Path.Combine(temp, "axes.png");
+        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "640x480", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+
+        // where each colour shows up: bounding box of its pixels
+        var found = new Dictionary<string, (int MinX, int MaxX, int MinY, int MaxY)>();
+        var (w, h, pixels) = Pixels(png);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var (r, g, b) = pixels[(y * w) + x];
+                var name = (r > 200, g > 200, b > 200) switch
+                {
+                    (true, false, false) => "red",
+                    (false, true, false) => "green",
+                    (false, false, true) => "blue",
+                    (true, true, false) => "yellow",
+                    _ => null,
+                };
+                if (name is null)
+                {
+                    continue;
+                }
+
+                found[name] = found.TryGetValue(name, out var f) ? (Math.Min(f.MinX, x), Math.Max(f.MaxX, x), Math.Min(f.MinY, y), Math.Max(f.MaxY, y)) : (x, x, y, y);
+            }
+        }
+
+        Assert.False(found.ContainsKey("yellow"), "the inside of the surrounding box was drawn: faces are culled the wrong way round");
+        Assert.True(found.TryGetValue("red", out var red) && red.MinX > w / 2, "the +X box is not on the right");
+        Assert.True(found.TryGetValue("blue", out var blue) && blue.MaxX < w / 2, "the -X box is not on the left");
+        Assert.True(found.TryGetValue("green", out var green) && green.MaxY < h / 2, "the +Y box is not at the top");
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb is null)
+        {
+            output.WriteLine("skipped: xvfb-run is not installed");
+            return;
+        }
+
+        // a file where the folder should be
+        var blocker = Path.Combine(temp, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        Assert.Equal(1, code);
+        Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "abc" }, null, null, 2, "--window expects WIDTHxHEIGHT")]
+    [InlineData(new[] { "--ad-mode", "sometimes" }, null, null, 2, "sometimes")]
+    [InlineData(new string[0], null, null, 2, "xvfb-run -a -s")]
+    [InlineData(new string[0], null, "wayland-0", 2, "the window needs X11")]
+    [InlineData(new string[0], ":4711", null, 2, "cannot open display ':4711'")]
+    [InlineData(new[] { "--headless", "--frames", "30" }, null, null, 0, "headless: 30 frames")]
+    public void Exits_with_a_clear_message_instead_of_crashing(string[] args, string? display, string? wayland, int expectedCode, string expectedText)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var (code, stdout, stderr) = Run(Dotnet(), [DesktopDll(), .. args, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 60, env);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
@@ -72,20 +131,26 @@ public sealed class DesktopProcessTests : IDisposable
 
     private static (int Width, int Height, int Colours) Colours(string png)
     {
+        var (w, h, pixels) = Pixels(png);
+        return (w, h, pixels.Distinct().Count());
+    }
+
+    /// <summary>The PNG's pixels, rows from the top.</summary>
+    private static (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Pixels(string png)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(png);
         try
         {
-            var seen = new HashSet<int>();
+            var result = new (byte, byte, byte)[image.Width * image.Height];
             unsafe
             {
                 var pixels = Raylib.LoadImageColors(image);
                 try
                 {
-                    for (var i = 0; i < image.Width * image.Height; i += 7)
+                    for (var i = 0; i < result.Length; i++)
                     {
-                        var c = pixels[i];
-                        seen.Add((c.R << 16) | (c.G << 8) | c.B);
+                        result[i] = (pixels[i].R, pixels[i].G, pixels[i].B);
                     }
                 }
                 finally
@@ -94,7 +159,7 @@ public sealed class DesktopProcessTests : IDisposable
                 }
             }
 
-            return (image.Width, image.Height, seen.Count);
+            return (image.Width, image.Height, result);
         }
         finally
         {

@@ -6,23 +6,25 @@ namespace TitanScope.Game.Tests.Economy;
 public sealed class TemplateTableTests : IDisposable
 {
     private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+    private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
+    private readonly Dictionary<string, string> texts = [];
 
     public TemplateTableTests()
     {
         Log.ConsoleEnabled = false;
-        Resources.Clear();
+        ConfigManager.TextSource = name => texts.GetValueOrDefault(name);
     }
 
     public void Dispose()
     {
         ConfigManager.GetLanguage = savedLanguage;
-        Resources.Clear();
+        ConfigManager.TextSource = savedSource;
         ConfigManager.Reset();
     }
 
-    private static void UseTable(string name, string text)
+    private void UseTable(string name, string text)
     {
-        Resources.RegisterText(ConfigManager.TablesFolder + name, text);
+        texts[name] = text;
         ConfigManager.Reset();
     }
 
@@ -58,6 +60,9 @@ public sealed class TemplateTableTests : IDisposable
     [InlineData("common", SightType.common)]
     [InlineData("unfollow", SightType.unfollow)]
     [InlineData("2", SightType.Quantity)]
+    [InlineData("-1", SightType.None)]
+    [InlineData("7", SightType.None)]
+    [InlineData("common,unfollow", SightType.None)]
     [InlineData("Common", SightType.None)]
     [InlineData("scope", SightType.None)]
     [InlineData("", SightType.None)]
@@ -129,8 +134,8 @@ public sealed class TemplateTableTests : IDisposable
     [InlineData("english", "en")]
     public void StringTableFollowsTheLanguage(string language, string expected)
     {
-        Resources.RegisterText("tables/StringTemplate", "@k%^%en");
-        Resources.RegisterText("tables/StringTemplate_Chinese", "@k%^%中");
+        texts["StringTemplate"] = "@k%^%en";
+        texts["StringTemplate_Chinese"] = "@k%^%中";
         ConfigManager.GetLanguage = () => language;
         ConfigManager.Reset();
 
@@ -151,14 +156,25 @@ public sealed class TemplateTableTests : IDisposable
     public void MissingTableIsEmptyNotACrash()
     {
         ConfigManager.Reset();
+        Assert.NotNull(OnlineTemplate.Lis());
         Assert.Empty(BulletTemplate.Lis());
         Assert.Null(BulletTemplate.Tem("bullet_0"));
     }
 
     [Fact]
+    public void TablesComeThroughTheResourceRegistry()
+    {
+        // a name of its own, so the shared registry keeps no test text under a real table name
+        var name = "EconomyTestTable" + Guid.NewGuid().ToString("N");
+        Resources.RegisterText("tables/" + name, "k%^%v");
+        Assert.Equal("k%^%v", ConfigManager.ResourceText(name));
+        Assert.Null(ConfigManager.ResourceText(name + "_absent"));
+    }
+
+    [Fact]
     public void MessageListsResolveStringKeys()
     {
-        Resources.RegisterText("tables/StringTemplate", "@a%^%A%-%@b%^%B");
+        texts["StringTemplate"] = "@a%^%A%-%@b%^%B";
         UseTable("MessageTemplate", "m%^%@a,,@missing,@b");
 
         var m = MessageTemplate.Tem("m")!;

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using TitanScope.Engine.Rendering;
+
+namespace TitanScope.Engine.Physics;
+
+/// <summary>
+/// A shape in the physics world. It belongs to the nearest enabled <see cref="Rigidbody"/> on its object or
+/// above it (several colliders then make one compound body); without one it is static. Scaled by the
+/// transform's lossy scale; on the object's layer for queries and the layer collision matrix.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private bool isTrigger;
+    private Vector3 center;
+
+    /// <summary>A trigger reports overlaps but does not push.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The body this collider currently moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody => Record?.Owner;
+
+    /// <summary>World-space bounding box of the shape (after the last physics update).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Shape is null)
+            {
+                var p = Transform.Position;
+                return (p, p);
+            }
+
+            var box = Shape.WorldBoundingBox;
+            return (PhysicsConvert.ToNumerics(box.Min), PhysicsConvert.ToNumerics(box.Max));
+        }
+    }
+
+    /// <summary>The nearest point of the collider's bounding box to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPointOnBounds(Vector3 position)
+    {
+        var (min, max) = Bounds;
+        return Vector3.Clamp(position, min, max);
+    }
+
+    /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
+    public int SelfCollisionGroup { get; set; }
+
+    internal BodyRecord? Record { get; set; }
+
+    internal RigidBodyShape? Shape { get; set; }
+
+    internal bool Queued { get; set; }
+
+    internal int SeenVersion { get; set; }
+
+    internal Vector3 BuiltScale { get; set; }
+
+    internal bool BuiltTrigger { get; set; }
+
+    internal PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
+
+    /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
+    internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
+
+    protected void MarkShapeDirty()
+    {
+        if (!IsDestroyed && Awoken)
+        {
+            World.MarkDirty(this);
+        }
+    }
+
+    internal override void InvokeAwake() => World.MarkDirty(this);
+
+    internal override void InvokeOnEnable() => World.MarkDirty(this);
+
+    internal override void InvokeOnDisable()
+    {
+        if (!IsDestroyed)
+        {
+            World.MarkDirty(this);
+        }
+    }
+
+    protected internal override void OnComponentDestroyed()
+    {
+        if (!GameObject.Engine.IsDisposed)
+        {
+            GameObject.Engine.FindSystem<PhysicsWorld>()?.MarkDirty(this);
+        }
+    }
+
+    internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+}
+
+/// <summary>An oriented box.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        var s = new Vector3(Abs(size.X * scale.X), Abs(size.Y * scale.Y), Abs(size.Z * scale.Z));
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+}
+
+/// <summary>A sphere; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new SphereShape(Abs(radius * s));
+    }
+}
+
+/// <summary>A capsule along one local axis (<see cref="Direction"/> 0 = X, 1 = Y, 2 = Z); Height includes the caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            direction = Math.Clamp(value, 0, 2);
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        float axisScale;
+        float radial;
+        switch (direction)
+        {
+            case 0:
+                axisScale = MathF.Abs(scale.X);
+                radial = MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+                axisRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                break;
+            case 2:
+                axisScale = MathF.Abs(scale.Z);
+                radial = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                axisRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                break;
+            default:
+                axisScale = MathF.Abs(scale.Y);
+                radial = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                axisRotation = Quaternion.Identity;
+                break;
+        }
+
+        var r = Abs(radius * radial);
+        var length = (height * axisScale) - (2 * r);
+        if (length <= 1e-4f)
+        {
+            return new SphereShape(r);
+        }
+
+        return new CapsuleShape(r, length);
+    }
+}
+
+/// <summary>A convex hull of a mesh's vertices (concave meshes are wrapped by their hull).</summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? mesh;
+    private int builtMeshVersion = -1;
+
+    public Mesh? SharedMesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Always convex here; kept for content that sets it.</summary>
+    public bool Convex { get; set; } = true;
+
+    internal bool MeshChanged => mesh is not null && mesh.Version != builtMeshVersion;
+
+    internal override RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation)
+    {
+        axisRotation = Quaternion.Identity;
+        if (mesh is null || mesh.Vertices.Length < 4)
+        {
+            return null;
+        }
+
+        builtMeshVersion = mesh.Version;
+        var verts = mesh.Vertices;
+        var (min, max) = mesh.Bounds;
+        var extent = (max - min) * scale;
+        if (MathF.Abs(extent.X) < 1e-4f || MathF.Abs(extent.Y) < 1e-4f || MathF.Abs(extent.Z) < 1e-4f)
+        {
+            // flat meshes have no hull volume: give them a thin box
+            var c = (min + max) * 0.5f * scale;
+            var s = new Vector3(Abs(extent.X), Abs(extent.Y), Abs(extent.Z)) + new Vector3(0.01f);
+            return new TransformedShape(new BoxShape(s.X, s.Y, s.Z), PhysicsConvert.ToJitter(c));
+        }
+
+        var points = new JVector[verts.Length];
+        for (var i = 0; i < verts.Length; i++)
+        {
+            points[i] = PhysicsConvert.ToJitter(verts[i] * scale);
+        }
+
+        var cloud = new PointCloudShape(points);
+        return cloud;
+    }
+}
+
+internal static class PhysicsConvert
+{
+    public static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    public static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+
+    public static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static JMatrix ToJitterMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJitter(q));
+}

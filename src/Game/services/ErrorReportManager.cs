@@ -1,0 +1,65 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game;
+
+/// <summary>
+/// Reports run-time errors: every error or exception written to the engine log sends the analytics
+/// design event "Exception". Warnings and plain messages send nothing. Lives on the application object.
+/// </summary>
+public sealed class ErrorReportManager : MonoBehaviour
+{
+    public const string ExceptionEvent = "Exception";
+
+    [ThreadStatic]
+    private static bool reporting;
+
+    private bool subscribed;
+    private bool initialised;
+
+    protected override void OnEnable()
+    {
+        if (!initialised)
+        {
+            initialised = true;
+            Pax.Sdk.InitAnalytics();
+        }
+
+        if (!subscribed)
+        {
+            subscribed = true;
+            Log.MessageLogged += OnLog;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            subscribed = false;
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    private static void OnLog(LogEntry entry)
+    {
+        // a report that itself logs an error must not report again
+        if (entry.Level < LogLevel.Error || reporting)
+        {
+            return;
+        }
+
+        reporting = true;
+        try
+        {
+            Pax.Sdk.AnalyticsDesignEvent(ExceptionEvent);
+        }
+        catch (Exception)
+        {
+            // reporting is best effort; the log already holds the error
+        }
+        finally
+        {
+            reporting = false;
+        }
+    }
+}

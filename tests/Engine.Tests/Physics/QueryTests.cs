@@ -1,0 +1,174 @@
+using System.Numerics;
+using TitanScope.Engine.Physics;
+using P = TitanScope.Engine.Physics.Physics;
+
+namespace TitanScope.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    [Fact]
+    public void SphereCastAllReturnsEveryBoxOnTheLineNearestFirst()
+    {
+        using var f = new PhysicsFixture();
+        // made out of order on purpose
+        f.StaticBox(new Vector3(0, 0, 30), Vector3.One, "far");
+        f.StaticBox(new Vector3(0, 0, 10), Vector3.One, "near");
+        f.StaticBox(new Vector3(0.8f, 0, 20), Vector3.One, "mid"); // off the line by less than box + radius
+        f.StaticBox(new Vector3(5, 0, 15), Vector3.One, "aside");
+
+        var hits = P.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 200f);
+
+        Assert.Equal(["near", "mid", "far"], hits.Select(h => h.Collider.Name));
+        Assert.Equal(9f, hits[0].Distance, 2);
+        Assert.Equal(29f, hits[2].Distance, 2);
+        Assert.Equal(-1f, hits[0].Normal.Z, 2);
+        Assert.Equal(9.5f, hits[0].Point.Z, 2);
+    }
+
+    public static TheoryData<int, string[]> MaskCases => new()
+    {
+        { LayerMask.Everything, ["a", "b", "c"] },
+        { LayerMask.GetMask(11, 19), ["a", "b"] },
+        { LayerMask.GetMask(19), ["b"] },
+        { LayerMask.GetMask(18), [] },
+        { LayerMask.ShotMask, ["a", "b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskCases))]
+    public void MasksExcludeLayers(int mask, string[] expected)
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, 0, 5), Vector3.One, "a", layer: 11);
+        f.StaticBox(new Vector3(0, 0, 10), Vector3.One, "b", layer: 19);
+        f.StaticBox(new Vector3(0, 0, 15), Vector3.One, "c", layer: 25);
+
+        Assert.Equal(expected, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, mask).Select(h => h.Collider.Name));
+        Assert.Equal(expected, P.SphereCastAll(Vector3.Zero, 0.2f, Vector3.UnitZ, 100f, mask).Select(h => h.Collider.Name));
+        Assert.Equal(expected.FirstOrDefault(), P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask) ? hit.Collider.Name : null);
+        Assert.Equal(expected.FirstOrDefault(), P.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out var sh, 100f, mask) ? sh.Collider.Name : null);
+    }
+
+    [Fact]
+    public void RaycastReportsPointNormalDistanceAndBody()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Ball(new Vector3(0, 0, 10), radius: 1f);
+        rb.IsKinematic = true;
+
+        Assert.True(P.Raycast(Vector3.Zero, new Vector3(0, 0, 3), out var hit, 50f));
+        Assert.Equal(9f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, 9), hit.Point);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 8.9f));
+        Assert.False(P.Raycast(Vector3.Zero, -Vector3.UnitZ, 50f));
+    }
+
+    [Fact]
+    public void TriggersCanBeIgnoredByQueries()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, 0, 5), Vector3.One, "trigger").IsTrigger = true;
+        f.StaticBox(new Vector3(0, 0, 10), Vector3.One, "solid");
+
+        Assert.Equal(["trigger", "solid"], P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f).Select(h => h.Collider.Name));
+        Assert.Equal(["solid"], P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f, triggers: QueryTriggerInteraction.Ignore).Select(h => h.Collider.Name));
+    }
+
+    [Fact]
+    public void OverlapSphereFindsWhatTouchesIt()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(2.4f, 0, 0), Vector3.One, "touching");
+        f.StaticBox(new Vector3(0, 0, 3f), Vector3.One, "outside");
+        f.Ball(new Vector3(0, 1, 0), name: "ball");
+
+        var found = P.OverlapSphere(Vector3.Zero, 2f).Select(c => c.Name).Order().ToArray();
+
+        Assert.Equal(["ball", "touching"], found);
+    }
+
+    [Fact]
+    public void CapsuleCastHitsWhatASphereOnTheSameLineMisses()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, 3, 10), Vector3.One, "high");
+
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 50f));
+        Assert.True(P.CapsuleCast(Vector3.Zero, new Vector3(0, 3, 0), 0.5f, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal("high", hit.Collider.Name);
+        Assert.Equal(9f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void MovedRotatedAndScaledCollidersAreQueriedWhereTheyAre()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.StaticBox(new Vector3(0, 0, 10), new Vector3(1, 1, 4), "long");
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(8f, hit.Distance, 2);
+
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50f));
+        Assert.Equal(9.5f, hit.Distance, 2);
+
+        box.Transform.LocalScale = new Vector3(1, 1, 2);
+        box.Transform.Position = new Vector3(0, 0, 20);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50f));
+        Assert.Equal(19.5f, hit.Distance, 2);
+
+        box.Center = new Vector3(0, 5, 0);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 50f));
+
+        box.Enabled = false;
+        Assert.False(P.Raycast(new Vector3(0, 5, 0), Vector3.UnitZ, 50f));
+        box.Enabled = true;
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), Vector3.UnitZ, 50f));
+        box.GameObject.SetActive(false);
+        Assert.False(P.Raycast(new Vector3(0, 5, 0), Vector3.UnitZ, 50f));
+    }
+
+    [Fact]
+    public void ChildCollidersBelongToTheBodyAboveThem()
+    {
+        using var f = new PhysicsFixture();
+        var root = f.Ball(new Vector3(0, 10, 0), name: "body");
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(root.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(2, 0, 0);
+        arm.AddComponent<BoxCollider>();
+
+        Assert.True(P.Raycast(new Vector3(2, 20, 0), -Vector3.UnitY, out var hit, 50f));
+        Assert.Equal("arm", hit.Collider.Name);
+        Assert.Same(root, hit.Rigidbody);
+
+        f.Steps(10);
+        Assert.True(root.Transform.Position.Y < 9.9f);
+        Assert.Equal(root.Transform.Position.Y, arm.Transform.Position.Y, 3);
+        Assert.True(P.Raycast(new Vector3(2, 20, 0), -Vector3.UnitY, out hit, 50f));
+        Assert.Equal(20f - (arm.Transform.Position.Y + 0.5f), hit.Distance, 2);
+
+        // taken off the body, the arm stays where it is as a static collider
+        arm.Transform.SetParent(null);
+        var y = arm.Transform.Position.Y;
+        f.Steps(10);
+        Assert.Null(arm.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(y, arm.Transform.Position.Y, 4);
+        Assert.True(P.Raycast(new Vector3(2, 20, 0), -Vector3.UnitY, out hit, 50f));
+        Assert.Equal("arm", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void ConvexMeshColliderUsesTheMeshHull()
+    {
+        using var f = new PhysicsFixture();
+        var go = new GameObject("rock");
+        go.Transform.Position = new Vector3(0, 0, 10);
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        go.AddComponent<MeshCollider>().SharedMesh = Rendering.Primitives.Get(Rendering.PrimitiveType.Box);
+
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(9f, hit.Distance, 2);
+    }
+}

@@ -1,0 +1,75 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game.Tests.Services;
+
+public sealed class RemoteConfigTests : ServicesFixture
+{
+    [Theory]
+    [InlineData("A", ABTest.A, false)]
+    [InlineData("c", ABTest.C, false)]
+    [InlineData(" 3 ", ABTest.D, false)]
+    [InlineData("0", ABTest.A, false)]
+    [InlineData("Z", ABTest.B, true)]
+    [InlineData("4", ABTest.B, true)]
+    [InlineData("AB", ABTest.B, true)]
+    [InlineData("", ABTest.B, true)]
+    public void A_group_is_a_letter_or_its_number_and_anything_else_falls_back_with_a_warning(string value, ABTest expected, bool warned)
+    {
+        Assert.Equal(expected, RemoteValues.ParseABTest("Mix2", value, ABTest.B));
+        Assert.Equal(warned, Logged.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("\"Mix2\"", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Values_come_from_remote_json_and_the_command_line_wins()
+    {
+        File.WriteAllText(Path.Combine(DataDir, RemoteConfig.FileName), """{ "Mix2": "C", "InterLvlEnd": 2, "DeathAnim": "A", "flag": true, }""");
+
+        var config = RemoteConfig.Load(DataDir, new Dictionary<string, string> { ["DeathAnim"] = "B" });
+
+        Assert.Equal("C", config.Get("Mix2"));
+        Assert.Equal("2", config.Get("InterLvlEnd"));
+        Assert.Equal("B", config.Get("DeathAnim"));
+        Assert.Equal("true", config.Get("flag"));
+        Assert.Null(config.Get("missing"));
+    }
+
+    [Fact]
+    public void The_application_object_answers_ab_values_from_the_remote_file_and_falls_back_on_a_bad_one()
+    {
+        File.WriteAllText(Path.Combine(DataDir, RemoteConfig.FileName), """{ "Mix2": "Q", "InterLvlEnd": "1" }""");
+        Pax.Reset();
+
+        Assert.Equal(ABTest.B, RemoteValues.GetABTest("InterLvlEnd", ABTest.A));
+        Assert.Equal(ABTest.B, RemoteValues.GetABTest("Mix2", ABTest.B));
+        Assert.Equal(ABTest.A, RemoteValues.GetABTest("DeathAnim", ABTest.A));
+        Assert.Equal("fallback", App.GetRemoteValueString("nothing", "fallback"));
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Q\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_remote_file_is_reported_and_ignored()
+    {
+        File.WriteAllText(Path.Combine(DataDir, RemoteConfig.FileName), "{ not json");
+
+        var config = RemoteConfig.Load(DataDir, null);
+
+        Assert.Empty(config.Values);
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("remote config", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Server_config_hands_the_value_over_when_the_sdk_reports_it_ready_and_an_empty_key_is_an_error()
+    {
+        File.WriteAllText(Path.Combine(DataDir, RemoteConfig.FileName), """{ "ads_gap": "30" }""");
+        Pax.Reset();
+        var adapter = CreateAdapter();
+        var got = new List<string>();
+
+        adapter.GetServerConfig("ads_gap", got.Add);
+        Assert.Null(adapter.GetConfigValue(""));
+
+        Assert.Equal(["30"], got);
+        Assert.Contains(Logged, e => e.Message == "服务器配置Key:ads_gap对应值为:30");
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.StartsWith("获取线上参数错误", StringComparison.Ordinal));
+    }
+}
