@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 
@@ -144,6 +145,37 @@ public sealed class UIManagerTests : UIFixture
         Assert.True(panel.mGroup.Alpha < 1f);
         Host.RunFor(0.2f);
         Assert.Equal(1, done);
+        Assert.True(panel.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Animator_opens_call_back_at_their_share_of_the_clip_and_mask_for_its_length()
+    {
+        UIContent.RegisterPanel("UI/Prefabs/AnimPanel", go =>
+        {
+            ((RectTransform)go.Transform).Stretch();
+            var c = new AnimatorController("AnimPanel").AddTrigger("close");
+            c.AddState("open", new AnimationClip("open", 1f)).AddTransition("close").When("close");
+            c.AddState("close", new AnimationClip("close", 0.5f));
+            go.AddComponent<Animator>().Controller = c;
+        });
+        var opened = 0;
+        var panel = Manager.Open<TestPanel>("UI/Prefabs/AnimPanel", MainCanvas, null, UIManager.OpenType.Animator, 0.3f, Ease.Linear, _ => opened++, 0f)!;
+        Assert.NotNull(panel.mAnEvent);
+        Assert.Equal(0.95f, Manager.f_MaskTime, 3); // the clip's 1 s, less the first tick
+        Host.RunFor(0.2f);
+        Assert.Equal(0, opened);
+        Host.RunFor(0.2f);
+        Assert.Equal(1, opened);
+        Host.RunFor(0.7f);
+        Assert.False(Manager.IsMasking);
+
+        var closed = 0;
+        Manager.Close(panel, UIManager.CloseType.Animator, () => closed++, 0.5f, Ease.Linear, 0f);
+        Host.RunFor(0.15f);
+        Assert.False(panel.GameObject.IsDestroyed);
+        Host.RunFor(0.3f);
+        Assert.Equal(1, closed);
         Assert.True(panel.GameObject.IsDestroyed);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Audio;
+using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 
 namespace TitanScope.Game.Tests.UI;
@@ -125,29 +127,25 @@ public sealed class UIWidgetTests : UIFixture
     [Fact]
     public void A_pressed_button_released_outside_returns_to_its_scale_without_a_sound()
     {
-        var sounds = new List<string>();
-        UIFeedback.PlayFlatSound = sounds.Add;
-        try
-        {
-            var rt = UIFactory.Placed("Btn", MainCanvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
-            UIFactory.Button(rt, "ok", Color.White);
-            var effect = rt.GameObject.AddComponent<ButtonEffect>();
-            Host.Tick();
-            Host.PointerDown(Centre);
-            Host.RunFor(0.3f);
-            Assert.Equal(1.1f, rt.LocalScale.X, 2);
-            Host.PointerUp(new Vector2(100, 100));
-            Host.RunFor(0.25f);
-            Assert.Equal(1f, rt.LocalScale.X, 3);
-            Assert.Empty(sounds);
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        SoundManager.ResetState();
+        Resources.Register("Audio/click", static () => AudioClip.Create("click", new float[100], 1, 1000));
+        var rt = UIFactory.Placed("Btn", MainCanvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        UIFactory.Button(rt, "ok", Color.White);
+        rt.GameObject.AddComponent<ButtonEffect>();
+        Host.Tick();
+        var played = SoundManager.sAutomaticId;
 
-            Host.Click(Centre);
-            Assert.Equal(["click"], sounds);
-        }
-        finally
-        {
-            UIFeedback.PlayFlatSound = null;
-        }
+        Host.PointerDown(Centre);
+        Host.RunFor(0.3f);
+        Assert.Equal(1.1f, rt.LocalScale.X, 2);
+        Host.PointerUp(new Vector2(100, 100));
+        Host.RunFor(0.25f);
+        Assert.Equal(1f, rt.LocalScale.X, 3);
+        Assert.Equal(played, SoundManager.sAutomaticId);
+
+        Host.Click(Centre);
+        Assert.Equal(played + 1, SoundManager.sAutomaticId);
     }
 
     [Fact]
