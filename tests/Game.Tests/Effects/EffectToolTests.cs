@@ -302,3 +302,43 @@ public sealed class EffectPrefabTests
         Assert.True(near > 20, $"only {near} coins reached the counter");
     }
 }
+
+public sealed class ParticleFlyPanelTests
+{
+    [Fact]
+    public void The_panel_opened_on_a_canvas_flies_its_coins_to_the_counter_and_pays_once()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        SoundManager.ResetState();
+        var canvasGo = new GameObject("Canvas", new Engine.UI.RectTransform());
+        canvasGo.AddComponent<Engine.UI.Canvas>();
+        f.Host.Tick();
+        var paid = 0;
+        var panel = UIManager.Instance!.Open<ParticleFly>(ParticleFly.PrefabPath, canvasGo, p =>
+        {
+            p.StartPoint = new Vector3(640, 360, 0);
+            p.GoldCount = 25;
+            p.ED_OnEnd += () => paid += 25;
+        });
+        Assert.NotNull(panel);
+        f.Host.Tick(2);
+        var ps = panel!.particle!.System!;
+        Assert.True(ps.IsPlaying);
+        var counter = panel.tran_target!.Position;
+        Assert.True(counter.X < 640 && counter.Y > 360, $"counter at {counter}");
+        var landed = 0;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            if (ps.Exists())
+            {
+                landed = Math.Max(landed, ps.LiveParticles.ToArray().Count(p => Vector3.Distance(p.Position, counter) < 30f));
+            }
+
+            return panel.IsDestroyed;
+        }, 400));
+        Assert.Equal(25, paid);
+        Assert.True(landed > 10, $"only {landed} coins reached the counter");
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -42,7 +43,7 @@ public static class GameEffects
         Resources.RegisterPrefab(Folder + "Effect_Smoke", go => Smoke(go, 3f));
         Resources.RegisterPrefab(Folder + "Effect_HumanDie", go => Spray(go, new Color(0.2f, 0.2f, 0.2f), 16, 0.3f, additive: false));
         Resources.RegisterPrefab(Folder + "Effect_Tips", BuildTips);
-        Resources.RegisterPrefab(ParticleFly.PrefabPath, BuildParticleFly);
+        Resources.RegisterPrefab(ParticleFly.PrefabPath, BuildParticleFly, static () => new RectTransform());
     }
 
     /// <summary>A coin system: discs of gold, in world space, shaped by the caller.</summary>
@@ -72,15 +73,23 @@ public static class GameEffects
         go.AddComponent<ParticleSystemFly>().needFinishSound = true;
     }
 
+    // the interface panel lives on a canvas, where world units are window pixels
     private static void BuildParticleFly(GameObject go)
     {
-        var pos = new GameObject("pos");
+        ((RectTransform)go.Transform).Stretch();
+        var pos = new GameObject("pos", new RectTransform());
         pos.Transform.SetParent(go.Transform, worldPositionStays: false);
-        var coins = new GameObject("goldParticle");
+
+        // the gold counter of the top bar
+        ((RectTransform)pos.Transform).Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(40f, 40f));
+        var coins = new GameObject("goldParticle", new RectTransform());
         coins.Transform.SetParent(go.Transform, worldPositionStays: false);
-        CoinSystem(coins, playOnAwake: false);
+        var ps = CoinSystem(coins, playOnAwake: false);
+        ps.Main.StartSize = new MinMax(34f, 46f);
+        ps.Main.StartSpeed = new MinMax(250f, 480f);
+        ps.Main.GravityModifier = 40f;
+        ps.Shape.Radius = 30f;
         coins.AddComponent<ParticleSystemTarget>().needFinishSound = true;
-        go.AddComponent<ParticleFly>();
     }
 
     private static ParticleSystem OneShot(GameObject go, float duration, float life, float speed, float size, Color color, bool additive)
