@@ -115,7 +115,27 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             return cached;
         }
 
-        if (clip.Samples is null || clip.Samples.Length == 0)
+        if (clip.Samples is null)
+        {
+            // a clip known by name: a sound file raylib reads itself
+            if (!File.Exists(clip.Name))
+            {
+                return null;
+            }
+
+            var fromFile = Raylib.LoadSound(clip.Name);
+            if (!Raylib.IsSoundValid(fromFile))
+            {
+                Log.Warning($"sound file '{clip.Name}' could not be read");
+                return null;
+            }
+
+            clip.BackendData = fromFile;
+            uploaded.Add(fromFile);
+            return fromFile;
+        }
+
+        if (clip.Samples.Length == 0)
         {
             return null;
         }

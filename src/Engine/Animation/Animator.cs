@@ -408,38 +408,40 @@ public sealed class Animator : Behaviour
     private void FireEventsBetween(int li, Playback p, AnimationClip clip, double t0, double t1, bool includeStart)
     {
         var len = (double)clip.Length;
-        var events = clip.EventList.ToArray();
+        var events = clip.EventList;
+        var version = clip.EventVersion;
+        long first = 0, last = 0;
         if (clip.Loop && len > 0)
         {
-            var first = (long)Math.Floor(t0 / len);
-            var last = (long)Math.Floor(t1 / len);
+            first = (long)Math.Floor(t0 / len);
+            last = (long)Math.Floor(t1 / len);
             if (last - first > 64)
             {
                 // a frame that spans very many loops: only the latest loops matter
                 first = last - 64;
             }
+        }
 
-            for (var cycle = first; cycle <= last; cycle++)
+        for (var cycle = first; cycle <= last; cycle++)
+        {
+            var start = clip.Loop ? cycle * len : 0;
+            for (var i = 0; i < events.Count; i++)
             {
-                var start = cycle * len;
-                foreach (var e in events)
+                var e = events[i];
+                var at = start + (clip.Loop ? Math.Clamp(e.Time, 0f, (float)len) : e.Time);
+                if ((at > t0 || (includeStart && at == t0)) && at <= t1)
                 {
-                    var at = start + Math.Clamp(e.Time, 0f, (float)len);
-                    if ((at > t0 || (includeStart && at == t0)) && at <= t1 && !Dispatch(li, p, e))
+                    if (!Dispatch(li, p, e))
                     {
                         return;
                     }
-                }
-            }
-        }
-        else
-        {
-            foreach (var e in events)
-            {
-                double at = e.Time;
-                if ((at > t0 || (includeStart && at == t0)) && at <= t1 && !Dispatch(li, p, e))
-                {
-                    return;
+
+                    // a receiver changed the clip's events: carry on with the new list after this moment
+                    if (clip.EventVersion != version)
+                    {
+                        FireEventsBetween(li, p, clip, at, t1, includeStart: false);
+                        return;
+                    }
                 }
             }
         }

@@ -14,6 +14,15 @@ public sealed class EventRecorder : MonoBehaviour
     public void Say(string text) => Calls.Add("Say:" + text);
 
     public void Count(int n) => Calls.Add("Count:" + n);
+
+    public AnimationClip? Grow { get; set; }
+
+    // adds a later event to the clip that is playing
+    public void AddMore()
+    {
+        Calls.Add("AddMore");
+        Grow?.AddEvent(0.4f, "Hit");
+    }
 }
 
 public sealed class AnimatorTests
@@ -313,6 +322,20 @@ public sealed class AnimatorTests
         host.Tick(5);
         Assert.Single(r1.Calls);
         Assert.Single(r2.Calls);
+    }
+
+    [Fact]
+    public void A_receiver_may_change_the_events_of_the_clip_that_calls_it()
+    {
+        using var host = new HeadlessHost();
+        var clip = new AnimationClip("grow", 1f);
+        clip.AddEvent(0.2f, "AddMore");
+        var c = new AnimatorController();
+        c.AddState("grow", clip);
+        var (_, an, rec) = Make(c);
+        rec.Grow = clip;
+        an.Update(0.5f); // both the first event and the one it added lie in this step
+        Assert.Equal(["AddMore", "Hit"], rec.Calls);
     }
 
     [Fact]

@@ -250,11 +250,11 @@ public sealed class EffectsSystem : EngineSystem
             }
         }
 
-        foreach (var t in trails.ToArray())
+        for (var i = trails.Count - 1; i >= 0; i--)
         {
-            if (t.IsActiveAndEnabled)
+            if (i < trails.Count && trails[i].IsActiveAndEnabled)
             {
-                t.Step(dt);
+                trails[i].Step(dt);
             }
         }
     }
