@@ -146,7 +146,7 @@ public sealed class Animator : Behaviour
     {
         EnsureInitialised();
         var li = ResolveLayer(stateName, layer);
-        var len = li >= 0 && layers[li].Current is { } cur ? cur.State.Length : 1f;
+        var len = li >= 0 && layers[li].Current is { } cur ? cur.Length : 1f;
         Start(stateName, layer, normalizedTime, normalizedDuration * len, "CrossFade");
     }
 
@@ -245,7 +245,7 @@ public sealed class Animator : Behaviour
             layers[i] = new LayerRuntime(l) { Weight = i == 0 ? 1f : l.DefaultWeight };
             if (l.DefaultState is { } d)
             {
-                layers[i].Current = new Playback(d, 0);
+                layers[i].Current = new Playback(d, controller!.ResolveClip(d.Clip), 0);
             }
         }
 
@@ -301,8 +301,9 @@ public sealed class Animator : Behaviour
     private void Enter(int li, AnimatorState state, float normalizedTime, float fadeSeconds)
     {
         var lr = layers[li];
-        var start = (double)(float.IsFinite(normalizedTime) ? normalizedTime : 0f) * state.Length;
-        var playback = new Playback(state, start);
+        var clip = controller!.ResolveClip(state.Clip);
+        var playback = new Playback(state, clip, 0);
+        playback.Time = (double)(float.IsFinite(normalizedTime) ? normalizedTime : 0f) * playback.Length;
         if (fadeSeconds <= 0f || lr.Current is null)
         {
             var leaving = new[] { lr.Current, lr.Next };
@@ -397,7 +398,7 @@ public sealed class Animator : Behaviour
         var t0 = p.Time;
         var t1 = t0 + step;
         p.Time = t1;
-        if (FireEvents && p.State.Clip is { } clip && clip.EventList.Count > 0)
+        if (FireEvents && p.Clip is { } clip && clip.EventList.Count > 0)
         {
             FireEventsBetween(li, p, clip, t0, t1, p.Fresh);
         }
@@ -450,7 +451,7 @@ public sealed class Animator : Behaviour
     /// <summary>Sends one event; false when the playback ended meanwhile (the event changed state).</summary>
     private bool Dispatch(int li, Playback p, AnimationEvent e)
     {
-        AnimationEventDispatcher.Send(GameObject, e, p.State.Clip!);
+        AnimationEventDispatcher.Send(GameObject, e, p.Clip!);
         if (IsDestroyed || !initialised || li >= layers.Length)
         {
             return false;
@@ -478,7 +479,7 @@ public sealed class Animator : Behaviour
         var norm = cur.Normalized;
         foreach (var t in cur.State.Transitions)
         {
-            if (t.HasExitTime && !ExitReached(t.ExitTime, cur.State.Loop, prevNorm, norm))
+            if (t.HasExitTime && !ExitReached(t.ExitTime, cur.Loop, prevNorm, norm))
             {
                 continue;
             }
@@ -570,7 +571,7 @@ public sealed class Animator : Behaviour
     }
 
     private static AnimatorStateInfo Info(Playback p) =>
-        new(p.State.Name, (float)p.Normalized, p.State.Length, p.State.Loop, p.State.Speed);
+        new(p.State.Name, (float)p.Normalized, p.Length, p.Loop, p.State.Speed);
 
     // ---- pose
 
@@ -602,7 +603,7 @@ public sealed class Animator : Behaviour
 
     private void Sample(Playback p, float weight, bool blend)
     {
-        if (p.State.Clip is not { } clip)
+        if (p.Clip is not { } clip)
         {
             return;
         }
@@ -645,13 +646,13 @@ public sealed class Animator : Behaviour
 
     private static double ClipTime(Playback p)
     {
-        var len = (double)p.State.Length;
+        var len = (double)p.Length;
         if (len <= 0)
         {
             return 0;
         }
 
-        if (p.State.Loop)
+        if (p.Loop)
         {
             var t = p.Time % len;
             return t < 0 ? t + len : t;
@@ -740,15 +741,22 @@ public sealed class Animator : Behaviour
 
     private readonly record struct PoseValue(ClipTrack Track, Vector4 Vector, Quaternion Rotation);
 
-    private sealed class Playback(AnimatorState state, double time)
+    private sealed class Playback(AnimatorState state, AnimationClip? clip, double time)
     {
         public AnimatorState State { get; } = state;
+
+        /// <summary>The state's clip, or its replacement in an override controller.</summary>
+        public AnimationClip? Clip { get; } = clip;
+
+        public float Length => Clip?.Length ?? 1f;
+
+        public bool Loop => Clip?.Loop ?? false;
 
         public double Time { get; set; } = time;
 
         public bool Fresh { get; set; } = true;
 
-        public double Normalized => State.Length <= 0 ? 0 : Time / State.Length;
+        public double Normalized => Length <= 0 ? 0 : Time / Length;
     }
 
     private sealed class LayerRuntime(AnimatorControllerLayer layer)

@@ -176,6 +176,9 @@ public abstract class RuntimeAnimatorController
 
     /// <summary>Every clip used by the states, each once.</summary>
     public abstract IReadOnlyList<AnimationClip> AnimationClips { get; }
+
+    /// <summary>The clip a state plays: its own, or what an override puts in its place.</summary>
+    public virtual AnimationClip? ResolveClip(AnimationClip? clip) => clip;
 }
 
 /// <summary>
@@ -252,9 +255,14 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
 
     public override string Name => RuntimeController?.Name ?? "";
 
-    public override AnimatorController Source => RuntimeController?.Source ?? new AnimatorController();
+    private static readonly AnimatorController Empty = new("Empty");
+
+    public override AnimatorController Source => RuntimeController?.Source ?? Empty;
 
     public override IReadOnlyList<AnimationClip> AnimationClips => RuntimeController?.AnimationClips ?? [];
+
+    public override AnimationClip? ResolveClip(AnimationClip? clip) =>
+        clip is not null && overrides.TryGetValue(clip.Name, out var o) ? o : RuntimeController?.ResolveClip(clip) ?? clip;
 
     /// <summary>The clip named <paramref name="clipName"/> (or its replacement); null when the controller has none.</summary>
     public AnimationClip? this[string clipName]

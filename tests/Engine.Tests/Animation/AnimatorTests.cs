@@ -339,6 +339,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void An_override_controller_plays_its_replacement_clips_in_the_same_states()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        var walk = new AnimationClip("walk", 1f, true).SetPosition("", (0, Vector3.Zero), (1, new Vector3(1, 0, 0)));
+        var run = new AnimationClip("run", 2f, true).SetPosition("", (0, Vector3.Zero), (2, new Vector3(8, 0, 0)));
+        var c = new AnimatorController("Giant");
+        c.AddState("move", walk);
+        var over = new AnimatorOverrideController(c) { ["walk"] = run };
+        var (go, an, _) = Make(c);
+        an.Controller = over;
+        host.Tick(2);
+        Assert.Equal("move", an.GetCurrentStateInfo().Name);
+        Assert.Equal(2f, an.GetCurrentStateInfo().Length);
+        Assert.Equal(2f, go.Transform.LocalPosition.X, 3);
+        Assert.Same(run, over["walk"]);
+        Assert.Equal("Giant", over.Name);
+    }
+
+    [Fact]
     public void A_state_behaviour_sees_enter_and_exit()
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);
