@@ -51,12 +51,16 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public DesktopNativeSdk(GameEngine? engine)
     {
         Engine = engine;
+        Options = GameBoot.Options;
         var folder = DataFolder(engine);
         Config = RemoteConfig.Load(folder, GameBoot.Options.Remote);
         Analytics = new AnalyticsLog(folder);
     }
 
     public GameEngine? Engine { get; }
+
+    /// <summary>The launch options the configuration was read with.</summary>
+    public GameLaunchOptions Options { get; }
 
     public RemoteConfig Config { get; }
 
