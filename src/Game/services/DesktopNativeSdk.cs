@@ -37,6 +37,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public const string ProjectKey = "pax_prjid";
     public const string EmailKey = "Email";
     public const string LevelKeyPrefix = "pax_level_";
+    public const string VideoSecondsKey = "pax_video_seconds";
 
     public const string DefaultChannel = "common";
     public const string DefaultProject = "100001";
@@ -55,6 +56,17 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
         var folder = DataFolder(engine);
         Config = RemoteConfig.Load(folder, GameBoot.Options.Remote);
         Analytics = new AnalyticsLog(folder);
+        if (Config.Get(VideoSecondsKey) is { } seconds)
+        {
+            if (float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 120f)
+            {
+                RewardedSeconds = s;
+            }
+            else
+            {
+                WarnOnce($"\"{VideoSecondsKey}\" = \"{seconds}\" is not a number of seconds from 0 to 120; videos last {RewardedSeconds} s");
+            }
+        }
     }
 
     public GameEngine? Engine { get; }
