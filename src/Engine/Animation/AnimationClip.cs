@@ -166,6 +166,9 @@ public sealed class AnimationClip
     public AnimationClip SetEuler(string path, KeyInterpolation interpolation, params (float Time, Vector3 Degrees)[] keys) =>
         SetRotation(path, interpolation, [.. keys.Select(k => (k.Time, MathUtil.Euler(k.Degrees)))]);
 
+    public AnimationClip SetEuler(string path, params (float Time, Vector3 Degrees)[] keys) =>
+        SetEuler(path, KeyInterpolation.Linear, keys);
+
     public AnimationClip SetScale(string path, KeyInterpolation interpolation, params (float Time, Vector3 Value)[] keys) =>
         Add(new ClipTrack(path, AnimatedProperty.LocalScale, "", new Vector3Track(keys, interpolation)));
 

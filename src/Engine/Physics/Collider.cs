@@ -12,6 +12,7 @@ namespace TitanScope.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private static long nextId;
     private bool isTrigger;
     private Vector3 center;
 
@@ -19,7 +20,14 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
@@ -64,6 +72,8 @@ public abstract class Collider : Behaviour
     /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
     public int SelfCollisionGroup { get; set; }
 
+    internal ulong Id { get; } = (ulong)Interlocked.Increment(ref nextId);
+
     internal BodyRecord? Record { get; set; }
 
     internal RigidBodyShape? Shape { get; set; }
@@ -73,6 +83,8 @@ public abstract class Collider : Behaviour
     internal int SeenVersion { get; set; }
 
     internal Vector3 BuiltScale { get; set; }
+
+    internal bool BuiltTrigger { get; set; }
 
     internal PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
 

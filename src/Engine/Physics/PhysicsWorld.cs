@@ -67,15 +67,18 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly HashSet<Arbiter> begunThisStep = [];
     private readonly List<ArbiterKey> endedKeys = [];
     private readonly Dictionary<ArbiterKey, (Collider A, Collider B)> touching = [];
-    private readonly List<(ulong, ulong)> triggerStepPairs = [];
+    private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
     private readonly List<Action> deliveries = [];
+    private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     private long nextOrder;
     private bool stepping;
     private bool writeOrderDirty = true;
@@ -263,6 +266,7 @@ public sealed class PhysicsWorld : EngineSystem
         WriteBack();
         CheckJoints(dt);
         GatherContacts();
+        FindKinematicTriggerPairs();
         GatherTriggers();
         Deliver();
     }
@@ -324,7 +328,10 @@ public sealed class PhysicsWorld : EngineSystem
                 jointsStale = false;
                 foreach (var j in joints)
                 {
-                    MarkDirty(j);
+                    if (!JointIsCurrent(j))
+                    {
+                        MarkDirty(j);
+                    }
                 }
             }
 
@@ -486,6 +493,12 @@ public sealed class PhysicsWorld : EngineSystem
         c.Shape = shape;
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
+        c.BuiltTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            triggerColliders.Add(c);
+        }
+
         shapeColliders[shape.ShapeId] = c;
     }
 
@@ -511,6 +524,12 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rec.Colliders.Remove(c);
+        if (c.BuiltTrigger)
+        {
+            triggerColliders.Remove(c);
+            c.BuiltTrigger = false;
+        }
+
         c.Record = null;
         c.Shape = null;
     }
@@ -561,6 +580,26 @@ public sealed class PhysicsWorld : EngineSystem
         j.BuiltBody1 = own;
         j.BuiltBody2 = other;
         jointedPairs.Add(PairKey(own.RigidBodyId, other.RigidBodyId));
+    }
+
+    private bool JointIsCurrent(Joint j)
+    {
+        var own = j.GetComponent<Rigidbody>()?.Record?.Body;
+        var other = j.ConnectedBody is null ? world.NullBody : j.ConnectedBody.Record?.Body;
+        if (own != j.BuiltBody1 || other != j.BuiltBody2)
+        {
+            return false;
+        }
+
+        foreach (var c in j.Constraints)
+        {
+            if (!c.IsValid)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void RemoveJointConstraints(Joint j)
@@ -913,6 +952,23 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         endedKeys.Clear();
+        if ((StepCount & 255) == 0 && touching.Count > 0)
+        {
+            // pairs whose bodies left the world without an end report
+            List<ArbiterKey>? stale = null;
+            foreach (var (key, (a, b)) in touching)
+            {
+                if (a.Shape is null || b.Shape is null || !a.Exists() || !b.Exists())
+                {
+                    (stale ??= []).Add(key);
+                }
+            }
+
+            stale?.ForEach(k => touching.Remove(k));
+        }
+
+        // worker threads may report new contacts in any order; callbacks run in a fixed one
+        pendingContacts.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
         for (var i = 0; i < pendingContacts.Count; i++)
         {
             var p = pendingContacts[i];
@@ -1027,34 +1083,92 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void RecordTriggerPair(RigidBodyShape a, RigidBodyShape b)
     {
-        var key = PairKey(a.ShapeId, b.ShapeId);
+        if (!shapeColliders.TryGetValue(a.ShapeId, out var ca) || !shapeColliders.TryGetValue(b.ShapeId, out var cb))
+        {
+            return;
+        }
+
+        // keyed by collider, not shape: a rebuilt shape is still the same trigger contact
+        var key = PairKey(ca.Id, cb.Id);
         lock (contactLock)
         {
             if (triggerStepSet.Add(key))
             {
-                triggerStepPairs.Add(key);
+                triggerStepPairs.Add(ca.Id < cb.Id ? (key, ca, cb) : (key, cb, ca));
             }
         }
     }
 
+    /// <summary>
+    /// The solver only looks at pairs with a dynamic body; a trigger on a kinematic or static body is tested
+    /// here against kinematic and static colliders (at least one of the two must have a body).
+    /// </summary>
+    private void FindKinematicTriggerPairs()
+    {
+        if (triggerColliders.Count == 0)
+        {
+            return;
+        }
+
+        var triggers = triggerColliders.ToArray();
+        foreach (var t in triggers)
+        {
+            if (t.Shape is not { } ts || t.Record is not { } tr || IsAwakeDynamic(tr.Body) || !t.IsTrigger)
+            {
+                continue;
+            }
+
+            var box = ts.WorldBoundingBox;
+            queryScratch.Clear();
+            world.DynamicTree.Query(queryScratch, box);
+            foreach (var proxy in queryScratch)
+            {
+                if (proxy is not RigidBodyShape os || os == ts || !shapeColliders.TryGetValue(os.ShapeId, out var other) || other.Record is not { } or)
+                {
+                    continue;
+                }
+
+                if (or == tr || IsAwakeDynamic(or.Body))
+                {
+                    continue;
+                }
+
+                if (tr.Owner is null && or.Owner is null)
+                {
+                    continue;
+                }
+
+                if (!ShouldCollide(ts, os))
+                {
+                    continue;
+                }
+
+                var ta = tr.Body.Orientation;
+                var oa = or.Body.Orientation;
+                var tp = tr.Body.Position;
+                var op = or.Body.Position;
+                if (NarrowPhase.Overlap(ts, os, ta, oa, tp, op))
+                {
+                    RecordTriggerPair(ts, os);
+                }
+            }
+        }
+
+        queryScratch.Clear();
+    }
+
+    private static bool IsAwakeDynamic(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
+
     private void GatherTriggers()
     {
-        triggerStepPairs.Sort();
-        foreach (var key in triggerStepPairs)
+        triggerStepPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var (key, a, b) in triggerStepPairs)
         {
-            if (triggerPairs.ContainsKey(key))
+            if (triggerPairs.TryAdd(key, (a, b)))
             {
-                continue;
+                QueueTrigger(a, b, exit: false);
+                QueueTrigger(b, a, exit: false);
             }
-
-            if (!shapeColliders.TryGetValue(key.Item1, out var a) || !shapeColliders.TryGetValue(key.Item2, out var b))
-            {
-                continue;
-            }
-
-            triggerPairs[key] = (a, b);
-            QueueTrigger(a, b, exit: false);
-            QueueTrigger(b, a, exit: false);
         }
 
         List<(ulong, ulong)>? gone = null;
@@ -1065,16 +1179,8 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            var aLive = a.Exists() && a.Shape is { } sa && sa.ShapeId == key.Item1 || a.Shape?.ShapeId == key.Item2;
-            var bLive = b.Exists() && b.Shape is not null;
-            if (aLive && bLive && a.IsActiveAndEnabled && b.IsActiveAndEnabled)
+            if (a.Exists() && b.Exists() && a.Shape is not null && b.Shape is not null)
             {
-                // both asleep or static: the solver did not look at the pair, nothing changed
-                if (!(a.Record?.Body.IsActive ?? false) && !(b.Record?.Body.IsActive ?? false))
-                {
-                    continue;
-                }
-
                 QueueTrigger(a, b, exit: true);
                 QueueTrigger(b, a, exit: true);
             }
@@ -1243,7 +1349,7 @@ public sealed class PhysicsWorld : EngineSystem
         PrepareQuery();
         queryMask = layerMask;
         queryTriggers = UseTriggers(triggers);
-        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, null, out var proxy, out var normal, out var lambda)
+        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1275,7 +1381,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda >= 0)
+            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
             {
                 hits.Add(new RaycastHit(shapeColliders[s.ShapeId], origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
             }
@@ -1303,7 +1409,7 @@ public sealed class PhysicsWorld : EngineSystem
         queryTriggers = UseTriggers(triggers);
         var o = PhysicsConvert.ToJitter(origin);
         var d = PhysicsConvert.ToJitter(direction);
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, null, out var proxy, out _, out var pB, out var normal, out var lambda)
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pB, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1332,14 +1438,17 @@ public sealed class PhysicsWorld : EngineSystem
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var hits = CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers);
-        if (hits.Length == 0)
+        foreach (var h in CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers))
         {
-            return false;
+            // like the other nearest casts, what the capsule starts in does not count
+            if (h.Distance > 0)
+            {
+                hit = h;
+                return true;
+            }
         }
 
-        hit = hits[0];
-        return true;
+        return false;
     }
 
     public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -149,6 +149,61 @@ public sealed class RagdollController : MonoBehaviour
             },
         });
 
+    /// <summary>
+    /// Adds a bone for every transform below (and including) <paramref name="root"/> that <paramref name="include"/>
+    /// accepts: a capsule of <paramref name="thickness"/> radius from the bone to its first included child along the
+    /// bone's nearest local axis, or a sphere for a bone without one. <paramref name="totalMass"/> is shared out by length.
+    /// </summary>
+    public void AddBonesFromHierarchy(Transform root, float thickness, float totalMass, Func<Transform, bool>? include = null)
+    {
+        var found = new List<(Transform Bone, Transform? Parent, Vector3 ToChild)>();
+        void Walk(Transform t, Transform? parentBone)
+        {
+            var take = include?.Invoke(t) ?? true;
+            Transform? next = parentBone;
+            if (take)
+            {
+                var toChild = Vector3.Zero;
+                for (var i = 0; i < t.ChildCount; i++)
+                {
+                    var c = t.GetChild(i);
+                    if (include?.Invoke(c) ?? true)
+                    {
+                        toChild = c.LocalPosition;
+                        break;
+                    }
+                }
+
+                found.Add((t, parentBone, toChild));
+                next = t;
+            }
+
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                Walk(t.GetChild(i), next);
+            }
+        }
+
+        Walk(root, null);
+        var r = Math.Max(0.01f, thickness);
+        var lengths = found.Select(b => Math.Max(b.ToChild.Length(), 2 * r)).ToArray();
+        var sum = lengths.Sum();
+        for (var i = 0; i < found.Count; i++)
+        {
+            var (bone, parent, toChild) = found[i];
+            var mass = Math.Max(0.01f, totalMass * lengths[i] / sum);
+            if (toChild.LengthSquared() < 1e-8f)
+            {
+                AddSphere(bone, parent, r, Vector3.Zero, mass);
+                continue;
+            }
+
+            var a = Vector3.Abs(toChild);
+            var axis = a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
+            AddCapsule(bone, parent, r, toChild.Length() + (2 * r), axis, toChild * 0.5f, mass);
+        }
+    }
+
     /// <summary>Makes the bodies, colliders, joints and hit receivers of every bone added so far.</summary>
     public void Build()
     {

@@ -26,6 +26,61 @@ public class ContactTests
         Assert.Empty(ballProbe.Enters);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void TriggersFireWhateverMovesThroughThem(bool kinematicMover, bool zoneHasKinematicBody)
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.StaticBox(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "zone");
+        zone.IsTrigger = true;
+        if (zoneHasKinematicBody)
+        {
+            zone.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        var mover = f.Ball(Vector3.Zero);
+        mover.UseGravity = false;
+        mover.IsKinematic = kinematicMover;
+        for (var i = 0; i < 50; i++)
+        {
+            if (kinematicMover)
+            {
+                mover.MovePosition(new Vector3(0, 0, i * 0.2f));
+            }
+            else
+            {
+                mover.Velocity = new Vector3(0, 0, 10);
+            }
+
+            f.Steps(1);
+        }
+
+        Assert.True(mover.Transform.Position.Z > 9f);
+        Assert.Single(probe.TriggerEnters);
+        Assert.Single(probe.TriggerExits);
+    }
+
+    [Fact]
+    public void ABodyAsleepInsideATriggerStaysInsideIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var zone = f.StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), "zone");
+        zone.IsTrigger = true;
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        var ball = f.Ball(new Vector3(0, 0.5f, 0));
+
+        f.Steps(300);
+
+        Assert.True(ball.IsSleeping);
+        Assert.Single(probe.TriggerEnters);
+        Assert.Empty(probe.TriggerExits);
+    }
+
     [Fact]
     public void TriggerOnAChildReportsToTheBodyToo()
     {

@@ -179,6 +179,49 @@ public class RigidbodyTests
         Assert.InRange(rb.Velocity.X, 3f, 4f); // (1 - 0.02)^50 ≈ 0.364
     }
 
+    [Fact]
+    public void DisabledBodyLeavesAStaticColliderAndResumesWhenEnabled()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Ball(new Vector3(0, 50, 0));
+        f.Steps(20);
+        var v = rb.Velocity;
+        Assert.True(v.Y < -3f);
+
+        rb.Enabled = false;
+        var y = rb.Transform.Position.Y;
+        f.Steps(10);
+        Assert.Equal(y, rb.Transform.Position.Y);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 100, 0), -Vector3.UnitY, out var hit, 100f));
+        Assert.Null(hit.Rigidbody);
+
+        rb.Enabled = true;
+        f.Steps(2);
+        Assert.True(rb.Velocity.Y < v.Y, $"it falls on with the speed it had: {rb.Velocity} vs {v}");
+        Assert.True(rb.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void MakingABodyKinematicStopsItAndDynamicAgainLetsItFall()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Ball(new Vector3(0, 50, 0));
+        f.Steps(20);
+
+        rb.IsKinematic = true;
+        f.Steps(1);
+        var y = rb.Transform.Position.Y;
+        f.Steps(10);
+        Assert.Equal(y, rb.Transform.Position.Y);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+        f.Steps(10);
+        Assert.True(rb.Transform.Position.Y < y);
+        Assert.Equal(2f, rb.Velocity.X, 3);
+    }
+
     private sealed class Pusher : MonoBehaviour
     {
         public ForceMode Mode { get; set; }

@@ -7,7 +7,7 @@ namespace TitanScope.Engine.Tests.Ragdoll;
 
 public class RagdollTests
 {
-    private static (RagdollController Ragdoll, Transform Hips, Transform Head) StickFigure(PhysicsFixture f)
+    private static (RagdollController Ragdoll, Transform Hips, Transform Head) StickFigure(PhysicsFixture f, bool fromHierarchy = false)
     {
         var creature = new GameObject("creature");
         creature.Transform.Position = new Vector3(0, 0, 0);
@@ -30,6 +30,13 @@ public class RagdollTests
         rig.Transform.SetParent(creature.Transform, false);
         rig.SetActive(false);
         var ragdoll = rig.AddComponent<RagdollController>();
+        if (fromHierarchy)
+        {
+            ragdoll.AddBonesFromHierarchy(hips, 0.2f, 30f);
+            rig.SetActive(true);
+            return (ragdoll, hips, head);
+        }
+
         ragdoll.AddBox(hips, null, new Vector3(0.8f, 0.4f, 0.4f), Vector3.Zero, 10f);
         ragdoll.AddCapsule(chest, hips, 0.3f, 1.0f, 1, new Vector3(0, 0.5f, 0), 10f);
         ragdoll.AddSphere(head, chest, 0.25f, new Vector3(0, 0.2f, 0), 3f);
@@ -59,12 +66,14 @@ public class RagdollTests
         Assert.Equal(3.4f, head.Position.Y, 3);
     }
 
-    [Fact]
-    public void RagdollKnockedLooseFallsAndGetsUp()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RagdollKnockedLooseFallsAndGetsUp(bool bonesFromHierarchy)
     {
         using var f = new PhysicsFixture();
         f.Ground();
-        var (ragdoll, hips, head) = StickFigure(f);
+        var (ragdoll, hips, head) = StickFigure(f, bonesFromHierarchy);
         var states = new List<RagdollState>();
         ragdoll.StateChanged += states.Add;
         f.Steps(5);

@@ -103,36 +103,60 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnsavedChangesAreNotWrittenAndSavedOnesSurviveACrash()
+    public async Task AProcessKilledBetweenTwoSavesKeepsTheFirst()
     {
-        // A killed process leaves the database and its write-ahead log exactly as its last commit wrote
-        // them (a commit is complete in the OS before Save returns). Copying both files while the
-        // connection is still open, never closed, is that state; opening the copy is the next start.
-        var crashed = PreferenceStore.OpenFolder(folder);
-        crashed.SetInt("GA-ChapterIndex", 5);
-        crashed.SetString("Use-Weapon", "awm");
-        Assert.True(crashed.Save());
-        crashed.SetInt("GA-ChapterIndex", 6);
-        crashed.SetInt("Currency_Gold", 999);
-
-        var copy = Path.Combine(folder, "after-crash");
-        Directory.CreateDirectory(copy);
-        foreach (var file in Directory.GetFiles(folder, PreferenceStore.FileName + "*"))
+        // The child is this test assembly started as a program (see StoreCrashProbe): it saves, changes
+        // more without saving, and is then killed outright, with no chance to close the store.
+        var assembly = typeof(StoreCrashProbe).Assembly.Location;
+        var dir = Path.GetDirectoryName(assembly)!;
+        var name = Path.GetFileNameWithoutExtension(assembly);
+        var start = new System.Diagnostics.ProcessStartInfo(DotnetHost())
         {
-            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "exec", "--runtimeconfig", Path.Combine(dir, name + ".runtimeconfig.json"),
+                     "--depsfile", Path.Combine(dir, name + ".deps.json"), assembly })
+        {
+            start.ArgumentList.Add(arg);
         }
 
-        Assert.True(File.Exists(Path.Combine(copy, PreferenceStore.FileName + "-wal")));
-        using (var restarted = PreferenceStore.OpenFolder(copy))
+        start.Environment[StoreCrashProbe.Variable] = folder;
+        using (var child = System.Diagnostics.Process.Start(start)!)
         {
-            Assert.Null(restarted.StartupProblem);
-            Assert.Equal(5, restarted.GetInt("GA-ChapterIndex"));
-            Assert.Equal("awm", restarted.GetString("Use-Weapon"));
-            Assert.False(restarted.HasKey("Currency_Gold"));
+            try
+            {
+                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                Assert.Equal("saved", line);
+            }
+            finally
+            {
+                child.Kill();
+                await child.WaitForExitAsync();
+            }
+
+            Assert.NotEqual(0, child.ExitCode);
         }
 
-        GC.KeepAlive(crashed);
-        crashed.Dispose();
+        using var restarted = PreferenceStore.OpenFolder(folder);
+        Assert.Null(restarted.StartupProblem);
+        Assert.Equal(5, restarted.GetInt("GA-ChapterIndex"));
+        Assert.Equal("awm", restarted.GetString("Use-Weapon"));
+        Assert.Equal(0.25f, restarted.GetFloat("volume"));
+        Assert.False(restarted.HasKey("Currency_Gold"));
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+        {
+            return fromSdk;
+        }
+
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
     [Theory]
