@@ -15,6 +15,7 @@ public sealed class UITipsTests : UIFixture
         UITipsPanel.PopupUI("first");
         var tip = UITipsPanel.mPopupTipsPanel!;
         Host.RunFor(0.5f);
+        var place = ((RectTransform)tip.Transform).ScreenRect;
         UITipsPanel.PopupTips("second", Color.Red);
         Host.RunFor(0.5f);
         UITipsPanel.PopupForTemp("@no_such_key");
@@ -22,6 +23,8 @@ public sealed class UITipsTests : UIFixture
         Assert.Equal("@no_such_key", TipText().Value);
         Assert.Equal(Color.White, TipText().Color);
         Assert.Single(GameObject.Find("UICanva/Canvas_Top")!.GetComponentsInChildren<UITipsPanel>());
+        Host.Tick();
+        Assert.Equal(place, ((RectTransform)tip.Transform).ScreenRect); // a repeated tip stays where it was
 
         Host.RunFor(0.9f);
         Assert.False(tip.IsDestroyed);
