@@ -43,8 +43,20 @@ public sealed class UITipsTests : UIFixture
     public void The_hit_zone_tip_shows_the_head_mark_only_for_a_head_shot(string key, bool head)
     {
         UIContent.Register();
-        UITipsPanel.PopupShotTips(key, head);
+        ConfigManager.Initialize();
+        StringTemplate.SetSerializeCsv("@HeadShot%^%Head shot!|||Bullseye!%-%@armshot%^%Arm off!|||Disarmed!%-%");
+        try
+        {
+            UITipsPanel.PopupShotTips(key, head);
+        }
+        finally
+        {
+            StringTemplate.SetSerializeCsv(null);
+        }
+
         var tip = UITipsPanel.mPopupHeadShotPanel!.GameObject;
+        var words = YxUtils.FindComponent<Text>(tip, "tx_tips")!.Value;
+        Assert.Contains(words, new[] { "Head shot!", "Bullseye!", "Arm off!", "Disarmed!" }); // one wording, not the list
         Assert.Equal(head, YxUtils.FindObjectByNameInAllChildren(tip, "head")!.ActiveSelf);
         Assert.NotNull(YxUtils.FindComponent<Image>(tip, "icon")!.Sprite);
         Host.RunFor(1.5f);

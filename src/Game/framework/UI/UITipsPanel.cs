@@ -71,9 +71,10 @@ public sealed class UITipsPanel : MonoBehaviour
             icon.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Game, key);
         }
 
+        // the table gives several wordings of each hit ("|||"); one is picked each time
         if (YxUtils.FindComponent<Text>(go, "tx_tips") is { } text)
         {
-            SKUtils.SetTextFromTemp(v => text.Value = v, key);
+            SKUtils.SetTextFromTemp(v => text.Value = v, key, random: true);
         }
 
         YxUtils.FindObjectByNameInAllChildren(go, "head")?.SetActive(head);
