@@ -17,6 +17,11 @@ public sealed class PhysicsBench : IBenchSuite
 
     public void Run(TextWriter output)
     {
+        // warm the JIT on every path first, so the first row does not pay for it
+        MeasureSteps(300, true, false, false);
+        MeasureSteps(300, true, true, true);
+        MeasureSteps(300, false, true, false);
+
         output.WriteLine("| case | bodies | threads | solve mode | step mean (ms) | step max (ms) | awake | share of a 16.7 ms frame |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var count in new[] { 100, 1000, 3000 })
@@ -38,6 +43,40 @@ public sealed class PhysicsBench : IBenchSuite
         output.WriteLine("| query (1,000 static colliders) | casts per second | µs per cast | hits per cast | bytes per cast |");
         output.WriteLine("|---|---|---|---|---|");
         MeasureQueries(output);
+        output.WriteLine();
+        output.WriteLine($"Trajectory hash of a 200-box pile, deterministic multithreaded (compare across runs): {TrajectoryHash():X16}");
+    }
+
+    private static ulong TrajectoryHash()
+    {
+        using var engine = new GameEngine();
+        var world = engine.GetSystem<PhysicsWorld>();
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        var random = new Random(11);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("box");
+            go.Transform.Position = new Vector3((float)random.NextDouble() * 6, 1 + (i * 0.3f), (float)random.NextDouble() * 6);
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((float)random.NextDouble() * 3, (float)random.NextDouble() * 3, 0);
+            go.AddComponent<BoxCollider>();
+            bodies.Add(go.AddComponent<Rigidbody>());
+        }
+
+        var hash = 14695981039346656037UL;
+        for (var s = 0; s < 300; s++)
+        {
+            world.Simulate(Step);
+            foreach (var b in bodies)
+            {
+                var p = b.Transform.Position;
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(p.X) ^ ((ulong)BitConverter.SingleToUInt32Bits(p.Y) << 21) ^ ((ulong)BitConverter.SingleToUInt32Bits(p.Z) << 42)) * 1099511628211UL;
+            }
+        }
+
+        return hash;
     }
 
     private static (double Mean, double Max, int Awake) MeasureSteps(int count, bool falling, bool multi, bool deterministic)

@@ -12,6 +12,7 @@ namespace TitanScope.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private static long nextId;
     private bool isTrigger;
     private Vector3 center;
 
@@ -70,6 +71,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
     public int SelfCollisionGroup { get; set; }
+
+    internal ulong Id { get; } = (ulong)Interlocked.Increment(ref nextId);
 
     internal BodyRecord? Record { get; set; }
 

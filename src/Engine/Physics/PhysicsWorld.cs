@@ -67,7 +67,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly HashSet<Arbiter> begunThisStep = [];
     private readonly List<ArbiterKey> endedKeys = [];
     private readonly Dictionary<ArbiterKey, (Collider A, Collider B)> touching = [];
-    private readonly List<(ulong, ulong)> triggerStepPairs = [];
+    private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
     private readonly List<Action> deliveries = [];
@@ -77,6 +77,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Action<Arbiter> onEnd;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
     private long nextOrder;
     private bool stepping;
     private bool writeOrderDirty = true;
@@ -1081,12 +1083,18 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void RecordTriggerPair(RigidBodyShape a, RigidBodyShape b)
     {
-        var key = PairKey(a.ShapeId, b.ShapeId);
+        if (!shapeColliders.TryGetValue(a.ShapeId, out var ca) || !shapeColliders.TryGetValue(b.ShapeId, out var cb))
+        {
+            return;
+        }
+
+        // keyed by collider, not shape: a rebuilt shape is still the same trigger contact
+        var key = PairKey(ca.Id, cb.Id);
         lock (contactLock)
         {
             if (triggerStepSet.Add(key))
             {
-                triggerStepPairs.Add(key);
+                triggerStepPairs.Add(ca.Id < cb.Id ? (key, ca, cb) : (key, cb, ca));
             }
         }
     }
@@ -1105,7 +1113,7 @@ public sealed class PhysicsWorld : EngineSystem
         var triggers = triggerColliders.ToArray();
         foreach (var t in triggers)
         {
-            if (t.Shape is not { } ts || t.Record is not { } tr || tr.Body.MotionType == MotionType.Dynamic || !t.IsTrigger)
+            if (t.Shape is not { } ts || t.Record is not { } tr || IsAwakeDynamic(tr.Body) || !t.IsTrigger)
             {
                 continue;
             }
@@ -1120,7 +1128,7 @@ public sealed class PhysicsWorld : EngineSystem
                     continue;
                 }
 
-                if (or == tr || or.Body.MotionType == MotionType.Dynamic)
+                if (or == tr || IsAwakeDynamic(or.Body))
                 {
                     continue;
                 }
@@ -1149,24 +1157,18 @@ public sealed class PhysicsWorld : EngineSystem
         queryScratch.Clear();
     }
 
+    private static bool IsAwakeDynamic(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
+
     private void GatherTriggers()
     {
-        triggerStepPairs.Sort();
-        foreach (var key in triggerStepPairs)
+        triggerStepPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var (key, a, b) in triggerStepPairs)
         {
-            if (triggerPairs.ContainsKey(key))
+            if (triggerPairs.TryAdd(key, (a, b)))
             {
-                continue;
+                QueueTrigger(a, b, exit: false);
+                QueueTrigger(b, a, exit: false);
             }
-
-            if (!shapeColliders.TryGetValue(key.Item1, out var a) || !shapeColliders.TryGetValue(key.Item2, out var b))
-            {
-                continue;
-            }
-
-            triggerPairs[key] = (a, b);
-            QueueTrigger(a, b, exit: false);
-            QueueTrigger(b, a, exit: false);
         }
 
         List<(ulong, ulong)>? gone = null;
@@ -1177,20 +1179,8 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            var aLive = a.Exists() && a.Shape is { } sa && sa.ShapeId == key.Item1 || a.Shape?.ShapeId == key.Item2;
-            var bLive = b.Exists() && b.Shape is not null;
-            if (aLive && bLive && a.IsActiveAndEnabled && b.IsActiveAndEnabled)
+            if (a.Exists() && b.Exists() && a.Shape is not null && b.Shape is not null)
             {
-                // a resting dynamic body the solver did not look at this step: nothing changed
-                var ba = a.Record?.Body;
-                var bb = b.Record?.Body;
-                var anyDynamic = ba?.MotionType == MotionType.Dynamic || bb?.MotionType == MotionType.Dynamic;
-                var anyAwake = (ba?.MotionType == MotionType.Dynamic && ba.IsActive) || (bb?.MotionType == MotionType.Dynamic && bb.IsActive);
-                if (anyDynamic && !anyAwake)
-                {
-                    continue;
-                }
-
                 QueueTrigger(a, b, exit: true);
                 QueueTrigger(b, a, exit: true);
             }
@@ -1359,7 +1349,7 @@ public sealed class PhysicsWorld : EngineSystem
         PrepareQuery();
         queryMask = layerMask;
         queryTriggers = UseTriggers(triggers);
-        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, null, out var proxy, out var normal, out var lambda)
+        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1391,7 +1381,7 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
-            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda >= 0)
+            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
             {
                 hits.Add(new RaycastHit(shapeColliders[s.ShapeId], origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
             }
@@ -1419,7 +1409,7 @@ public sealed class PhysicsWorld : EngineSystem
         queryTriggers = UseTriggers(triggers);
         var o = PhysicsConvert.ToJitter(origin);
         var d = PhysicsConvert.ToJitter(direction);
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, null, out var proxy, out _, out var pB, out var normal, out var lambda)
+        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pB, out var normal, out var lambda)
             || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
         {
             return false;
@@ -1448,14 +1438,17 @@ public sealed class PhysicsWorld : EngineSystem
     public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        var hits = CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers);
-        if (hits.Length == 0)
+        foreach (var h in CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers))
         {
-            return false;
+            // like the other nearest casts, what the capsule starts in does not count
+            if (h.Distance > 0)
+            {
+                hit = h;
+                return true;
+            }
         }
 
-        hit = hits[0];
-        return true;
+        return false;
     }
 
     public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

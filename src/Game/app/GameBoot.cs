@@ -37,6 +37,7 @@ public static class GameBoot
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
 
+        PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         LoadingScene.ResetState();
         GameAudio.Register();
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;

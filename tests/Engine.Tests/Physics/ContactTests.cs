@@ -65,6 +65,23 @@ public class ContactTests
     }
 
     [Fact]
+    public void ABodyAsleepInsideATriggerStaysInsideIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var zone = f.StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), "zone");
+        zone.IsTrigger = true;
+        var probe = zone.GameObject.AddComponent<ContactProbe>();
+        var ball = f.Ball(new Vector3(0, 0.5f, 0));
+
+        f.Steps(300);
+
+        Assert.True(ball.IsSleeping);
+        Assert.Single(probe.TriggerEnters);
+        Assert.Empty(probe.TriggerExits);
+    }
+
+    [Fact]
     public void TriggerOnAChildReportsToTheBodyToo()
     {
         using var f = new PhysicsFixture();

@@ -66,6 +66,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void CastsStartingInsideAColliderSeeWhatIsBeyondIt()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(Vector3.Zero, new Vector3(2, 2, 2), "around");
+        f.StaticBox(new Vector3(0, 0, 10), Vector3.One, "beyond");
+
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var ray, 50f));
+        Assert.Equal("beyond", ray.Collider.Name);
+        Assert.Equal(["beyond"], P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f).Select(h => h.Collider.Name));
+        Assert.True(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var sphere, 50f));
+        Assert.Equal("beyond", sphere.Collider.Name);
+
+        // the sweep of all hits also reports what it starts in, at distance 0
+        var all = P.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, 50f);
+        Assert.Equal(["around", "beyond"], all.Select(h => h.Collider.Name));
+        Assert.Equal(0f, all[0].Distance);
+    }
+
+    [Fact]
     public void TriggersCanBeIgnoredByQueries()
     {
         using var f = new PhysicsFixture();
