@@ -32,7 +32,7 @@ public sealed class UIToolsTests : UIFixture
     {
         UIContent.Register();
         UIAtlas.Reset();
-        var names = new[] { "jinbi", "icon_bullet_fire", "signin_icon_bullet_ice", "icon_RangeLevel", "icon_ads_ProfitLevel", "@HeadShot", "@wingshot", "wep_fill_awm", "wep_bg_98k", "style_city", "panel_bg", "btn_green" };
+        var names = new[] { "jinbi", "icon_bullet_fire", "signin_icon_bullet_ice", "icon_RangeLevel", "icon_ads_ProfitLevel", "@HeadShot", "@wingshot", "wep_fill_awm", "wep_bg_98k", "style_city", "panel_bg", "btn_green", "icon_settings" };
         Assert.All(names, n => Assert.NotNull(UIAtlas.GetSprite(UIAtlas.AtlasType.Game, n)));
         Assert.NotNull(UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, "barrett"));
         Assert.NotNull(UITexture.Getexture("bg_tile"));
