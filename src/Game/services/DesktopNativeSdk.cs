@@ -39,7 +39,12 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public const string LevelKeyPrefix = "pax_level_";
     public const string VideoSecondsKey = "pax_video_seconds";
 
-    public const string DefaultChannel = "common";
+    /// <summary>
+    /// The desktop is a channel with videos, so rewards go through the sponsor overlay and the economy
+    /// starts as it does for every player. "common" (no ads: every reward at once, a fortune in starting
+    /// gold) stays available with --remote pax_channel=common.
+    /// </summary>
+    public const string DefaultChannel = "desktop";
     public const string DefaultProject = "100001";
     public const string DefaultEmail = "support@titanscope.example";
 

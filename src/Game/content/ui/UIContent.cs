@@ -16,7 +16,7 @@ public static class UIContent
 
     public static void Register()
     {
-        UILocalizer.Install();
+        PoolManager.LocalizeInstance = PoolLocalizer.Localize;
         Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Game, UISprites.BuildGameAtlas);
         Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Weapon, UISprites.BuildWeaponAtlas);
         foreach (var name in UISprites.TextureNames)
