@@ -196,10 +196,16 @@ public static class ServicesContent
         contact.GameObject.AddComponent<CheckEmail>();
 
         var gear = UIFactory.Placed("btn_setting", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        ServiceLook.Button(gear, "⚙", "btn_orange", 40);
-        var gearLabel = gear.Find("Text")!.GameObject.GetComponent<Text>()!;
-        gearLabel.Value = "SET";
-        gearLabel.FontSize = 24;
+        ServiceLook.Button(gear, string.Empty, "btn_orange", 24);
+        if (UIContent.GameSprite("icon_settings") is { } gearIcon)
+        {
+            var icon = UIFactory.Placed("Icon", gear, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
+            UIFactory.Image(icon, Color.White, gearIcon).RaycastTarget = false;
+        }
+        else
+        {
+            gear.Find("Text")!.GameObject.GetComponent<Text>()!.Value = "SET";
+        }
 
         var drop = root.AddComponent<BtnSetting>();
         drop._storeAContactText = contact.GameObject;
