@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Rendering;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game.Tests.Creatures;
 
@@ -186,18 +187,25 @@ public class GeometryTests
     }
 
     [Fact]
-    public void CanvasPointsAreRelativeToTheParentPivotInCanvasUnits()
+    public void CanvasPointsAreInTheParentRectangleOfTheElement()
     {
         using var host = new HeadlessHost(1280, 720);
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = UIFactory.Canvas("Canvas", referenceWidth: 640, referenceHeight: 360);
+        host.Tick();
+        var panel = UIFactory.Placed("panel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var marker = UIFactory.Create("marker", panel);
 
-        Near(new Vector2(-40, 20), SKUtils.ScreenPositionToCanvasPoint(new Vector2(640, 360), new Vector2(560, 400), 2f));
-        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(new Vector2(640, 360), new Vector2(560, 400), 0f));
+        // the screen centre is the panel's centre; 80 pixels right are 40 canvas units at scale 2
+        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(marker, new Vector2(640, 360), canvas));
+        Near(new Vector2(40, -20), SKUtils.ScreenPositionToCanvasPoint(marker, new Vector2(720, 320), canvas));
+
+        // a root without a parent rectangle has no canvas point
+        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(canvas.Transform, new Vector2(720, 320), canvas));
 
         // straight ahead of the camera lands on the screen centre
-        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(new Vector3(0, 0, 10), new Vector2(640, 360), 1f));
         var target = new GameObject("t");
         target.Transform.Position = cam.Transform.Position + new Vector3(0, 0, 5);
-        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(target.Transform, new Vector2(640, 360), 1f));
+        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(target.Transform, marker, canvas));
     }
 }
