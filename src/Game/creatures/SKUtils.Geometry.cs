@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
 
@@ -17,6 +18,36 @@ public static partial class SKUtils
 
     /// <summary>Where the not-a-number guard shows its red tip; the tips panel when unset.</summary>
     public static Action<string>? RedTipHandler { get; set; }
+
+    /// <summary>
+    /// Sets the outline of the line drawn by <paramref name="lineRenderer"/> (its stored points, x and y) on the 2D polygon
+    /// collider of the line's object and returns that collider; none when the line has fewer than two points or
+    /// the object carries no 2D polygon collider.
+    /// </summary>
+    public static PolygonCollider2D? CreatePolygonCollider(LineRenderer lineRenderer, float line_width, float density, bool isLoop)
+    {
+        if (lineRenderer is null || lineRenderer.PositionCount < 2)
+        {
+            return null;
+        }
+
+        var collider = lineRenderer.GetComponent<PolygonCollider2D>();
+        if (collider is null)
+        {
+            return null;
+        }
+
+        var points = new Vector3[lineRenderer.PositionCount];
+        lineRenderer.GetPositions(points);
+        var outline = CreatePolygonCollider(points, line_width, density, isLoop);
+        if (outline is null)
+        {
+            return null;
+        }
+
+        collider.Points = outline;
+        return collider;
+    }
 
     /// <summary>
     /// The outline of a line of width <paramref name="line_width"/> through <paramref name="linePoints"/> (their x and y),

@@ -67,6 +67,27 @@ public class GeometryTests
         Near(outline[3], outline[^1]);
     }
 
+    [Fact]
+    public void TheLineRenderersObjectGetsTheOutlineOnItsPolygonCollider()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("line");
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions(Line(0, 0, 2, 0, 4, 0));
+
+        Assert.Null(SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+
+        var poly = go.AddComponent<Engine.Physics.PolygonCollider2D>();
+        Assert.Same(poly, SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+        Assert.Equal(6, poly.Points.Length);
+        Assert.True(poly.OverlapPoint(new Vector2(3, 0.2f)));
+        Assert.False(poly.OverlapPoint(new Vector2(3, 0.7f)));
+
+        line.PositionCount = 1;
+        Assert.Null(SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+        Assert.Equal(6, poly.Points.Length);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
