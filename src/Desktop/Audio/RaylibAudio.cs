@@ -179,6 +179,11 @@ internal sealed class RaylibAudioModule : IDesktopModule
     public void Shutdown()
     {
         // unload before the host closes the device
+        if (backend is not null)
+        {
+            Log.Info($"audio: {backend.VoicesStarted} sounds played");
+        }
+
         backend?.Shutdown();
         backend = null;
     }

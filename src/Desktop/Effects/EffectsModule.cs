@@ -97,39 +97,39 @@ internal sealed class EffectsModule : IDesktopModule
             switch (mode)
             {
                 case ParticleRenderMode.Billboard:
-                {
-                    var (s, co) = MathF.SinCos(p.Rotation);
-                    var r = ((right * co) + (up * s)) * half;
-                    var u = ((up * co) - (right * s)) * half;
-                    Rlgl.CheckRenderBatchLimit(DiscSegments * 3);
-                    Rlgl.Begin(DrawMode.Triangles);
-                    for (var i = 0; i < DiscSegments; i++)
                     {
-                        var a = Disc[i];
-                        var b = Disc[(i + 1) % DiscSegments];
-                        Vertex(pos, Brighter(c));
-                        Vertex(pos + (r * a.X) + (u * a.Y), c);
-                        Vertex(pos + (r * b.X) + (u * b.Y), c);
-                    }
+                        var (s, co) = MathF.SinCos(p.Rotation);
+                        var r = ((right * co) + (up * s)) * half;
+                        var u = ((up * co) - (right * s)) * half;
+                        Rlgl.CheckRenderBatchLimit(DiscSegments * 3);
+                        Rlgl.Begin(DrawMode.Triangles);
+                        for (var i = 0; i < DiscSegments; i++)
+                        {
+                            var a = Disc[i];
+                            var b = Disc[(i + 1) % DiscSegments];
+                            Vertex(pos, Brighter(c));
+                            Vertex(pos + (r * a.X) + (u * a.Y), c);
+                            Vertex(pos + (r * b.X) + (u * b.Y), c);
+                        }
 
-                    Rlgl.End();
-                    break;
-                }
+                        Rlgl.End();
+                        break;
+                    }
 
                 case ParticleRenderMode.Stretched:
-                {
-                    var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
-                    var len = vel.Length() * ps.Renderer.VelocityScale;
-                    var dir = len > 1e-4f ? vel / vel.Length() : up;
-                    var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.Cross(right, up)));
-                    if (!float.IsFinite(side.X))
                     {
-                        side = right;
-                    }
+                        var vel = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
+                        var len = vel.Length() * ps.Renderer.VelocityScale;
+                        var dir = len > 1e-4f ? vel / vel.Length() : up;
+                        var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.Cross(right, up)));
+                        if (!float.IsFinite(side.X))
+                        {
+                            side = right;
+                        }
 
-                    Quad(pos - (dir * (half + len)), pos + (dir * (half + len)), side * half, c, c);
-                    break;
-                }
+                        Quad(pos - (dir * (half + len)), pos + (dir * (half + len)), side * half, c, c);
+                        break;
+                    }
 
                 default:
                     Quad(pos - (up * half), pos + (up * half), right * half, c, c);

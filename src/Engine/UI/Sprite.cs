@@ -54,10 +54,17 @@ public sealed class SpriteAtlas
 
     public IEnumerable<string> SpriteNames => sprites.Keys;
 
+    /// <summary>How many times the atlas was asked for a sprite (callers are expected to cache answers).</summary>
+    public int Lookups { get; private set; }
+
     public void Add(string name, Sprite sprite) => sprites[name] = sprite;
 
     /// <summary>The sprite of that name, or null.</summary>
-    public Sprite? GetSprite(string name) => sprites.GetValueOrDefault(name);
+    public Sprite? GetSprite(string name)
+    {
+        Lookups++;
+        return sprites.GetValueOrDefault(name);
+    }
 }
 
 /// <summary>

@@ -96,3 +96,32 @@ public sealed class LoadingAnimationTests : GameFixture
         Assert.Equal([".", "..", "...", ""], seen.Take(4));
     }
 }
+
+public sealed class StartupNoticeTests : GameFixture
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ts-notice-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        TitanScope.Engine.Storage.PlayerPrefs.Use(TitanScope.Engine.Storage.PreferenceStore.InMemory());
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_damaged_save_is_reported_on_screen_and_the_game_still_starts()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "preferences.db"), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37))]);
+        GameBoot.Start(Engine, new GameLaunchOptions { DataDir = folder, AssetsDir = "no-such-folder" });
+
+        Assert.True(Host.RunUntil(() => Engine.Scenes.ActiveScene.Name == GameScenes.GameScene && !LoadingScene.Loading, 200));
+        var notice = Engine.Scenes.FindObjectOfType<StartupNotice>();
+        Assert.NotNull(notice);
+        Assert.Contains("damaged", notice!.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.Single(Directory.GetFiles(folder, "*.bak"));
+
+        Host.RunFor(StartupNotice.ShowSeconds + 1f);
+        Assert.Null(Engine.Scenes.FindObjectOfType<StartupNotice>());
+    }
+}

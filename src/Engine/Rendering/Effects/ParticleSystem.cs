@@ -553,45 +553,45 @@ public sealed class ParticleSystem : Behaviour
         {
             case ParticleShapeType.Sphere:
             case ParticleShapeType.Hemisphere:
-            {
-                var d = RandomDirection();
-                if (Shape.ShapeType == ParticleShapeType.Hemisphere && d.Y < 0)
                 {
-                    d.Y = -d.Y;
-                }
+                    var d = RandomDirection();
+                    if (Shape.ShapeType == ParticleShapeType.Hemisphere && d.Y < 0)
+                    {
+                        d.Y = -d.Y;
+                    }
 
-                var r = Shape.EmitFromShell ? Shape.Radius : Shape.Radius * MathF.Cbrt((float)rng.NextDouble());
-                return (d * r, d);
-            }
+                    var r = Shape.EmitFromShell ? Shape.Radius : Shape.Radius * MathF.Cbrt((float)rng.NextDouble());
+                    return (d * r, d);
+                }
 
             case ParticleShapeType.Cone:
-            {
-                var a = (float)(rng.NextDouble() * Math.PI * 2);
-                var rr = MathF.Sqrt((float)rng.NextDouble());
-                var local = new Vector3(MathF.Cos(a) * rr, MathF.Sin(a) * rr, 0);
-                var tanAngle = MathF.Tan(Math.Clamp(Shape.Angle, 0f, 89f) * MathUtil.Deg2Rad);
-                var dir = Vector3.Normalize(new Vector3(local.X * tanAngle, local.Y * tanAngle, 1f));
-                return (local * Shape.Radius, dir);
-            }
-
-            case ParticleShapeType.Box:
-            {
-                var s = Shape.BoxSize;
-                var p = new Vector3(((float)rng.NextDouble() - 0.5f) * s.X, ((float)rng.NextDouble() - 0.5f) * s.Y, ((float)rng.NextDouble() - 0.5f) * s.Z);
-                return (p, Vector3.UnitZ);
-            }
-
-            case ParticleShapeType.Mesh when Shape.Mesh is { Vertices.Length: > 0 } mesh:
-            {
-                var i = rng.Next(mesh.Vertices.Length);
-                var n = i < mesh.Normals.Length ? mesh.Normals[i] : RandomDirection();
-                if (n.LengthSquared() < 1e-8f)
                 {
-                    n = RandomDirection();
+                    var a = (float)(rng.NextDouble() * Math.PI * 2);
+                    var rr = MathF.Sqrt((float)rng.NextDouble());
+                    var local = new Vector3(MathF.Cos(a) * rr, MathF.Sin(a) * rr, 0);
+                    var tanAngle = MathF.Tan(Math.Clamp(Shape.Angle, 0f, 89f) * MathUtil.Deg2Rad);
+                    var dir = Vector3.Normalize(new Vector3(local.X * tanAngle, local.Y * tanAngle, 1f));
+                    return (local * Shape.Radius, dir);
                 }
 
-                return (mesh.Vertices[i] * Shape.MeshScale, Vector3.Normalize(n));
-            }
+            case ParticleShapeType.Box:
+                {
+                    var s = Shape.BoxSize;
+                    var p = new Vector3(((float)rng.NextDouble() - 0.5f) * s.X, ((float)rng.NextDouble() - 0.5f) * s.Y, ((float)rng.NextDouble() - 0.5f) * s.Z);
+                    return (p, Vector3.UnitZ);
+                }
+
+            case ParticleShapeType.Mesh when Shape.Mesh is { Vertices.Length: > 0 } mesh:
+                {
+                    var i = rng.Next(mesh.Vertices.Length);
+                    var n = i < mesh.Normals.Length ? mesh.Normals[i] : RandomDirection();
+                    if (n.LengthSquared() < 1e-8f)
+                    {
+                        n = RandomDirection();
+                    }
+
+                    return (mesh.Vertices[i] * Shape.MeshScale, Vector3.Normalize(n));
+                }
 
             default:
                 return (Vector3.Zero, RandomDirection());

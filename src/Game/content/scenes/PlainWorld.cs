@@ -52,6 +52,12 @@ public static class PlainWorld
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 600f;
+
+        var ui = UICanvasLayout.Build();
+        if (ui.Transform.Find("Canvas_Top") is { } top)
+        {
+            StartupNotice.ShowIfNeeded(top);
+        }
     }
 
     private static GameObject Part(string name, GameObject parent, PrimitiveType type, Vector3 position, Vector3 scale, Color color)

@@ -42,8 +42,8 @@ public static class DesktopAdVisuals
         var overlay = root.GameObject.AddComponent<AdOverlay>();
 
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
-        UIFactory.Image(card, CardColor);
-        var band = UIFactory.Placed("Band", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(620, 8));
+        ServiceLook.Card(card);
+        var band = UIFactory.Placed("Band", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(560, 6));
         UIFactory.Image(band, Accent);
 
         var sponsor = UIFactory.Placed("Sponsor", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 30));
@@ -69,12 +69,12 @@ public static class DesktopAdVisuals
         UIFactory.Image(barFill, Accent);
 
         var close = UIFactory.Placed("CloseButton", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(260, 60));
-        var closeButton = UIFactory.Button(close, "Close", new Color(0.28f, 0.31f, 0.38f, 1f), fontSize: 28);
+        var closeButton = ServiceLook.Button(close, "Close", "btn_blue", 28);
         var closeLabel = close.Find("Text")?.GameObject.GetComponent<Text>();
         closeButton.OnClick.AddListener(overlay.Close);
 
         var corner = UIFactory.Placed("CornerClose", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -14), new Vector2(44, 44));
-        UIFactory.Button(corner, "X", new Color(1, 1, 1, 0.08f), fontSize: 24).OnClick.AddListener(overlay.Close);
+        ServiceLook.Button(corner, "X", "btn_gray", 24).OnClick.AddListener(overlay.Close);
 
         overlay.Changed += o =>
         {
@@ -200,14 +200,14 @@ public static class DesktopAdVisuals
         var root = UIFactory.Stretched("DesktopPage", canvas.Transform);
         UIFactory.Image(root, new Color(0, 0, 0, 0.6f));
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
-        UIFactory.Image(card, CardColor);
+        ServiceLook.Card(card);
         var head = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(540, 50));
         UIFactory.Text(head, LocalText(titleKey, title), 34, Color.White);
         var text = UIFactory.Placed("Body", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(540, 120));
         UIFactory.Text(text, body, 24, Soft);
         var close = UIFactory.Placed("CloseButton", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(220, 56));
         var go = root.GameObject;
-        UIFactory.Button(close, "OK", new Color(0.28f, 0.31f, 0.38f, 1f)).OnClick.AddListener(() => GameObject.Destroy(go));
+        ServiceLook.Button(close, "OK", "btn_blue").OnClick.AddListener(() => GameObject.Destroy(go));
         return go;
     }
 

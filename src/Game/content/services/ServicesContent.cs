@@ -63,7 +63,7 @@ public static class ServicesContent
         BuildPausePanel(rt);
 
         var gm = UIFactory.Placed("GmBtn", rt, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(84, 48));
-        UIFactory.Button(gm, "GM", new Color(0.55f, 0.2f, 0.6f, 0.9f), fontSize: 24);
+        ServiceLook.Button(gm, "GM", "btn_purple", 24);
         gm.GameObject.SetActive(false);
         BuildGmPanel(rt);
 
@@ -75,16 +75,16 @@ public static class ServicesContent
         var panel = UIFactory.Stretched(name, parent);
         UIFactory.Image(panel, new Color(0, 0, 0, 0.62f));
         var card = UIFactory.Placed("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        UIFactory.Image(card, Panel);
+        ServiceLook.Card(card);
         var head = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(size.X - 60, 52));
-        UIFactory.Text(head, title, 36, Color.White);
+        ServiceLook.Label(head, title, 36, new Color(1f, 0.86f, 0.35f, 1f));
         return card;
     }
 
-    private static Button CardButton(RectTransform card, string name, string label, Vector2 at, Vector2 size, Color color, int fontSize = 28)
+    private static Button CardButton(RectTransform card, string name, string label, Vector2 at, Vector2 size, string sprite, int fontSize = 28)
     {
         var b = UIFactory.Placed(name, card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
-        return UIFactory.Button(b, label, color, fontSize: fontSize);
+        return ServiceLook.Button(b, label, sprite, fontSize);
     }
 
     private static void BuildExitPanel(RectTransform parent)
@@ -92,10 +92,10 @@ public static class ServicesContent
         var card = Card(parent, "ExitPanel", new Vector2(560, 320), "Leave TitanScope?");
         var body = UIFactory.Placed("Body", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 60));
         UIFactory.Text(body, "The giants will still be here.", 26, Soft);
-        CardButton(card, "AgainButton", "Keep playing", new Vector2(-125, -90), new Vector2(220, 64), Good);
-        CardButton(card, "ExitButton", "Quit", new Vector2(125, -90), new Vector2(220, 64), Danger);
+        CardButton(card, "AgainButton", "Keep playing", new Vector2(-125, -90), new Vector2(220, 64), "btn_green");
+        CardButton(card, "ExitButton", "Quit", new Vector2(125, -90), new Vector2(220, 64), "btn_red");
         var close = UIFactory.Placed("CloseButton", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(48, 48));
-        UIFactory.Button(close, "X", new Color(1, 1, 1, 0.08f), fontSize: 24);
+        ServiceLook.Button(close, "X", "btn_gray", 24);
         var panel = card.Parent!.GameObject;
         panel.AddComponent<ExitView>();
         panel.SetActive(false);
@@ -105,12 +105,12 @@ public static class ServicesContent
     {
         var card = Card(parent, "SettingPanel", new Vector2(600, 560), "Settings");
         var view = card.Parent!.GameObject.AddComponent<SettingView>();
-        view._privacyButton = CardButton(card, "PrivacyButton", "Privacy policy", new Vector2(0, 150), new Vector2(420, 58), ButtonColor);
-        view._userAgreementButton = CardButton(card, "UserAgreementButton", "User agreement", new Vector2(0, 82), new Vector2(420, 58), ButtonColor);
-        view._userFeedbackButton = CardButton(card, "UserFeedbackButton", "Feedback", new Vector2(0, 14), new Vector2(420, 58), ButtonColor);
-        view._moreGameButton = CardButton(card, "MoreGameButton", "More games", new Vector2(0, -54), new Vector2(420, 58), ButtonColor);
-        view._soundButton = CardButton(card, "SoundButton", "Sound", new Vector2(-110, -130), new Vector2(200, 58), ButtonColor);
-        view._vibrationsButton = CardButton(card, "VibrationsButton", "Vibration", new Vector2(110, -130), new Vector2(200, 58), ButtonColor);
+        view._privacyButton = CardButton(card, "PrivacyButton", "Privacy policy", new Vector2(0, 150), new Vector2(420, 58), "btn_blue");
+        view._userAgreementButton = CardButton(card, "UserAgreementButton", "User agreement", new Vector2(0, 82), new Vector2(420, 58), "btn_blue");
+        view._userFeedbackButton = CardButton(card, "UserFeedbackButton", "Feedback", new Vector2(0, 14), new Vector2(420, 58), "btn_blue");
+        view._moreGameButton = CardButton(card, "MoreGameButton", "More games", new Vector2(0, -54), new Vector2(420, 58), "btn_blue");
+        view._soundButton = CardButton(card, "SoundButton", "Sound", new Vector2(-110, -130), new Vector2(200, 58), "btn_blue");
+        view._vibrationsButton = CardButton(card, "VibrationsButton", "Vibration", new Vector2(110, -130), new Vector2(200, 58), "btn_blue");
         view._soundOnIcon = Icon(view._soundButton.RectTransform, "OnIcon", true);
         view._soundOffIcon = Icon(view._soundButton.RectTransform, "OffIcon", false);
         view._vibrationsOnIcon = Icon(view._vibrationsButton.RectTransform, "OnIcon", true);
@@ -119,14 +119,14 @@ public static class ServicesContent
         UIFactory.Text(contact, "Contact: ", 22, Soft);
         contact.GameObject.AddComponent<CheckEmail>();
         view._storeAContactText = contact.GameObject;
-        var close = CardButton(card, "CloseButton", "Close", new Vector2(0, -235), new Vector2(220, 56), Danger, 26);
+        var close = CardButton(card, "CloseButton", "Close", new Vector2(0, -235), new Vector2(220, 56), "btn_red", 26);
         view._closeButton = close;
 
         var feedback = Card(card, "UserFeedbackPanel", new Vector2(520, 280), "Feedback");
         var fbText = UIFactory.Placed("Body", feedback, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 80));
         UIFactory.Text(fbText, "Write to us: ", 24, Soft);
         fbText.GameObject.AddComponent<CheckEmail>();
-        view._userFeedbackCloseButton = CardButton(feedback, "UserFeedbackCloseButton", "OK", new Vector2(0, -90), new Vector2(200, 56), ButtonColor);
+        view._userFeedbackCloseButton = CardButton(feedback, "UserFeedbackCloseButton", "OK", new Vector2(0, -90), new Vector2(200, 56), "btn_blue");
         view._userFeedbackPanel = feedback.Parent!.GameObject;
         view._userFeedbackPanel.SetActive(false);
         card.Parent!.GameObject.SetActive(false);
@@ -142,10 +142,10 @@ public static class ServicesContent
     private static void BuildPausePanel(RectTransform parent)
     {
         var card = Card(parent, "PauseAdPanel", new Vector2(560, 320), "Paused");
-        CardButton(card, "AgainButton", "Continue", new Vector2(-125, -90), new Vector2(220, 64), Good);
-        CardButton(card, "ExitButton", "Back", new Vector2(125, -90), new Vector2(220, 64), ButtonColor);
+        CardButton(card, "AgainButton", "Continue", new Vector2(-125, -90), new Vector2(220, 64), "btn_green");
+        CardButton(card, "ExitButton", "Back", new Vector2(125, -90), new Vector2(220, 64), "btn_blue");
         var close = UIFactory.Placed("CloseButton", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(48, 48));
-        UIFactory.Button(close, "X", new Color(1, 1, 1, 0.08f), fontSize: 24);
+        ServiceLook.Button(close, "X", "btn_gray", 24);
         var panel = card.Parent!.GameObject;
         panel.AddComponent<PauseAdPanel>();
         panel.SetActive(false);
@@ -155,11 +155,11 @@ public static class ServicesContent
     {
         var card = Card(parent, "GmPanel", new Vector2(560, 380), "Debug: jump to level");
         var field = UIFactory.Placed("InputField", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(300, 64));
-        UIFactory.Button(field, "level", new Color(0.06f, 0.07f, 0.1f, 1f), fontSize: 30, labelColor: Soft);
+        ServiceLook.Button(field, "level", "btn_gray", 30);
         field.GameObject.AddComponent<NumberField>();
-        CardButton(card, "SkipLevelButton", "Next level", new Vector2(-125, -60), new Vector2(220, 60), ButtonColor);
-        CardButton(card, "SkipCustomLevelButton", "Go to level", new Vector2(125, -60), new Vector2(220, 60), Good);
-        CardButton(card, "CloseButton", "Close", new Vector2(0, -140), new Vector2(200, 54), Danger, 24);
+        CardButton(card, "SkipLevelButton", "Next level", new Vector2(-125, -60), new Vector2(220, 60), "btn_blue");
+        CardButton(card, "SkipCustomLevelButton", "Go to level", new Vector2(125, -60), new Vector2(220, 60), "btn_green");
+        CardButton(card, "CloseButton", "Close", new Vector2(0, -140), new Vector2(200, 54), "btn_red", 24);
         var panel = card.Parent!.GameObject;
         panel.AddComponent<GmPanel>();
         panel.SetActive(false);
@@ -188,7 +188,7 @@ public static class ServicesContent
         Link<BtnMoreGame>(column, "BtnMoreGame", "@more_games");
         var feedback = UIFactory.Create("UserFeedbackButton", column);
         feedback.SizeDelta = new Vector2(250, 56);
-        UIFactory.Button(feedback, "User feedback", new Color(0.18f, 0.2f, 0.26f, 1f), fontSize: 22, labelColor: Soft)
+        ServiceLook.Button(feedback, "User feedback", "btn_blue", 22)
             .OnClick.AddListener(() => YxApplication.Current?.ShowPrivacy(PrivacyType.Feedback));
         var contact = UIFactory.Create("ContactText", column);
         contact.SizeDelta = new Vector2(250, 40);
@@ -196,7 +196,7 @@ public static class ServicesContent
         contact.GameObject.AddComponent<CheckEmail>();
 
         var gear = UIFactory.Placed("btn_setting", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        UIFactory.Button(gear, "⚙", new Color(0.1f, 0.12f, 0.16f, 0.9f), fontSize: 40);
+        ServiceLook.Button(gear, "⚙", "btn_orange", 40);
         var gearLabel = gear.Find("Text")!.GameObject.GetComponent<Text>()!;
         gearLabel.Value = "SET";
         gearLabel.FontSize = 24;
@@ -211,14 +211,16 @@ public static class ServicesContent
     {
         var rt = UIFactory.Create(name, column);
         rt.SizeDelta = new Vector2(250, 66);
-        UIFactory.Image(rt, ButtonColor);
-        rt.GameObject.AddComponent<Button>().TargetGraphic = rt.GameObject.GetComponent<Image>();
+        var back = UIContent.GameSprite("panel_light") is { } light
+            ? UIFactory.Image(rt, new Color(0.55f, 0.62f, 0.78f, 1f), light, ImageType.Sliced)
+            : UIFactory.Image(rt, ButtonColor);
+        rt.GameObject.AddComponent<Button>().TargetGraphic = back;
         var title = UIFactory.Placed("Title", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(130, 50));
         UIFactory.Text(title, SettingToggleButton.LocalText(titleKey), 24, Color.White, TextAnchor.MiddleLeft);
         var state = UIFactory.Placed("State", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(84, 40));
         var stateImage = UIFactory.Image(state, Color.White);
-        var label = UIFactory.Stretched("Text", state);
-        var stateText = UIFactory.Text(label, string.Empty, 20, Color.White);
+        var label = UIFactory.Placed("Text", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-104, 0), new Vector2(56, 40));
+        var stateText = UIFactory.Text(label, string.Empty, 20, Soft, TextAnchor.MiddleRight);
         var toggle = rt.GameObject.AddComponent<T>();
         toggle.img_Image = stateImage;
         toggle.tx_Text = stateText;
@@ -233,7 +235,7 @@ public static class ServicesContent
     {
         var rt = UIFactory.Create(name, column);
         rt.SizeDelta = new Vector2(250, 56);
-        UIFactory.Button(rt, label.StartsWith('@') ? SettingToggleButton.LocalText(label) : label, new Color(0.18f, 0.2f, 0.26f, 1f), fontSize: 22, labelColor: Soft);
+        ServiceLook.Button(rt, label.StartsWith('@') ? SettingToggleButton.LocalText(label) : label, "btn_blue", 22);
         rt.GameObject.AddComponent<T>();
         return rt.GameObject;
     }

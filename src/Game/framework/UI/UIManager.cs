@@ -37,6 +37,7 @@ public sealed class UIManager : Singleton<UIManager>
     public GameObject? go_ScreenMask;
     public float f_MaskTime;
     private bool b_Counting;
+    private float maskClock;
 
     /// <summary>True while the mask countdown runs.</summary>
     public bool IsMasking => b_Counting;
@@ -156,32 +157,41 @@ public sealed class UIManager : Singleton<UIManager>
         }
 
         f_MaskTime = time;
-        var mask = FindMask();
-        mask?.SetActive(true);
+        FindMask()?.SetActive(true);
         b_Counting = true;
-        StartCoroutine(MaskCountdown());
+        maskClock = 0;
+        MaskTickStep();
     }
 
-    private System.Collections.IEnumerator MaskCountdown()
+    // the countdown ticks every 0.05 s of game time on its own schedule, however long the frames are
+    protected override void Update()
     {
-        while (true)
+        if (!b_Counting)
         {
-            f_MaskTime -= MaskTick;
+            return;
+        }
 
-            // a hair of float error must not cost a whole extra tick
-            if (f_MaskTime <= 1e-4f)
+        maskClock += Time.DeltaTime;
+        while (b_Counting && maskClock >= MaskTick - 1e-5f)
+        {
+            maskClock -= MaskTick;
+            MaskTickStep();
+        }
+    }
+
+    private void MaskTickStep()
+    {
+        f_MaskTime -= MaskTick;
+
+        // a hair of float error must not cost a whole extra tick
+        if (f_MaskTime <= 1e-4f)
+        {
+            f_MaskTime = 0;
+            b_Counting = false;
+            if (FindMask() is { } mask)
             {
-                f_MaskTime = 0;
-                if (FindMask() is { } mask)
-                {
-                    mask.SetActive(false);
-                }
-
-                b_Counting = false;
-                yield break;
+                mask.SetActive(false);
             }
-
-            yield return new WaitForSeconds(MaskTick);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 
@@ -21,8 +22,12 @@ public sealed class UITipsPanel : MonoBehaviour
     public static UITipsPanel? mPopupTipsPanel;
     public static UITipsPanel? mPopupHeadShotPanel;
 
-    /// <summary>The tip's animator, when its template has one; without it the exit is a built-in rise and fade.</summary>
-    public IPanelAnimator? mAnimator;
+    public const string ShownState = "NoState";
+    public const string LeavingState = "outtips";
+    public const string DestroyKey = "DestroyTips";
+
+    /// <summary>The tip's animator, when its template has one (states "NoState" and "outtips"); without it the exit is a built-in rise and fade.</summary>
+    public Animator? mAnimator;
 
     private CanvasGroup? group;
     private Vector3 restPosition;
@@ -105,7 +110,17 @@ public sealed class UITipsPanel : MonoBehaviour
         // tips never take the pointer away from the game
         group.BlocksRaycasts = false;
         restPosition = Transform.LocalPosition;
-        mAnimator = GetComponent<IPanelAnimator>();
+        mAnimator = GetComponent<Animator>();
+    }
+
+    protected override void Start()
+    {
+        // the end of the "outtips" clip calls back through the object's animation-event switchboard
+        if (mAnimator is not null)
+        {
+            var events = GetComponent<UIAnimationEvent>() ?? GameObject.AddComponent<UIAnimationEvent>();
+            events.SetCallBackEvent(DestroyKey, DestroyTipsUI);
+        }
     }
 
     /// <summary>Plays the shown state from its start and moves the exit to <paramref name="seconds"/> from now.</summary>
@@ -113,6 +128,7 @@ public sealed class UITipsPanel : MonoBehaviour
     {
         Tweens.Kill(this);
         leaving = false;
+        mAnimator?.Play(ShownState, 0, 0f);
         Transform.LocalPosition = restPosition;
         if (group is not null)
         {
@@ -133,6 +149,12 @@ public sealed class UITipsPanel : MonoBehaviour
         }
 
         leaving = true;
+        if (mAnimator is not null && mAnimator.HasState(0, LeavingState))
+        {
+            mAnimator.Play(LeavingState, 0, 0f);
+            return;
+        }
+
         var seq = Tweens.Sequence();
         seq.Append(Transform.TweenLocalPosition(restPosition + new Vector3(0, 60, 0), OutTipsSeconds).SetEase(Ease.InQuad));
         if (group is not null)

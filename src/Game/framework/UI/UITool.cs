@@ -1,27 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
-
-/// <summary>
-/// What a panel's animator offers its open and close animations: clip lengths, one-off events at a
-/// share of a clip, and triggers. A component on the panel implements it over the engine animator and
-/// the animation-event switchboard; a panel without one opens and closes by tweens only.
-/// </summary>
-public interface IPanelAnimator
-{
-    /// <summary>Length of the clip in seconds; 0 when there is no such clip.</summary>
-    float ClipLength(string clip);
-
-    /// <summary>Calls <paramref name="callback"/> when the clip reaches <paramref name="percent"/> of its length.</summary>
-    void AddClipEvent(string clip, string key, Action callback, float percent);
-
-    void RemoveClipEvent(string clip, string key);
-
-    void SetTrigger(string name);
-}
 
 /// <summary>
 /// Base of every panel: its group (alpha and input), the main canvas's rectangle (whose height is the
@@ -33,7 +16,8 @@ public abstract class UITool : MonoBehaviour
     public CanvasGroup mGroup = null!;
     public RectTransform? mScaler;
     public CanvasGroup? mCutScreen;
-    public IPanelAnimator? animator;
+    public Animator? animator;
+    public UIAnimationEvent? mAnEvent;
 
     /// <summary>The main canvas's height in canvas units: how far panels slide.</summary>
     protected float CanvasHeight => mScaler?.Rect.Height ?? GameObject.Engine.ScreenHeight;
@@ -56,7 +40,12 @@ public abstract class UITool : MonoBehaviour
         mCutScreen = YxUtils.FindObjectByNameInAllChildren(canvas, "CutScreen")?.GetComponent<CanvasGroup>();
         mGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         Transform.LocalPosition = Vector3.Zero;
-        animator = GetComponent<IPanelAnimator>();
+        animator = GetComponent<Animator>();
+        if (animator is not null)
+        {
+            mAnEvent = GetComponent<UIAnimationEvent>() ?? GameObject.AddComponent<UIAnimationEvent>();
+        }
+
         SuperOnAwake();
     }
 
@@ -120,18 +109,17 @@ public abstract class UITool : MonoBehaviour
     /// <summary>Calls back at <paramref name="percent"/> of the clip "open"; returns the clip's length (or the percent without an animator).</summary>
     public float OpenByAnimator(string clip, float percent, ED_1Param<UITool>? callback)
     {
-        if (animator is null || callback is null)
+        if (animator is null || mAnEvent is null || callback is null)
         {
             return percent;
         }
 
-        var a = animator;
-        a.AddClipEvent(clip, clip, () =>
+        var events = mAnEvent;
+        return events.AddAnimatorEvent(clip, clip, () =>
         {
             callback(this);
-            a.RemoveClipEvent(clip, clip);
-        }, percent);
-        return a.ClipLength(clip);
+            events.RemoveAnimatorEvent(clip, clip);
+        }, percent, UIAnimationEvent.TimeAdd.Percent);
     }
 
     public void CloseByUpAndDestroy(ED_Void? callback, float duration, Ease ease, float delay) => SlideOut(CanvasHeight, callback, duration, ease, delay);
@@ -210,20 +198,20 @@ public abstract class UITool : MonoBehaviour
     /// <summary>Sets the trigger <paramref name="clipname"/> and destroys the panel at <paramref name="percent"/> of that clip.</summary>
     public float CloseByAnimator(string clipname, float percent, ED_Void? callback)
     {
-        if (animator is null)
+        if (animator is null || mAnEvent is null)
         {
             return percent;
         }
 
-        var a = animator;
-        a.AddClipEvent(clipname, clipname, () =>
+        var events = mAnEvent;
+        var length = events.AddAnimatorEvent(clipname, clipname, () =>
         {
             callback?.Invoke();
-            a.RemoveClipEvent(clipname, clipname);
+            events.RemoveAnimatorEvent(clipname, clipname);
             DirectDestroy();
-        }, percent);
-        a.SetTrigger(clipname);
-        return a.ClipLength(clipname);
+        }, percent, UIAnimationEvent.TimeAdd.Percent);
+        animator.SetTrigger(clipname);
+        return length;
     }
 
     public void DirectDestroy()

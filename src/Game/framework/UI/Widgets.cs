@@ -413,7 +413,7 @@ public sealed class ButtonEffect : MonoBehaviour, IPointerDownHandler, IPointerE
     {
         if (NeedSoundEffect)
         {
-            UIFeedback.Sound(SoundName);
+            SoundManager.Instance?.PlayEffect(SoundName);
         }
 
         ScaleTo(start, 0.5f, Ease.OutElastic);
