@@ -38,6 +38,10 @@ internal sealed class BodyRecord
     public bool MassDirty { get; set; }
 
     public Vector3 KinematicVelocity { get; set; }
+
+    public Transform? LastParent { get; set; }
+
+    public Transform? LastRoot { get; set; }
 }
 
 /// <summary>
@@ -470,7 +474,7 @@ public sealed class PhysicsWorld : EngineSystem
             body.MotionType = MotionType.Static;
             body.Position = PhysicsConvert.ToJitter(t.Position);
             body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
-            rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t) };
+            rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
             body.Tag = rec;
             body.BeginCollide += onBegin;
             body.EndCollide += onEnd;
@@ -683,15 +687,31 @@ public sealed class PhysicsWorld : EngineSystem
                 {
                     // a static collider moved: it may have been put under a body
                     var c = rec.Colliders[0];
-                    if (FindOwner(c) is not null || c.BuiltScale != t.LossyScale)
+                    var root = t.Root;
+                    if (t.Parent != rec.LastParent || root != rec.LastRoot)
+                    {
+                        rec.LastParent = t.Parent;
+                        rec.LastRoot = root;
+                        if (FindOwner(c) is not null)
+                        {
+                            MarkDirty(c);
+                        }
+                    }
+
+                    if (c.BuiltScale != t.LossyScale)
                     {
                         MarkDirty(c);
                     }
                 }
                 else
                 {
-                    rec.Depth = DepthOf(t);
-                    writeOrderDirty = true;
+                    var depth = DepthOf(t);
+                    if (depth != rec.Depth)
+                    {
+                        rec.Depth = depth;
+                        writeOrderDirty = true;
+                    }
+
                     foreach (var c in rec.Colliders)
                     {
                         if (c.Transform == t && c.BuiltScale != t.LossyScale)

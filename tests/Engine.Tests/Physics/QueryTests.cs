@@ -181,6 +181,12 @@ public class QueryTests
         Assert.Equal(y, arm.Transform.Position.Y, 4);
         Assert.True(P.Raycast(new Vector3(2, 20, 0), -Vector3.UnitY, out hit, 50f));
         Assert.Equal("arm", hit.Collider.Name);
+
+        // and put back, it moves with the body again
+        arm.Transform.SetParent(root.Transform);
+        f.Steps(10);
+        Assert.Same(root, arm.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(arm.Transform.Position.Y < y - 0.1f);
     }
 
     [Fact]
