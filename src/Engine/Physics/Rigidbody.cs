@@ -119,6 +119,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's position in the solver (its transform's position between steps).</summary>
     public Vector3 Position => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.Position) : Transform.Position;
 
+    /// <summary>The point forces act through without turning the body (its position).</summary>
+    public Vector3 WorldCenterOfMass => Position;
+
     public Quaternion Rotation => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.Orientation) : Transform.Rotation;
 
     /// <summary>True while the solver has put the body to sleep (resting bodies cost almost nothing).</summary>
