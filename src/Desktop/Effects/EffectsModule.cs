@@ -61,7 +61,7 @@ internal sealed class EffectsModule : IDesktopModule
             ParticlesDrawn = 0;
             foreach (var ps in fx.ParticleSystems)
             {
-                if (ps.IsActiveAndEnabled && ps.Renderer.Enabled && ps.ParticleCount > 0 && Visible(ps.GameObject, mask))
+                if (ps.IsActiveAndEnabled && ps.Renderer.Enabled && ps.ParticleCount > 0 && Visible(ps.GameObject, mask) && !OnCanvas(ps))
                 {
                     DrawParticles(ps, right, up);
                 }
@@ -77,6 +77,9 @@ internal sealed class EffectsModule : IDesktopModule
     }
 
     private static bool Visible(GameObject go, int mask) => (mask & (1 << go.Layer)) != 0;
+
+    /// <summary>Particles of an interface panel live in window pixels and are drawn over the interface.</summary>
+    internal static bool OnCanvas(ParticleSystem ps) => ps.GetComponentInParent<TitanScope.Engine.UI.Canvas>() is not null;
 
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {

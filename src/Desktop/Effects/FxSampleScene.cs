@@ -131,7 +131,12 @@ internal static class FxSampleScene
         wave.rate = 2f;
         wave.updateTime = 0.05f;
 
+        // an interface canvas for the reward panel's coins
+        var canvasGo = new GameObject("Canvas", new TitanScope.Engine.UI.RectTransform());
+        canvasGo.AddComponent<TitanScope.Engine.UI.Canvas>();
+
         var director = new GameObject("Director").AddComponent<FxSampleDirector>();
+        director.Canvas = canvasGo;
         director.Figure = figure.Transform;
         director.Coins = target;
         director.Counter = corner.Transform;
@@ -185,6 +190,12 @@ internal static class FxSampleScene
         controller.AddState("wave", wave).AddTransition("walk", 0.2f).WithExitTime(1f);
         root.AddComponent<Animator>().Controller = controller;
         root.AddComponent<FootstepSound>();
+
+        // the figure stands out like a target
+        var outline = root.AddComponent<OutlineToolManual>();
+        outline.renderers = [.. root.GetComponentsInChildren<MeshRenderer>()];
+        outline.OutlineColor = new EngineColor(1f, 0.15f, 0.1f);
+        outline.OutlineWidth = 3f;
         return root;
     }
 
@@ -236,7 +247,9 @@ internal sealed class FxSampleDirector : MonoBehaviour
     public Transform? BeamFrom;
     public ParticleSystem? Sparks;
     public ShowLineEffect? Wave;
+    public GameObject? Canvas;
     private float nextCoins = 0.5f;
+    private float nextPanel = 2f;
     private float nextWave = 2.5f;
     private float clock;
 
@@ -254,6 +267,18 @@ internal sealed class FxSampleDirector : MonoBehaviour
         {
             nextCoins = clock + 3f;
             Coins.Play(Figure.Position + new Vector3(0, 1.5f, 0), Counter, 40);
+        }
+
+        if (clock >= nextPanel && Canvas is not null)
+        {
+            nextPanel = clock + 4f;
+            var w = GameObject.Engine.ScreenWidth;
+            var h = GameObject.Engine.ScreenHeight;
+            UIManager.Instance?.Open<ParticleFly>(ParticleFly.PrefabPath, Canvas, p =>
+            {
+                p.StartPoint = new Vector3(w * 0.5f, h * 0.35f, 0f);
+                p.GoldCount = 30;
+            });
         }
 
         if (clock >= nextWave)

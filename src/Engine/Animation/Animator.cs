@@ -246,12 +246,14 @@ public sealed class Animator : Behaviour
             if (l.DefaultState is { } d)
             {
                 layers[i].Current = new Playback(d, 0);
-                pendingEnter.Add((i, layers[i].Current!));
             }
         }
-    }
 
-    private readonly List<(int Layer, Playback Playback)> pendingEnter = [];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            CallBehaviours(layers[i].Current, i, static (b, a, info, l) => b.OnStateEnter(a, info, l));
+        }
+    }
 
     private int ResolveLayer(string stateName, int layer)
     {
@@ -331,16 +333,6 @@ public sealed class Animator : Behaviour
     private void StepLayer(int li, float dt)
     {
         var lr = layers[li];
-        if (pendingEnter.Count > 0)
-        {
-            var pending = pendingEnter.ToArray();
-            pendingEnter.Clear();
-            foreach (var (l, p) in pending)
-            {
-                CallBehaviours(p, l, static (b, a, i, x) => b.OnStateEnter(a, i, x));
-            }
-        }
-
         if (lr.Current is not { } cur)
         {
             return;

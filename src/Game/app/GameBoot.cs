@@ -40,6 +40,7 @@ public static class GameBoot
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         LoadingScene.ResetState();
         GameAudio.Register();
+        GameEffects.Register();
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

@@ -128,6 +128,22 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void A_pooled_effect_switched_on_again_plays_again_from_empty()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var ps = Burst(12, 5f);
+        host.Tick(3);
+        Assert.Equal(12, ps.ParticleCount);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.GameObject.SetActive(true);
+        host.Tick();
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+    }
+
+    [Fact]
     public void Prewarm_starts_a_looping_system_full()
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);

@@ -240,3 +240,105 @@ public sealed class OutlineAndLineTests
         Assert.All(wave.points, p => Assert.InRange(p.Y, -1.6f, 1.6f));
     }
 }
+
+public sealed class EffectPrefabTests
+{
+    [Fact]
+    public void Every_effect_plays_when_made_and_one_shot_effects_die_out()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        var made = new List<(string Name, ParticleSystem[] Systems)>();
+        foreach (var name in GameEffects.Names)
+        {
+            var go = Resources.Instantiate(GameEffects.Folder + name);
+            Assert.True(go is not null, name);
+            made.Add((name, go!.GetComponentsInChildren<ParticleSystem>()));
+        }
+
+        f.Host.Tick(2);
+        foreach (var (name, systems) in made)
+        {
+            Assert.NotEmpty(systems);
+            if (name != GameEffects.MeshGold)
+            {
+                Assert.True(systems.Sum(s => s.ParticleCount) > 0, $"{name} shows nothing");
+            }
+        }
+
+        f.Host.RunFor(5f);
+        foreach (var (name, systems) in made)
+        {
+            if (systems.All(s => !s.Main.Loop))
+            {
+                Assert.True(systems.All(s => s.ParticleCount == 0), $"{name} never ends");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_mesh_gold_burst_rises_from_a_mesh_and_flies_to_its_target()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        SoundManager.ResetState();
+        var go = Resources.Instantiate(GameEffects.Folder + GameEffects.MeshGold)!;
+        var ps = go.GetComponent<ParticleSystem>()!;
+        ps.Main.StartSpeed = 1f;
+        ps.Main.GravityModifier = 0f;
+        ps.Shape.Mesh = Primitives.Get(PrimitiveType.Sphere);
+        var target = new GameObject("gold");
+        target.Transform.Position = new Vector3(0, 20, 0);
+        go.GetComponent<ParticleSystemFly>()!.Play(target.Transform);
+        f.Host.Tick();
+        Assert.Equal(40, ps.ParticleCount);
+        var near = 0;
+        f.Host.RunUntil(() =>
+        {
+            near = Math.Max(near, ps.LiveParticles.ToArray().Count(p => Vector3.Distance(p.Position, target.Transform.Position) < 2f));
+            return ps.ParticleCount == 0;
+        }, 200);
+        Assert.True(near > 20, $"only {near} coins reached the counter");
+    }
+}
+
+public sealed class ParticleFlyPanelTests
+{
+    [Fact]
+    public void The_panel_opened_on_a_canvas_flies_its_coins_to_the_counter_and_pays_once()
+    {
+        using var f = new GameFixture();
+        GameEffects.Register();
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        SoundManager.ResetState();
+        var canvasGo = new GameObject("Canvas", new Engine.UI.RectTransform());
+        canvasGo.AddComponent<Engine.UI.Canvas>();
+        f.Host.Tick();
+        var paid = 0;
+        var panel = UIManager.Instance!.Open<ParticleFly>(ParticleFly.PrefabPath, canvasGo, p =>
+        {
+            p.StartPoint = new Vector3(640, 360, 0);
+            p.GoldCount = 25;
+            p.ED_OnEnd += () => paid += 25;
+        });
+        Assert.NotNull(panel);
+        f.Host.Tick(2);
+        var ps = panel!.particle!.System!;
+        Assert.True(ps.IsPlaying);
+        var counter = panel.tran_target!.Position;
+        Assert.True(counter.X < 640 && counter.Y > 360, $"counter at {counter}");
+        var landed = 0;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            if (ps.Exists())
+            {
+                landed = Math.Max(landed, ps.LiveParticles.ToArray().Count(p => Vector3.Distance(p.Position, counter) < 30f));
+            }
+
+            return panel.IsDestroyed;
+        }, 400));
+        Assert.Equal(25, paid);
+        Assert.True(landed > 10, $"only {landed} coins reached the counter");
+    }
+}

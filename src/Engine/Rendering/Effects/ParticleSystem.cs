@@ -241,7 +241,6 @@ public sealed class ParticleSystem : Behaviour
     private double emitCarry;
     private float delayLeft;
     private readonly List<int> burstFired = [];
-    private bool started;
     private bool autoPlayDue;
 
     /// <summary>World gravity particles fall by (times the gravity modifier).</summary>
@@ -650,16 +649,21 @@ public sealed class ParticleSystem : Behaviour
     internal override void InvokeOnEnable()
     {
         GameObject.Engine.GetSystem<EffectsSystem>().Register(this);
-        if (!started)
-        {
-            started = true;
 
-            // played at the first step, so builders can set the modules up first
-            autoPlayDue = true;
-        }
+        // played at the next step, so builders can set the modules up first; a pooled effect that is
+        // switched on again plays again
+        autoPlayDue = true;
     }
 
-    internal override void InvokeOnDisable() => GameObject.Engine.FindSystem<EffectsSystem>()?.Unregister(this);
+    internal override void InvokeOnDisable()
+    {
+        autoPlayDue = false;
+        IsPlaying = false;
+        IsEmitting = false;
+        IsPaused = false;
+        count = 0;
+        GameObject.Engine.FindSystem<EffectsSystem>()?.Unregister(this);
+    }
 
     protected internal override void OnComponentDestroyed() => GameObject.Engine.FindSystem<EffectsSystem>()?.Unregister(this);
 }

@@ -6,9 +6,10 @@ namespace TitanScope.Game;
 /// <summary>
 /// The coin-flight panel of interface rewards: bursts <see cref="GoldCount"/> coins from
 /// <see cref="StartPoint"/> into its child "pos", raises <see cref="ED_OnEnd"/> when they have landed
-/// (the opener pays the gold there), then closes.
+/// (the opener pays the gold there), then closes. Opened through the interface manager; the opener
+/// sets the start point, the count and the end callback in its open callback, before the panel starts.
 /// </summary>
-public sealed class ParticleFly : MonoBehaviour
+public sealed class ParticleFly : UITool
 {
     public const string PrefabPath = "UI/Prefabs/ParticleFly";
 
@@ -26,10 +27,7 @@ public sealed class ParticleFly : MonoBehaviour
     /// <summary>The coin burst on the descendant "goldParticle".</summary>
     public ParticleSystemTarget? particle;
 
-    /// <summary>Closes the panel; until the interface manager takes it over, the panel object is destroyed.</summary>
-    public static Action<ParticleFly> ClosePanel { get; set; } = static p => GameObject.Destroy(p.GameObject);
-
-    protected override void Awake()
+    public override void SuperOnAwake()
     {
         var gp = Transform.FindDeep("goldParticle");
         particle = gp?.GameObject.GetComponent<ParticleSystemTarget>();
@@ -41,7 +39,7 @@ public sealed class ParticleFly : MonoBehaviour
         tran_target = DirectChild("pos");
     }
 
-    protected override void Start()
+    public override void SuperOnStart()
     {
         if (tran_target is not null && particle is not null)
         {
@@ -57,7 +55,15 @@ public sealed class ParticleFly : MonoBehaviour
         }
         finally
         {
-            ClosePanel(this);
+            var ui = UIManager.Instance;
+            if (ui is not null)
+            {
+                ui.Close(this, UIManager.CloseType.None);
+            }
+            else
+            {
+                DirectDestroy();
+            }
         }
     }
 

@@ -111,7 +111,7 @@ public abstract class ParticleSteering : MonoBehaviour
 
     private void ArrivalTick()
     {
-        if (!ClickThrottle.CanClick("playSound", TickLimit))
+        if (!YxUtils.CanClick("playSound", TickLimit))
         {
             return;
         }
@@ -166,34 +166,5 @@ public sealed class ParticleSystemFly : ParticleSteering
         ps.Main.Prewarm = true;
         Target = end;
         ps.Play();
-    }
-}
-
-/// <summary>
-/// Limits how often something may happen per key (real seconds). The interface's click throttle
-/// does the same for buttons; the coin ticks keep their own so that effects work without it.
-/// </summary>
-internal static class ClickThrottle
-{
-    private static readonly Dictionary<string, double> Last = new(StringComparer.Ordinal);
-    private static GameEngine? run;
-
-    public static bool CanClick(string key, float limit)
-    {
-        var engine = GameEngine.RequireCurrent();
-        if (run != engine)
-        {
-            run = engine;
-            Last.Clear();
-        }
-
-        var now = engine.Clock.UnscaledTime;
-        if (Last.TryGetValue(key, out var at) && now - at < limit)
-        {
-            return false;
-        }
-
-        Last[key] = now;
-        return true;
     }
 }
