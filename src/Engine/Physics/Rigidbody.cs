@@ -9,7 +9,7 @@ namespace TitanScope.Engine.Physics;
 /// to the transform after every step; kinematic bodies follow their transform (or MovePosition/MoveRotation)
 /// and push dynamic ones. The colliders on this object and below it (up to the next body) form its shape.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : PhysicsBehaviour
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -131,8 +131,6 @@ public sealed class Rigidbody : Behaviour
 
     internal BodyRecord? Record { get; set; }
 
-    internal bool Queued { get; set; }
-
     internal bool PropsDirty { get; set; } = true;
 
     internal Vector3 PendingForce { get; set; }
@@ -152,8 +150,6 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 CachedVelocity => velocity;
 
     internal Vector3 CachedAngularVelocity => angularVelocity;
-
-    private PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -406,33 +402,12 @@ public sealed class Rigidbody : Behaviour
         return m;
     }
 
-    internal override void InvokeAwake() => World.MarkDirty(this);
-
-    internal override void InvokeOnEnable() => World.MarkDirty(this);
-
-    internal override void InvokeOnDisable()
-    {
-        if (!IsDestroyed)
-        {
-            World.MarkDirty(this);
-        }
-    }
-
-    protected internal override void OnComponentDestroyed()
-    {
-        if (!GameObject.Engine.IsDisposed)
-        {
-            GameObject.Engine.FindSystem<PhysicsWorld>()?.MarkDirty(this);
-        }
-    }
+    private protected override void QueueIn(PhysicsWorld world) => world.MarkDirty(this);
 
     private void MarkPropsDirty()
     {
         PropsDirty = true;
-        if (!IsDestroyed && Awoken)
-        {
-            World.MarkDirty(this);
-        }
+        QueueChange();
     }
 
     private void QueuePending()
