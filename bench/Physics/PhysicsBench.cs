@@ -37,6 +37,12 @@ public sealed class PhysicsBench : IBenchSuite
                     }
                 }
             }
+
+            foreach (var moving in new[] { false, true })
+            {
+                var (mean, max, awake) = MeasureSteps(count, falling: false, multi: true, deterministic: true, kinematic: true, moving: moving);
+                output.WriteLine($"| kinematic boxes, {(moving ? "all moved every step" : "idle")} | {count:N0} | multi | deterministic | {mean:0.000} | {max:0.000} | {awake:N0} | {mean / 16.7:P1} |");
+            }
         }
 
         output.WriteLine();
@@ -79,7 +85,7 @@ public sealed class PhysicsBench : IBenchSuite
         return hash;
     }
 
-    private static (double Mean, double Max, int Awake) MeasureSteps(int count, bool falling, bool multi, bool deterministic)
+    private static (double Mean, double Max, int Awake) MeasureSteps(int count, bool falling, bool multi, bool deterministic, bool kinematic = false, bool moving = false)
     {
         using var engine = new GameEngine();
         var world = engine.GetSystem<PhysicsWorld>();
@@ -90,6 +96,7 @@ public sealed class PhysicsBench : IBenchSuite
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
 
         var side = (int)MathF.Ceiling(MathF.Sqrt(count / (falling ? 10f : 1f)));
+        var bodies = new List<Transform>();
         for (var i = 0; i < count; i++)
         {
             var go = new GameObject("box");
@@ -101,7 +108,11 @@ public sealed class PhysicsBench : IBenchSuite
                 ? new Vector3(x + (level * 0.05f), 3f + (level * 1.3f), z)
                 : new Vector3(x, 0.5f, z);
             go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>();
+            go.AddComponent<Rigidbody>().IsKinematic = kinematic;
+            if (kinematic)
+            {
+                bodies.Add(go.Transform);
+            }
         }
 
         // resting boxes settle and fall asleep first; falling ones are measured while they land and pile up
@@ -118,6 +129,17 @@ public sealed class PhysicsBench : IBenchSuite
         for (var i = 0; i < steps; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
+            if (moving)
+            {
+                // an animation moving every creature bone: the transform writes are part of the cost
+                var lift = new Vector3(0, 0.5f + (0.2f * MathF.Sin(i * 0.3f)), 0);
+                foreach (var t in bodies)
+                {
+                    var p = t.Position;
+                    t.Position = new Vector3(p.X, lift.Y, p.Z);
+                }
+            }
+
             world.Simulate(Step);
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             total += ms;

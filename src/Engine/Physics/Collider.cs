@@ -10,7 +10,7 @@ namespace TitanScope.Engine.Physics;
 /// above it (several colliders then make one compound body); without one it is static. Scaled by the
 /// transform's lossy scale; on the object's layer for queries and the layer collision matrix.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : PhysicsBehaviour
 {
     private static long nextId;
     private bool isTrigger;
@@ -78,46 +78,18 @@ public abstract class Collider : Behaviour
 
     internal RigidBodyShape? Shape { get; set; }
 
-    internal bool Queued { get; set; }
-
     internal int SeenVersion { get; set; }
 
     internal Vector3 BuiltScale { get; set; }
 
     internal bool BuiltTrigger { get; set; }
 
-    internal PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
-
     /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
     internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
 
-    protected void MarkShapeDirty()
-    {
-        if (!IsDestroyed && Awoken)
-        {
-            World.MarkDirty(this);
-        }
-    }
+    protected void MarkShapeDirty() => QueueChange();
 
-    internal override void InvokeAwake() => World.MarkDirty(this);
-
-    internal override void InvokeOnEnable() => World.MarkDirty(this);
-
-    internal override void InvokeOnDisable()
-    {
-        if (!IsDestroyed)
-        {
-            World.MarkDirty(this);
-        }
-    }
-
-    protected internal override void OnComponentDestroyed()
-    {
-        if (!GameObject.Engine.IsDisposed)
-        {
-            GameObject.Engine.FindSystem<PhysicsWorld>()?.MarkDirty(this);
-        }
-    }
+    private protected override void QueueIn(PhysicsWorld world) => world.MarkDirty(this);
 
     internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 }

@@ -8,7 +8,7 @@ namespace TitanScope.Engine.Physics;
 /// none). Jointed bodies do not collide with each other. A joint whose solver force passes
 /// <see cref="BreakForce"/> breaks: it is removed and <see cref="IJointBreakHandler"/> is told.
 /// </summary>
-public abstract class Joint : Behaviour
+public abstract class Joint : PhysicsBehaviour
 {
     private Rigidbody? connectedBody;
     private Vector3 anchor;
@@ -48,41 +48,13 @@ public abstract class Joint : Behaviour
 
     internal Jitter2.Dynamics.RigidBody? BuiltBody2 { get; set; }
 
-    internal bool Queued { get; set; }
-
     internal abstract void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody own, Jitter2.Dynamics.RigidBody other, Vector3 worldAnchor);
 
     internal abstract float MeasureImpulse();
 
-    private PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
+    private void MarkDirty() => QueueChange();
 
-    private void MarkDirty()
-    {
-        if (!IsDestroyed && Awoken)
-        {
-            World.MarkDirty(this);
-        }
-    }
-
-    internal override void InvokeAwake() => World.MarkDirty(this);
-
-    internal override void InvokeOnEnable() => World.MarkDirty(this);
-
-    internal override void InvokeOnDisable()
-    {
-        if (!IsDestroyed)
-        {
-            World.MarkDirty(this);
-        }
-    }
-
-    protected internal override void OnComponentDestroyed()
-    {
-        if (!GameObject.Engine.IsDisposed)
-        {
-            GameObject.Engine.FindSystem<PhysicsWorld>()?.MarkDirty(this);
-        }
-    }
+    private protected override void QueueIn(PhysicsWorld world) => world.MarkDirty(this);
 }
 
 /// <summary>Holds two bodies rigidly together.</summary>

@@ -38,6 +38,10 @@ internal sealed class BodyRecord
     public bool MassDirty { get; set; }
 
     public Vector3 KinematicVelocity { get; set; }
+
+    public Transform? LastParent { get; set; }
+
+    public Transform? LastRoot { get; set; }
 }
 
 /// <summary>
@@ -46,7 +50,7 @@ internal sealed class BodyRecord
 /// Changes made by game code (new, removed, enabled, moved or re-parented bodies and colliders) are
 /// gathered and applied between steps, never while the solver runs.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed partial class PhysicsWorld : EngineSystem
 {
     private const float MaxQueryDistance = 100_000f;
 
@@ -86,7 +90,6 @@ public sealed class PhysicsWorld : EngineSystem
     private bool disposed;
     private int queryMask;
     private bool queryTriggers;
-    private float lastStep = 0.02f;
 
     public PhysicsWorld()
     {
@@ -238,7 +241,6 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        lastStep = dt;
         StepCount++;
         RefreshMoved(dt);
         Sync();
@@ -470,7 +472,7 @@ public sealed class PhysicsWorld : EngineSystem
             body.MotionType = MotionType.Static;
             body.Position = PhysicsConvert.ToJitter(t.Position);
             body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
-            rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t) };
+            rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
             body.Tag = rec;
             body.BeginCollide += onBegin;
             body.EndCollide += onEnd;
@@ -683,15 +685,31 @@ public sealed class PhysicsWorld : EngineSystem
                 {
                     // a static collider moved: it may have been put under a body
                     var c = rec.Colliders[0];
-                    if (FindOwner(c) is not null || c.BuiltScale != t.LossyScale)
+                    var root = t.Root;
+                    if (t.Parent != rec.LastParent || root != rec.LastRoot)
+                    {
+                        rec.LastParent = t.Parent;
+                        rec.LastRoot = root;
+                        if (FindOwner(c) is not null)
+                        {
+                            MarkDirty(c);
+                        }
+                    }
+
+                    if (c.BuiltScale != t.LossyScale)
                     {
                         MarkDirty(c);
                     }
                 }
                 else
                 {
-                    rec.Depth = DepthOf(t);
-                    writeOrderDirty = true;
+                    var depth = DepthOf(t);
+                    if (depth != rec.Depth)
+                    {
+                        rec.Depth = depth;
+                        writeOrderDirty = true;
+                    }
+
                     foreach (var c in rec.Colliders)
                     {
                         if (c.Transform == t && c.BuiltScale != t.LossyScale)
@@ -908,649 +926,6 @@ public sealed class PhysicsWorld : EngineSystem
                 });
             }
         }
-    }
-
-    // ---------------------------------------------------------------- contacts and triggers
-
-    private void OnBeginCollide(Arbiter arbiter)
-    {
-        lock (contactLock)
-        {
-            if (!begunThisStep.Add(arbiter))
-            {
-                return;
-            }
-
-            var v = PhysicsConvert.ToNumerics(arbiter.Body1.Velocity) - PhysicsConvert.ToNumerics(arbiter.Body2.Velocity);
-            pendingContacts.Add(new PendingContact(arbiter, arbiter.Handle.Data.Key, v));
-        }
-    }
-
-    private void OnEndCollide(Arbiter arbiter)
-    {
-        lock (contactLock)
-        {
-            if (!arbiter.Handle.IsZero)
-            {
-                endedKeys.Add(arbiter.Handle.Data.Key);
-            }
-        }
-    }
-
-    private void GatherContacts()
-    {
-        begunThisStep.Clear();
-        foreach (var key in endedKeys)
-        {
-            pendingContacts.RemoveAll(p => p.Key.Equals(key));
-            if (touching.Remove(key, out var pair))
-            {
-                var (a, b) = pair;
-                QueueCollision(a, b, [], Vector3.Zero, Vector3.Zero, exit: true);
-                QueueCollision(b, a, [], Vector3.Zero, Vector3.Zero, exit: true);
-            }
-        }
-
-        endedKeys.Clear();
-        if ((StepCount & 255) == 0 && touching.Count > 0)
-        {
-            // pairs whose bodies left the world without an end report
-            List<ArbiterKey>? stale = null;
-            foreach (var (key, (a, b)) in touching)
-            {
-                if (a.Shape is null || b.Shape is null || !a.Exists() || !b.Exists())
-                {
-                    (stale ??= []).Add(key);
-                }
-            }
-
-            stale?.ForEach(k => touching.Remove(k));
-        }
-
-        // worker threads may report new contacts in any order; callbacks run in a fixed one
-        pendingContacts.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
-        for (var i = 0; i < pendingContacts.Count; i++)
-        {
-            var p = pendingContacts[i];
-            var arb = p.Arbiter;
-            if (arb.Handle.IsZero || !arb.Handle.Data.Key.Equals(p.Key))
-            {
-                pendingContacts.RemoveAt(i--);
-                continue;
-            }
-
-            ref var cd = ref arb.Handle.Data;
-            var impulse = 0f;
-            var normal = Vector3.Zero;
-            var points = new List<(Vector3 Point, Vector3 Normal, float Sep)>(4);
-            var b1 = arb.Body1;
-            var b2 = arb.Body2;
-            var usage = cd.UsageMask;
-            ReadContact(cd.Contact0, (usage & ContactData.MaskContact0) != 0, b1, b2, points, ref impulse, ref normal);
-            ReadContact(cd.Contact1, (usage & ContactData.MaskContact1) != 0, b1, b2, points, ref impulse, ref normal);
-            ReadContact(cd.Contact2, (usage & ContactData.MaskContact2) != 0, b1, b2, points, ref impulse, ref normal);
-            ReadContact(cd.Contact3, (usage & ContactData.MaskContact3) != 0, b1, b2, points, ref impulse, ref normal);
-
-            if (impulse <= 0f && p.Age < 4)
-            {
-                // a predicted contact that has not pushed yet: wait until the bodies really meet
-                pendingContacts[i] = p with { Age = p.Age + 1 };
-                continue;
-            }
-
-            pendingContacts.RemoveAt(i--);
-            if (!shapeColliders.TryGetValue(p.Key.Key1, out var c1) || !shapeColliders.TryGetValue(p.Key.Key2, out var c2))
-            {
-                continue;
-            }
-
-            // the collider whose body is Body1 is side one
-            if (c1.Record?.Body != b1)
-            {
-                (c1, c2) = (c2, c1);
-            }
-
-            var n = points.Count > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
-            var cp1 = new ContactPoint[points.Count];
-            var cp2 = new ContactPoint[points.Count];
-            for (var k = 0; k < points.Count; k++)
-            {
-                cp1[k] = new ContactPoint(points[k].Point, -points[k].Normal, c1, c2, -points[k].Sep);
-                cp2[k] = new ContactPoint(points[k].Point, points[k].Normal, c2, c1, -points[k].Sep);
-            }
-
-            touching[p.Key] = (c1, c2);
-            QueueCollision(c1, c2, cp1, p.RelativeVelocity, -n * impulse, exit: false);
-            QueueCollision(c2, c1, cp2, -p.RelativeVelocity, n * impulse, exit: false);
-        }
-    }
-
-    private static void ReadContact(in ContactData.Contact c, bool used, RigidBody b1, RigidBody b2, List<(Vector3 Point, Vector3 Normal, float Sep)> points, ref float impulse, ref Vector3 normal)
-    {
-        if (!used)
-        {
-            return;
-        }
-
-        impulse += c.Impulse;
-        var cn = PhysicsConvert.ToNumerics(c.Normal);
-        normal += cn;
-        var pA = PhysicsConvert.ToNumerics(b1.Position + c.RelativePosition1);
-        var pB = PhysicsConvert.ToNumerics(b2.Position + c.RelativePosition2);
-        points.Add(((pA + pB) * 0.5f, cn, Vector3.Dot(pB - pA, cn)));
-    }
-
-    private void QueueCollision(Collider self, Collider other, ContactPoint[] points, Vector3 relVel, Vector3 impulse, bool exit)
-    {
-        var collision = new Collision(self, other, points, relVel, impulse);
-        deliveries.Add(() =>
-        {
-            if (!self.Exists() || !other.Exists())
-            {
-                return;
-            }
-
-            foreach (var go in Targets(self))
-            {
-                if (exit)
-                {
-                    foreach (var h in go.GetComponents<ICollisionExitHandler>())
-                    {
-                        Guard(h, () => h.OnCollisionExit(collision));
-                    }
-                }
-                else
-                {
-                    foreach (var h in go.GetComponents<ICollisionEnterHandler>())
-                    {
-                        Guard(h, () => h.OnCollisionEnter(collision));
-                    }
-                }
-            }
-        });
-    }
-
-    private static IEnumerable<GameObject> Targets(Collider c)
-    {
-        var go = c.GameObject;
-        yield return go;
-        var body = c.AttachedRigidbody;
-        if (body is not null && body.Exists() && body.GameObject != go)
-        {
-            yield return body.GameObject;
-        }
-    }
-
-    internal void RecordTriggerPair(RigidBodyShape a, RigidBodyShape b)
-    {
-        if (!shapeColliders.TryGetValue(a.ShapeId, out var ca) || !shapeColliders.TryGetValue(b.ShapeId, out var cb))
-        {
-            return;
-        }
-
-        // keyed by collider, not shape: a rebuilt shape is still the same trigger contact
-        var key = PairKey(ca.Id, cb.Id);
-        lock (contactLock)
-        {
-            if (triggerStepSet.Add(key))
-            {
-                triggerStepPairs.Add(ca.Id < cb.Id ? (key, ca, cb) : (key, cb, ca));
-            }
-        }
-    }
-
-    /// <summary>
-    /// The solver only looks at pairs with a dynamic body; a trigger on a kinematic or static body is tested
-    /// here against kinematic and static colliders (at least one of the two must have a body).
-    /// </summary>
-    private void FindKinematicTriggerPairs()
-    {
-        if (triggerColliders.Count == 0)
-        {
-            return;
-        }
-
-        var triggers = triggerColliders.ToArray();
-        foreach (var t in triggers)
-        {
-            if (t.Shape is not { } ts || t.Record is not { } tr || IsAwakeDynamic(tr.Body) || !t.IsTrigger)
-            {
-                continue;
-            }
-
-            var box = ts.WorldBoundingBox;
-            queryScratch.Clear();
-            world.DynamicTree.Query(queryScratch, box);
-            foreach (var proxy in queryScratch)
-            {
-                if (proxy is not RigidBodyShape os || os == ts || !shapeColliders.TryGetValue(os.ShapeId, out var other) || other.Record is not { } or)
-                {
-                    continue;
-                }
-
-                if (or == tr || IsAwakeDynamic(or.Body))
-                {
-                    continue;
-                }
-
-                if (tr.Owner is null && or.Owner is null)
-                {
-                    continue;
-                }
-
-                if (!ShouldCollide(ts, os))
-                {
-                    continue;
-                }
-
-                var ta = tr.Body.Orientation;
-                var oa = or.Body.Orientation;
-                var tp = tr.Body.Position;
-                var op = or.Body.Position;
-                if (NarrowPhase.Overlap(ts, os, ta, oa, tp, op))
-                {
-                    RecordTriggerPair(ts, os);
-                }
-            }
-        }
-
-        queryScratch.Clear();
-    }
-
-    private static bool IsAwakeDynamic(RigidBody body) => body.MotionType == MotionType.Dynamic && body.IsActive;
-
-    private void GatherTriggers()
-    {
-        triggerStepPairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        foreach (var (key, a, b) in triggerStepPairs)
-        {
-            if (triggerPairs.TryAdd(key, (a, b)))
-            {
-                QueueTrigger(a, b, exit: false);
-                QueueTrigger(b, a, exit: false);
-            }
-        }
-
-        List<(ulong, ulong)>? gone = null;
-        foreach (var (key, (a, b)) in triggerPairs)
-        {
-            if (triggerStepSet.Contains(key))
-            {
-                continue;
-            }
-
-            if (a.Exists() && b.Exists() && a.Shape is not null && b.Shape is not null)
-            {
-                QueueTrigger(a, b, exit: true);
-                QueueTrigger(b, a, exit: true);
-            }
-
-            (gone ??= []).Add(key);
-        }
-
-        if (gone is not null)
-        {
-            foreach (var key in gone)
-            {
-                triggerPairs.Remove(key);
-            }
-        }
-
-        triggerStepPairs.Clear();
-        triggerStepSet.Clear();
-    }
-
-    private void QueueTrigger(Collider self, Collider other, bool exit)
-    {
-        deliveries.Add(() =>
-        {
-            if (!self.Exists() || !other.Exists())
-            {
-                return;
-            }
-
-            foreach (var go in Targets(self))
-            {
-                if (exit)
-                {
-                    foreach (var h in go.GetComponents<ITriggerExitHandler>())
-                    {
-                        Guard(h, () => h.OnTriggerExit(other));
-                    }
-                }
-                else
-                {
-                    foreach (var h in go.GetComponents<ITriggerEnterHandler>())
-                    {
-                        Guard(h, () => h.OnTriggerEnter(other));
-                    }
-                }
-            }
-        });
-    }
-
-    private void Deliver()
-    {
-        if (deliveries.Count == 0)
-        {
-            return;
-        }
-
-        var list = deliveries.ToArray();
-        deliveries.Clear();
-        foreach (var d in list)
-        {
-            try
-            {
-                d();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "physics callback");
-            }
-        }
-    }
-
-    private static void Guard(object handler, Action call)
-    {
-        if (handler is Component { IsDestroyed: true })
-        {
-            return;
-        }
-
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"{handler.GetType().Name} physics callback");
-        }
-    }
-
-    internal static (ulong, ulong) PairKey(ulong a, ulong b) => a < b ? (a, b) : (b, a);
-
-    internal bool ShouldCollide(RigidBodyShape a, RigidBodyShape b)
-    {
-        if (!shapeColliders.TryGetValue(a.ShapeId, out var ca) || !shapeColliders.TryGetValue(b.ShapeId, out var cb))
-        {
-            return true;
-        }
-
-        if ((layerIgnore[ca.Layer & 31] & (1u << (cb.Layer & 31))) != 0)
-        {
-            return false;
-        }
-
-        if (ca.SelfCollisionGroup != 0 && ca.SelfCollisionGroup == cb.SelfCollisionGroup)
-        {
-            return false;
-        }
-
-        return jointedPairs.Count == 0 || !jointedPairs.Contains(PairKey(a.RigidBody.RigidBodyId, b.RigidBody.RigidBodyId));
-    }
-
-    internal bool IsTrigger(RigidBodyShape s) => shapeColliders.TryGetValue(s.ShapeId, out var c) && c.IsTrigger;
-
-    // ---------------------------------------------------------------- queries
-
-    private bool UseTriggers(QueryTriggerInteraction q) => q switch
-    {
-        QueryTriggerInteraction.Ignore => false,
-        QueryTriggerInteraction.Collide => true,
-        _ => QueriesHitTriggers,
-    };
-
-    private bool Accepts(RigidBodyShape s, int mask, bool triggers) =>
-        shapeColliders.TryGetValue(s.ShapeId, out var c) && (mask & (1 << (c.Layer & 31))) != 0 && (triggers || !c.IsTrigger);
-
-    private void PrepareQuery()
-    {
-        if (!stepping && !disposed)
-        {
-            RefreshMoved(0f);
-            Sync();
-        }
-    }
-
-    private static bool Normalize(ref Vector3 dir)
-    {
-        var len = dir.Length();
-        if (!(len > 1e-9f) || !float.IsFinite(len))
-        {
-            return false;
-        }
-
-        dir /= len;
-        return true;
-    }
-
-    private static float Clamp(float maxDistance) => float.IsNaN(maxDistance) ? 0f : Math.Min(maxDistance, MaxQueryDistance);
-
-    private static Vector3 FaceBack(Vector3 normal, Vector3 dir)
-    {
-        if (normal.LengthSquared() < 1e-12f)
-        {
-            return -dir;
-        }
-
-        normal = Vector3.Normalize(normal);
-        return Vector3.Dot(normal, dir) > 0 ? -normal : normal;
-    }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        hit = default;
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
-        {
-            return false;
-        }
-
-        PrepareQuery();
-        queryMask = layerMask;
-        queryTriggers = UseTriggers(triggers);
-        if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)
-            || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
-        {
-            return false;
-        }
-
-        hit = new RaycastHit(c, origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda);
-        return true;
-    }
-
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
-        {
-            return [];
-        }
-
-        PrepareQuery();
-        var useTriggers = UseTriggers(triggers);
-        var max = Clamp(maxDistance);
-        var o = PhysicsConvert.ToJitter(origin);
-        var d = PhysicsConvert.ToJitter(direction);
-        queryScratch.Clear();
-        world.DynamicTree.Query(queryScratch, o, d);
-        var hits = new List<RaycastHit>();
-        foreach (var proxy in queryScratch)
-        {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
-            {
-                continue;
-            }
-
-            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
-            {
-                hits.Add(new RaycastHit(shapeColliders[s.ShapeId], origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
-            }
-        }
-
-        queryScratch.Clear();
-        return Sorted(hits);
-    }
-
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        hit = default;
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
-        {
-            return false;
-        }
-
-        if (!(radius > 1e-5f))
-        {
-            return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
-        }
-
-        PrepareQuery();
-        queryMask = layerMask;
-        queryTriggers = UseTriggers(triggers);
-        var o = PhysicsConvert.ToJitter(origin);
-        var d = PhysicsConvert.ToJitter(direction);
-        if (!world.DynamicTree.SweepCastSphere(radius, o, d, Clamp(maxDistance), sweepPre, sweepPost, out var proxy, out _, out var pB, out var normal, out var lambda)
-            || proxy is not RigidBodyShape s || !shapeColliders.TryGetValue(s.ShapeId, out var c))
-        {
-            return false;
-        }
-
-        hit = new RaycastHit(c, PhysicsConvert.ToNumerics(pB), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda);
-        return true;
-    }
-
-    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
-        {
-            return [];
-        }
-
-        if (!(radius > 1e-5f))
-        {
-            return RaycastAll(origin, direction, maxDistance, layerMask, triggers);
-        }
-
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        return SweepAll(ref sphere, Quaternion.Identity, origin, new Vector3(radius), direction, maxDistance, layerMask, triggers);
-    }
-
-    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        hit = default;
-        foreach (var h in CapsuleCastAll(point1, point2, radius, direction, maxDistance, layerMask, triggers))
-        {
-            // like the other nearest casts, what the capsule starts in does not count
-            if (h.Distance > 0)
-            {
-                hit = h;
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
-        {
-            return [];
-        }
-
-        var axis = point2 - point1;
-        var half = axis.Length() * 0.5f;
-        if (half < 1e-5f)
-        {
-            return SphereCastAll(point1, radius, direction, maxDistance, layerMask, triggers);
-        }
-
-        if (!(radius > 1e-5f))
-        {
-            radius = 1e-5f;
-        }
-
-        var rotation = MathUtil.FromToRotation(Vector3.UnitY, axis / (2 * half));
-        var capsule = SupportPrimitives.CreateCapsule(radius, half);
-        var ext = new Vector3(radius) + Vector3.Abs(axis * 0.5f);
-        return SweepAll(ref capsule, rotation, (point1 + point2) * 0.5f, ext, direction, maxDistance, layerMask, triggers);
-    }
-
-    private RaycastHit[] SweepAll<T>(ref T support, Quaternion rotation, Vector3 origin, Vector3 extent, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-        where T : struct, ISupportMappable
-    {
-        PrepareQuery();
-        var useTriggers = UseTriggers(triggers);
-        var max = Math.Min(Clamp(maxDistance), 10_000f);
-        var end = origin + (direction * max);
-        var box = new JBoundingBox(PhysicsConvert.ToJitter(Vector3.Min(origin, end) - extent), PhysicsConvert.ToJitter(Vector3.Max(origin, end) + extent));
-        queryScratch.Clear();
-        world.DynamicTree.Query(queryScratch, box);
-        var o = PhysicsConvert.ToJitter(origin);
-        var d = PhysicsConvert.ToJitter(direction);
-        var q = PhysicsConvert.ToJitter(rotation);
-        var hits = new List<RaycastHit>();
-        foreach (var proxy in queryScratch)
-        {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
-            {
-                continue;
-            }
-
-            if (s.Sweep(support, q, o, d, out _, out var pB, out var normal, out var lambda) && lambda <= max && lambda >= 0)
-            {
-                hits.Add(new RaycastHit(shapeColliders[s.ShapeId], PhysicsConvert.ToNumerics(pB), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
-            }
-        }
-
-        queryScratch.Clear();
-        return Sorted(hits);
-    }
-
-    /// <summary>Every collider touching the sphere.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        if (disposed || !(radius >= 0) || !float.IsFinite(radius))
-        {
-            return [];
-        }
-
-        PrepareQuery();
-        var useTriggers = UseTriggers(triggers);
-        var r = Math.Max(radius, 1e-5f);
-        var c = PhysicsConvert.ToJitter(center);
-        var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
-        queryScratch.Clear();
-        world.DynamicTree.Query(queryScratch, box);
-        var sphere = SupportPrimitives.CreateSphere(r);
-        var identity = JQuaternion.Identity;
-        var found = new List<(long Order, Collider C)>();
-        foreach (var proxy in queryScratch)
-        {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
-            {
-                continue;
-            }
-
-            var body = s.RigidBody;
-            var bo = body.Orientation;
-            var bp = body.Position;
-            if (NarrowPhase.Overlap(sphere, s, identity, bo, c, bp))
-            {
-                var col = shapeColliders[s.ShapeId];
-                found.Add((col.Record?.Order ?? 0, col));
-            }
-        }
-
-        queryScratch.Clear();
-        found.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return [.. found.Select(f => f.C)];
-    }
-
-    private static RaycastHit[] Sorted(List<RaycastHit> hits)
-    {
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        return [.. hits];
     }
 
     private readonly record struct PendingContact(Arbiter Arbiter, ArbiterKey Key, Vector3 RelativeVelocity, int Age = 0);

@@ -9,7 +9,7 @@ namespace TitanScope.Engine.Physics;
 /// to the transform after every step; kinematic bodies follow their transform (or MovePosition/MoveRotation)
 /// and push dynamic ones. The colliders on this object and below it (up to the next body) form its shape.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : PhysicsBehaviour
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -119,6 +119,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's position in the solver (its transform's position between steps).</summary>
     public Vector3 Position => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.Position) : Transform.Position;
 
+    /// <summary>The point forces act through without turning the body (its position).</summary>
+    public Vector3 WorldCenterOfMass => Position;
+
     public Quaternion Rotation => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.Orientation) : Transform.Rotation;
 
     /// <summary>True while the solver has put the body to sleep (resting bodies cost almost nothing).</summary>
@@ -127,8 +130,6 @@ public sealed class Rigidbody : Behaviour
     internal bool SleepRequested { get; set; }
 
     internal BodyRecord? Record { get; set; }
-
-    internal bool Queued { get; set; }
 
     internal bool PropsDirty { get; set; } = true;
 
@@ -149,8 +150,6 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 CachedVelocity => velocity;
 
     internal Vector3 CachedAngularVelocity => angularVelocity;
-
-    private PhysicsWorld World => GameObject.Engine.GetSystem<PhysicsWorld>();
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -403,33 +402,12 @@ public sealed class Rigidbody : Behaviour
         return m;
     }
 
-    internal override void InvokeAwake() => World.MarkDirty(this);
-
-    internal override void InvokeOnEnable() => World.MarkDirty(this);
-
-    internal override void InvokeOnDisable()
-    {
-        if (!IsDestroyed)
-        {
-            World.MarkDirty(this);
-        }
-    }
-
-    protected internal override void OnComponentDestroyed()
-    {
-        if (!GameObject.Engine.IsDisposed)
-        {
-            GameObject.Engine.FindSystem<PhysicsWorld>()?.MarkDirty(this);
-        }
-    }
+    private protected override void QueueIn(PhysicsWorld world) => world.MarkDirty(this);
 
     private void MarkPropsDirty()
     {
         PropsDirty = true;
-        if (!IsDestroyed && Awoken)
-        {
-            World.MarkDirty(this);
-        }
+        QueueChange();
     }
 
     private void QueuePending()

@@ -102,6 +102,9 @@ public sealed class RagdollController : MonoBehaviour
     /// <summary>Physics layer of the bone colliders (−1: each bone's own layer).</summary>
     public int BoneLayer { get; set; } = -1;
 
+    /// <summary>Largest speed change (m/s) one hit may give a bone, so that a huge push on a light bone cannot tear the ragdoll apart.</summary>
+    public float MaxHitSpeedChange { get; set; } = 15f;
+
     /// <summary>Raised with the new state.</summary>
     public event Action<RagdollState>? StateChanged;
 
@@ -284,6 +287,12 @@ public sealed class RagdollController : MonoBehaviour
             var centre = bone.Body.Position;
             var reach = 1f + (2f * MaxExtent(bone.Collider));
             var at = IsFinite(point) && Vector3.Distance(point, centre) <= reach ? point : centre;
+            var dv = force.Length() * Time.FixedDeltaTime / bone.Body.Mass;
+            if (dv > MaxHitSpeedChange && MaxHitSpeedChange > 0)
+            {
+                force *= MaxHitSpeedChange / dv;
+            }
+
             bone.Body.AddForceAtPosition(force, at);
         }
     }
@@ -328,7 +337,8 @@ public sealed class RagdollController : MonoBehaviour
         SetState(RagdollState.Dead);
     }
 
-    protected override void Awake() => Build();
+    /// <summary>Bones added right after the controller are built before its first frame.</summary>
+    protected override void Start() => Build();
 
     protected override void LateUpdate()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -14,11 +16,38 @@ public static partial class SKUtils
     private const float Deg2Rad = 0.017453292f;
     private static readonly Vector3 ForwardAxis = new(0, 0, 1);
 
-    /// <summary>
-    /// Shows a red tip for the not-a-number guard; the tips panel hooks itself in here. Until it does, the
-    /// text goes to the log as a warning.
-    /// </summary>
+    /// <summary>Where the not-a-number guard shows its red tip; the tips panel when unset.</summary>
     public static Action<string>? RedTipHandler { get; set; }
+
+    /// <summary>
+    /// Sets the outline of the line drawn by <paramref name="lineRenderer"/> (its stored points, x and y) on the 2D polygon
+    /// collider of the line's object and returns that collider; none when the line has fewer than two points or
+    /// the object carries no 2D polygon collider.
+    /// </summary>
+    public static PolygonCollider2D? CreatePolygonCollider(LineRenderer lineRenderer, float line_width, float density, bool isLoop)
+    {
+        if (lineRenderer is null || lineRenderer.PositionCount < 2)
+        {
+            return null;
+        }
+
+        var collider = lineRenderer.GetComponent<PolygonCollider2D>();
+        if (collider is null)
+        {
+            return null;
+        }
+
+        var points = new Vector3[lineRenderer.PositionCount];
+        lineRenderer.GetPositions(points);
+        var outline = CreatePolygonCollider(points, line_width, density, isLoop);
+        if (outline is null)
+        {
+            return null;
+        }
+
+        collider.Points = outline;
+        return collider;
+    }
 
     /// <summary>
     /// The outline of a line of width <paramref name="line_width"/> through <paramref name="linePoints"/> (their x and y),
@@ -234,36 +263,34 @@ public static partial class SKUtils
     public static Vector3 GetVerticalDir(Vector3 a, Vector3 b) => V3RotateAround(SafeNormalize(a - b), -90f, ForwardAxis);
 
     /// <summary>
-    /// A screen point (pixels, origin bottom left) in the local space of a canvas rectangle whose pivot sits at
-    /// <paramref name="parentPivotScreen"/> on the screen, on a canvas scaled by <paramref name="canvasScale"/>
-    /// (screen pixels per canvas unit). The zero point when the conversion is impossible.
+    /// The screen point <paramref name="pos"/> (pixels, origin bottom left) in the local rectangle coordinates of
+    /// <paramref name="tran"/>'s parent; the zero point when the parent is not a UI rectangle. Our canvases draw
+    /// over the screen, so the canvas needs no camera of its own.
     /// </summary>
-    public static Vector2 ScreenPositionToCanvasPoint(Vector2 parentPivotScreen, Vector2 pos, float canvasScale)
+    public static Vector2 ScreenPositionToCanvasPoint(Transform tran, Vector2 pos, Canvas theCanvas)
     {
-        if (!(canvasScale > 0) || !float.IsFinite(canvasScale) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Y))
+        _ = theCanvas;
+        if (tran?.Parent is not RectTransform parent || !float.IsFinite(pos.X) || !float.IsFinite(pos.Y))
         {
             return Vector2.Zero;
         }
 
-        return (pos - parentPivotScreen) / canvasScale;
+        var local = parent.ScreenToLocal(pos);
+        return float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : Vector2.Zero;
     }
 
-    /// <summary>A world point projected by the main camera, in the local space of a canvas rectangle (as <see cref="ScreenPositionToCanvasPoint"/>).</summary>
-    public static Vector2 WorldPointToCanvasPoint(Vector3 worldPoint, Vector2 parentPivotScreen, float canvasScale)
+    /// <summary><paramref name="worldObj"/>'s position seen by the main camera, in the local coordinates of <paramref name="uiObj"/>'s parent.</summary>
+    public static Vector2 WorldPointToCanvasPoint(Transform worldObj, RectTransform uiObj, Canvas theCanvas)
     {
         var camera = Camera.Main;
-        if (camera is null)
+        if (camera is null || worldObj is null)
         {
             return Vector2.Zero;
         }
 
-        var screen = camera.WorldToScreenPoint(worldPoint);
-        return ScreenPositionToCanvasPoint(parentPivotScreen, new Vector2(screen.X, screen.Y), canvasScale);
+        var screen = camera.WorldToScreenPoint(worldObj.Position);
+        return ScreenPositionToCanvasPoint(uiObj, new Vector2(screen.X, screen.Y), theCanvas);
     }
-
-    /// <summary>A world object's position in the local space of a canvas rectangle.</summary>
-    public static Vector2 WorldPointToCanvasPoint(Transform worldObj, Vector2 parentPivotScreen, float canvasScale) =>
-        worldObj is null ? Vector2.Zero : WorldPointToCanvasPoint(worldObj.Position, parentPivotScreen, canvasScale);
 
     /// <summary>True (and a red tip with <paramref name="tips"/>) when any component is not a number.</summary>
     public static bool ContainsNaN(Vector3 vector, string tips)
@@ -276,6 +303,10 @@ public static partial class SKUtils
         if (RedTipHandler is { } show)
         {
             show(tips);
+        }
+        else if (GameEngine.Current is not null)
+        {
+            UITipsPanel.PopupTips(tips, Color.Red);
         }
         else
         {

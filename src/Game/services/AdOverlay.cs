@@ -64,7 +64,26 @@ public sealed class AdOverlay : MonoBehaviour
         Changed?.Invoke(this);
     }
 
-    protected override void Update() => Advance(Time.UnscaledDeltaTime);
+    private static int escapeFrame = -1;
+
+    /// <summary>
+    /// True while a card is up or when one took this frame's back key: the back key belongs to the ad
+    /// (it closes it, like a phone's back button) and must not also open the exit dialog.
+    /// </summary>
+    public static bool HoldsBackKey =>
+        escapeFrame == Time.FrameCount || (Pax.Desktop?.Overlay is { State: not AdOverlayState.Closed });
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            escapeFrame = Time.FrameCount;
+            Close();
+            return;
+        }
+
+        Advance(Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Moves the countdown by <paramref name="seconds"/> of real time.</summary>
     public void Advance(float seconds)

@@ -17,6 +17,9 @@ public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
 
+    // readable lines: Chinese texts and '+' stay as they are (the file is never embedded in HTML)
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object gate = new();
     private bool failing;
 
@@ -76,7 +79,7 @@ public sealed class AnalyticsLog
     public static string ToJson(AnalyticsRecord record)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("event", record.Event);

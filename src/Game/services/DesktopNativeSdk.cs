@@ -37,8 +37,14 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public const string ProjectKey = "pax_prjid";
     public const string EmailKey = "Email";
     public const string LevelKeyPrefix = "pax_level_";
+    public const string VideoSecondsKey = "pax_video_seconds";
 
-    public const string DefaultChannel = "common";
+    /// <summary>
+    /// The desktop is a channel with videos, so rewards go through the sponsor overlay and the economy
+    /// starts as it does for every player. "common" (no ads: every reward at once, a fortune in starting
+    /// gold) stays available with --remote pax_channel=common.
+    /// </summary>
+    public const string DefaultChannel = "desktop";
     public const string DefaultProject = "100001";
     public const string DefaultEmail = "support@titanscope.example";
 
@@ -51,12 +57,27 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public DesktopNativeSdk(GameEngine? engine)
     {
         Engine = engine;
+        Options = GameBoot.Options;
         var folder = DataFolder(engine);
         Config = RemoteConfig.Load(folder, GameBoot.Options.Remote);
         Analytics = new AnalyticsLog(folder);
+        if (Config.Get(VideoSecondsKey) is { } seconds)
+        {
+            if (float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 120f)
+            {
+                RewardedSeconds = s;
+            }
+            else
+            {
+                WarnOnce($"\"{VideoSecondsKey}\" = \"{seconds}\" is not a number of seconds from 0 to 120; videos last {RewardedSeconds} s");
+            }
+        }
     }
 
     public GameEngine? Engine { get; }
+
+    /// <summary>The launch options the configuration was read with.</summary>
+    public GameLaunchOptions Options { get; }
 
     public RemoteConfig Config { get; }
 

@@ -156,7 +156,7 @@ public sealed class NuvoManager : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.HoldsBackKey)
         {
             OnBackKey();
         }

@@ -172,8 +172,10 @@ public static class Pax
             }
 
             var engine = GameEngine.Current;
-            if (desktop is null || desktop.Engine != engine)
+            // a new run (engine) or a new boot (options, data folder) gets a fresh desktop SDK
+            if (desktop is null || desktop.Engine != engine || desktop.Options != GameBoot.Options)
             {
+                desktop?.Dispose();
                 desktop = new DesktopNativeSdk(engine);
             }
 

@@ -19,7 +19,8 @@ public static class ServiceHooks
         }
 
         installed = true;
-        SKUtils.CanHapticImpact = static () => YxApplication.Current?.CanHapticImpact() ?? true;
+        SKUtils.CanHapticImpact = static () =>
+            YxApplication.Current?.CanHapticImpact() ?? TitanScope.Engine.Storage.PlayerPrefs.GetInt(YxApplication.VibrateKey, 1) != 0;
         SKUtils.HapticRequested += static type => YxApplication.Current?.HapticImpact(type);
         MoneyManager.MoneyFlowRecorded += static record => AnalyseTools.Send(MoneyFlowRecord.EventName, ToText(record.ToParameters()), false);
     }

@@ -107,6 +107,9 @@ public abstract class YxApplication : MonoBehaviour
         }
     }
 
+    /// <summary>The language in the bridge's words ("chinese", "english", …), from the system or <c>--language</c>.</summary>
+    public static string GetLanguage() => ConfigManager.LanguageName(GameEngine.Current?.SystemLanguage ?? "en");
+
     protected override void Awake() => OnCreate();
 
     protected override void Start() => OnFirstActivation();

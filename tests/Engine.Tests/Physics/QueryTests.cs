@@ -63,6 +63,11 @@ public class QueryTests
         Assert.Same(rb, hit.Rigidbody);
         Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 8.9f));
         Assert.False(P.Raycast(Vector3.Zero, -Vector3.UnitZ, 50f));
+        Assert.True(P.Linecast(Vector3.Zero, new Vector3(0, 0, 9.5f), out var line));
+        Assert.Equal(9f, line.Distance, 3);
+        Assert.False(P.Linecast(Vector3.Zero, new Vector3(0, 0, 8.5f), out _));
+        Assert.True(P.CheckSphere(new Vector3(0, 0, 7.5f), 1.6f));
+        Assert.False(P.CheckSphere(new Vector3(0, 0, 7.5f), 1.4f));
     }
 
     [Fact]
@@ -176,6 +181,12 @@ public class QueryTests
         Assert.Equal(y, arm.Transform.Position.Y, 4);
         Assert.True(P.Raycast(new Vector3(2, 20, 0), -Vector3.UnitY, out hit, 50f));
         Assert.Equal("arm", hit.Collider.Name);
+
+        // and put back, it moves with the body again
+        arm.Transform.SetParent(root.Transform);
+        f.Steps(10);
+        Assert.Same(root, arm.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(arm.Transform.Position.Y < y - 0.1f);
     }
 
     [Fact]

@@ -134,9 +134,13 @@ public class RigidbodyTests
         Assert.Equal(rb.Transform, hit.Transform);
 
         rb.MovePosition(new Vector3(6, 0, 0));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        rb.MoveRotation(turn);
         f.Steps(1);
         Assert.Equal(6f, rb.Transform.Position.X, 3);
         Assert.Equal(6f, rb.Position.X, 3);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, rb.Transform.Rotation)) > 0.9999f);
+        Assert.Equal(1f / Time.FixedDeltaTime, rb.Velocity.X, 1);
     }
 
     [Fact]

@@ -25,15 +25,12 @@ public class RagdollTests
         var legL = Bone("LeftThigh", hips, new Vector3(-0.3f, -0.2f, 0));
         var legR = Bone("RightThigh", hips, new Vector3(0.3f, -0.2f, 0));
 
-        // the controller lives on its own child so that its bones are built once the skeleton exists
         var rig = new GameObject("ragdoll");
         rig.Transform.SetParent(creature.Transform, false);
-        rig.SetActive(false);
         var ragdoll = rig.AddComponent<RagdollController>();
         if (fromHierarchy)
         {
             ragdoll.AddBonesFromHierarchy(hips, 0.2f, 30f);
-            rig.SetActive(true);
             return (ragdoll, hips, head);
         }
 
@@ -42,7 +39,6 @@ public class RagdollTests
         ragdoll.AddSphere(head, chest, 0.25f, new Vector3(0, 0.2f, 0), 3f);
         ragdoll.AddCapsule(legL, hips, 0.15f, 1.6f, 1, new Vector3(0, -0.8f, 0), 5f);
         ragdoll.AddCapsule(legR, hips, 0.15f, 1.6f, 1, new Vector3(0, -0.8f, 0), 5f);
-        rig.SetActive(true);
         return (ragdoll, hips, head);
     }
 
@@ -138,6 +134,23 @@ public class RagdollTests
         Assert.Equal(RagdollState.Dead, ragdoll.State);
         Assert.True(head.Position.Y < 1.5f);
         Assert.All(ragdoll.Bones, b => Assert.False(b.Body.IsKinematic));
+    }
+
+    [Fact]
+    public void AHugePushOnALightBoneDoesNotTearTheRagdollApart()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ragdoll, hips, head) = StickFigure(f);
+        f.Steps(2);
+
+        head.GameObject.GetComponent<RagdollHitReceiver>()!.Hit(10f, new Vector3(0, 0, 8500f * 2), head.Position);
+        f.Steps(1);
+
+        Assert.InRange(ragdoll.Bones.First(b => b.Transform == head).Body.Velocity.Length(), 1f, 16f);
+        f.Steps(100);
+        Assert.True(Vector3.Distance(hips.Position, head.Position) < 2f, "the head stays on the body");
+        Assert.True(head.Position.Y > -0.5f, "nothing falls through the ground");
     }
 
     public static TheoryData<float[], bool, RagdollState> UnpinCases => new()

@@ -200,4 +200,22 @@ public sealed class UIInputTests
         host.Click(new Vector2(270, 150));
         Assert.True(toggles[1].IsOn);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 730, 360, true)]   // plain 200×80 box: 100 to the right of centre is inside
+    [InlineData(90f, 1f, 730, 360, false)] // turned a quarter: now 80 wide, 200 tall
+    [InlineData(90f, 1f, 640, 450, true)]
+    [InlineData(0f, 2f, 820, 360, true)]   // doubled: 400 wide
+    [InlineData(0f, 2f, 860, 360, false)]
+    public void Hit_tests_follow_the_element_s_rotation_and_scale(float degrees, float scale, float x, float y, bool hit)
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var canvas = UIFactory.Canvas("Canvas");
+        var rt = UIFactory.Placed("Box", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        UIFactory.Image(rt, Color.White);
+        rt.LocalEulerAngles = new Vector3(0, 0, degrees);
+        rt.LocalScale = new Vector3(scale, scale, 1);
+        host.Tick();
+        Assert.Equal(hit, EventSystem.Current.RaycastTop(new Vector2(x, y)) == rt.GameObject);
+    }
 }

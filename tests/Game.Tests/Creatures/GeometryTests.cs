@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Rendering;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game.Tests.Creatures;
 
@@ -64,6 +65,27 @@ public class GeometryTests
         // the last two points repeat the minus and plus corners of the last point: the zero-width seam
         Near(outline[4], outline[^2]);
         Near(outline[3], outline[^1]);
+    }
+
+    [Fact]
+    public void TheLineRenderersObjectGetsTheOutlineOnItsPolygonCollider()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("line");
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions(Line(0, 0, 2, 0, 4, 0));
+
+        Assert.Null(SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+
+        var poly = go.AddComponent<Engine.Physics.PolygonCollider2D>();
+        Assert.Same(poly, SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+        Assert.Equal(6, poly.Points.Length);
+        Assert.True(poly.OverlapPoint(new Vector2(3, 0.2f)));
+        Assert.False(poly.OverlapPoint(new Vector2(3, 0.7f)));
+
+        line.PositionCount = 1;
+        Assert.Null(SKUtils.CreatePolygonCollider(line, 1f, 0f, false));
+        Assert.Equal(6, poly.Points.Length);
     }
 
     [Theory]
@@ -186,18 +208,25 @@ public class GeometryTests
     }
 
     [Fact]
-    public void CanvasPointsAreRelativeToTheParentPivotInCanvasUnits()
+    public void CanvasPointsAreInTheParentRectangleOfTheElement()
     {
         using var host = new HeadlessHost(1280, 720);
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = UIFactory.Canvas("Canvas", referenceWidth: 640, referenceHeight: 360);
+        host.Tick();
+        var panel = UIFactory.Placed("panel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        var marker = UIFactory.Create("marker", panel);
 
-        Near(new Vector2(-40, 20), SKUtils.ScreenPositionToCanvasPoint(new Vector2(640, 360), new Vector2(560, 400), 2f));
-        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(new Vector2(640, 360), new Vector2(560, 400), 0f));
+        // the screen centre is the panel's centre; 80 pixels right are 40 canvas units at scale 2
+        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(marker, new Vector2(640, 360), canvas));
+        Near(new Vector2(40, -20), SKUtils.ScreenPositionToCanvasPoint(marker, new Vector2(720, 320), canvas));
+
+        // a root without a parent rectangle has no canvas point
+        Near(Vector2.Zero, SKUtils.ScreenPositionToCanvasPoint(canvas.Transform, new Vector2(720, 320), canvas));
 
         // straight ahead of the camera lands on the screen centre
-        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(new Vector3(0, 0, 10), new Vector2(640, 360), 1f));
         var target = new GameObject("t");
         target.Transform.Position = cam.Transform.Position + new Vector3(0, 0, 5);
-        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(target.Transform, new Vector2(640, 360), 1f));
+        Near(Vector2.Zero, SKUtils.WorldPointToCanvasPoint(target.Transform, marker, canvas));
     }
 }

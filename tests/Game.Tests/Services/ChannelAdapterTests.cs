@@ -33,6 +33,25 @@ public sealed class ChannelAdapterTests : ServicesFixture
     }
 
     [Fact]
+    public void Escape_during_a_video_closes_the_video_instead_of_opening_the_exit_dialog()
+    {
+        UseDesktopSdk("other", DesktopAdMode.Video);
+        var adapter = CreateAdapter();
+        var granted = 0;
+        adapter.OnShowAd(AdPositions.Skin, () => granted++);
+        Host.Tick();
+
+        Host.PressKey(Key.Escape);
+
+        Assert.Null(Sdk!.Overlay);
+        Assert.Equal(0, granted);
+        Assert.False(adapter.exitPanel!.GameObject.ActiveSelf);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+        Host.PressKey(Key.Escape);
+        Assert.True(adapter.exitPanel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_exit_button_quits()
     {
         UseDesktopSdk("common", DesktopAdMode.Video);

@@ -68,9 +68,13 @@ public sealed class DesktopSdkTests : ServicesFixture
     }
 
     [Fact]
-    public void The_desktop_reports_the_common_channel_by_default()
+    public void The_desktop_is_a_channel_with_videos_unless_configured_otherwise()
     {
         Boot("video");
-        Assert.Equal("common", new DesktopNativeSdk(Engine).GetChannel());
+        var sdk = new DesktopNativeSdk(Engine);
+        Assert.Equal("desktop", sdk.GetChannel());
+        Assert.False(NuvoManager.instance!.GetChannel());
+        sdk.Config.Set(DesktopNativeSdk.ChannelKey, "common");
+        Assert.Equal("common", sdk.GetChannel());
     }
 }

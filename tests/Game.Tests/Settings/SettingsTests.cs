@@ -68,6 +68,25 @@ public sealed class SettingsTests : ServicesFixture
         Assert.Equal(0f, volume);
     }
 
+    [Fact]
+    public void The_music_button_drives_the_real_music_source()
+    {
+        SettingsAudio.Reset();
+        GameAudio.Register();
+        SoundManager.IsBackgroundMute = true;
+        var group = Group("common");
+        group.OnClickSetting();
+        Host.RunFor(0.4f);
+
+        ClickButton(Button<BtnMusic>(group).GameObject);
+
+        Assert.False(SoundManager.IsBackgroundMute);
+        var music = SoundManager.Instance!.GetBackground();
+        Assert.NotNull(music);
+        Assert.False(music!.Mute);
+        Assert.Equal(1f, music.Volume);
+    }
+
     [Theory]
     [InlineData(typeof(BtnSound), SettingsAudio.EffectsMuteKey, 1)]
     [InlineData(typeof(BtnVibrate), YxApplication.VibrateKey, 0)]

@@ -15,6 +15,7 @@ public sealed class UITipsTests : UIFixture
         UITipsPanel.PopupUI("first");
         var tip = UITipsPanel.mPopupTipsPanel!;
         Host.RunFor(0.5f);
+        var place = ((RectTransform)tip.Transform).ScreenRect;
         UITipsPanel.PopupTips("second", Color.Red);
         Host.RunFor(0.5f);
         UITipsPanel.PopupForTemp("@no_such_key");
@@ -22,6 +23,8 @@ public sealed class UITipsTests : UIFixture
         Assert.Equal("@no_such_key", TipText().Value);
         Assert.Equal(Color.White, TipText().Color);
         Assert.Single(GameObject.Find("UICanva/Canvas_Top")!.GetComponentsInChildren<UITipsPanel>());
+        Host.Tick();
+        Assert.Equal(place, ((RectTransform)tip.Transform).ScreenRect); // a repeated tip stays where it was
 
         Host.RunFor(0.9f);
         Assert.False(tip.IsDestroyed);
@@ -40,8 +43,20 @@ public sealed class UITipsTests : UIFixture
     public void The_hit_zone_tip_shows_the_head_mark_only_for_a_head_shot(string key, bool head)
     {
         UIContent.Register();
-        UITipsPanel.PopupShotTips(key, head);
+        ConfigManager.Initialize();
+        StringTemplate.SetSerializeCsv("@HeadShot%^%Head shot!|||Bullseye!%-%@armshot%^%Arm off!|||Disarmed!%-%");
+        try
+        {
+            UITipsPanel.PopupShotTips(key, head);
+        }
+        finally
+        {
+            StringTemplate.SetSerializeCsv(null);
+        }
+
         var tip = UITipsPanel.mPopupHeadShotPanel!.GameObject;
+        var words = YxUtils.FindComponent<Text>(tip, "tx_tips")!.Value;
+        Assert.Contains(words, new[] { "Head shot!", "Bullseye!", "Arm off!", "Disarmed!" }); // one wording, not the list
         Assert.Equal(head, YxUtils.FindObjectByNameInAllChildren(tip, "head")!.ActiveSelf);
         Assert.NotNull(YxUtils.FindComponent<Image>(tip, "icon")!.Sprite);
         Host.RunFor(1.5f);

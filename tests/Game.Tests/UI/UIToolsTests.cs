@@ -32,7 +32,7 @@ public sealed class UIToolsTests : UIFixture
     {
         UIContent.Register();
         UIAtlas.Reset();
-        var names = new[] { "jinbi", "icon_bullet_fire", "signin_icon_bullet_ice", "icon_RangeLevel", "icon_ads_ProfitLevel", "@HeadShot", "@wingshot", "wep_fill_awm", "wep_bg_98k", "style_city", "panel_bg", "btn_green" };
+        var names = new[] { "jinbi", "icon_bullet_fire", "signin_icon_bullet_ice", "icon_RangeLevel", "icon_ads_ProfitLevel", "@HeadShot", "@wingshot", "wep_fill_awm", "wep_bg_98k", "style_city", "panel_bg", "btn_green", "icon_settings" };
         Assert.All(names, n => Assert.NotNull(UIAtlas.GetSprite(UIAtlas.AtlasType.Game, n)));
         Assert.NotNull(UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, "barrett"));
         Assert.NotNull(UITexture.Getexture("bg_tile"));
@@ -112,5 +112,33 @@ public sealed class UIToolsTests : UIFixture
         Host.Tick();
         Assert.Equal(3, row.lis_Item.Count);
         Assert.All(row.lis_Item, t => Assert.False(t.IsOn));
+    }
+
+    [Fact]
+    public void Fresh_pool_instances_get_their_at_named_texts_and_images_from_the_string_table()
+    {
+        ConfigManager.Initialize();
+        StringTemplate.SetSerializeCsv("@hello%^%Hello\\nthere%-%@coin%^%jinbi%-%");
+        try
+        {
+            UIContent.RegisterPanel("UI/Prefabs/Localised", go =>
+            {
+                UIFactory.Text(UIFactory.Create("@hello", go.Transform), "authored", 20, Color.White);
+                var hidden = UIFactory.Create("@hello", go.Transform);
+                UIFactory.Text(hidden, "authored", 20, Color.White);
+                hidden.GameObject.SetActive(false);
+                UIFactory.Text(UIFactory.Create("hello", go.Transform), "authored", 20, Color.White);
+                UIFactory.Text(UIFactory.Create("@not_a_key", go.Transform), "authored", 20, Color.White);
+                UIFactory.Image(UIFactory.Create("@coin", go.Transform), Color.White);
+            });
+            var made = PoolManager.Instance!.CreatePool("UI/Prefabs/Localised", MainCanvas.Transform)!;
+            var texts = made.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToArray();
+            Assert.Equal(["Hello\nthere", "Hello\nthere", "authored", "authored"], texts);
+            Assert.Same(UIAtlas.GetSprite(UIAtlas.AtlasType.Game, "jinbi"), made.GetComponentInChildren<Image>()!.Sprite);
+        }
+        finally
+        {
+            StringTemplate.SetSerializeCsv(null);
+        }
     }
 }

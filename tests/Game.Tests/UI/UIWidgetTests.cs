@@ -155,6 +155,7 @@ public sealed class UIWidgetTests : UIFixture
         var over = 0;
         var guide = Manager.Open<GuidePanel>(GuidePanel.Path, UICanvasLayout.TopCanvas, g => g.ED_OnOver += () => over++, UIManager.OpenType.None, 0.3f)!;
         Host.RunFor(0.4f);
+        Assert.True(NuvoManager.instance.isCanNotShowPax);
         var g = guide.GetComponentInChildren<Guide>()!;
         Assert.True(g.current > g.diameter);
         Host.RunFor(1.5f);
@@ -168,6 +169,7 @@ public sealed class UIWidgetTests : UIFixture
         Assert.Equal(1, GamePlayerPrefs.GetInt(GuidePanel.DoneKey));
         Host.RunFor(0.4f);
         Assert.True(guide.GameObject.IsDestroyed);
+        Assert.False(NuvoManager.instance.isCanNotShowPax);
     }
 
     [Fact]

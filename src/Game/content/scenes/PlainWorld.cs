@@ -56,6 +56,8 @@ public static class PlainWorld
         var ui = UICanvasLayout.Build();
         if (ui.Transform.Find("Canvas_Top") is { } top)
         {
+            // the channel adapter: ads, banner, the exit dialog on the back key
+            ServicesContent.CreateAdapter(top);
             StartupNotice.ShowIfNeeded(top);
         }
     }

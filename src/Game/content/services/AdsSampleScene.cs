@@ -85,6 +85,7 @@ public sealed class AdsSample : MonoBehaviour
     protected override void Start()
     {
         group?.OnClickSetting();
+        adapter?.ShowAdBanner();
         ShowMode();
         Invoke(WatchVideo, 0.3f);
     }

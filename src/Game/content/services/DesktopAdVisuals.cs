@@ -163,8 +163,8 @@ public static class DesktopAdVisuals
         }
 
         var text = LocalText(key, fallback);
-        var adapter = NuvoManager.instance;
-        if (adapter.Exists() && adapter!.Tip.Exists())
+        var adapter = NuvoManager.Live;
+        if (adapter is not null && adapter.Tip.Exists())
         {
             adapter.ShowTip(text);
             return;

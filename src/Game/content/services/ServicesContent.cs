@@ -49,14 +49,6 @@ public static class ServicesContent
 
         var main = UIFactory.Placed("mainHT", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16, 40), new Vector2(220, 300));
         main.GameObject.SetActive(false);
-        var bottom = UIFactory.Placed("bottomHT", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(720, 90));
-        bottom.GameObject.SetActive(false);
-
-        var tip = UIFactory.Placed("Tip", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 60));
-        var tipText = UIFactory.Text(tip, string.Empty, 34, new Color(1f, 0.93f, 0.55f, 1f));
-        tip.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
-        _ = tipText;
-        tip.GameObject.SetActive(false);
 
         BuildExitPanel(rt);
         BuildSettingPanel(rt);
@@ -66,6 +58,14 @@ public static class ServicesContent
         ServiceLook.Button(gm, "GM", "btn_purple", 24);
         gm.GameObject.SetActive(false);
         BuildGmPanel(rt);
+
+        // the message strip keeps company with the exit dialog, so it lies above the panels; the tip above all
+        var bottom = UIFactory.Placed("bottomHT", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(720, 90));
+        bottom.GameObject.SetActive(false);
+        var tip = UIFactory.Placed("Tip", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(900, 60));
+        UIFactory.Text(tip, string.Empty, 34, new Color(1f, 0.93f, 0.55f, 1f));
+        tip.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(2, -2);
+        tip.GameObject.SetActive(false);
 
         root.AddComponent<NuvoManager>();
     }
@@ -196,10 +196,16 @@ public static class ServicesContent
         contact.GameObject.AddComponent<CheckEmail>();
 
         var gear = UIFactory.Placed("btn_setting", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(80, 80));
-        ServiceLook.Button(gear, "⚙", "btn_orange", 40);
-        var gearLabel = gear.Find("Text")!.GameObject.GetComponent<Text>()!;
-        gearLabel.Value = "SET";
-        gearLabel.FontSize = 24;
+        ServiceLook.Button(gear, string.Empty, "btn_orange", 24);
+        if (UIContent.GameSprite("icon_settings") is { } gearIcon)
+        {
+            var icon = UIFactory.Placed("Icon", gear, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
+            UIFactory.Image(icon, Color.White, gearIcon).RaycastTarget = false;
+        }
+        else
+        {
+            gear.Find("Text")!.GameObject.GetComponent<Text>()!.Value = "SET";
+        }
 
         var drop = root.AddComponent<BtnSetting>();
         drop._storeAContactText = contact.GameObject;

@@ -16,6 +16,7 @@ public static class UIContent
 
     public static void Register()
     {
+        PoolManager.LocalizeInstance = PoolLocalizer.Localize;
         Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Game, UISprites.BuildGameAtlas);
         Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Weapon, UISprites.BuildWeaponAtlas);
         foreach (var name in UISprites.TextureNames)

@@ -128,6 +128,8 @@ public sealed class UISamplePanel : MonoBehaviour
     public Text? tx_Page;
     public Image? cooldown;
 
+    private float lastTip = -10;
+
     public int Clicks { get; private set; }
 
     protected override void Start()
@@ -176,7 +178,15 @@ public sealed class UISamplePanel : MonoBehaviour
             });
         }
 
-        Invoke(() => UITipsPanel.PopupTips("金币不足  Not enough golds", Color.White), 0.4f);
+        // the sample keeps its tip up, so the screen can be looked at at any moment
+        InvokeRepeating(() =>
+        {
+            if (!UITipsPanel.mPopupTipsPanel.Exists() || Time.Now - lastTip > 0.8f)
+            {
+                lastTip = Time.Now;
+                UITipsPanel.PopupTips("金币不足  Not enough golds", Color.White);
+            }
+        }, 0.3f, 0.8f);
     }
 
     protected override void Update()

@@ -95,6 +95,17 @@ public static class UISprites
             p.Box(2, 8, 44, 32, 8, C(0xFFFFFF));
             p.Polygon(C(0xE57A12), new Vector2(19, 15), new Vector2(34, 24), new Vector2(19, 33));
         });
+        b.Add("icon_settings", 64, 64, p =>
+        {
+            for (var k = 0; k < 8; k++)
+            {
+                var a = MathF.Tau * k / 8;
+                p.Line(32 + (MathF.Cos(a) * 16), 32 + (MathF.Sin(a) * 16), 32 + (MathF.Cos(a) * 27), 32 + (MathF.Sin(a) * 27), 9, C(0xDADFE8));
+            }
+
+            p.Circle(32, 32, 20, C(0xDADFE8));
+            p.KeepInside(q => -(Vector2.Distance(q, new Vector2(32)) - 8));
+        });
         b.Add("star", 48, 48, p => Star(p, 24, 25, 22, 9, C(0xFFD34D)));
         b.Add("finger", 64, 64, Finger);
         b.Add("jinbi", 64, 64, p => Coin(p, 32, 32, 28));

@@ -262,9 +262,6 @@ public sealed class GuidePanel : UITool
     public ED_Void? ED_OnOver;
     private bool over;
 
-    /// <summary>Told true while a guide shows (the native video area must stay hidden) and false when it closes.</summary>
-    public static Action<bool>? NativeAdForbidden { get; set; }
-
     public override void SuperOnAwake()
     {
         attributeLevelUp ??= GetComponentInChildren<ILevelUpNotifier>(includeInactive: true);
@@ -275,9 +272,22 @@ public sealed class GuidePanel : UITool
     {
     }
 
-    protected override void OnEnable() => NativeAdForbidden?.Invoke(true);
+    // the channel adapter's native video area stays hidden while the guide shows
+    protected override void OnEnable() => NuvoManager.instance.isCanNotShowPax = true;
 
-    protected override void OnDisable() => NativeAdForbidden?.Invoke(false);
+    protected override void OnDisable()
+    {
+        if (NuvoManager.Live is not { } adapter)
+        {
+            return;
+        }
+
+        adapter.isCanNotShowPax = false;
+        if (adapter.isMainPanel)
+        {
+            adapter.OnShowPax();
+        }
+    }
 
     protected override void OnDestroy() => attributeLevelUp?.RemoveLevelUpListener(OnLevelUp);
 

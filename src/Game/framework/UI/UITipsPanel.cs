@@ -30,7 +30,9 @@ public sealed class UITipsPanel : MonoBehaviour
     public Animator? mAnimator;
 
     private CanvasGroup? group;
-    private Vector3 restPosition;
+
+    private RectTransform Rect => (RectTransform)Transform;
+    private Vector2 restPosition;
     private bool leaving;
 
     /// <summary>Shows the string-table text of <paramref name="key"/> (the key itself when it has none), in white.</summary>
@@ -69,9 +71,10 @@ public sealed class UITipsPanel : MonoBehaviour
             icon.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Game, key);
         }
 
+        // the table gives several wordings of each hit ("|||"); one is picked each time
         if (YxUtils.FindComponent<Text>(go, "tx_tips") is { } text)
         {
-            SKUtils.SetTextFromTemp(v => text.Value = v, key);
+            SKUtils.SetTextFromTemp(v => text.Value = v, key, random: true);
         }
 
         YxUtils.FindObjectByNameInAllChildren(go, "head")?.SetActive(head);
@@ -109,7 +112,7 @@ public sealed class UITipsPanel : MonoBehaviour
 
         // tips never take the pointer away from the game
         group.BlocksRaycasts = false;
-        restPosition = Transform.LocalPosition;
+        restPosition = Rect.AnchoredPosition;
         mAnimator = GetComponent<Animator>();
     }
 
@@ -129,7 +132,7 @@ public sealed class UITipsPanel : MonoBehaviour
         Tweens.Kill(this);
         leaving = false;
         mAnimator?.Play(ShownState, 0, 0f);
-        Transform.LocalPosition = restPosition;
+        Rect.AnchoredPosition = restPosition;
         if (group is not null)
         {
             group.Alpha = 1;
@@ -156,7 +159,7 @@ public sealed class UITipsPanel : MonoBehaviour
         }
 
         var seq = Tweens.Sequence();
-        seq.Append(Transform.TweenLocalPosition(restPosition + new Vector3(0, 60, 0), OutTipsSeconds).SetEase(Ease.InQuad));
+        seq.Append(Rect.TweenAnchorPos(restPosition + new Vector2(0, 60), OutTipsSeconds).SetEase(Ease.InQuad));
         if (group is not null)
         {
             seq.Join(group.TweenAlpha(0, OutTipsSeconds).SetEase(Ease.InQuad));
