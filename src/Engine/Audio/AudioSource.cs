@@ -17,24 +17,38 @@ public enum AudioRolloffMode
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot)
+    internal AudioVoice()
+    {
+    }
+
+    public AudioSource Source { get; private set; } = null!;
+
+    public AudioClip Clip { get; private set; } = null!;
+
+    public bool Loop { get; internal set; }
+
+    public bool OneShot { get; private set; }
+
+    public float VolumeScale { get; private set; }
+
+    // voices are reused: the audio system hands out finished ones again
+    internal AudioVoice Reset(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot)
     {
         Source = source;
         Clip = clip;
         Loop = loop;
         VolumeScale = volumeScale;
         OneShot = oneShot;
+        Time = 0;
+        Delay = 0;
+        Started = false;
+        Paused = false;
+        Volume = 0;
+        Pan = 0;
+        Pitch = 1f;
+        BackendData = null;
+        return this;
     }
-
-    public AudioSource Source { get; }
-
-    public AudioClip Clip { get; }
-
-    public bool Loop { get; internal set; }
-
-    public bool OneShot { get; }
-
-    public float VolumeScale { get; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Time { get; internal set; }
@@ -171,11 +185,10 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        Main = new AudioVoice(this, Clip, Loop, 1f, oneShot: false)
-        {
-            Delay = float.IsFinite(delaySeconds) ? Math.Max(0, delaySeconds) : 0,
-        };
-        System!.Begin(Main);
+        var system = System!;
+        Main = system.Rent(this, Clip, Loop, 1f, oneShot: false);
+        Main.Delay = float.IsFinite(delaySeconds) ? Math.Max(0, delaySeconds) : 0;
+        system.Begin(Main);
     }
 
     /// <summary>Plays <paramref name="clip"/> over whatever plays already, once, without changing <see cref="Clip"/>.</summary>
@@ -186,9 +199,10 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        var v = new AudioVoice(this, clip, loop: false, Math.Clamp(volumeScale, 0f, 1f), oneShot: true);
+        var system = System!;
+        var v = system.Rent(this, clip, loop: false, Math.Clamp(volumeScale, 0f, 1f), oneShot: true);
         OneShots.Add(v);
-        System!.Begin(v);
+        system.Begin(v);
     }
 
     public void Stop()

@@ -67,6 +67,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly HashSet<AudioSource> sourceSet = [];
     private readonly List<AudioListener> listeners = [];
     private readonly List<AudioVoice> voices = [];
+    private readonly Stack<AudioVoice> spare = [];
     private IAudioBackend backend = new SilentAudioBackend();
     private float masterVolume = 1f;
     private bool warnedListeners;
@@ -162,6 +163,9 @@ public sealed class AudioSystem : EngineSystem
 
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    internal AudioVoice Rent(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot) =>
+        (spare.Count > 0 ? spare.Pop() : new AudioVoice()).Reset(source, clip, loop, volumeScale, oneShot);
+
     internal void Begin(AudioVoice v)
     {
         voices.Add(v);
@@ -183,6 +187,11 @@ public sealed class AudioSystem : EngineSystem
         if (v.Started)
         {
             Call(Op.Stop, v);
+        }
+
+        if (spare.Count < 256)
+        {
+            spare.Push(v);
         }
     }
 

@@ -42,6 +42,9 @@ public sealed class SoundManager : Singleton<SoundManager>
     // the state belongs to one run: a new engine starts with fresh sources and re-reads the switches
     private static GameEngine? stateEngine;
 
+    // what each key stands for, looked up once per run
+    private static Dictionary<string, SoundInfo> keyInfo = new(StringComparer.Ordinal);
+
     private readonly List<int> mWaitRemoveList = [];
     private readonly List<AudioSource> placedSources = [];
 
@@ -110,6 +113,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         lis_AudioSourceBuffer = [];
         dic_AudioSource = [];
         dic_AudioClip = new(StringComparer.Ordinal);
+        keyInfo = new(StringComparer.Ordinal);
         sAutomaticId = 0;
         stateEngine = GameEngine.Current;
     }
@@ -204,7 +208,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             return;
         }
 
-        var info = SoundInfo.ForKey(key);
+        var info = Info(key);
         if (!sAudioBackgroundSource.Exists())
         {
             sAudioBackgroundSource = GameObject.AddComponent<AudioSource>();
@@ -349,8 +353,19 @@ public sealed class SoundManager : Singleton<SoundManager>
             return false;
         }
 
-        info = SoundInfo.ForKey(key);
+        info = Info(key);
         return true;
+    }
+
+    private static SoundInfo Info(string key)
+    {
+        if (!keyInfo.TryGetValue(key, out var info))
+        {
+            info = SoundInfo.ForKey(key);
+            keyInfo[key] = info;
+        }
+
+        return info;
     }
 
     private static void PlaySource(AudioSource source, SoundInfo info, bool mute)
