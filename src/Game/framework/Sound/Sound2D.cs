@@ -52,24 +52,7 @@ public sealed class Sound2D : MonoBehaviour
     /// <summary>Plays <paramref name="clipResName"/>; returns its id, or 0 when the clip is missing.</summary>
     public int PlayEffect(string clipResName, bool isLoop = false, float delay = 0f, float volume = 1f)
     {
-        AudioSource? source = null;
-        buffer.RemoveAll(s => !s.Exists());
-        foreach (var s in buffer)
-        {
-            if (!s.IsPlaying)
-            {
-                source = s;
-                break;
-            }
-        }
-
-        if (source is null)
-        {
-            var go = new GameObject("_sound2D");
-            go.Transform.SetParent(Transform, worldPositionStays: false);
-            source = go.AddComponent<AudioSource>();
-            buffer.Add(source);
-        }
+        var source = SoundSources.TakeIdle(buffer, Transform);
 
         var clip = GameAudio.Load(clipResName);
         if (clip is null)
@@ -104,27 +87,7 @@ public sealed class Sound2D : MonoBehaviour
 
     public int SourceCount => buffer.Count;
 
-    protected override void Update()
-    {
-        if (playing.Count == 0)
-        {
-            return;
-        }
-
-        finished.Clear();
-        foreach (var (id, s) in playing)
-        {
-            if (!s.Exists() || !s.IsPlaying)
-            {
-                finished.Add(id);
-            }
-        }
-
-        foreach (var id in finished)
-        {
-            playing.Remove(id);
-        }
-    }
+    protected override void Update() => SoundSources.ForgetFinished(playing, finished, destroy: false);
 }
 
 /// <summary>The positioned-effect player of the application object: one object per sound, gone when it ends.</summary>
@@ -189,31 +152,7 @@ public sealed class Sound3D : MonoBehaviour
 
     public void StopEffect(int id) => Query(id)?.Stop();
 
-    protected override void Update()
-    {
-        if (playing.Count == 0)
-        {
-            return;
-        }
-
-        finished.Clear();
-        foreach (var (id, s) in playing)
-        {
-            if (!s.Exists() || !s.IsPlaying)
-            {
-                finished.Add(id);
-                if (s.Exists())
-                {
-                    GameObject.Destroy(s.GameObject);
-                }
-            }
-        }
-
-        foreach (var id in finished)
-        {
-            playing.Remove(id);
-        }
-    }
+    protected override void Update() => SoundSources.ForgetFinished(playing, finished, destroy: true);
 }
 
 /// <summary>

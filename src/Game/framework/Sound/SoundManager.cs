@@ -135,24 +135,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             return null;
         }
 
-        AudioSource? source = null;
-        lis_AudioSourceBuffer.RemoveAll(s => !s.Exists());
-        foreach (var s in lis_AudioSourceBuffer)
-        {
-            if (!s.IsPlaying)
-            {
-                source = s;
-                break;
-            }
-        }
-
-        if (source is null)
-        {
-            var go = new GameObject("_sound2D");
-            go.Transform.SetParent(Transform, worldPositionStays: false);
-            source = go.AddComponent<AudioSource>();
-            lis_AudioSourceBuffer.Add(source);
-        }
+        var source = SoundSources.TakeIdle(lis_AudioSourceBuffer, Transform);
 
         var id = ++sAutomaticId;
         dic_AudioSource[id] = source;
