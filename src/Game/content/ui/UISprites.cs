@@ -171,58 +171,58 @@ public static class UISprites
         switch (name)
         {
             case "bg_tile":
-            {
-                var t = new Texture(128, 128, name) { Repeat = true };
-                var p = new SpritePainter(t, 0, 0, 128, 128);
-                p.Box(0, 0, 128, 128, 0, C(0x1E2A40));
-                for (var k = -128; k < 256; k += 32)
                 {
-                    p.Line(k, 0, k + 128, 128, 10, C(0x24324D));
-                }
+                    var t = new Texture(128, 128, name) { Repeat = true };
+                    var p = new SpritePainter(t, 0, 0, 128, 128);
+                    p.Box(0, 0, 128, 128, 0, C(0x1E2A40));
+                    for (var k = -128; k < 256; k += 32)
+                    {
+                        p.Line(k, 0, k + 128, 128, 10, C(0x24324D));
+                    }
 
-                t.MarkChanged();
-                return t;
-            }
+                    t.MarkChanged();
+                    return t;
+                }
 
             case "light":
-            {
-                var t = new Texture(256, 256, name);
-                var p = new SpritePainter(t, 0, 0, 256, 256);
-                for (var r = 0; r < 12; r++)
                 {
-                    var a0 = (MathF.Tau * r / 12) - 0.09f;
-                    var a1 = (MathF.Tau * r / 12) + 0.09f;
-                    p.Polygon(new Color(1, 0.95f, 0.7f, 0.35f), new Vector2(128, 128), new Vector2(128 + (MathF.Cos(a0) * 128), 128 + (MathF.Sin(a0) * 128)), new Vector2(128 + (MathF.Cos(a1) * 128), 128 + (MathF.Sin(a1) * 128)));
-                }
+                    var t = new Texture(256, 256, name);
+                    var p = new SpritePainter(t, 0, 0, 256, 256);
+                    for (var r = 0; r < 12; r++)
+                    {
+                        var a0 = (MathF.Tau * r / 12) - 0.09f;
+                        var a1 = (MathF.Tau * r / 12) + 0.09f;
+                        p.Polygon(new Color(1, 0.95f, 0.7f, 0.35f), new Vector2(128, 128), new Vector2(128 + (MathF.Cos(a0) * 128), 128 + (MathF.Sin(a0) * 128)), new Vector2(128 + (MathF.Cos(a1) * 128), 128 + (MathF.Sin(a1) * 128)));
+                    }
 
-                p.Fill(q => Vector2.Distance(q, new Vector2(128)) - 128, q => new Color(1, 0.95f, 0.75f, 0.5f * (1 - Math.Clamp(Vector2.Distance(q, new Vector2(128)) / 128, 0, 1))));
-                t.MarkChanged();
-                return t;
-            }
+                    p.Fill(q => Vector2.Distance(q, new Vector2(128)) - 128, q => new Color(1, 0.95f, 0.75f, 0.5f * (1 - Math.Clamp(Vector2.Distance(q, new Vector2(128)) / 128, 0, 1))));
+                    t.MarkChanged();
+                    return t;
+                }
 
             case "vignette":
-            {
-                var t = new Texture(128, 128, name);
-                for (var y = 0; y < 128; y++)
                 {
-                    for (var x = 0; x < 128; x++)
+                    var t = new Texture(128, 128, name);
+                    for (var y = 0; y < 128; y++)
                     {
-                        var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64)) / 90f;
-                        t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp((d - 0.55f) * 1.6f, 0, 0.85f)));
+                        for (var x = 0; x < 128; x++)
+                        {
+                            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64)) / 90f;
+                            t.SetPixel(x, y, new Color(0, 0, 0, Math.Clamp((d - 0.55f) * 1.6f, 0, 0.85f)));
+                        }
                     }
+
+                    t.MarkChanged();
+                    return t;
                 }
 
-                t.MarkChanged();
-                return t;
-            }
-
             default:
-            {
-                var t = new Texture(4, 4, name);
-                Array.Fill(t.Pixels, Color.White);
-                t.MarkChanged();
-                return t;
-            }
+                {
+                    var t = new Texture(4, 4, name);
+                    Array.Fill(t.Pixels, Color.White);
+                    t.MarkChanged();
+                    return t;
+                }
         }
     }
 
