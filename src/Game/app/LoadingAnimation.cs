@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -12,8 +13,8 @@ public sealed class LoadingAnimation : MonoBehaviour
     /// <summary>The dots shown now.</summary>
     public string Dots { get; private set; } = string.Empty;
 
-    /// <summary>Receives the dots whenever they change (the text element).</summary>
-    public Action<string>? text;
+    /// <summary>The text element that shows the dots.</summary>
+    public Text? text;
 
     protected override void Start() => startTime = Time.Now;
 
@@ -27,6 +28,9 @@ public sealed class LoadingAnimation : MonoBehaviour
         count++;
         startTime = Time.Now;
         Dots = count % 4 != 0 ? Dots + "." : string.Empty;
-        text?.Invoke(Dots);
+        if (text is not null)
+        {
+            text.Value = Dots;
+        }
     }
 }

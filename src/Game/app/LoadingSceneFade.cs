@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Engine.UI;
 
 namespace TitanScope.Game;
 
@@ -12,14 +13,14 @@ public sealed class LoadingSceneFade : LoadingScene
     public const float FadeSeconds = 0.3f;
 
     /// <summary>The full-screen image, found by name ("Image") among the children.</summary>
-    public ScreenFade? image;
+    public Image? image;
 
     /// <summary>Raised when the overlay goes; the channel adapter clears its loading flag on it.</summary>
     public static event Action? OverlayDestroyed;
 
     public override void Init()
     {
-        image = Transform.FindDeep("Image")?.GameObject.GetComponent<ScreenFade>();
+        image = Transform.FindDeep("Image")?.GameObject.GetComponent<Image>();
         if (image is not null)
         {
             image.Color = new Color(1, 1, 1, 0);

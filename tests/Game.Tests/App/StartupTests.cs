@@ -88,11 +88,21 @@ public sealed class LoadingAnimationTests : GameFixture
     [Fact]
     public void The_loading_dots_cycle_one_step_per_offset_time()
     {
-        var dots = new GameObject("dots").AddComponent<LoadingAnimation>();
+        var go = new GameObject("dots", new TitanScope.Engine.UI.RectTransform());
+        var label = go.AddComponent<TitanScope.Engine.UI.Text>();
+        var dots = go.AddComponent<LoadingAnimation>();
         dots.offsetTime = 0.1f;
+        dots.text = label;
         var seen = new List<string>();
-        dots.text = seen.Add;
-        Host.RunFor(0.55f);
+        for (var i = 0; i < 28; i++)
+        {
+            Host.Tick();
+            if (seen.Count == 0 ? label.Value.Length > 0 : seen[^1] != label.Value)
+            {
+                seen.Add(label.Value);
+            }
+        }
+
         Assert.Equal([".", "..", "...", ""], seen.Take(4));
     }
 }

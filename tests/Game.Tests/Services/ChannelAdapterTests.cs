@@ -159,6 +159,8 @@ public sealed class ChannelAdapterTests : ServicesFixture
     {
         if (debugPanel)
         {
+            // stay in the first scene: a scene switch would cover the screen (and the button) meanwhile
+            GameApplication.StartupScene = string.Empty;
             GameBoot.Start(Engine, new GameLaunchOptions { AssetsDir = "no-such-folder", DebugPanel = true });
         }
 
@@ -179,6 +181,7 @@ public sealed class ChannelAdapterTests : ServicesFixture
             if (debugPanel)
             {
                 GameBoot.Start(Engine, new GameLaunchOptions { AssetsDir = "no-such-folder" });
+                GameApplication.StartupScene = "GameScene";
             }
         }
     }
