@@ -351,7 +351,12 @@ public abstract class YxApplication : MonoBehaviour
     // ---------------------------------------------------------------- vibration switch
 
     /// <summary>Whether the vibration switch is on (loaded from "is_vibrate_on" on first use).</summary>
-    public bool CanHapticImpact()
+    public bool CanHapticImpact() => IsVibrationOn();
+
+    public void ChangeHapticImpact(bool enable) => SetVibration(enable);
+
+    /// <summary>The vibration switch, also when no application object is up (a tool scene).</summary>
+    public static bool IsVibrationOn()
     {
         if (hapticImpact < 0)
         {
@@ -361,7 +366,8 @@ public abstract class YxApplication : MonoBehaviour
         return hapticImpact == 1;
     }
 
-    public void ChangeHapticImpact(bool enable)
+    /// <summary>Writes the vibration switch to "is_vibrate_on" and the cache.</summary>
+    public static void SetVibration(bool enable)
     {
         hapticImpact = enable ? 1 : 0;
         PlayerPrefs.SetInt(VibrateKey, hapticImpact);

@@ -107,6 +107,21 @@ public sealed class SettingsTests : ServicesFixture
         Assert.Equal("Off", btn.tx_Text!.Value);
     }
 
+    [Fact]
+    public void The_vibration_button_works_in_a_scene_without_the_application_object()
+    {
+        GameObject.DestroyImmediate(App.GameObject);
+        var btn = Button<BtnVibrate>(Group("common"));
+        Assert.Null(YxApplication.Current);
+
+        btn.Click();
+        Assert.Equal(0, PlayerPrefs.GetInt(YxApplication.VibrateKey, -1));
+        Assert.Same(ServicesContent.SwitchSprite(false), btn.img_Image!.Sprite);
+        btn.Click();
+        Assert.Equal(1, PlayerPrefs.GetInt(YxApplication.VibrateKey, -1));
+        Assert.Same(ServicesContent.SwitchSprite(true), btn.img_Image.Sprite);
+    }
+
     [Theory]
     [InlineData("storeA", true, false)]
     [InlineData("storeB", false, true)]

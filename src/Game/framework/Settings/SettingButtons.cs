@@ -130,13 +130,23 @@ public sealed class BtnSound : SettingToggleButton
 /// <summary>The vibration switch ("is_vibrate_on" through the application object).</summary>
 public sealed class BtnVibrate : SettingToggleButton
 {
-    private static bool On => YxApplication.Current?.CanHapticImpact() ?? true;
+    private static bool On => YxApplication.Current?.CanHapticImpact() ?? YxApplication.IsVibrationOn();
 
     protected override bool ShowsOpenLabel => !On;
 
     protected override bool ShowsOpenSprite => On;
 
-    protected override void Flip() => YxApplication.Current?.ChangeHapticImpact(!On);
+    protected override void Flip()
+    {
+        if (YxApplication.Current is { } app)
+        {
+            app.ChangeHapticImpact(!On);
+        }
+        else
+        {
+            YxApplication.SetVibration(!On);
+        }
+    }
 }
 
 /// <summary>Opens the privacy policy through the channel SDK.</summary>
