@@ -207,6 +207,7 @@ public sealed class SettingsTests : ServicesFixture
         {
             Assert.Empty(jumps);
             Assert.True(adapter.gmPanel.GameObject.ActiveSelf);
+            Assert.Equal(GmPanel.NoLevelTip, adapter.Tip!.GetComponent<Text>()!.Value);
             return;
         }
 

@@ -200,6 +200,9 @@ public sealed class GmPanel : MonoBehaviour
     public Button? skipCustomLevelButton;
     public NumberField? inputField;
 
+    /// <summary>Tip shown when "Go to level" is pressed without a level number.</summary>
+    public const string NoLevelTip = "Type a level number first";
+
     /// <summary>Sets the chapter (0 = the next one): the progression state's <c>AddChapter</c>.</summary>
     public static Action<int> AddChapter { get; set; } = GameManager.AddChapter;
 
@@ -241,7 +244,7 @@ public sealed class GmPanel : MonoBehaviour
         var text = inputField?.Value ?? string.Empty;
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 0)
         {
-            NuvoManager.instance.ShowTip("?");
+            NuvoManager.instance.ShowTip(NoLevelTip);
             Log.Warning($"debug panel: \"{text}\" is not a level number");
             return;
         }
