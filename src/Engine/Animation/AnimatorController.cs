@@ -274,6 +274,12 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
                 return o;
             }
 
+            // an override of an override answers with what the inner one plays
+            if (RuntimeController is AnimatorOverrideController inner)
+            {
+                return inner[clipName];
+            }
+
             return AnimationClips.FirstOrDefault(c => c.Name == clipName);
         }
         set

@@ -48,7 +48,7 @@ public abstract class LoadingScene : MonoBehaviour
 
     public abstract void Exit(Action callback);
 
-    protected override void Start()
+    protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
         Init();

@@ -20,19 +20,20 @@ public static class FileManager
     /// <summary>The whole text of path/name.json; null when it cannot be read or the name is refused.</summary>
     public static string? LoadFile(string path, string name)
     {
-        var file = Resolve(path, name, ".json");
-        if (file is null)
-        {
-            Log.Warning($"FileManager: refused file name '{name}'");
-            return null;
-        }
-
         try
         {
+            var file = Resolve(path, name, ".json");
+            if (file is null)
+            {
+                Log.Warning($"FileManager: refused file name '{name}'");
+                return null;
+            }
+
             return File.ReadAllText(file, Encoding.UTF8);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // a folder path the file system cannot hold reads like a missing file
             return null;
         }
     }

@@ -59,11 +59,14 @@ public static class LargeNumberController
         return list;
     }
 
-    /// <summary>The float rounded to a whole number and cut into thousands-groups (beyond the 12th dropped).</summary>
+    /// <summary>
+    /// The float rounded to a whole number and cut into thousands-groups (beyond the 12th dropped).
+    /// Groups carry no sign, so a negative amount gives all zeros (shown as "0").
+    /// </summary>
     public static List<ScientificCount> ToScientificCountForFloat(float num)
     {
         var list = Create();
-        if (!float.IsFinite(num))
+        if (!float.IsFinite(num) || num < 0)
         {
             return list;
         }

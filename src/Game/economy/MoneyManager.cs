@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game;
 
@@ -54,6 +55,10 @@ public sealed class MoneyManager : Singleton<MoneyManager>
             data = new MoneyData(type);
             accounts[type] = data;
         }
+        else
+        {
+            data.FollowStore();
+        }
 
         return data;
     }
@@ -93,14 +98,36 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
         public int i_Count;
 
+        // the save the balance was read from; another save opened later has its own balance
+        private PreferenceStore loadedFrom;
+
         public MoneyData(MoneyType type)
         {
             en_CurrencyType = type;
+            loadedFrom = PlayerPrefs.Store;
             i_Count = GamePlayerPrefs.GetInt(PreferenceKey(type), 0);
+        }
+
+        /// <summary>Reads the balance again when another save has been opened since it was read.</summary>
+        internal void FollowStore()
+        {
+            if (loadedFrom == PlayerPrefs.Store)
+            {
+                return;
+            }
+
+            loadedFrom = PlayerPrefs.Store;
+            var stored = GamePlayerPrefs.GetInt(PreferenceKey(en_CurrencyType), 0);
+            if (stored != i_Count)
+            {
+                i_Count = stored;
+                ED_OnBalanceChanged?.Invoke(i_Count);
+            }
         }
 
         public void Add(int count, string from)
         {
+            FollowStore();
             i_Count = unchecked(i_Count + count);
             Changed(1, count, from);
         }
@@ -108,6 +135,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         /// <summary>Spends without checking the balance (callers check first).</summary>
         public void Use(int count, string from)
         {
+            FollowStore();
             i_Count = unchecked(i_Count - count);
             Changed(0, count, from);
         }

@@ -55,7 +55,8 @@ public sealed class TableRow
     public float Float(string column)
     {
         var i = Take(column);
-        if (float.TryParse(cells[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+        // "NaN", "Infinity" and numbers too large for a float are not decimal numbers a designer means
+        if (float.TryParse(cells[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v))
         {
             return v;
         }

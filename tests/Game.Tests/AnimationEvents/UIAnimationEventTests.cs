@@ -116,6 +116,27 @@ public sealed class UIAnimationEventTests
     }
 
     [Fact]
+    public void On_an_animator_run_by_an_override_the_event_goes_on_the_clip_that_plays()
+    {
+        using var f = new GameFixture();
+        var reload = new AnimationClip("Weapon@reload", 1f);
+        var m4Reload = new AnimationClip("M4@reload", 0.5f);
+        var c = new AnimatorController("Weapon");
+        c.AddState("reload", reload);
+        var go = new GameObject("gun");
+        go.AddComponent<Animator>().Controller = new AnimatorOverrideController(c) { ["Weapon@reload"] = m4Reload };
+        var relay = go.AddComponent<UIAnimationEvent>();
+        var calls = 0;
+        var length = relay.AddAnimatorEventByControllerName("reload", "TouchEndChangeMagazines", () => calls++, 0f, UIAnimationEvent.TimeAdd.LaterAdd);
+        Assert.Equal(0.5f, length);
+        Assert.Empty(reload.Events);
+        f.Host.RunFor(0.6f);
+        Assert.Equal(1, calls);
+        relay.RemoveAnimatorEventByControllerName("reload", "TouchEndChangeMagazines");
+        Assert.Empty(m4Reload.Events);
+    }
+
+    [Fact]
     public void Destroying_the_adder_takes_its_events_off_the_shared_clip_while_authored_ones_still_fire()
     {
         using var f = new GameFixture();

@@ -8,6 +8,8 @@ public sealed class LargeNumberTests
     [InlineData(0f, "0")]
     [InlineData(0.4f, "0")]
     [InlineData(-5f, "0")]
+    [InlineData(-1500f, "0")]
+    [InlineData(-2000001f, "0")]
     [InlineData(999f, "999")]
     [InlineData(1000f, "1K")]
     [InlineData(1500f, "1.5K")]

@@ -183,6 +183,8 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
             _ = GameManager.Inst;
             Assert.Equal(1, other.GetInt("GA-LoginTimes"));
             Assert.True(other.HasKey("Use-Bullet"));
+            Assert.Equal(200, other.GetInt("Currency_Gold")); // not the first save's balance plus 200
+            Assert.Equal(200, Money.GetMoney(MoneyType.Gold).i_Count);
         }
         finally
         {

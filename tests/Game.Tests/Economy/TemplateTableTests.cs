@@ -76,6 +76,10 @@ public sealed class TemplateTableTests : IDisposable
     [InlineData("1e1", 10f)]
     [InlineData(" 2.5", 2.5f)]
     [InlineData("2,5", 0f)]
+    [InlineData("NaN", 0f)]
+    [InlineData("Infinity", 0f)]
+    [InlineData("-Infinity", 0f)]
+    [InlineData("1e39", 0f)]
     public void FloatCells(string cell, float expected)
     {
         UseTable("WeaponTemplate", WeaponRow("w", focus: cell));

@@ -199,6 +199,15 @@ public sealed class FileManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("nul\0folder")]
+    [InlineData("")]
+    public void ReadsFromAFolderThatCannotExistGiveNull(string badFolder)
+    {
+        Assert.Null(FileManager.LoadFile(badFolder, "profile"));
+        Assert.Null(FileManager.LoadImageByte(badFolder, "icon"));
+    }
+
+    [Theory]
     [InlineData("../escape")]
     [InlineData("..")]
     [InlineData("/etc/passwd")]

@@ -201,6 +201,45 @@ public sealed class SoundManagerTests
         Assert.False(t.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("manager")]
+    [InlineData("sound2D")]
+    public void An_old_id_does_not_reach_the_next_sound_on_its_reused_source(string player)
+    {
+        using var f = new SoundFixture();
+        Func<int> play;
+        Action<int> stop;
+        Func<int, bool> playing;
+        if (player == "manager")
+        {
+            play = () =>
+            {
+                f.Manager.PlayEffect("test_tone");
+                return SoundManager.sAutomaticId;
+            };
+            stop = f.Manager.StopEffect;
+            playing = f.Manager.IsEffectPlaying;
+        }
+        else
+        {
+            var p = Sound2D.Instance;
+            play = () => p.PlayEffect("Audio/test_tone");
+            stop = p.StopEffect;
+            playing = p.IsPlaying;
+        }
+
+        var first = play();
+        f.Host.Tick();
+        stop(first);
+        var second = play(); // same frame: takes the source the first one left
+        Assert.NotEqual(first, second);
+        Assert.False(playing(first));
+        stop(first);
+        Assert.True(playing(second));
+        f.Host.Tick(5);
+        Assert.True(playing(second));
+    }
+
     [Fact]
     public void Repeated_effects_allocate_no_new_sources_after_warm_up()
     {

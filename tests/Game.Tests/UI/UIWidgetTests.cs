@@ -65,6 +65,45 @@ public sealed class UIWidgetTests : UIFixture
         Assert.Equal(0, scroll.HorizontalNormalizedPosition, 2);
     }
 
+    /// <summary>Cells of 100 × 100 in a row; positions snap to the nearest whole cell.</summary>
+    private sealed class RowOfCells(ScrollRect view) : IListCellLayout
+    {
+        public Vector2 CellSize => new(100, 100);
+
+        public ScrollRect? ScrollView => view;
+
+        public Vector2 SnapToCell(Vector2 contentPosition) => new(MathF.Round(contentPosition.X / 100) * 100, 0);
+    }
+
+    [Theory]
+    [InlineData(200f, 5)] // a fling to the left
+    [InlineData(-200f, 5)] // and to the right
+    [InlineData(30f, 30)] // a slow drag
+    public void A_centring_list_comes_to_rest_on_a_cell_after_a_drag(float left, int frames)
+    {
+        var viewRt = UIFactory.Placed("List", MainCanvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        UIFactory.Image(viewRt, Color.Gray);
+        var content = UIFactory.Placed("Content", viewRt, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(1000, 300));
+        var scroll = viewRt.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Vertical = false;
+        var list = viewRt.GameObject.AddComponent<ListToCenter>();
+        list.sListScrollRect = new RowOfCells(scroll);
+        Host.Tick();
+        list.SetTargetPos(3);
+        Host.RunFor(1f);
+        Assert.Equal(-300, content.AnchoredPosition.X, 1);
+
+        Host.Drag(new Vector2(640, 360), new Vector2(640 - left, 360), frames);
+        Host.RunFor(2f);
+        var x = content.AnchoredPosition.X;
+        Assert.False(list._centering);
+        Assert.Equal(list._targetPos.X, x, 1);
+        Assert.Equal(0, x % 100, 1);
+        Host.RunFor(0.5f);
+        Assert.Equal(x, content.AnchoredPosition.X, 1);
+    }
+
     [Theory]
     [InlineData(1f, 0.4567f, "45%", 0.4567f)]
     [InlineData(10f, 7.8f, "7%", 0.78f)]

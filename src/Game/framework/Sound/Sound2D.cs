@@ -62,7 +62,7 @@ public sealed class Sound2D : MonoBehaviour
         }
 
         var id = ++nextId;
-        playing[id] = source;
+        SoundSources.Enter(playing, id, source, finished);
         source.Clip = clip;
         source.Loop = isLoop;
         source.Mute = IsMute;

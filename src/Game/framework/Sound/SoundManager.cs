@@ -138,7 +138,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         var source = SoundSources.TakeIdle(lis_AudioSourceBuffer, Transform);
 
         var id = ++sAutomaticId;
-        dic_AudioSource[id] = source;
+        SoundSources.Enter(dic_AudioSource, id, source, mWaitRemoveList);
         PlaySource(source, info, IsSoundEffectMute);
         return source;
     }

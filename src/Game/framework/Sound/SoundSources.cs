@@ -25,6 +25,29 @@ internal static class SoundSources
         return source;
     }
 
+    /// <summary>
+    /// Enters <paramref name="id"/> for <paramref name="source"/>, dropping older ids of that source first:
+    /// a reused source must not answer to (or be stopped through) the id of the sound it played before.
+    /// </summary>
+    public static void Enter(Dictionary<int, AudioSource> playing, int id, AudioSource source, List<int> scratch)
+    {
+        scratch.Clear();
+        foreach (var (old, s) in playing)
+        {
+            if (ReferenceEquals(s, source))
+            {
+                scratch.Add(old);
+            }
+        }
+
+        foreach (var old in scratch)
+        {
+            playing.Remove(old);
+        }
+
+        playing[id] = source;
+    }
+
     /// <summary>Drops the ids whose sound has ended; with <paramref name="destroy"/> their objects go too.</summary>
     public static void ForgetFinished(Dictionary<int, AudioSource> playing, List<int> scratch, bool destroy)
     {

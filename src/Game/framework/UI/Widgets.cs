@@ -184,11 +184,13 @@ public sealed class ListToCenter : MonoBehaviour, IBeginDragHandler, IEndDragHan
 
     protected override void Update()
     {
-        if (!_centering || View?.Content is not { } content)
+        if (!_centering || View is not { } view || view.Content is not { } content)
         {
             return;
         }
 
+        // the glide owns the content: the list's own fling would carry it past the cell
+        view.StopMovement();
         var cur = content.AnchoredPosition;
         var next = Vector2.Lerp(cur, _targetPos, Math.Clamp(centerSpeed * Time.DeltaTime, 0f, 1f));
         if (MathF.Abs(next.X - _targetPos.X) < minDistance)
