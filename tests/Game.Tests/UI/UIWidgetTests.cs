@@ -200,6 +200,12 @@ public sealed class UIWidgetTests : UIFixture
         Host.RunFor(1.5f);
         Assert.Equal(g.diameter, g.current, 0);
 
+        // the finger points at the button from 150 units below it, and is on screen
+        var fingerRect = g.finger!.RectTransform.ScreenRect;
+        var targetRect = g.target!.RectTransform.ScreenRect;
+        Assert.Equal(targetRect.Center.Y - 150, g.finger.Transform.Position.Y, 0);
+        Assert.True(new Rect(0, 0, 1280, 720).Contains(fingerRect.Min) && new Rect(0, 0, 1280, 720).Contains(fingerRect.Max), $"finger at {fingerRect}");
+
         Host.Click(new Vector2(100, 600)); // on the mask, away from the button
         Assert.Equal(0, over);
         var button = YxUtils.FindComponent<Button>(guide.GameObject, "LevelUpA")!;

@@ -100,12 +100,13 @@ public static class UIContent
         var hole = mask.GameObject.AddComponent<GuideHoleGraphic>();
         hole.Color = new Color(0, 0, 0, 0.72f);
 
-        // the upgrade control shown under the spotlight; the home screen's own control replaces it
-        var card = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(260, 96));
+        // the upgrade control shown under the spotlight; the home screen's own control replaces it.
+        // It sits high enough for the finger (150 below its middle, swelling to 1.3) to stay on screen.
+        var card = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(260, 96));
         var button = Button(card, SKUtils.GetTextFromTemp("@upgrade"), "btn_orange", 34);
         card.GameObject.AddComponent<ButtonLevelUpNotifier>().Button = button;
 
-        var tip = UIFactory.Placed("tx_guide", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(700, 60));
+        var tip = UIFactory.Placed("tx_guide", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(700, 60));
         Label(tip, SKUtils.GetTextFromTemp("@upgrade"), 36, Color.White);
 
         var finger = UIFactory.Placed("finger", rt, new Vector2(0.5f, 0.5f), new Vector2(0.3f, 1f), Vector2.Zero, new Vector2(80, 80));
