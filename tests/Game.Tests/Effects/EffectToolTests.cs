@@ -193,6 +193,7 @@ public sealed class OutlineAndLineTests
     }
 
     [Theory]
+    [InlineData(OutlineToolManual.Mode.None, 8, 8, 3f)]
     [InlineData(OutlineToolManual.Mode.OutlineAll, 8, 8, 3f)]
     [InlineData(OutlineToolManual.Mode.OutlineVisible, 8, 4, 3f)]
     [InlineData(OutlineToolManual.Mode.OutlineHidden, 8, 5, 3f)]

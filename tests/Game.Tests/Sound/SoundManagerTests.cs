@@ -289,15 +289,20 @@ public sealed class SampleSound2DTests
     }
 
     [Fact]
-    public void Sound2D_keeps_its_own_copy_of_the_effects_switch()
+    public void The_application_players_follow_the_effects_switch_set_during_the_run()
     {
         using var f = new SoundFixture();
-        var player = Sound2D.Instance;
-        var id = player.PlayEffect("Audio/hit");
-        Assert.False(player.Query(id)!.Mute);
-        SoundManager.IsSoundEffectMute = true; // read once by Sound2D: it stays audible
-        var id2 = player.PlayEffect("Audio/hit");
-        Assert.False(player.Query(id2)!.Mute);
+        var flat = Sound2D.Instance;
+        var placed = Sound3D.Instance;
+        Assert.False(flat.Query(flat.PlayEffect("Audio/hit"))!.Mute);
+        Assert.False(placed.Query(placed.PlayEffect(System.Numerics.Vector3.Zero, "Audio/hit"))!.Mute);
+
+        SoundManager.IsSoundEffectMute = true; // the player turns effects off in the settings
+        Assert.True(flat.Query(flat.PlayEffect("Audio/hit"))!.Mute);
+        Assert.True(placed.Query(placed.PlayEffect(System.Numerics.Vector3.Zero, "Audio/hit"))!.Mute);
+
+        SoundManager.IsSoundEffectMute = false;
+        Assert.False(flat.Query(flat.PlayEffect("Audio/hit"))!.Mute);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace TitanScope.Game;
 
 /// <summary>
 /// The small flat-effect player of the application object, for a few interface sounds. Its own
-/// sources, ids and copy of the effects switch (read once, at first use).
+/// sources and ids; it follows the player's effects switch as it stands when a sound starts.
 /// </summary>
 public sealed class Sound2D : MonoBehaviour
 {
@@ -14,7 +14,6 @@ public sealed class Sound2D : MonoBehaviour
     private readonly Dictionary<int, AudioSource> playing = [];
     private readonly List<int> finished = [];
     private int nextId;
-    private bool? mute;
 
     /// <summary>The player on the application object (made there, or on its own persistent object when there is none).</summary>
     public static Sound2D Instance => FindOrMake<Sound2D>();
@@ -40,14 +39,8 @@ public sealed class Sound2D : MonoBehaviour
         return go.AddComponent<T>();
     }
 
-    public bool IsMute
-    {
-        get
-        {
-            mute ??= GamePlayerPrefs.GetInt(SoundManager.SoundEffectMuteKey) == 1;
-            return mute.Value;
-        }
-    }
+    /// <summary>The effects switch ("IsSoundEffectMute"); turning effects off in the settings silences these sounds too.</summary>
+    public bool IsMute => SoundManager.IsSoundEffectMute;
 
     /// <summary>Plays <paramref name="clipResName"/>; returns its id, or 0 when the clip is missing.</summary>
     public int PlayEffect(string clipResName, bool isLoop = false, float delay = 0f, float volume = 1f)
@@ -96,7 +89,6 @@ public sealed class Sound3D : MonoBehaviour
     private readonly Dictionary<int, AudioSource> playing = [];
     private readonly List<int> finished = [];
     private int nextId;
-    private bool? mute;
 
     public static Sound3D Instance => Sound2D.FindOrMake<Sound3D>();
 
@@ -132,8 +124,7 @@ public sealed class Sound3D : MonoBehaviour
         s.Clip = clip;
         s.Loop = isLoop;
         s.Volume = volume;
-        mute ??= GamePlayerPrefs.GetInt(SoundManager.SoundEffectMuteKey) == 1;
-        s.Mute = mute.Value;
+        s.Mute = SoundManager.IsSoundEffectMute;
         if (delay > 0f)
         {
             s.PlayDelayed(delay);
