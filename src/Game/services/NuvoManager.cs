@@ -181,7 +181,14 @@ public sealed class NuvoManager : MonoBehaviour
     // ---------------------------------------------------------------- channels
 
     /// <summary>A no-ad channel ("sucai", "common" or the test project): rewards without video, no banner or interstitials.</summary>
-    public bool GetChannel() => GetChannel(nameof(ChanelType.sucai)) || GetChannel(nameof(ChanelType.common)) || GetTestChannel();
+    public bool GetChannel() => IsNoAdChannel();
+
+    /// <summary>
+    /// The no-ad channel check without an adapter: the start-of-day work (first-install gold) asks before the
+    /// scene has made one.
+    /// </summary>
+    public static bool IsNoAdChannel() =>
+        Sdk.GetChannel() is nameof(ChanelType.sucai) or nameof(ChanelType.common) || IsTestProject();
 
     public bool GetChannel(string channel) => Sdk.GetChannel() == channel;
 
@@ -193,7 +200,9 @@ public sealed class NuvoManager : MonoBehaviour
 
     public bool GetStoreCChannel() => GetChannel(nameof(ChanelType.storeC));
 
-    public bool GetTestChannel()
+    public bool GetTestChannel() => IsTestProject();
+
+    private static bool IsTestProject()
     {
         var id = Sdk.GetPrjid();
         Log.Info("项目id:" + id);

@@ -22,6 +22,7 @@ public static class ServiceHooks
         SKUtils.CanHapticImpact = static () =>
             YxApplication.Current?.CanHapticImpact() ?? TitanScope.Engine.Storage.PlayerPrefs.GetInt(YxApplication.VibrateKey, 1) != 0;
         SKUtils.HapticRequested += static type => YxApplication.Current?.HapticImpact(type);
+        GameManager.IsNoAdChannel = NuvoManager.IsNoAdChannel;
         MoneyManager.MoneyFlowRecorded += static record => AnalyseTools.Send(MoneyFlowRecord.EventName, ToText(record.ToParameters()), false);
     }
 
