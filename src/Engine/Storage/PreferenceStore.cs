@@ -307,6 +307,11 @@ public sealed class PreferenceStore : IDisposable
             tx.Commit();
             changed.Clear();
             clearAll = false;
+            if (LastSaveError is not null)
+            {
+                Log.Info($"preferences saved again to {FilePath ?? "memory"}");
+            }
+
             LastSaveError = null;
             SaveCount++;
             return true;
@@ -322,8 +327,13 @@ public sealed class PreferenceStore : IDisposable
                 // the failed transaction is gone with the error
             }
 
+            // retried every frame: say it once per distinct reason, not sixty times a second
+            if (LastSaveError != ex.Message)
+            {
+                Log.Error($"preferences could not be saved to {FilePath ?? "memory"}: {ex.Message}; will try again");
+            }
+
             LastSaveError = ex.Message;
-            Log.Error($"preferences could not be saved to {FilePath ?? "memory"}: {ex.Message}; will try again");
             return false;
         }
         finally
