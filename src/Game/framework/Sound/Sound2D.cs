@@ -22,6 +22,19 @@ public sealed class Sound2D : MonoBehaviour
         where T : MonoBehaviour, new()
     {
         var engine = GameEngine.RequireCurrent();
+
+        // sounds play often: remember the player instead of searching the scenes every time
+        if (Player<T>.Cached is { } cached && cached.Exists() && cached.GameObject.Engine == engine)
+        {
+            return cached;
+        }
+
+        return Player<T>.Cached = Find<T>(engine);
+    }
+
+    private static T Find<T>(GameEngine engine)
+        where T : MonoBehaviour, new()
+    {
         var found = engine.Scenes.FindObjectsOfType<T>(includeInactive: true);
         if (found.Count > 0)
         {
@@ -37,6 +50,12 @@ public sealed class Sound2D : MonoBehaviour
         var go = new GameObject("(sound) " + typeof(T).Name);
         GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<T>();
+    }
+
+    private static class Player<T>
+        where T : MonoBehaviour
+    {
+        public static T? Cached;
     }
 
     /// <summary>The effects switch ("IsSoundEffectMute"); turning effects off in the settings silences these sounds too.</summary>
