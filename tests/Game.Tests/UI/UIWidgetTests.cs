@@ -108,6 +108,7 @@ public sealed class UIWidgetTests : UIFixture
     [InlineData(1f, 0.4567f, "45%", 0.4567f)]
     [InlineData(10f, 7.8f, "7%", 0.78f)]
     [InlineData(10f, 12f, "10%", 1.2f)]
+    [InlineData(1f, 1.5f, "100%", 1.5f)] // a share past the end reads as full, not 150
     public void A_progress_bar_shows_its_value_as_a_percentage_or_a_count(float max, float value, string text, float fill)
     {
         var barRt = UIFactory.Placed("Bar", MainCanvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 30));

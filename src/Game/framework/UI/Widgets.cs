@@ -233,7 +233,9 @@ public sealed class SliderProgressBars : MonoBehaviour
             else
             {
                 fill = value;
-                label = ((int)(fill * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + unit;
+
+                // the label reads the capped share, so a bar past its end says 100, not more
+                label = ((int)(progress * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture) + unit;
             }
 
             if (FillRect is not null)
