@@ -50,7 +50,16 @@ public sealed class LineRenderer : Behaviour
 
     public Vector3 GetPosition(int index) => index >= 0 && index < points.Length ? points[index] : Vector3.Zero;
 
-    public void SetPositions(ReadOnlySpan<Vector3> positions) => points = positions.ToArray();
+    /// <summary>Replaces the points; the storage is reused when the count stays the same (a line animated every frame).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        if (points.Length != positions.Length)
+        {
+            points = new Vector3[positions.Length];
+        }
+
+        positions.CopyTo(points);
+    }
 
     public int GetPositions(Vector3[] buffer)
     {
