@@ -1,0 +1,142 @@
+using System.Numerics;
+using TitanScope.Engine.Physics;
+
+namespace TitanScope.Engine.Tests.Physics;
+
+public class GameplayScenarioTests
+{
+    private static Transform Zone(Transform parent, string name, Vector3 local, float radius, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        return go.Transform;
+    }
+
+    [Fact]
+    public void ShotThroughEveryHitZoneReportsEachNearestFirst()
+    {
+        using var f = new PhysicsFixture();
+        var creature = new GameObject("creature");
+        creature.Transform.Position = new Vector3(0, 0, 10);
+        var body = creature.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Zone(creature.Transform, "back", new Vector3(0, 1, 2), 0.5f, 9);
+        Zone(creature.Transform, "front", new Vector3(0, 1, -2), 0.5f, 9);
+        Zone(creature.Transform, "middle", new Vector3(0, 1, 0), 0.5f, 9);
+        f.Steps(1);
+
+        var hits = Engine.Physics.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 100f);
+        Assert.Equal(["front", "middle", "back"], hits.Select(h => h.Collider!.Name));
+        Assert.Equal([7.5f, 9.5f, 11.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.All(hits, h => Assert.Equal(new Vector3(0, 1, h.Distance), h.Point));
+        Assert.All(hits, h => Assert.Equal(body, h.Rigidbody));
+    }
+
+    [Fact]
+    public void SeveredPartKeepsItsPlacementAndFalls()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var creature = new GameObject("creature");
+        creature.Transform.Position = new Vector3(3, 0, 0);
+        creature.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var arm = new GameObject("arm") { Layer = 9 };
+        arm.Transform.SetParent(creature.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(1, 4, 0);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 1f);
+        var rb = arm.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.Steps(3);
+        var before = arm.Transform.Position;
+
+        arm.Layer = 10;
+        arm.Transform.SetParent(null, true);
+        rb.IsKinematic = false;
+        Assert.Equal(before, arm.Transform.Position);
+        f.Steps(1);
+        Assert.True(Vector3.Distance(before, arm.Transform.Position) < 0.05f);
+        f.Steps(20);
+        Assert.True(arm.Transform.Position.Y < before.Y - 0.5f);
+        Assert.True(Engine.Physics.Physics.Raycast(arm.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << 10));
+        Assert.Equal(arm.Transform, hit.Transform);
+    }
+
+    [Fact]
+    public void ExplosionWakesASleepingBody()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Ball(new Vector3(0, 0.5f, 0));
+        f.Steps(5);
+        rb.Sleep();
+        f.Steps(2);
+        Assert.True(rb.IsSleeping);
+        foreach (var c in Engine.Physics.Physics.OverlapSphere(new Vector3(1, 0, 0), 5f))
+        {
+            c.AttachedRigidbody?.AddExplosionForce(500f, new Vector3(1, 0, 0), 5f, 1f);
+        }
+
+        f.Steps(3);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Transform.Position.X < -0.01f);
+        Assert.True(rb.Transform.Position.Y > 0.55f);
+    }
+
+    [Fact]
+    public void TinyStepsKeepARestingPileStill()
+    {
+        using var f = new PhysicsFixture(0.0006f);
+        Time.FixedDeltaTime = 0.0006f;
+        f.Ground();
+        var a = f.Ball(new Vector3(0, 0.5f, 0));
+        var b = f.Ball(new Vector3(0, 1.5f, 0));
+        f.Steps(2000);
+        Assert.Equal(0.5f, a.Transform.Position.Y, 1);
+        Assert.Equal(1.5f, b.Transform.Position.Y, 1);
+        Assert.True(b.Velocity.Length() < 0.5f);
+    }
+
+    [Fact]
+    public void DestroyedObjectsLeaveTheSolver()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Steps(1);
+        var start = f.World.BodyCount;
+        var rb = f.Ball(new Vector3(0, 3, 0));
+        var box = f.StaticBox(new Vector3(5, 0, 0), Vector3.One);
+        var child = new GameObject("child");
+        child.Transform.SetParent(rb.Transform, false);
+        child.AddComponent<BoxCollider>();
+        f.Steps(2);
+        Assert.Equal(start + 2, f.World.BodyCount);
+        GameObject.Destroy(rb.GameObject);
+        GameObject.Destroy(box.GameObject);
+        f.Steps(2);
+        Assert.Equal(start, f.World.BodyCount);
+        Assert.Equal(start, f.World.Raw.RigidBodies.Count - 1);
+    }
+
+    [Fact]
+    public void BadQueryInputsFindNothingAndDoNotThrow()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(Vector3.Zero, Vector3.One);
+        f.Steps(1);
+        var nan = new Vector3(float.NaN, 0, 0);
+        Assert.False(Engine.Physics.Physics.Raycast(nan, Vector3.UnitX));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), Vector3.Zero));
+        Assert.Empty(Engine.Physics.Physics.RaycastAll(nan, Vector3.UnitX));
+        Assert.False(Engine.Physics.Physics.SphereCast(nan, 1f, Vector3.UnitX, out _));
+        Assert.Empty(Engine.Physics.Physics.SphereCastAll(nan, 1f, Vector3.UnitX));
+        Assert.Empty(Engine.Physics.Physics.OverlapSphere(nan, 1f));
+        Assert.Empty(Engine.Physics.Physics.CapsuleCastAll(nan, Vector3.Zero, 1f, Vector3.UnitX));
+        Assert.True(Engine.Physics.Physics.SphereCast(new Vector3(0, 5, 0), 0f, -Vector3.UnitY, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Single(Engine.Physics.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0f));
+        Assert.True(Engine.Physics.Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -5, 0), out _));
+        Assert.False(Engine.Physics.Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, 5, 0), out _));
+    }
+}
