@@ -92,6 +92,11 @@ public sealed class Rigidbody : PhysicsBehaviour
         get => Record is { } r ? (isKinematic ? r.KinematicVelocity : PhysicsConvert.ToNumerics(r.Body.Velocity)) : velocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             velocity = value;
             if (Record is { } r && !isKinematic)
             {
@@ -107,6 +112,11 @@ public sealed class Rigidbody : PhysicsBehaviour
         get => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.AngularVelocity) : angularVelocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             angularVelocity = value;
             if (Record is { } r && !isKinematic)
             {
@@ -333,6 +343,11 @@ public sealed class Rigidbody : PhysicsBehaviour
     /// <summary>Turns a kinematic body to a rotation over the next step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W) || rotation.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
         if (!isKinematic)
         {
             Transform.Rotation = rotation;

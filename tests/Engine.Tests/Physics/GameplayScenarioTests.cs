@@ -139,4 +139,18 @@ public class GameplayScenarioTests
         Assert.True(Engine.Physics.Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -5, 0), out _));
         Assert.False(Engine.Physics.Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, 5, 0), out _));
     }
+
+    [Fact]
+    public void NaNInputsToABodyAreIgnored()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Ball(new Vector3(0, 5, 0));
+        f.Steps(1);
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AngularVelocity = new Vector3(0, float.NaN, 0);
+        rb.MoveRotation(new Quaternion(float.NaN, 0, 0, 1));
+        rb.AddExplosionForce(10f, Vector3.Zero, float.NaN);
+        f.Steps(2);
+        Assert.True(float.IsFinite(rb.Transform.Position.X) && float.IsFinite(rb.Transform.Rotation.X), $"{rb.Transform.Position} {rb.Transform.Rotation}");
+    }
 }
