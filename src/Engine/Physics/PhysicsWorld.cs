@@ -39,6 +39,9 @@ internal sealed class BodyRecord
 
     public Vector3 KinematicVelocity { get; set; }
 
+    /// <summary>Where a kinematic body stood before its transform moved it since the last step.</summary>
+    public (Vector3 Position, Quaternion Rotation)? MovedFrom { get; set; }
+
     public Transform? LastParent { get; set; }
 
     public Transform? LastRoot { get; set; }
@@ -53,6 +56,7 @@ internal sealed class BodyRecord
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private const float MaxQueryDistance = 100_000f;
+    private const float MaxKinematicSweep = 3f;
 
     private readonly World world;
     private readonly List<Rigidbody> dirtyBodies = [];
@@ -674,6 +678,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 rec.SeenVersion = t.Version;
                 var pos = t.Position;
                 var oldPos = PhysicsConvert.ToNumerics(rec.Body.Position);
+                if (rec.Owner is { IsKinematic: true } && rec.MovedFrom is null)
+                {
+                    rec.MovedFrom = (oldPos, PhysicsConvert.ToNumerics(rec.Body.Orientation));
+                }
+
                 rec.Body.Position = PhysicsConvert.ToJitter(pos);
                 rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
                 if (rec.Owner is { IsKinematic: true } && dt > 0)
@@ -739,7 +748,38 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 MarkDirty(mc);
             }
+
+            if (dt > 0 && rec.MovedFrom is { } from)
+            {
+                rec.MovedFrom = null;
+                SweepMovedKinematic(rec, from.Position, from.Rotation);
+            }
         }
+    }
+
+    /// <summary>
+    /// A kinematic body whose transform was moved (by animation or game code) travels there during the step
+    /// instead of jumping, so it pushes what stands in its way; a jump further than a body could sweep in
+    /// one step stays a teleport.
+    /// </summary>
+    private void SweepMovedKinematic(BodyRecord rec, Vector3 fromPosition, Quaternion fromRotation)
+    {
+        if (rec.Owner is not { IsKinematic: true } rb || rb.TargetPosition is not null || rb.TargetRotation is not null)
+        {
+            return;
+        }
+
+        var to = rec.Transform.Position;
+        if (Vector3.DistanceSquared(to, fromPosition) > MaxKinematicSweep * MaxKinematicSweep)
+        {
+            return;
+        }
+
+        rb.TargetPosition = to;
+        rb.TargetRotation = rec.Transform.Rotation;
+        rec.Body.Position = PhysicsConvert.ToJitter(fromPosition);
+        rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
+        QueueTarget(rb);
     }
 
     private void ApplyPending(float dt)
@@ -832,13 +872,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.TargetPosition is { } p)
             {
                 rec.Body.Position = PhysicsConvert.ToJitter(p);
-                t.Position = p;
+                if (t.Position != p)
+                {
+                    t.Position = p;
+                }
             }
 
             if (rb.TargetRotation is { } q)
             {
                 rec.Body.Orientation = PhysicsConvert.ToJitter(q);
-                t.Rotation = q;
+                if (t.Rotation != q)
+                {
+                    t.Rotation = q;
+                }
             }
 
             rec.SeenVersion = t.Version;

@@ -63,6 +63,34 @@ public class GameplayScenarioTests
         Assert.Equal(arm.Transform, hit.Transform);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnimatedKinematicBodyPushesADynamicOne(bool queryAfterEveryMove)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var ball = f.Ball(new Vector3(2, 0.5f, 0));
+        var pusher = new GameObject("pusher");
+        pusher.Transform.Position = new Vector3(0, 0.5f, 0);
+        pusher.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        f.Steps(5);
+        for (var i = 0; i < 50; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.04f, 0, 0);
+            if (queryAfterEveryMove)
+            {
+                // game code looking around between the move and the step must not turn the move into a jump
+                Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _);
+            }
+
+            f.Steps(1);
+        }
+
+        Assert.True(ball.Transform.Position.X > pusher.Transform.Position.X + 0.97f, $"{ball.Transform.Position} {pusher.Transform.Position}");
+    }
+
     [Fact]
     public void ExplosionWakesASleepingBody()
     {
