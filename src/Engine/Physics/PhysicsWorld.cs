@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Action> deliveries = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
+    private readonly List<BodyRecord> recheckContacts = [];
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool stepping;
     private bool writeOrderDirty = true;
     private bool jointsStale;
+    private bool recheckAllContacts;
     private bool disposed;
     private int queryMask;
     private bool queryTriggers;
@@ -211,6 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             layerIgnore[a] |= 1u << b;
             layerIgnore[b] |= 1u << a;
+            recheckAllContacts = true;
         }
         else
         {
@@ -248,6 +251,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         StepCount++;
         RefreshMoved(dt);
         Sync();
+        DropUnwantedContacts();
         ApplyPending(dt);
         ApplyTargets(dt);
         stepping = true;
@@ -500,6 +504,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
         c.BuiltTrigger = c.IsTrigger;
+        c.BuiltLayer = c.Layer;
         if (c.IsTrigger)
         {
             triggerColliders.Add(c);
@@ -586,6 +591,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         j.BuiltBody1 = own;
         j.BuiltBody2 = other;
         jointedPairs.Add(PairKey(own.RigidBodyId, other.RigidBodyId));
+        if (own.Tag is BodyRecord jointed)
+        {
+            recheckContacts.Add(jointed);
+        }
     }
 
     private bool JointIsCurrent(Joint j)
@@ -749,12 +758,88 @@ public sealed partial class PhysicsWorld : EngineSystem
                 MarkDirty(mc);
             }
 
+            foreach (var c in rec.Colliders)
+            {
+                if (c.BuiltLayer != c.Layer)
+                {
+                    c.BuiltLayer = c.Layer;
+                    recheckContacts.Add(rec);
+                }
+            }
+
             if (dt > 0 && rec.MovedFrom is { } from)
             {
                 rec.MovedFrom = null;
                 SweepMovedKinematic(rec, from.Position, from.Rotation);
             }
         }
+    }
+
+    /// <summary>
+    /// The solver keeps a touching pair once it has met; a pair that may no longer collide (a layer changed, the
+    /// layer matrix changed, a joint now links the bodies) is let go here, its bodies woken and its exit reported.
+    /// </summary>
+    private void DropUnwantedContacts()
+    {
+        if (recheckAllContacts)
+        {
+            recheckAllContacts = false;
+            recheckContacts.Clear();
+            recheckContacts.AddRange(records.Where(static r => r.Owner is not null));
+        }
+
+        if (recheckContacts.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var rec in recheckContacts)
+        {
+            if (rec.Index >= records.Count || records[rec.Index] != rec || rec.Body.Contacts.Count == 0)
+            {
+                continue;
+            }
+
+            foreach (var arbiter in rec.Body.Contacts.ToArray())
+            {
+                if (arbiter.Handle.IsZero)
+                {
+                    continue;
+                }
+
+                var key = arbiter.Handle.Data.Key;
+                if (!shapeColliders.TryGetValue(key.Key1, out var a) || !shapeColliders.TryGetValue(key.Key2, out var b)
+                    || a.Shape is not { } sa || b.Shape is not { } sb || ShouldCollide(sa, sb))
+                {
+                    continue;
+                }
+
+                var body1 = arbiter.Body1;
+                var body2 = arbiter.Body2;
+                world.Remove(arbiter);
+                pendingContacts.RemoveAll(p => p.Key.Equals(key));
+                if (touching.Remove(key, out var pair))
+                {
+                    QueueCollision(pair.A, pair.B, [], Vector3.Zero, Vector3.Zero, exit: true);
+                    QueueCollision(pair.B, pair.A, [], Vector3.Zero, Vector3.Zero, exit: true);
+                }
+
+                foreach (var body in (ReadOnlySpan<RigidBody>)[body1, body2])
+                {
+                    if (body.MotionType == MotionType.Dynamic)
+                    {
+                        if (body.Tag is BodyRecord { Owner: { } owner })
+                        {
+                            owner.SleepRequested = false;
+                        }
+
+                        body.SetActivationState(true);
+                    }
+                }
+            }
+        }
+
+        recheckContacts.Clear();
     }
 
     /// <summary>

@@ -91,6 +91,37 @@ public class GameplayScenarioTests
         Assert.True(ball.Transform.Position.X > pusher.Transform.Position.X + 0.97f, $"{ball.Transform.Position} {pusher.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void ABodyRestingOnALayerItMayNoLongerTouchFallsThrough(bool changeMatrix, bool allowSleep)
+    {
+        using var f = new PhysicsFixture();
+        f.World.AllowSleep = allowSleep;
+        f.Ground();
+        var rb = f.Ball(new Vector3(0, 0.5f, 0), layer: changeMatrix ? 21 : 0);
+        var probe = rb.GameObject.AddComponent<ContactProbe>();
+        f.Steps(150);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+        Assert.Equal(allowSleep, rb.IsSleeping);
+
+        // a severed piece moves to a layer that ignores the ground, or the matrix changes under it
+        if (changeMatrix)
+        {
+            f.World.IgnoreLayerCollision(LayerMask.Ground, 21);
+        }
+        else
+        {
+            f.World.IgnoreLayerCollision(LayerMask.Ground, 22);
+            rb.GameObject.Layer = 22;
+        }
+
+        f.Steps(30);
+        Assert.True(rb.Transform.Position.Y < 0f, $"{rb.Transform.Position}");
+        Assert.Equal(1, probe.Exits);
+    }
+
     [Fact]
     public void ExplosionWakesASleepingBody()
     {
