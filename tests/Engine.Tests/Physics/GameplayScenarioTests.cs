@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine.Physics;
+using TitanScope.Engine.Rendering;
 
 namespace TitanScope.Engine.Tests.Physics;
 
@@ -211,5 +212,115 @@ public class GameplayScenarioTests
         rb.AddExplosionForce(10f, Vector3.Zero, float.NaN);
         f.Steps(2);
         Assert.True(float.IsFinite(rb.Transform.Position.X) && float.IsFinite(rb.Transform.Rotation.X), $"{rb.Transform.Position} {rb.Transform.Rotation}");
+    }
+
+    [Fact]
+    public void AHeavyDropReportsItsImpactImpulseAndSpeed()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Ball(new Vector3(0, 5.5f, 0), mass: 10f);
+        var probe = rb.GameObject.AddComponent<ContactProbe>();
+        f.Steps(80);
+        Assert.NotEmpty(probe.Enters);
+        var imp = probe.Enters[0].Collision.Impulse.Length();
+        Assert.True(imp > 60 && imp < 250, $"impulse {imp}");
+        Assert.True(probe.Enters[0].Collision.RelativeVelocity.Y < -8f, $"{probe.Enters[0].Collision.RelativeVelocity}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange)]
+    [InlineData(ForceMode.Impulse)]
+    public void NewSeveredPieceMadeDynamicFliesFromTheBlast(ForceMode mode)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Steps(2);
+        var piece = new GameObject("LeftArm") { Layer = 21 };
+        piece.Transform.Position = new Vector3(0, 3, 0);
+        piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        piece.AddComponent<MeshCollider>().SharedMesh = Primitives.Get(PrimitiveType.Box);
+        var rb = piece.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.IsKinematic = false;
+        rb.Velocity = new Vector3(0, 0, 1);
+        rb.AddExplosionForce(3f, new Vector3(1, 3, 0), 3f, 0.5f, mode);
+        var v0 = rb.Velocity;
+        Assert.True(v0.X < -0.1f && v0.Y > 0, $"{v0}");
+        f.Steps(1);
+        Assert.True(piece.Transform.Position.X < 0 && Vector3.Distance(piece.Transform.Position, new Vector3(0, 3, 0)) < 0.2f, $"{piece.Transform.Position}");
+        Assert.Equal(1f, rb.Velocity.Z, 2);
+    }
+
+    private sealed class Mutator : MonoBehaviour, ICollisionEnterHandler, ITriggerEnterHandler
+    {
+        public Action<Collider>? Do { get; set; }
+
+        public int Calls { get; private set; }
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Calls++;
+            Do?.Invoke(collision.ThisCollider);
+        }
+
+        public void OnTriggerEnter(Collider other)
+        {
+            Calls++;
+            Do?.Invoke(other);
+        }
+    }
+
+    public static TheoryData<string> Mutations => ["disable collider", "disable body", "deactivate", "destroy", "destroy immediate", "reparent", "layer", "kinematic", "trigger", "destroy other"];
+
+    [Theory]
+    [MemberData(nameof(Mutations))]
+    public void ChangesMadeInsideACallbackAreSafe(string what)
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var rb = f.Ball(new Vector3(0, 1.5f, 0));
+        var other = f.Ball(new Vector3(3, 1.5f, 0));
+        var m = rb.GameObject.AddComponent<Mutator>();
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5, 5, 5);
+        m.Do = c =>
+        {
+            switch (what)
+            {
+                case "disable collider": rb.GetComponent<Collider>()!.Enabled = false; break;
+                case "disable body": rb.Enabled = false; break;
+                case "deactivate": rb.GameObject.SetActive(false); break;
+                case "destroy": GameObject.Destroy(rb.GameObject); break;
+                case "destroy immediate": GameObject.DestroyImmediate(rb.GameObject); break;
+                case "reparent": rb.Transform.SetParent(holder.Transform, true); break;
+                case "layer": rb.GameObject.Layer = 5; break;
+                case "kinematic": rb.IsKinematic = true; break;
+                case "trigger": rb.GetComponent<Collider>()!.IsTrigger = true; break;
+                case "destroy other": GameObject.DestroyImmediate(ground); GameObject.DestroyImmediate(other.GameObject); break;
+            }
+        };
+        f.Steps(100);
+        // a ball turned into a trigger falls into the ground and reports that as a trigger entry
+        Assert.Equal(what == "trigger" ? 2 : 1, m.Calls);
+        Assert.Empty(f.Errors);
+        Assert.All(f.World.Raw.RigidBodies, b => Assert.True(float.IsFinite(b.Position.X)));
+    }
+
+    [Fact]
+    public void DisabledCollidersAreNotQueried()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.StaticBox(Vector3.Zero, Vector3.One);
+        f.Steps(1);
+        box.Enabled = false;
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        box.Enabled = true;
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        box.GameObject.SetActive(false);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        GameObject.DestroyImmediate(box.GameObject);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.Equal(0, f.World.BodyCount);
     }
 }
