@@ -15,8 +15,10 @@ public class GameplayScenarioTests
         return go.Transform;
     }
 
-    [Fact]
-    public void ShotThroughEveryHitZoneReportsEachNearestFirst()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void ShotThroughEveryHitZoneReportsEachNearestFirst(float radius)
     {
         using var f = new PhysicsFixture();
         var creature = new GameObject("creature");
@@ -28,10 +30,19 @@ public class GameplayScenarioTests
         Zone(creature.Transform, "middle", new Vector3(0, 1, 0), 0.5f, 9);
         f.Steps(1);
 
-        var hits = Engine.Physics.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 100f);
+        // the zones are triggers on a kinematic creature, as the shooter meets them
+        foreach (var c in creature.GetComponentsInChildren<Collider>())
+        {
+            c.IsTrigger = true;
+        }
+
+        var hits = radius > 0
+            ? Engine.Physics.Physics.SphereCastAll(new Vector3(0, 1, 0), radius, Vector3.UnitZ, 200f)
+            : Engine.Physics.Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, 100f);
         Assert.Equal(["front", "middle", "back"], hits.Select(h => h.Collider!.Name));
-        Assert.Equal([7.5f, 9.5f, 11.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
-        Assert.All(hits, h => Assert.Equal(new Vector3(0, 1, h.Distance), h.Point));
+        Assert.Equal([7.5f - radius, 9.5f - radius, 11.5f - radius], hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.All(hits, h => Assert.True(Vector3.Distance(new Vector3(0, 1, h.Distance + radius), h.Point) < 1e-3f, $"{h.Point}"));
+        Assert.All(hits, h => Assert.True(Vector3.Distance(-Vector3.UnitZ, h.Normal) < 1e-3f, $"{h.Normal}"));
         Assert.All(hits, h => Assert.Equal(body, h.Rigidbody));
     }
 
