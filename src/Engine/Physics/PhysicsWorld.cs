@@ -473,6 +473,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var inv = Quaternion.Inverse(rec.Transform.Rotation);
             rotation = Quaternion.Normalize(inv * t.Rotation);
             offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+            c.BuiltPlaceOnBody = (offset, rotation);
         }
         else
         {
@@ -748,8 +749,16 @@ public sealed partial class PhysicsWorld : EngineSystem
                 {
                     if (c.Transform != t && c.Transform.Version != c.SeenVersion)
                     {
-                        // a child collider moved against its body, or was re-parented
-                        MarkDirty(c);
+                        if (StillInPlaceOnBody(rec, c))
+                        {
+                            // only the body moved, carrying the collider along
+                            c.SeenVersion = c.Transform.Version;
+                        }
+                        else
+                        {
+                            // a child collider moved against its body, or was re-parented
+                            MarkDirty(c);
+                        }
                     }
                 }
             }
@@ -773,6 +782,21 @@ public sealed partial class PhysicsWorld : EngineSystem
                 SweepMovedKinematic(rec, from.Position, from.Rotation);
             }
         }
+    }
+
+    private static bool StillInPlaceOnBody(BodyRecord rec, Collider c)
+    {
+        var t = c.Transform;
+        if (t.LossyScale != c.BuiltScale || FindOwner(c) != rec.Owner)
+        {
+            return false;
+        }
+
+        var inv = Quaternion.Inverse(rec.Transform.Rotation);
+        var offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+        var rotation = Quaternion.Normalize(inv * t.Rotation);
+        var (builtOffset, builtRotation) = c.BuiltPlaceOnBody;
+        return Vector3.DistanceSquared(offset, builtOffset) < 1e-8f && MathF.Abs(Quaternion.Dot(rotation, builtRotation)) > 0.9999999f;
     }
 
     /// <summary>

@@ -135,6 +135,45 @@ public class GameplayScenarioTests
     }
 
     [Fact]
+    public void ABodyRidingAMovingCreaturesChildColliderTouchesItOnce()
+    {
+        using var f = new PhysicsFixture();
+        f.World.AllowSleep = false;
+        var creature = new GameObject("creature");
+        creature.AddComponent<Rigidbody>().IsKinematic = true;
+        var back = new GameObject("back");
+        back.Transform.SetParent(creature.Transform, false);
+        back.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        back.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var rider = f.Ball(new Vector3(0, 0.5f, 0));
+        var probe = rider.GameObject.AddComponent<ContactProbe>();
+        f.Steps(10);
+        Assert.Single(probe.Enters);
+        var shape = back.GetComponent<BoxCollider>()!.Shape;
+        for (var i = 0; i < 60; i++)
+        {
+            creature.Transform.Position += new Vector3(0.01f, 0, 0);
+            f.Steps(1);
+        }
+
+        Assert.Same(shape, back.GetComponent<BoxCollider>()!.Shape);
+        Assert.Single(probe.Enters);
+        Assert.Equal(0, probe.Exits);
+        Assert.Equal(0.5f, rider.Transform.Position.Y, 1);
+
+        // moved against the body, or taken off it, the collider is rebuilt where it now is
+        var col = back.GetComponent<BoxCollider>()!;
+        back.Transform.LocalPosition = new Vector3(0, -2.5f, 0);
+        creature.Transform.Position += new Vector3(0.01f, 0, 0);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(4, 5, 4), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(-2f, hit.Point.Y, 3);
+        Assert.Equal(creature.GetComponent<Rigidbody>(), col.AttachedRigidbody);
+        back.Transform.SetParent(null, true);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(4, 5, 4), -Vector3.UnitY, out hit, 10f));
+        Assert.Null(col.AttachedRigidbody);
+    }
+
+    [Fact]
     public void ExplosionWakesASleepingBody()
     {
         using var f = new PhysicsFixture();
