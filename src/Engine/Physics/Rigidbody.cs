@@ -360,13 +360,22 @@ public sealed class Rigidbody : PhysicsBehaviour
 
     internal Vector3 ApplyInverseInertia(Vector3 torque)
     {
+        if (Record is null || PropsDirty || Record.MassDirty)
+        {
+            // a body made, shaped or switched to dynamic this frame gets its shape and inertia first
+            World.Sync();
+        }
+
         if (Record is not { } r)
         {
             return torque / mass;
         }
 
-        var inv = r.Body.Data.InverseInertiaWorld;
-        return PhysicsConvert.ToNumerics(JVector.Transform(PhysicsConvert.ToJitter(torque), inv));
+        // the body's own inertia turned into world axes: the solver's world tensor is zero while the body
+        // is still kinematic and stale until the body has been stepped once
+        var q = PhysicsConvert.ToNumerics(r.Body.Orientation);
+        var local = PhysicsConvert.ToJitter(Vector3.Transform(torque, Quaternion.Conjugate(q)));
+        return Vector3.Transform(PhysicsConvert.ToNumerics(JVector.Transform(local, r.Body.InverseInertia)), q);
     }
 
     internal void ClearPending()

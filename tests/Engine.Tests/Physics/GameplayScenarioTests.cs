@@ -173,6 +173,46 @@ public class GameplayScenarioTests
         Assert.Null(col.AttachedRigidbody);
     }
 
+    [Theory]
+    [InlineData(ForceMode.VelocityChange)]
+    [InlineData(ForceMode.Impulse)]
+    public void ASeveredCompoundPieceSpinsTheSameWhetherJustMadeOrAlreadyInTheWorld(ForceMode mode)
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        Rigidbody Piece(Vector3 at)
+        {
+            var arm = new GameObject("LeftArm") { Layer = 21 };
+            arm.Transform.Position = at;
+            arm.AddComponent<MeshCollider>().SharedMesh = Primitives.Get(PrimitiveType.Box);
+            var hand = new GameObject("LeftHand") { Layer = 21 };
+            hand.Transform.Position = at + new Vector3(0, -1, 0);
+            hand.AddComponent<MeshCollider>().SharedMesh = Primitives.Get(PrimitiveType.Box);
+            hand.Transform.SetParent(arm.Transform, true);
+            var rb = arm.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            return rb;
+        }
+
+        var settled = Piece(new Vector3(-10, 5, 0));
+        f.Steps(1);
+        var fresh = Piece(new Vector3(10, 5, 0));
+        foreach (var rb in new[] { settled, fresh })
+        {
+            rb.IsKinematic = false;
+            rb.AddForceAtPosition(new Vector3(0, 0, 5), rb.Transform.Position + new Vector3(0, 0.5f, 0), mode);
+        }
+
+        f.Steps(1);
+        Assert.Equal(2, f.World.BodyCount);
+        Assert.True(Vector3.Distance(settled.Velocity, fresh.Velocity) < 1e-3f, $"{settled.Velocity} {fresh.Velocity}");
+        Assert.True(Vector3.Distance(settled.AngularVelocity, fresh.AngularVelocity) < 1e-3f, $"{settled.AngularVelocity} {fresh.AngularVelocity}");
+        Assert.True(settled.AngularVelocity.Length() > 0.1f);
+        var hand = fresh.Transform.GetChild(0);
+        f.Steps(10);
+        Assert.Equal(1f, Vector3.Distance(fresh.Transform.Position, hand.Position), 3);
+    }
+
     [Fact]
     public void ExplosionWakesASleepingBody()
     {
