@@ -278,6 +278,12 @@ public sealed class Rigidbody : PhysicsBehaviour
 
     public Vector3 ClosestPointOnBounds(Vector3 position)
     {
+        if (Record is null && IsActiveAndEnabled)
+        {
+            // a body made this frame gets its shape first
+            World.Sync();
+        }
+
         if (Record is not { } r || r.Colliders.Count == 0)
         {
             return Position;

@@ -214,6 +214,34 @@ public class GameplayScenarioTests
     }
 
     [Fact]
+    public void ABlastMeasuresAPieceJustMadeByItsShapeNotItsOrigin()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        Rigidbody Piece(Vector3 at)
+        {
+            // a baked mesh piece whose geometry sits away from its object's origin
+            var go = new GameObject("LeftArm") { Layer = 21 };
+            go.Transform.Position = at;
+            var box = go.AddComponent<BoxCollider>();
+            box.Center = new Vector3(2, 0, 0);
+            return go.AddComponent<Rigidbody>();
+        }
+
+        var settled = Piece(new Vector3(-20, 0, 0));
+        f.Steps(1);
+        var fresh = Piece(new Vector3(20, 0, 0));
+        foreach (var rb in new[] { settled, fresh })
+        {
+            // 1.5 m from the box, 3.5 m from the origin, in a blast of radius 3
+            rb.AddExplosionForce(10f, rb.Transform.Position + new Vector3(4, 0, 0), 3f, 0f, ForceMode.VelocityChange);
+        }
+
+        Assert.True(settled.Velocity.X < -1f, $"{settled.Velocity}");
+        Assert.True(Vector3.Distance(settled.Velocity, fresh.Velocity) < 1e-4f, $"{settled.Velocity} {fresh.Velocity}");
+    }
+
+    [Fact]
     public void ExplosionWakesASleepingBody()
     {
         using var f = new PhysicsFixture();
