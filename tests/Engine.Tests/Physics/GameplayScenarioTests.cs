@@ -242,6 +242,54 @@ public class GameplayScenarioTests
     }
 
     [Fact]
+    public void AHumanGoesLimpThroughBodiesWhoseCollidersComeOnAStepLater()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var human = new GameObject("human") { Layer = 25 };
+        human.Transform.Position = new Vector3(0, 0, 0);
+        var main = human.AddComponent<CapsuleCollider>();
+        var rig = human.AddComponent<Rigidbody>();
+        var bones = new List<(Rigidbody, Collider)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var b = new GameObject("bone" + i);
+            b.Transform.SetParent(human.Transform, false);
+            b.Transform.LocalPosition = new Vector3(0, 0.5f + (0.5f * i), 0);
+            var c = b.AddComponent<SphereCollider>();
+            c.Radius = 0.2f;
+            var rb = b.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            c.Enabled = false;
+            bones.Add((rb, c));
+        }
+
+        f.Steps(5);
+        rig.IsKinematic = true;
+        main.Enabled = false;
+        foreach (var (rb, _) in bones)
+        {
+            rb.IsKinematic = false;
+            rb.AddExplosionForce(10f, new Vector3(1, 0, 0), 6f, 1f, ForceMode.VelocityChange);
+        }
+
+        f.Steps(1);
+        foreach (var (_, c) in bones)
+        {
+            c.Enabled = true;
+        }
+
+        f.Steps(100);
+        Assert.Empty(f.Errors);
+        foreach (var (rb, _) in bones)
+        {
+            Assert.True(float.IsFinite(rb.Transform.Position.X), $"{rb.Transform.Position}");
+            Assert.True(rb.Transform.Position.Y > -0.5f && rb.Transform.Position.Y < 1.5f, $"{rb.Transform.Position}");
+            Assert.True(rb.Transform.Position.X < -0.5f, $"{rb.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void ExplosionWakesASleepingBody()
     {
         using var f = new PhysicsFixture();
