@@ -290,6 +290,63 @@ public class GameplayScenarioTests
     }
 
     [Fact]
+    public void ABurstModelsPiecesFlyLandSleepAndBecomeRubble()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var building = new GameObject("building") { Layer = 19 };
+        building.Transform.Position = new Vector3(0, 1, 0);
+        var solid = building.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(2, 2, 2);
+        var model = new GameObject("model");
+        model.Transform.SetParent(building.Transform, false);
+        var pieces = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new GameObject("piece" + i) { Layer = 19 };
+            p.Transform.SetParent(model.Transform, false);
+            p.Transform.LocalPosition = new Vector3((i % 2) - 0.5f, ((i / 2) % 2) - 0.5f, (i / 4) - 0.5f);
+            p.AddComponent<MeshCollider>().SharedMesh = Primitives.Get(PrimitiveType.Box);
+            var rb = p.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.Mass = 0.5f;
+            pieces.Add(rb);
+        }
+
+        model.SetActive(false);
+        f.Steps(5);
+        solid.Enabled = false;
+        building.SetActive(false);
+        model.SetActive(true);
+        model.Transform.SetParent(null, true);
+        foreach (var rb in pieces)
+        {
+            rb.Transform.SetParent(null);
+            rb.IsKinematic = false;
+            rb.AddExplosionForce(4f, new Vector3(0, 0.2f, 0), 10f, 0f, ForceMode.VelocityChange);
+        }
+
+        f.Steps(2);
+        Assert.Empty(f.Errors);
+        foreach (var rb in pieces)
+        {
+            Assert.True(rb.Velocity.Length() > 1f, $"{rb.Name} {rb.Velocity}");
+        }
+
+        // loose pieces come to rest and sleep; one keeps only its collider and lies there as rubble
+        f.Steps(400);
+        var count = f.World.BodyCount;
+        GameObject.Destroy(pieces[0]);
+        f.Steps(2);
+        Assert.Equal(count, f.World.BodyCount);
+        Assert.Null(pieces[0].GetComponent<Collider>()!.AttachedRigidbody);
+        GameObject.Destroy(pieces[0].GetComponent<Collider>()!);
+        f.Steps(2);
+        Assert.Equal(count - 1, f.World.BodyCount);
+        Assert.True(pieces.Skip(1).Count(p => p.IsSleeping) > 3, string.Join(",", pieces.Select(p => p.Velocity.Length())));
+    }
+
+    [Fact]
     public void ExplosionWakesASleepingBody()
     {
         using var f = new PhysicsFixture();
