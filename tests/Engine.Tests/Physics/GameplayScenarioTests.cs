@@ -347,6 +347,35 @@ public class GameplayScenarioTests
     }
 
     [Fact]
+    public void AThrownGrenadeLandsWhereItsArcWasAimedThoughItsColliderStartsOff()
+    {
+        using var f = new PhysicsFixture();
+        var hand = new GameObject("giant");
+        hand.Transform.Position = new Vector3(0, 10, 0);
+        hand.AddComponent<SphereCollider>().Radius = 1f;
+        hand.AddComponent<Rigidbody>().IsKinematic = true;
+        var g = new GameObject("grenade");
+        g.Transform.SetParent(hand.Transform, false);
+        var col = g.AddComponent<SphereCollider>();
+        col.Radius = 0.2f;
+        var rb = g.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        f.Steps(3);
+        var target = new Vector3(20, 0, 10);
+        const float D = 2f;
+        g.Transform.SetParent(null, true);
+        rb.IsKinematic = false;
+        col.Enabled = false;
+        var d = target - g.Transform.Position;
+        rb.Velocity = new Vector3(d.X / D, (d.Y / D) - (0.5f * Engine.Physics.Physics.Gravity.Y * D), d.Z / D);
+        rb.AddTorque(new Vector3(3, 0, -4), ForceMode.VelocityChange);
+        f.Steps(25);
+        col.Enabled = true;
+        f.Steps(75);
+        Assert.True(Vector3.Distance(target, g.Transform.Position) < 0.3f, $"{g.Transform.Position}");
+    }
+
+    [Fact]
     public void ExplosionWakesASleepingBody()
     {
         using var f = new PhysicsFixture();
