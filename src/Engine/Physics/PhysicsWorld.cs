@@ -693,8 +693,12 @@ public sealed partial class PhysicsWorld : EngineSystem
                     rec.MovedFrom = (oldPos, PhysicsConvert.ToNumerics(rec.Body.Orientation));
                 }
 
-                rec.Body.Position = PhysicsConvert.ToJitter(pos);
-                rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+                // a body about to travel there in this step stays where it starts
+                if (!(dt > 0 && rec.MovedFrom is { } start && WillSweep(rec, start.Position, pos)))
+                {
+                    rec.Body.Position = PhysicsConvert.ToJitter(pos);
+                    rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+                }
                 if (rec.Owner is { IsKinematic: true } && dt > 0)
                 {
                     rec.KinematicVelocity = (pos - oldPos) / dt;
@@ -767,19 +771,23 @@ public sealed partial class PhysicsWorld : EngineSystem
                 MarkDirty(mc);
             }
 
-            foreach (var c in rec.Colliders)
+            if (dt > 0)
             {
-                if (c.BuiltLayer != c.Layer)
+                // queries read layers as they are; only the solver needs to hear of a change
+                foreach (var c in rec.Colliders)
                 {
-                    c.BuiltLayer = c.Layer;
-                    recheckContacts.Add(rec);
+                    if (c.BuiltLayer != c.Layer)
+                    {
+                        c.BuiltLayer = c.Layer;
+                        recheckContacts.Add(rec);
+                    }
                 }
-            }
 
-            if (dt > 0 && rec.MovedFrom is { } from)
-            {
-                rec.MovedFrom = null;
-                SweepMovedKinematic(rec, from.Position, from.Rotation);
+                if (rec.MovedFrom is { } from)
+                {
+                    rec.MovedFrom = null;
+                    SweepMovedKinematic(rec, from.Position, from.Rotation);
+                }
             }
         }
     }
@@ -873,23 +881,31 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     private void SweepMovedKinematic(BodyRecord rec, Vector3 fromPosition, Quaternion fromRotation)
     {
-        if (rec.Owner is not { IsKinematic: true } rb || rb.TargetPosition is not null || rb.TargetRotation is not null)
+        var t = rec.Transform;
+        var to = t.Position;
+        if (!WillSweep(rec, fromPosition, to))
         {
             return;
         }
 
-        var to = rec.Transform.Position;
-        if (Vector3.DistanceSquared(to, fromPosition) > MaxKinematicSweep * MaxKinematicSweep)
-        {
-            return;
-        }
-
+        var rb = rec.Owner!;
         rb.TargetPosition = to;
-        rb.TargetRotation = rec.Transform.Rotation;
-        rec.Body.Position = PhysicsConvert.ToJitter(fromPosition);
-        rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
-        QueueTarget(rb);
+        rb.TargetRotation = t.Rotation;
+        var start = PhysicsConvert.ToJitter(fromPosition);
+        if (rec.Body.Position != start || PhysicsConvert.ToNumerics(rec.Body.Orientation) != fromRotation)
+        {
+            // a query since the move put the body at its destination already
+            rec.Body.Position = start;
+            rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
+        }
+
+        // no target was set, so the body is not queued yet
+        kinematicTargets.Add(rb);
     }
+
+    private static bool WillSweep(BodyRecord rec, Vector3 from, Vector3 to) =>
+        rec.Owner is { IsKinematic: true, TargetPosition: null, TargetRotation: null }
+        && Vector3.DistanceSquared(to, from) <= MaxKinematicSweep * MaxKinematicSweep;
 
     private void ApplyPending(float dt)
     {
