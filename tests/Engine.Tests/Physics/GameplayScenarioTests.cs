@@ -375,6 +375,39 @@ public class GameplayScenarioTests
         Assert.True(Vector3.Distance(target, g.Transform.Position) < 0.3f, $"{g.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData("sphere0")]
+    [InlineData("box0")]
+    [InlineData("boxflat")]
+    [InlineData("capsule0")]
+    [InlineData("scale0")]
+    [InlineData("meshflat")]
+    [InlineData("sphereNaN")]
+    public void DegenerateShapesNeitherThrowNorPoisonTheWorld(string kind)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var go = new GameObject("x");
+        go.Transform.Position = new Vector3(0, 2, 0);
+        switch (kind)
+        {
+            case "sphere0": go.AddComponent<SphereCollider>().Radius = 0; break;
+            case "box0": go.AddComponent<BoxCollider>().Size = Vector3.Zero; break;
+            case "boxflat": go.AddComponent<BoxCollider>().Size = new Vector3(1, 0, 1); break;
+            case "capsule0": { var c = go.AddComponent<CapsuleCollider>(); c.Radius = 0; c.Height = 0; break; }
+            case "scale0": go.AddComponent<BoxCollider>(); go.Transform.LocalScale = Vector3.Zero; break;
+            case "meshflat": go.AddComponent<MeshCollider>().SharedMesh = Primitives.Get(PrimitiveType.Plane); break;
+            case "sphereNaN": go.AddComponent<SphereCollider>().Radius = float.NaN; break;
+        }
+        var rb = go.AddComponent<Rigidbody>();
+        rb.AddTorque(new Vector3(1, 2, 3), ForceMode.Impulse);
+        rb.AddForceAtPosition(new Vector3(0, 0, 3), new Vector3(0.3f, 2, 0), ForceMode.Impulse);
+        f.Steps(50);
+        Assert.True(float.IsFinite(go.Transform.Position.Y) && float.IsFinite(go.Transform.Rotation.W), $"{go.Transform.Position} {go.Transform.Rotation} {string.Join(";", f.Errors.Select(e => e.Message))}");
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(float.IsFinite(hit.Point.Y));
+    }
+
     [Fact]
     public void ExplosionWakesASleepingBody()
     {
