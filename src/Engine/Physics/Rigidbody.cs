@@ -23,6 +23,11 @@ public sealed class Rigidbody : PhysicsBehaviour
         get => mass;
         set
         {
+            if (float.IsNaN(value))
+            {
+                return;
+            }
+
             mass = float.IsFinite(value) && value > 1e-6f ? value : 1e-6f;
             MarkPropsDirty();
         }
@@ -251,7 +256,7 @@ public sealed class Rigidbody : PhysicsBehaviour
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (isKinematic || !float.IsFinite(explosionForce) || !IsFinite(explosionPosition))
+        if (isKinematic || !float.IsFinite(explosionForce) || !IsFinite(explosionPosition) || float.IsNaN(explosionRadius) || float.IsNaN(upwardsModifier))
         {
             return;
         }

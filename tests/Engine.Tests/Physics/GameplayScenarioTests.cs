@@ -494,7 +494,12 @@ public class GameplayScenarioTests
         rb.Velocity = new Vector3(float.NaN, 0, 0);
         rb.AngularVelocity = new Vector3(0, float.NaN, 0);
         rb.MoveRotation(new Quaternion(float.NaN, 0, 0, 1));
-        rb.AddExplosionForce(10f, Vector3.Zero, float.NaN);
+        rb.Mass = float.NaN;
+        var before = rb.Velocity;
+        rb.AddExplosionForce(10f, Vector3.Zero, float.NaN, 0f, ForceMode.VelocityChange);
+        rb.AddExplosionForce(10f, Vector3.Zero, 20f, float.NaN, ForceMode.VelocityChange);
+        Assert.Equal(before, rb.Velocity);
+        Assert.Equal(1f, rb.Mass);
         f.Steps(2);
         Assert.True(float.IsFinite(rb.Transform.Position.X) && float.IsFinite(rb.Transform.Rotation.X), $"{rb.Transform.Position} {rb.Transform.Rotation}");
     }
