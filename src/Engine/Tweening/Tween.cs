@@ -133,7 +133,9 @@ public abstract class Tween
 
         if (complete && !IsComplete)
         {
+            // finishing ends the tween and runs its kill callback itself
             Finish();
+            return;
         }
 
         IsActive = false;

@@ -101,4 +101,21 @@ public sealed class TweenTests : IDisposable
         host.RunFor(0.2f);
         Assert.Equal(["a", "mid", "b", "done"], log);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_runs_the_kill_callback_once_with_or_without_completing(bool complete)
+    {
+        var value = 0f;
+        var kills = 0;
+        var completions = 0;
+        var tween = Tweens.To(() => value, v => value = v, 1f, 1f).OnKill(() => kills++).OnComplete(() => completions++);
+        host.Tick(5);
+        tween.Kill(complete);
+        host.Tick(5);
+        Assert.Equal(1, kills);
+        Assert.Equal(complete ? 1 : 0, completions);
+        Assert.Equal(complete ? 1f : value, value);
+    }
 }
