@@ -200,6 +200,8 @@ public abstract class Tween
                 return false;
             }
 
+            // close the loop just played on its end (a yoyo's return loop ends at the start)
+            OnLoopEnd(LoopKind == LoopType.Yoyo && (completedLoops % 2) == 0 ? 0f : 1f);
             if (LoopKind == LoopType.Restart)
             {
                 OnLoopRestart();
@@ -240,6 +242,11 @@ public abstract class Tween
     {
     }
 
+    /// <summary>Called when a loop ends and another follows, with the progress that loop ended on.</summary>
+    protected virtual void OnLoopEnd(float p)
+    {
+    }
+
     /// <summary>Sets the animated value for eased progress p (0 start, 1 end).</summary>
     protected abstract void Apply(float p);
 
@@ -248,6 +255,14 @@ public abstract class Tween
     {
         if (position < Delay)
         {
+            // a sequence playing back (or starting a loop again) puts a started part back on its start
+            if (started)
+            {
+                IsComplete = false;
+                Apply(Easing.Evaluate(EaseType, 0f));
+                Invoke(UpdateCallback);
+            }
+
             return;
         }
 
@@ -273,6 +288,7 @@ public abstract class Tween
             return;
         }
 
+        IsComplete = false;
         var loop = (int)(t / Duration);
         var local = (t - (loop * Duration)) / Duration;
         var back = LoopKind == LoopType.Yoyo && (loop % 2) == 1;

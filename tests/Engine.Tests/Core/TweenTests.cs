@@ -118,4 +118,35 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(complete ? 1 : 0, completions);
         Assert.Equal(complete ? 1f : value, value);
     }
+
+    public static TheoryData<LoopType, float, int, float, float> SequenceLoops => new()
+    {
+        // second loop, first part half-way: the second part went back to its start with the restart
+        { LoopType.Restart, 0.01f, 25, 0.5f, 0f },
+        // frames that do not land on the loop end: both parts still finish on their end values
+        { LoopType.Restart, 0.015f, 40, 1f, 1f },
+        // coming back, just past the middle: the second part is all the way back, the first barely moved
+        { LoopType.Yoyo, 0.017f, 18, 0.94f, 0f },
+        // there and back: both parts end where they started
+        { LoopType.Yoyo, 0.015f, 40, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SequenceLoops))]
+    public void A_looping_sequence_plays_every_part_on_every_loop(LoopType loop, float frame, int frames, float expectA, float expectB)
+    {
+        var a = 0f;
+        var b = 0f;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .SetLoops(2, loop);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Engine.Tick(frame);
+        }
+
+        Assert.Equal(expectA, a, 2);
+        Assert.Equal(expectB, b, 2);
+    }
 }
