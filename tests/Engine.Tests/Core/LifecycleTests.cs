@@ -211,4 +211,49 @@ public sealed class LifecycleTests : IDisposable
         yield return instruction;
         done();
     }
+
+    private sealed class LooksAtChildOnEnable : MonoBehaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void OnEnable()
+        {
+            var child = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+            Seen.Add($"active={child?.ActiveInHierarchy} found={GetComponentInChildren<Probe>() is not null}");
+        }
+    }
+
+    [Theory]
+    [InlineData("reactivate")]
+    [InlineData("reparent under active")]
+    [InlineData("activate holder")]
+    public void A_parent_waking_up_sees_its_active_children(string how)
+    {
+        var holder = new GameObject("holder");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(holder.Transform);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>();
+        var looker = parent.AddComponent<LooksAtChildOnEnable>();
+        looker.Seen.Clear();
+
+        switch (how)
+        {
+            case "reactivate":
+                parent.SetActive(false);
+                parent.SetActive(true);
+                break;
+            case "reparent under active":
+                holder.SetActive(false);
+                parent.Transform.SetParent(new GameObject("active").Transform);
+                break;
+            default:
+                holder.SetActive(false);
+                holder.SetActive(true);
+                break;
+        }
+
+        Assert.Equal(["active=True found=True"], looker.Seen);
+    }
 }
