@@ -23,7 +23,6 @@ public sealed class Lifecycle
     private readonly List<GameObject> pendingObjects = [];
     private readonly List<Component> pendingComponents = [];
     private readonly List<(GameObject Obj, double Due)> delayedDestroys = [];
-    private readonly List<Component> scratch = [];
     private bool listsDirty;
     private int suspendDepth;
 
@@ -382,14 +381,13 @@ public sealed class Lifecycle
             TearDown(children[i].GameObject);
         }
 
-        scratch.Clear();
-        scratch.AddRange(obj.ComponentList);
-        foreach (var c in scratch)
+        // an OnDestroy may tear down another object at once, so this pass keeps its own copy
+        var comps = obj.ComponentList.Count == 0 ? [] : obj.ComponentList.ToArray();
+        foreach (var c in comps)
         {
             FinishComponent(c);
         }
 
-        scratch.Clear();
         obj.IsDestroyed = true;
         engine.Coroutines.StopAllOn(obj);
     }

@@ -256,4 +256,46 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(["active=True found=True"], looker.Seen);
     }
+
+    private sealed class DestroysOnDestroy : MonoBehaviour
+    {
+        public GameObject? Other { get; set; }
+
+        public bool Immediate { get; set; }
+
+        protected override void OnDestroy()
+        {
+            if (Immediate)
+            {
+                GameObject.DestroyImmediate(Other);
+            }
+            else
+            {
+                GameObject.Destroy(Other);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_on_destroy_that_destroys_another_object_finishes_both(bool immediate)
+    {
+        var a = new GameObject("a");
+        a.AddComponent<DestroysOnDestroy>().Other = new GameObject("b");
+        var b = a.GetComponent<DestroysOnDestroy>()!.Other!;
+        a.GetComponent<DestroysOnDestroy>()!.Immediate = immediate;
+        AddProbe(a, "a2");
+        AddProbe(b, "b1");
+        AddProbe(b, "b2");
+        host.Tick();
+        journal.Clear();
+
+        GameObject.Destroy(a);
+        host.Tick();
+
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(["a2.OnDestroy", "b1.OnDestroy", "b2.OnDestroy"], journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).Order());
+    }
 }
