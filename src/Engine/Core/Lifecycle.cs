@@ -48,16 +48,22 @@ public sealed class Lifecycle
             return;
         }
 
-        for (var i = 0; i < suspendedQueue.Count; i++)
+        if (suspendedQueue.Count == 0)
         {
-            var b = suspendedQueue[i];
+            return;
+        }
+
+        // an Awake may build a prefab and resume again; that inner batch must not wake this one's
+        // components early (OnEnable before their Awake has returned, siblings out of turn)
+        var batch = suspendedQueue.ToArray();
+        suspendedQueue.Clear();
+        foreach (var b in batch)
+        {
             if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
             {
                 WakeAndEnable(b);
             }
         }
-
-        suspendedQueue.Clear();
     }
 
     internal void OnComponentAdded(Component c)

@@ -298,4 +298,44 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(b.IsDestroyed);
         Assert.Equal(["a2.OnDestroy", "b1.OnDestroy", "b2.OnDestroy"], journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).Order());
     }
+
+    private sealed class BuildsOnAwake : MonoBehaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected override void Awake()
+        {
+            Journal.Add("x.Awake.begin");
+            Resources.LoadPrefab("Test/Inner")!.Instantiate();
+            Journal.Add("x.Awake.end");
+        }
+
+        protected override void OnEnable() => Journal.Add("x.OnEnable");
+    }
+
+    [Fact]
+    public void An_awake_that_builds_a_prefab_finishes_before_its_own_on_enable_and_its_siblings_wake()
+    {
+        Resources.RegisterPrefab("Test/Inner", root =>
+        {
+            var z = root.AddComponent<Probe>();
+            z.Journal = journal;
+            z.Tag = "z";
+        });
+        Resources.RegisterPrefab("Test/Outer", root =>
+        {
+            root.AddComponent<BuildsOnAwake>().Journal = journal;
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform, false);
+            var y = child.AddComponent<Probe>();
+            y.Journal = journal;
+            y.Tag = "y";
+        });
+
+        Resources.LoadPrefab("Test/Outer")!.Instantiate();
+
+        Assert.Equal(
+            ["x.Awake.begin", "z.Awake", "z.OnEnable", "x.Awake.end", "x.OnEnable", "y.Awake", "y.OnEnable"],
+            journal);
+    }
 }
