@@ -84,6 +84,12 @@ public sealed class Sequence : Tween
                 fired[i] = true;
                 Invoke(callback);
             }
+
+            if (!IsActive)
+            {
+                // killed by one of its own parts: nothing after it plays
+                return;
+            }
         }
     }
 }

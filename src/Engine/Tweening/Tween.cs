@@ -202,6 +202,11 @@ public abstract class Tween
 
             // close the loop just played on its end (a yoyo's return loop ends at the start)
             OnLoopEnd(LoopKind == LoopType.Yoyo && (completedLoops % 2) == 0 ? 0f : 1f);
+            if (!IsActive)
+            {
+                return false;
+            }
+
             if (LoopKind == LoopType.Restart)
             {
                 OnLoopRestart();
@@ -211,6 +216,11 @@ public abstract class Tween
         var local = (t - (Duration * completedLoops)) / Duration;
         var backwards = LoopKind == LoopType.Yoyo && (completedLoops % 2) == 1;
         Apply(Easing.Evaluate(EaseType, backwards ? 1f - local : local));
+        if (!IsActive)
+        {
+            return false;
+        }
+
         Invoke(UpdateCallback);
         return IsActive;
     }
@@ -226,6 +236,12 @@ public abstract class Tween
 
         var backwards = LoopKind == LoopType.Yoyo && Loops > 0 && (Loops % 2) == 0;
         Apply(backwards ? 0f : 1f);
+        if (!IsActive)
+        {
+            // killed while taking its end value: the kill has had the last word
+            return;
+        }
+
         IsComplete = true;
         IsActive = false;
         Invoke(UpdateCallback);

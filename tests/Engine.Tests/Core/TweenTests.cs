@@ -149,4 +149,28 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expectA, a, 2);
         Assert.Equal(expectB, b, 2);
     }
+
+    [Theory]
+    [InlineData(false, 0.05f)]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.05f)]
+    public void A_sequence_killed_from_its_own_callback_stops_there(bool complete, float runFor)
+    {
+        var log = new List<string>();
+        Sequence? seq = null;
+        seq = Tweens.Sequence();
+        seq.AppendInterval(0.02f)
+            .AppendCallback(() =>
+            {
+                log.Add("kill");
+                seq!.Kill(complete);
+            })
+            .AppendCallback(() => log.Add("after"))
+            .AppendInterval(0.1f)
+            .OnComplete(() => log.Add("done"))
+            .OnKill(() => log.Add("killed"));
+        host.RunFor(runFor);
+        // completing on the kill runs what is left once; a plain kill runs nothing more
+        Assert.Equal(complete ? ["kill", "after", "done", "killed"] : ["kill", "killed"], log);
+    }
 }
