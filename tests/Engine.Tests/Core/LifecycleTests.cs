@@ -338,4 +338,28 @@ public sealed class LifecycleTests : IDisposable
             ["x.Awake.begin", "z.Awake", "z.OnEnable", "x.Awake.end", "x.OnEnable", "y.Awake", "y.OnEnable"],
             journal);
     }
+
+    private sealed class SpawnsOnDestroy : MonoBehaviour
+    {
+        public static GameObject? Spawned { get; set; }
+
+        protected override void OnDestroy() => Spawned = new GameObject("spawned while leaving");
+    }
+
+    [Fact]
+    public void An_object_made_while_its_scene_unloads_goes_with_that_scene()
+    {
+        host.Engine.Scenes.Register("Old", _ => new GameObject("leaver").AddComponent<SpawnsOnDestroy>());
+        host.Engine.Scenes.Register("New", _ => new GameObject("fresh"));
+        host.Engine.Scenes.LoadScene("Old");
+        SpawnsOnDestroy.Spawned = null;
+
+        host.Engine.Scenes.LoadScene("New");
+
+        var spawned = SpawnsOnDestroy.Spawned;
+        Assert.NotNull(spawned);
+        // nothing is left behind in a scene that is no longer loaded
+        Assert.True(spawned!.IsDestroyed);
+        Assert.Equal(["fresh"], host.Engine.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+    }
 }
