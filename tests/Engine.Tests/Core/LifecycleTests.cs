@@ -362,4 +362,37 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(spawned!.IsDestroyed);
         Assert.Equal(["fresh"], host.Engine.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
     }
+
+    [Theory]
+    [InlineData("stop all")]
+    [InlineData("switch the object off and on")]
+    public void A_coroutine_stopped_in_its_first_step_goes_no_further(string how)
+    {
+        var runner = new GameObject("runner").AddComponent<Probe>();
+        var log = new List<string>();
+
+        System.Collections.IEnumerator Body()
+        {
+            log.Add("first");
+            if (how == "stop all")
+            {
+                runner.StopAllCoroutines();
+            }
+            else
+            {
+                runner.GameObject.SetActive(false);
+                runner.GameObject.SetActive(true);
+            }
+
+            yield return null;
+            log.Add("second");
+        }
+
+        var co = runner.StartCoroutine(Body());
+        host.Tick(3);
+
+        Assert.Equal(["first"], log);
+        Assert.False(co.IsRunning);
+        Assert.Equal(0, host.Engine.Coroutines.Count);
+    }
 }
