@@ -84,6 +84,12 @@ public abstract class Collider : PhysicsBehaviour
 
     internal bool BuiltTrigger { get; set; }
 
+    /// <summary>The object's layer when the world last looked; a change re-checks what the collider touches.</summary>
+    internal int BuiltLayer { get; set; } = -1;
+
+    /// <summary>Where the collider's object sat on its body when the shape was built (body space).</summary>
+    internal (Vector3 Position, Quaternion Rotation) BuiltPlaceOnBody { get; set; }
+
     /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
     internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
 

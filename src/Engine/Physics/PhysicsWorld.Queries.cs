@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static float Clamp(float maxDistance) => float.IsNaN(maxDistance) ? 0f : Math.Min(maxDistance, MaxQueryDistance);
 
     private static Vector3 FaceBack(Vector3 normal, Vector3 dir)
@@ -58,7 +60,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
+        if (disposed || !IsFinite(origin) || !Normalize(ref direction) || !(maxDistance > 0))
         {
             return false;
         }
@@ -78,7 +80,7 @@ public sealed partial class PhysicsWorld
 
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
+        if (disposed || !IsFinite(origin) || !Normalize(ref direction) || !(maxDistance > 0))
         {
             return [];
         }
@@ -111,7 +113,7 @@ public sealed partial class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
+        if (disposed || !IsFinite(origin) || !Normalize(ref direction) || !(maxDistance > 0))
         {
             return false;
         }
@@ -138,7 +140,7 @@ public sealed partial class PhysicsWorld
 
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
+        if (disposed || !IsFinite(origin) || !Normalize(ref direction) || !(maxDistance > 0))
         {
             return [];
         }
@@ -170,7 +172,7 @@ public sealed partial class PhysicsWorld
 
     public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (disposed || !Normalize(ref direction) || !(maxDistance > 0))
+        if (disposed || !IsFinite(point1) || !IsFinite(point2) || !Normalize(ref direction) || !(maxDistance > 0))
         {
             return [];
         }
@@ -227,7 +229,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider touching the sphere.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (disposed || !(radius >= 0) || !float.IsFinite(radius))
+        if (disposed || !IsFinite(center) || !(radius >= 0) || !float.IsFinite(radius))
         {
             return [];
         }

@@ -39,6 +39,9 @@ internal sealed class BodyRecord
 
     public Vector3 KinematicVelocity { get; set; }
 
+    /// <summary>Where a kinematic body stood before its transform moved it since the last step.</summary>
+    public (Vector3 Position, Quaternion Rotation)? MovedFrom { get; set; }
+
     public Transform? LastParent { get; set; }
 
     public Transform? LastRoot { get; set; }
@@ -53,6 +56,7 @@ internal sealed class BodyRecord
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private const float MaxQueryDistance = 100_000f;
+    private const float MaxKinematicSweep = 3f;
 
     private readonly World world;
     private readonly List<Rigidbody> dirtyBodies = [];
@@ -77,6 +81,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Action> deliveries = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
+    private readonly List<BodyRecord> recheckContacts = [];
     private readonly Action<Arbiter> onBegin;
     private readonly Action<Arbiter> onEnd;
     private readonly DynamicTree.RayCastFilterPre rayPre;
@@ -87,6 +92,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool stepping;
     private bool writeOrderDirty = true;
     private bool jointsStale;
+    private bool recheckAllContacts;
     private bool disposed;
     private int queryMask;
     private bool queryTriggers;
@@ -207,6 +213,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             layerIgnore[a] |= 1u << b;
             layerIgnore[b] |= 1u << a;
+            recheckAllContacts = true;
         }
         else
         {
@@ -244,6 +251,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         StepCount++;
         RefreshMoved(dt);
         Sync();
+        DropUnwantedContacts();
         ApplyPending(dt);
         ApplyTargets(dt);
         stepping = true;
@@ -465,6 +473,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var inv = Quaternion.Inverse(rec.Transform.Rotation);
             rotation = Quaternion.Normalize(inv * t.Rotation);
             offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+            c.BuiltPlaceOnBody = (offset, rotation);
         }
         else
         {
@@ -496,6 +505,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
         c.BuiltTrigger = c.IsTrigger;
+        c.BuiltLayer = c.Layer;
         if (c.IsTrigger)
         {
             triggerColliders.Add(c);
@@ -582,6 +592,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         j.BuiltBody1 = own;
         j.BuiltBody2 = other;
         jointedPairs.Add(PairKey(own.RigidBodyId, other.RigidBodyId));
+        if (own.Tag is BodyRecord jointed)
+        {
+            recheckContacts.Add(jointed);
+        }
     }
 
     private bool JointIsCurrent(Joint j)
@@ -674,6 +688,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 rec.SeenVersion = t.Version;
                 var pos = t.Position;
                 var oldPos = PhysicsConvert.ToNumerics(rec.Body.Position);
+                if (rec.Owner is { IsKinematic: true } && rec.MovedFrom is null)
+                {
+                    rec.MovedFrom = (oldPos, PhysicsConvert.ToNumerics(rec.Body.Orientation));
+                }
+
                 rec.Body.Position = PhysicsConvert.ToJitter(pos);
                 rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
                 if (rec.Owner is { IsKinematic: true } && dt > 0)
@@ -730,8 +749,16 @@ public sealed partial class PhysicsWorld : EngineSystem
                 {
                     if (c.Transform != t && c.Transform.Version != c.SeenVersion)
                     {
-                        // a child collider moved against its body, or was re-parented
-                        MarkDirty(c);
+                        if (StillInPlaceOnBody(rec, c))
+                        {
+                            // only the body moved, carrying the collider along
+                            c.SeenVersion = c.Transform.Version;
+                        }
+                        else
+                        {
+                            // a child collider moved against its body, or was re-parented
+                            MarkDirty(c);
+                        }
                     }
                 }
             }
@@ -739,7 +766,129 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 MarkDirty(mc);
             }
+
+            foreach (var c in rec.Colliders)
+            {
+                if (c.BuiltLayer != c.Layer)
+                {
+                    c.BuiltLayer = c.Layer;
+                    recheckContacts.Add(rec);
+                }
+            }
+
+            if (dt > 0 && rec.MovedFrom is { } from)
+            {
+                rec.MovedFrom = null;
+                SweepMovedKinematic(rec, from.Position, from.Rotation);
+            }
         }
+    }
+
+    private static bool StillInPlaceOnBody(BodyRecord rec, Collider c)
+    {
+        var t = c.Transform;
+        if (t.LossyScale != c.BuiltScale || FindOwner(c) != rec.Owner)
+        {
+            return false;
+        }
+
+        var inv = Quaternion.Inverse(rec.Transform.Rotation);
+        var offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+        var rotation = Quaternion.Normalize(inv * t.Rotation);
+        var (builtOffset, builtRotation) = c.BuiltPlaceOnBody;
+        return Vector3.DistanceSquared(offset, builtOffset) < 1e-8f && MathF.Abs(Quaternion.Dot(rotation, builtRotation)) > 0.9999999f;
+    }
+
+    /// <summary>
+    /// The solver keeps a touching pair once it has met; a pair that may no longer collide (a layer changed, the
+    /// layer matrix changed, a joint now links the bodies) is let go here, its bodies woken and its exit reported.
+    /// </summary>
+    private void DropUnwantedContacts()
+    {
+        if (recheckAllContacts)
+        {
+            recheckAllContacts = false;
+            recheckContacts.Clear();
+            recheckContacts.AddRange(records.Where(static r => r.Owner is not null));
+        }
+
+        if (recheckContacts.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var rec in recheckContacts)
+        {
+            if (rec.Index >= records.Count || records[rec.Index] != rec || rec.Body.Contacts.Count == 0)
+            {
+                continue;
+            }
+
+            foreach (var arbiter in rec.Body.Contacts.ToArray())
+            {
+                if (arbiter.Handle.IsZero)
+                {
+                    continue;
+                }
+
+                var key = arbiter.Handle.Data.Key;
+                if (!shapeColliders.TryGetValue(key.Key1, out var a) || !shapeColliders.TryGetValue(key.Key2, out var b)
+                    || a.Shape is not { } sa || b.Shape is not { } sb || ShouldCollide(sa, sb))
+                {
+                    continue;
+                }
+
+                var body1 = arbiter.Body1;
+                var body2 = arbiter.Body2;
+                world.Remove(arbiter);
+                pendingContacts.RemoveAll(p => p.Key.Equals(key));
+                if (touching.Remove(key, out var pair))
+                {
+                    QueueCollision(pair.A, pair.B, [], Vector3.Zero, Vector3.Zero, exit: true);
+                    QueueCollision(pair.B, pair.A, [], Vector3.Zero, Vector3.Zero, exit: true);
+                }
+
+                foreach (var body in (ReadOnlySpan<RigidBody>)[body1, body2])
+                {
+                    if (body.MotionType == MotionType.Dynamic)
+                    {
+                        if (body.Tag is BodyRecord { Owner: { } owner })
+                        {
+                            owner.SleepRequested = false;
+                        }
+
+                        body.SetActivationState(true);
+                    }
+                }
+            }
+        }
+
+        recheckContacts.Clear();
+    }
+
+    /// <summary>
+    /// A kinematic body whose transform was moved (by animation or game code) travels there during the step
+    /// instead of jumping, so it pushes what stands in its way; a jump further than a body could sweep in
+    /// one step stays a teleport.
+    /// </summary>
+    private void SweepMovedKinematic(BodyRecord rec, Vector3 fromPosition, Quaternion fromRotation)
+    {
+        if (rec.Owner is not { IsKinematic: true } rb || rb.TargetPosition is not null || rb.TargetRotation is not null)
+        {
+            return;
+        }
+
+        var to = rec.Transform.Position;
+        if (Vector3.DistanceSquared(to, fromPosition) > MaxKinematicSweep * MaxKinematicSweep)
+        {
+            return;
+        }
+
+        rb.TargetPosition = to;
+        rb.TargetRotation = rec.Transform.Rotation;
+        rec.Body.Position = PhysicsConvert.ToJitter(fromPosition);
+        rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
+        QueueTarget(rb);
     }
 
     private void ApplyPending(float dt)
@@ -832,13 +981,19 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.TargetPosition is { } p)
             {
                 rec.Body.Position = PhysicsConvert.ToJitter(p);
-                t.Position = p;
+                if (t.Position != p)
+                {
+                    t.Position = p;
+                }
             }
 
             if (rb.TargetRotation is { } q)
             {
                 rec.Body.Orientation = PhysicsConvert.ToJitter(q);
-                t.Rotation = q;
+                if (t.Rotation != q)
+                {
+                    t.Rotation = q;
+                }
             }
 
             rec.SeenVersion = t.Version;

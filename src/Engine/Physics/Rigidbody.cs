@@ -92,6 +92,11 @@ public sealed class Rigidbody : PhysicsBehaviour
         get => Record is { } r ? (isKinematic ? r.KinematicVelocity : PhysicsConvert.ToNumerics(r.Body.Velocity)) : velocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             velocity = value;
             if (Record is { } r && !isKinematic)
             {
@@ -107,6 +112,11 @@ public sealed class Rigidbody : PhysicsBehaviour
         get => Record is { } r ? PhysicsConvert.ToNumerics(r.Body.AngularVelocity) : angularVelocity;
         set
         {
+            if (!IsFinite(value))
+            {
+                return;
+            }
+
             angularVelocity = value;
             if (Record is { } r && !isKinematic)
             {
@@ -268,6 +278,12 @@ public sealed class Rigidbody : PhysicsBehaviour
 
     public Vector3 ClosestPointOnBounds(Vector3 position)
     {
+        if (Record is null && IsActiveAndEnabled)
+        {
+            // a body made this frame gets its shape first
+            World.Sync();
+        }
+
         if (Record is not { } r || r.Colliders.Count == 0)
         {
             return Position;
@@ -333,6 +349,11 @@ public sealed class Rigidbody : PhysicsBehaviour
     /// <summary>Turns a kinematic body to a rotation over the next step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W) || rotation.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
         if (!isKinematic)
         {
             Transform.Rotation = rotation;
@@ -345,13 +366,22 @@ public sealed class Rigidbody : PhysicsBehaviour
 
     internal Vector3 ApplyInverseInertia(Vector3 torque)
     {
+        if (Record is null || PropsDirty || Record.MassDirty)
+        {
+            // a body made, shaped or switched to dynamic this frame gets its shape and inertia first
+            World.Sync();
+        }
+
         if (Record is not { } r)
         {
             return torque / mass;
         }
 
-        var inv = r.Body.Data.InverseInertiaWorld;
-        return PhysicsConvert.ToNumerics(JVector.Transform(PhysicsConvert.ToJitter(torque), inv));
+        // the body's own inertia turned into world axes: the solver's world tensor is zero while the body
+        // is still kinematic and stale until the body has been stepped once
+        var q = PhysicsConvert.ToNumerics(r.Body.Orientation);
+        var local = PhysicsConvert.ToJitter(Vector3.Transform(torque, Quaternion.Conjugate(q)));
+        return Vector3.Transform(PhysicsConvert.ToNumerics(JVector.Transform(local, r.Body.InverseInertia)), q);
     }
 
     internal void ClearPending()

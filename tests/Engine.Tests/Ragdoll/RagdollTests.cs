@@ -183,4 +183,50 @@ public class RagdollTests
         f.Steps(2);
         Assert.True(float.IsFinite(hips.Position.Y));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADeadBodyDetachedFromItsHiddenCreatureKeepsItsPlaceAndFalls(bool walking)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (ragdoll, hips, head) = StickFigure(f);
+        var creature = hips.Parent!;
+        creature.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        f.Steps(2);
+        for (var i = 0; walking && i < 10; i++)
+        {
+            creature.Position += new Vector3(0.05f, 0, 0);
+            f.Steps(1);
+        }
+
+        var placed = ragdoll.Bones.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray();
+        var chest = head.Parent!;
+        var neck = Vector3.Distance(chest.Position, head.Position);
+
+        // explosion death: limp for good, the body leaves the creature and the creature is hidden
+        ragdoll.SetDead();
+        hips.SetParent(null, true);
+        creature.GameObject.SetActive(false);
+        for (var i = 0; i < ragdoll.Bones.Count; i++)
+        {
+            Assert.True(Vector3.Distance(placed[i].Position, ragdoll.Bones[i].Transform.Position) < 1e-4f);
+        }
+
+        f.Steps(1);
+        for (var i = 0; i < ragdoll.Bones.Count; i++)
+        {
+            Assert.True(Vector3.Distance(placed[i].Position, ragdoll.Bones[i].Transform.Position) < 0.1f, ragdoll.Bones[i].Transform.Name);
+        }
+
+        // the blast that killed it
+        head.GameObject.GetComponent<RagdollHitReceiver>()!.Hit(10f, new Vector3(1500f, 0, 0), head.Position);
+        f.Steps(300);
+        Assert.True(head.Position.Y < 1.5f, $"{head.Position}");
+        Assert.True(head.Position.Y > -0.5f);
+        Assert.Equal(neck, Vector3.Distance(chest.Position, head.Position), 0.15f);
+        Assert.All(ragdoll.Bones, b => Assert.True(b.Body.IsActiveAndEnabled && !b.Body.IsKinematic));
+        Assert.Empty(f.Errors);
+    }
 }
