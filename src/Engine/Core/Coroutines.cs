@@ -73,11 +73,13 @@ public sealed class CoroutineRunner
             return co;
         }
 
-        // the first step runs at once, as a caller expects
+        // listed before its first step (which runs at once, as a caller expects), so that step can stop it
+        var list = stepping ? added : running;
+        list.Add(co);
         Advance(co);
-        if (co.IsRunning)
+        if (!co.IsRunning)
         {
-            (stepping ? added : running).Add(co);
+            list.Remove(co);
         }
 
         return co;

@@ -239,19 +239,41 @@ public sealed class GameObject
             return;
         }
 
-        ActiveInHierarchy = now;
         if (now)
         {
-            Engine.Lifecycle.OnObjectActivated(this);
-        }
-        else
-        {
-            Engine.Lifecycle.OnObjectDeactivated(this);
+            // the whole subtree is active before anything wakes, so an OnEnable sees its active children
+            var woken = new List<GameObject>();
+            MarkActive(woken);
+            foreach (var go in woken)
+            {
+                if (go.ActiveInHierarchy)
+                {
+                    Engine.Lifecycle.OnObjectActivated(go);
+                }
+            }
+
+            return;
         }
 
+        ActiveInHierarchy = false;
+        Engine.Lifecycle.OnObjectDeactivated(this);
         foreach (var child in Transform.ChildList.ToArray())
         {
             child.GameObject.RefreshActive();
+        }
+    }
+
+    private void MarkActive(List<GameObject> woken)
+    {
+        ActiveInHierarchy = true;
+        woken.Add(this);
+        foreach (var child in Transform.ChildList)
+        {
+            var go = child.GameObject;
+            if (go.activeSelf && !go.IsDestroyed && !go.ActiveInHierarchy)
+            {
+                go.MarkActive(woken);
+            }
         }
     }
 

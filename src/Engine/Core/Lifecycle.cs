@@ -23,7 +23,6 @@ public sealed class Lifecycle
     private readonly List<GameObject> pendingObjects = [];
     private readonly List<Component> pendingComponents = [];
     private readonly List<(GameObject Obj, double Due)> delayedDestroys = [];
-    private readonly List<Component> scratch = [];
     private bool listsDirty;
     private int suspendDepth;
 
@@ -49,16 +48,22 @@ public sealed class Lifecycle
             return;
         }
 
-        for (var i = 0; i < suspendedQueue.Count; i++)
+        if (suspendedQueue.Count == 0)
         {
-            var b = suspendedQueue[i];
+            return;
+        }
+
+        // an Awake may build a prefab and resume again; that inner batch must not wake this one's
+        // components early (OnEnable before their Awake has returned, siblings out of turn)
+        var batch = suspendedQueue.ToArray();
+        suspendedQueue.Clear();
+        foreach (var b in batch)
+        {
             if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
             {
                 WakeAndEnable(b);
             }
         }
-
-        suspendedQueue.Clear();
     }
 
     internal void OnComponentAdded(Component c)
@@ -382,14 +387,13 @@ public sealed class Lifecycle
             TearDown(children[i].GameObject);
         }
 
-        scratch.Clear();
-        scratch.AddRange(obj.ComponentList);
-        foreach (var c in scratch)
+        // an OnDestroy may tear down another object at once, so this pass keeps its own copy
+        var comps = obj.ComponentList.Count == 0 ? [] : obj.ComponentList.ToArray();
+        foreach (var c in comps)
         {
             FinishComponent(c);
         }
 
-        scratch.Clear();
         obj.IsDestroyed = true;
         engine.Coroutines.StopAllOn(obj);
     }

@@ -62,17 +62,22 @@ public static class MathUtil
         q = Quaternion.Normalize(q);
         // pitch (X) from the rotated forward's Y component
         var sinX = 2f * ((q.W * q.X) - (q.Y * q.Z));
+        // the rotated forward's horizontal part gives the yaw and, with sinX, the pitch
+        var fx = 2f * ((q.W * q.Y) + (q.X * q.Z));
+        var fz = 1f - (2f * ((q.X * q.X) + (q.Y * q.Y)));
+        var cosX = MathF.Sqrt((fx * fx) + (fz * fz));
         float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        if (cosX < 1e-4f)
         {
+            // straight up or down: yaw and roll turn about the same axis, so put it all in the yaw
             x = MathF.CopySign(MathF.PI / 2f, sinX);
             y = 2f * MathF.Atan2(q.Y, q.W);
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * ((q.W * q.Y) + (q.X * q.Z)), 1f - (2f * ((q.X * q.X) + (q.Y * q.Y))));
+            x = MathF.Atan2(sinX, cosX);
+            y = MathF.Atan2(fx, fz);
             z = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
         }
 

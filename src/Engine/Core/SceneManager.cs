@@ -169,9 +169,18 @@ public sealed class SceneManager
             return;
         }
 
-        foreach (var root in scene.RootList.ToArray())
+        // an OnDisable or OnDestroy may make objects in the scene that is going; they go with it
+        for (var pass = 0; pass < 8 && scene.RootList.Count > 0; pass++)
         {
-            engine.Lifecycle.DestroyNow(root);
+            foreach (var root in scene.RootList.ToArray())
+            {
+                engine.Lifecycle.DestroyNow(root);
+            }
+        }
+
+        if (scene.RootList.Count > 0)
+        {
+            Log.Warning($"Scene '{scene.Name}' kept making objects while it unloaded; {scene.RootList.Count} left behind.");
         }
 
         scene.IsLoaded = false;

@@ -58,35 +58,37 @@ public sealed class Sequence : Tween
         }
     }
 
+    protected override void OnLoopEnd(float p) => Apply(p);
+
     protected override void Apply(float p)
     {
-        var target = p * Duration;
-        if (target < position)
-        {
-            // yoyo going back: replay positions without re-firing callbacks
-            position = target;
-        }
-
-        position = target;
+        // going back (yoyo) replays positions without firing callbacks again
+        position = p * Duration;
         for (var i = 0; i < items.Count; i++)
         {
             var (at, tween, callback) = items[i];
-            if (position < at)
-            {
-                continue;
-            }
-
             if (tween is not null)
             {
+                // parts not reached yet stay untouched; started ones the play head went back past return to their start
                 if (tween.IsActive)
                 {
                     tween.SeekNested(position - at);
                 }
             }
+            else if (position < at)
+            {
+                continue;
+            }
             else if (!fired[i])
             {
                 fired[i] = true;
                 Invoke(callback);
+            }
+
+            if (!IsActive)
+            {
+                // killed by one of its own parts: nothing after it plays
+                return;
             }
         }
     }

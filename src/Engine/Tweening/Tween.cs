@@ -133,7 +133,9 @@ public abstract class Tween
 
         if (complete && !IsComplete)
         {
+            // finishing ends the tween and runs its kill callback itself
             Finish();
+            return;
         }
 
         IsActive = false;
@@ -198,6 +200,13 @@ public abstract class Tween
                 return false;
             }
 
+            // close the loop just played on its end (a yoyo's return loop ends at the start)
+            OnLoopEnd(LoopKind == LoopType.Yoyo && (completedLoops % 2) == 0 ? 0f : 1f);
+            if (!IsActive)
+            {
+                return false;
+            }
+
             if (LoopKind == LoopType.Restart)
             {
                 OnLoopRestart();
@@ -207,6 +216,11 @@ public abstract class Tween
         var local = (t - (Duration * completedLoops)) / Duration;
         var backwards = LoopKind == LoopType.Yoyo && (completedLoops % 2) == 1;
         Apply(Easing.Evaluate(EaseType, backwards ? 1f - local : local));
+        if (!IsActive)
+        {
+            return false;
+        }
+
         Invoke(UpdateCallback);
         return IsActive;
     }
@@ -222,6 +236,12 @@ public abstract class Tween
 
         var backwards = LoopKind == LoopType.Yoyo && Loops > 0 && (Loops % 2) == 0;
         Apply(backwards ? 0f : 1f);
+        if (!IsActive)
+        {
+            // killed while taking its end value: the kill has had the last word
+            return;
+        }
+
         IsComplete = true;
         IsActive = false;
         Invoke(UpdateCallback);
@@ -238,6 +258,11 @@ public abstract class Tween
     {
     }
 
+    /// <summary>Called when a loop ends and another follows, with the progress that loop ended on.</summary>
+    protected virtual void OnLoopEnd(float p)
+    {
+    }
+
     /// <summary>Sets the animated value for eased progress p (0 start, 1 end).</summary>
     protected abstract void Apply(float p);
 
@@ -246,6 +271,14 @@ public abstract class Tween
     {
         if (position < Delay)
         {
+            // a sequence playing back (or starting a loop again) puts a started part back on its start
+            if (started)
+            {
+                IsComplete = false;
+                Apply(Easing.Evaluate(EaseType, 0f));
+                Invoke(UpdateCallback);
+            }
+
             return;
         }
 
@@ -271,6 +304,7 @@ public abstract class Tween
             return;
         }
 
+        IsComplete = false;
         var loop = (int)(t / Duration);
         var local = (t - (loop * Duration)) / Duration;
         var back = LoopKind == LoopType.Yoyo && (loop % 2) == 1;

@@ -201,12 +201,15 @@ public sealed class TimerManager : Singleton<TimerManager>
                 if (h.repeat)
                 {
                     var gen = h.generation;
+                    float before;
                     do
                     {
+                        before = h.time;
                         h.time += h.repeatRate;
                         Invoke(h);
                     }
-                    while (h.time <= now && h.generation == gen && h.method is not null);
+                    // a period too short to move the due time at this clock reading fires once per step
+                    while (h.time <= now && h.time > before && h.generation == gen && h.method is not null);
 
                     if (h.generation == gen && cursor < _handlers.Count && _handlers[cursor] == h)
                     {

@@ -211,4 +211,188 @@ public sealed class LifecycleTests : IDisposable
         yield return instruction;
         done();
     }
+
+    private sealed class LooksAtChildOnEnable : MonoBehaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void OnEnable()
+        {
+            var child = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+            Seen.Add($"active={child?.ActiveInHierarchy} found={GetComponentInChildren<Probe>() is not null}");
+        }
+    }
+
+    [Theory]
+    [InlineData("reactivate")]
+    [InlineData("reparent under active")]
+    [InlineData("activate holder")]
+    public void A_parent_waking_up_sees_its_active_children(string how)
+    {
+        var holder = new GameObject("holder");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(holder.Transform);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>();
+        var looker = parent.AddComponent<LooksAtChildOnEnable>();
+        looker.Seen.Clear();
+
+        switch (how)
+        {
+            case "reactivate":
+                parent.SetActive(false);
+                parent.SetActive(true);
+                break;
+            case "reparent under active":
+                holder.SetActive(false);
+                parent.Transform.SetParent(new GameObject("active").Transform);
+                break;
+            default:
+                holder.SetActive(false);
+                holder.SetActive(true);
+                break;
+        }
+
+        Assert.Equal(["active=True found=True"], looker.Seen);
+    }
+
+    private sealed class DestroysOnDestroy : MonoBehaviour
+    {
+        public GameObject? Other { get; set; }
+
+        public bool Immediate { get; set; }
+
+        protected override void OnDestroy()
+        {
+            if (Immediate)
+            {
+                GameObject.DestroyImmediate(Other);
+            }
+            else
+            {
+                GameObject.Destroy(Other);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_on_destroy_that_destroys_another_object_finishes_both(bool immediate)
+    {
+        var a = new GameObject("a");
+        a.AddComponent<DestroysOnDestroy>().Other = new GameObject("b");
+        var b = a.GetComponent<DestroysOnDestroy>()!.Other!;
+        a.GetComponent<DestroysOnDestroy>()!.Immediate = immediate;
+        AddProbe(a, "a2");
+        AddProbe(b, "b1");
+        AddProbe(b, "b2");
+        host.Tick();
+        journal.Clear();
+
+        GameObject.Destroy(a);
+        host.Tick();
+
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(["a2.OnDestroy", "b1.OnDestroy", "b2.OnDestroy"], journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).Order());
+    }
+
+    private sealed class BuildsOnAwake : MonoBehaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected override void Awake()
+        {
+            Journal.Add("x.Awake.begin");
+            Resources.LoadPrefab("Test/Inner")!.Instantiate();
+            Journal.Add("x.Awake.end");
+        }
+
+        protected override void OnEnable() => Journal.Add("x.OnEnable");
+    }
+
+    [Fact]
+    public void An_awake_that_builds_a_prefab_finishes_before_its_own_on_enable_and_its_siblings_wake()
+    {
+        Resources.RegisterPrefab("Test/Inner", root =>
+        {
+            var z = root.AddComponent<Probe>();
+            z.Journal = journal;
+            z.Tag = "z";
+        });
+        Resources.RegisterPrefab("Test/Outer", root =>
+        {
+            root.AddComponent<BuildsOnAwake>().Journal = journal;
+            var child = new GameObject("child");
+            child.Transform.SetParent(root.Transform, false);
+            var y = child.AddComponent<Probe>();
+            y.Journal = journal;
+            y.Tag = "y";
+        });
+
+        Resources.LoadPrefab("Test/Outer")!.Instantiate();
+
+        Assert.Equal(
+            ["x.Awake.begin", "z.Awake", "z.OnEnable", "x.Awake.end", "x.OnEnable", "y.Awake", "y.OnEnable"],
+            journal);
+    }
+
+    private sealed class SpawnsOnDestroy : MonoBehaviour
+    {
+        public static GameObject? Spawned { get; set; }
+
+        protected override void OnDestroy() => Spawned = new GameObject("spawned while leaving");
+    }
+
+    [Fact]
+    public void An_object_made_while_its_scene_unloads_goes_with_that_scene()
+    {
+        host.Engine.Scenes.Register("Old", _ => new GameObject("leaver").AddComponent<SpawnsOnDestroy>());
+        host.Engine.Scenes.Register("New", _ => new GameObject("fresh"));
+        host.Engine.Scenes.LoadScene("Old");
+        SpawnsOnDestroy.Spawned = null;
+
+        host.Engine.Scenes.LoadScene("New");
+
+        var spawned = SpawnsOnDestroy.Spawned;
+        Assert.NotNull(spawned);
+        // nothing is left behind in a scene that is no longer loaded
+        Assert.True(spawned!.IsDestroyed);
+        Assert.Equal(["fresh"], host.Engine.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+    }
+
+    [Theory]
+    [InlineData("stop all")]
+    [InlineData("switch the object off and on")]
+    public void A_coroutine_stopped_in_its_first_step_goes_no_further(string how)
+    {
+        var runner = new GameObject("runner").AddComponent<Probe>();
+        var log = new List<string>();
+
+        System.Collections.IEnumerator Body()
+        {
+            log.Add("first");
+            if (how == "stop all")
+            {
+                runner.StopAllCoroutines();
+            }
+            else
+            {
+                runner.GameObject.SetActive(false);
+                runner.GameObject.SetActive(true);
+            }
+
+            yield return null;
+            log.Add("second");
+        }
+
+        var co = runner.StartCoroutine(Body());
+        host.Tick(3);
+
+        Assert.Equal(["first"], log);
+        Assert.False(co.IsRunning);
+        Assert.Equal(0, host.Engine.Coroutines.Count);
+    }
 }

@@ -92,4 +92,40 @@ public sealed class TransformTests : IDisposable
         b.SetParent(a);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    [Theory]
+    [InlineData(89.8f, 30f, 20f)]
+    [InlineData(-89.9f, 120f, -45f)]
+    [InlineData(89.5f, 0f, 90f)]
+    [InlineData(90f, 40f, 30f)]
+    [InlineData(-90f, 40f, 30f)]
+    [InlineData(60f, 10f, 170f)]
+    public void Euler_angles_near_straight_up_or_down_give_back_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathUtil.Angle(q, back) < 0.05f, $"off by {MathUtil.Angle(q, back)} degrees");
+    }
+
+    [Fact]
+    public void World_placement_under_a_rotated_unevenly_scaled_parent_round_trips()
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = MathUtil.Euler(10, 35, -20);
+        parent.LocalScale = new Vector3(2, 0.5f, 3);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0.3f, -1, 2);
+        child.LocalRotation = MathUtil.Euler(5, 70, 15);
+
+        var world = new Vector3(4, -1, 7);
+        child.Position = world;
+        Assert.True(Vector3.Distance(world, child.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(world, parent.TransformPoint(parent.InverseTransformPoint(world))) < 1e-4f);
+        var rot = MathUtil.Euler(-30, 100, 45);
+        child.Rotation = rot;
+        Assert.True(MathUtil.Angle(rot, child.Rotation) < 0.01f);
+        Assert.True(Vector3.Distance(Vector3.Transform(MathUtil.Forward, rot), child.Forward) < 1e-4f);
+    }
 }

@@ -101,4 +101,76 @@ public sealed class TweenTests : IDisposable
         host.RunFor(0.2f);
         Assert.Equal(["a", "mid", "b", "done"], log);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Killing_runs_the_kill_callback_once_with_or_without_completing(bool complete)
+    {
+        var value = 0f;
+        var kills = 0;
+        var completions = 0;
+        var tween = Tweens.To(() => value, v => value = v, 1f, 1f).OnKill(() => kills++).OnComplete(() => completions++);
+        host.Tick(5);
+        tween.Kill(complete);
+        host.Tick(5);
+        Assert.Equal(1, kills);
+        Assert.Equal(complete ? 1 : 0, completions);
+        Assert.Equal(complete ? 1f : value, value);
+    }
+
+    public static TheoryData<LoopType, float, int, float, float> SequenceLoops => new()
+    {
+        // second loop, first part half-way: the second part went back to its start with the restart
+        { LoopType.Restart, 0.01f, 25, 0.5f, 0f },
+        // frames that do not land on the loop end: both parts still finish on their end values
+        { LoopType.Restart, 0.015f, 40, 1f, 1f },
+        // coming back, just past the middle: the second part is all the way back, the first barely moved
+        { LoopType.Yoyo, 0.017f, 18, 0.94f, 0f },
+        // there and back: both parts end where they started
+        { LoopType.Yoyo, 0.015f, 40, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SequenceLoops))]
+    public void A_looping_sequence_plays_every_part_on_every_loop(LoopType loop, float frame, int frames, float expectA, float expectB)
+    {
+        var a = 0f;
+        var b = 0f;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => a, v => a = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 0.1f).SetEase(Ease.Linear))
+            .SetLoops(2, loop);
+        for (var i = 0; i < frames; i++)
+        {
+            host.Engine.Tick(frame);
+        }
+
+        Assert.Equal(expectA, a, 2);
+        Assert.Equal(expectB, b, 2);
+    }
+
+    [Theory]
+    [InlineData(false, 0.05f)]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.05f)]
+    public void A_sequence_killed_from_its_own_callback_stops_there(bool complete, float runFor)
+    {
+        var log = new List<string>();
+        Sequence? seq = null;
+        seq = Tweens.Sequence();
+        seq.AppendInterval(0.02f)
+            .AppendCallback(() =>
+            {
+                log.Add("kill");
+                seq!.Kill(complete);
+            })
+            .AppendCallback(() => log.Add("after"))
+            .AppendInterval(0.1f)
+            .OnComplete(() => log.Add("done"))
+            .OnKill(() => log.Add("killed"));
+        host.RunFor(runFor);
+        // completing on the kill runs what is left once; a plain kill runs nothing more
+        Assert.Equal(complete ? ["kill", "after", "done", "killed"] : ["kill", "killed"], log);
+    }
 }

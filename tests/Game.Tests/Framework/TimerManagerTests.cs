@@ -112,4 +112,15 @@ public sealed class TimerManagerTests : GameFixture
         Assert.Same(first, second);
         Assert.True(second!.index > first!.index - 1);
     }
+
+    [Fact]
+    public void A_period_too_short_to_move_the_due_time_fires_once_per_step_instead_of_hanging()
+    {
+        Host.RunFor(1f);
+        // at about one second of game time a float cannot tell t from t + 1e-9
+        var handler = timers.DoTime(0f, 1e-9f, () => fired.Add("tick"))!;
+        Host.Tick(3);
+        Assert.InRange(fired.Count, 1, 3);
+        Assert.True(handler.time <= TitanScope.Engine.Time.Now);
+    }
 }
