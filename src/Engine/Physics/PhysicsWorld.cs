@@ -42,6 +42,11 @@ internal sealed class BodyRecord
     /// <summary>Where a kinematic body stood before its transform moved it since the last step.</summary>
     public (Vector3 Position, Quaternion Rotation)? MovedFrom { get; set; }
 
+    /// <summary>Steps of this frame still to come on a kinematic body's way to where its transform was put.</summary>
+    public int SweepStepsLeft { get; set; }
+
+    public bool Sweeping { get; set; }
+
     public Transform? LastParent { get; set; }
 
     public Transform? LastRoot { get; set; }
@@ -786,7 +791,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (rec.MovedFrom is { } from)
                 {
                     rec.MovedFrom = null;
-                    SweepMovedKinematic(rec, from.Position, from.Rotation);
+                    SweepMovedKinematic(rec, from.Position, from.Rotation, StepsLeftThisFrame(dt));
+                }
+                else if (rec.SweepStepsLeft > 0)
+                {
+                    SweepMovedKinematic(rec, PhysicsConvert.ToNumerics(rec.Body.Position), PhysicsConvert.ToNumerics(rec.Body.Orientation), rec.SweepStepsLeft);
                 }
             }
         }
@@ -879,8 +888,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// instead of jumping, so it pushes what stands in its way; a jump further than a body could sweep in
     /// one step stays a teleport.
     /// </summary>
-    private void SweepMovedKinematic(BodyRecord rec, Vector3 fromPosition, Quaternion fromRotation)
+    private void SweepMovedKinematic(BodyRecord rec, Vector3 fromPosition, Quaternion fromRotation, int steps)
     {
+        rec.SweepStepsLeft = 0;
         var t = rec.Transform;
         var to = t.Position;
         if (!WillSweep(rec, fromPosition, to))
@@ -888,9 +898,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
+        // a move made once per frame is spread over the frame's steps, so short steps do not turn it into a kick
         var rb = rec.Owner!;
-        rb.TargetPosition = to;
-        rb.TargetRotation = t.Rotation;
+        var share = 1f / Math.Max(1, steps);
+        rec.SweepStepsLeft = steps - 1;
+        rec.Sweeping = true;
+        rb.TargetPosition = steps > 1 ? Vector3.Lerp(fromPosition, to, share) : to;
+        rb.TargetRotation = steps > 1 ? Quaternion.Slerp(fromRotation, t.Rotation, share) : t.Rotation;
         var start = PhysicsConvert.ToJitter(fromPosition);
         if (rec.Body.Position != start || PhysicsConvert.ToNumerics(rec.Body.Orientation) != fromRotation)
         {
@@ -901,6 +915,20 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         // no target was set, so the body is not queued yet
         kinematicTargets.Add(rb);
+    }
+
+    /// <summary>How many fixed steps, this one included, the engine will still run in the current frame.</summary>
+    private int StepsLeftThisFrame(float dt)
+    {
+        var c = Engine?.Clock;
+        if (c is null || !c.InFixedStep || !(dt > 0))
+        {
+            return 1;
+        }
+
+        var owed = (int)Math.Floor(((c.Time - c.FixedTime) / dt) + 1e-3);
+        var allowed = GameEngine.MaxFixedStepsPerTick - c.FixedStepsThisFrame;
+        return 1 + Math.Clamp(owed, 0, Math.Max(0, allowed));
     }
 
     private static bool WillSweep(BodyRecord rec, Vector3 from, Vector3 to) =>
@@ -987,6 +1015,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 rb.TargetPosition = null;
                 rb.TargetRotation = null;
+                if (rb.Record is { } gone)
+                {
+                    gone.Sweeping = false;
+                    gone.SweepStepsLeft = 0;
+                }
+
                 continue;
             }
 
@@ -994,10 +1028,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             rec.Body.Velocity = JVector.Zero;
             rec.Body.AngularVelocity = JVector.Zero;
             var t = rec.Transform;
+            // a sweep follows the transform, which is already where it goes
+            var follow = rec.Sweeping;
+            rec.Sweeping = false;
             if (rb.TargetPosition is { } p)
             {
                 rec.Body.Position = PhysicsConvert.ToJitter(p);
-                if (t.Position != p)
+                if (!follow && t.Position != p)
                 {
                     t.Position = p;
                 }
@@ -1006,7 +1043,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (rb.TargetRotation is { } q)
             {
                 rec.Body.Orientation = PhysicsConvert.ToJitter(q);
-                if (t.Rotation != q)
+                if (!follow && t.Rotation != q)
                 {
                     t.Rotation = q;
                 }

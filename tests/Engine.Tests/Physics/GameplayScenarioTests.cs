@@ -408,6 +408,32 @@ public class GameplayScenarioTests
         Assert.True(float.IsFinite(hit.Point.Y));
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.0006f)]
+    public void ACreatureMovedOncePerFrameNudgesWhatItMeetsAlikeWithShortSteps(float step)
+    {
+        using var f = new PhysicsFixture(1f / 60f);
+        Time.FixedDeltaTime = step;
+        f.World.Gravity = Vector3.Zero;
+        var ball = f.Ball(new Vector3(1.0f, 0.5f, 0));
+        var pusher = new GameObject("pusher");
+        pusher.Transform.Position = new Vector3(0, 0.5f, 0);
+        pusher.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        pusher.AddComponent<Rigidbody>().IsKinematic = true;
+        f.Host.Tick(3);
+        for (var i = 0; i < 30; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.Host.Tick(1);
+        }
+        f.Host.Tick(30);
+
+        // the pusher does 3 m/s of frame time (8.3 m/s of physics time when the short steps cannot keep up)
+        Assert.True(ball.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"{ball.Transform.Position}");
+        Assert.InRange(ball.Velocity.X, 2f, 12f);
+    }
+
     [Fact]
     public void ExplosionWakesASleepingBody()
     {
