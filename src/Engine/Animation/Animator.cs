@@ -778,27 +778,13 @@ public sealed class Animator : Behaviour
 /// <summary>Steps every enabled animator once per frame, after Update and the tweens.</summary>
 public sealed class AnimatorSystem : EngineSystem
 {
-    private readonly List<Animator> animators = [];
-    private readonly HashSet<Animator> set = [];
-    private Animator[] scratch = [];
+    private readonly RegisteredSet<Animator> animators = new();
 
     public int Count => animators.Count;
 
-    internal void Register(Animator a)
-    {
-        if (set.Add(a))
-        {
-            animators.Add(a);
-        }
-    }
+    internal void Register(Animator a) => animators.Add(a);
 
-    internal void Unregister(Animator a)
-    {
-        if (set.Remove(a))
-        {
-            animators.Remove(a);
-        }
-    }
+    internal void Unregister(Animator a) => animators.Remove(a);
 
     protected internal override void AfterUpdate(float dt, float unscaledDt)
     {
@@ -807,18 +793,12 @@ public sealed class AnimatorSystem : EngineSystem
             return;
         }
 
-        if (scratch.Length < animators.Count)
+        var snapshot = animators.Snapshot();
+        for (var i = 0; i < snapshot.Length; i++)
         {
-            scratch = new Animator[animators.Count * 2];
-        }
-
-        var n = animators.Count;
-        animators.CopyTo(scratch);
-        for (var i = 0; i < n; i++)
-        {
-            var a = scratch[i];
-            scratch[i] = null!;
-            if (!a.IsActiveAndEnabled || !set.Contains(a))
+            var a = snapshot[i];
+            snapshot[i] = null!;
+            if (!a.IsActiveAndEnabled || !animators.Contains(a))
             {
                 continue;
             }

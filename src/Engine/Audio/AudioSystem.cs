@@ -63,9 +63,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private readonly List<AudioSource> sources = [];
-    private readonly HashSet<AudioSource> sourceSet = [];
-    private readonly List<AudioListener> listeners = [];
+    private readonly RegisteredSet<AudioSource> sources = new();
+    private readonly RegisteredSet<AudioListener> listeners = new();
     private readonly List<AudioVoice> voices = [];
     private readonly Stack<AudioVoice> spare = [];
     private IAudioBackend backend = new SilentAudioBackend();
@@ -112,7 +111,7 @@ public sealed class AudioSystem : EngineSystem
         {
             AudioListener? first = null;
             var active = 0;
-            foreach (var l in listeners)
+            foreach (var l in listeners.Items)
             {
                 if (!l.IsActiveAndEnabled)
                 {
@@ -137,29 +136,11 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    internal void Register(AudioSource s)
-    {
-        if (sourceSet.Add(s))
-        {
-            sources.Add(s);
-        }
-    }
+    internal void Register(AudioSource s) => sources.Add(s);
 
-    internal void Unregister(AudioSource s)
-    {
-        if (sourceSet.Remove(s))
-        {
-            sources.Remove(s);
-        }
-    }
+    internal void Unregister(AudioSource s) => sources.Remove(s);
 
-    internal void AddListener(AudioListener l)
-    {
-        if (!listeners.Contains(l))
-        {
-            listeners.Add(l);
-        }
-    }
+    internal void AddListener(AudioListener l) => listeners.Add(l);
 
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 

@@ -181,69 +181,37 @@ public sealed class TrailRenderer : Behaviour
 /// <summary>Simulates particles and trails after Update, and lists what the renderer draws.</summary>
 public sealed class EffectsSystem : EngineSystem
 {
-    private readonly List<ParticleSystem> systems = [];
-    private readonly HashSet<ParticleSystem> systemSet = [];
-    private readonly List<LineRenderer> lines = [];
-    private readonly List<TrailRenderer> trails = [];
-    private ParticleSystem[] scratch = [];
+    private readonly RegisteredSet<ParticleSystem> systems = new();
+    private readonly RegisteredSet<LineRenderer> lines = new();
+    private readonly RegisteredSet<TrailRenderer> trails = new();
 
     public override int Order => 50;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => systems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => systems.Items;
 
-    public IReadOnlyList<LineRenderer> Lines => lines;
+    public IReadOnlyList<LineRenderer> Lines => lines.Items;
 
-    public IReadOnlyList<TrailRenderer> Trails => trails;
+    public IReadOnlyList<TrailRenderer> Trails => trails.Items;
 
-    internal void Register(ParticleSystem p)
-    {
-        if (systemSet.Add(p))
-        {
-            systems.Add(p);
-        }
-    }
+    internal void Register(ParticleSystem p) => systems.Add(p);
 
-    internal void Unregister(ParticleSystem p)
-    {
-        if (systemSet.Remove(p))
-        {
-            systems.Remove(p);
-        }
-    }
+    internal void Unregister(ParticleSystem p) => systems.Remove(p);
 
-    internal void Register(LineRenderer l)
-    {
-        if (!lines.Contains(l))
-        {
-            lines.Add(l);
-        }
-    }
+    internal void Register(LineRenderer l) => lines.Add(l);
 
     internal void Unregister(LineRenderer l) => lines.Remove(l);
 
-    internal void Register(TrailRenderer t)
-    {
-        if (!trails.Contains(t))
-        {
-            trails.Add(t);
-        }
-    }
+    internal void Register(TrailRenderer t) => trails.Add(t);
 
     internal void Unregister(TrailRenderer t) => trails.Remove(t);
 
     protected internal override void AfterUpdate(float dt, float unscaledDt)
     {
-        var n = systems.Count;
-        if (scratch.Length < n)
+        var snapshot = systems.Snapshot();
+        for (var i = 0; i < snapshot.Length; i++)
         {
-            scratch = new ParticleSystem[n * 2];
-        }
-
-        systems.CopyTo(scratch);
-        for (var i = 0; i < n; i++)
-        {
-            var p = scratch[i];
-            scratch[i] = null!;
+            var p = snapshot[i];
+            snapshot[i] = null!;
             if (!p.IsActiveAndEnabled)
             {
                 continue;
