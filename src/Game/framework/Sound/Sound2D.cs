@@ -75,18 +75,7 @@ public sealed class Sound2D : MonoBehaviour
 
         var id = ++nextId;
         SoundSources.Enter(playing, id, source, finished);
-        source.Clip = clip;
-        source.Loop = isLoop;
-        source.Mute = IsMute;
-        source.Volume = volume;
-        if (delay > 0f)
-        {
-            source.PlayDelayed(delay);
-        }
-        else
-        {
-            source.Play();
-        }
+        SoundSources.Play(source, clip, isLoop, volume, IsMute, delay);
 
         return id;
     }
@@ -136,22 +125,8 @@ public sealed class Sound3D : MonoBehaviour
             go.Transform.Position = pos;
         }
 
-        var s = go.AddComponent<AudioSource>();
-        s.SpatialBlend = 1f;
-        s.RolloffMode = AudioRolloffMode.Logarithmic;
-        s.MinDistance = minDistance;
-        s.Clip = clip;
-        s.Loop = isLoop;
-        s.Volume = volume;
-        s.Mute = SoundManager.IsSoundEffectMute;
-        if (delay > 0f)
-        {
-            s.PlayDelayed(delay);
-        }
-        else
-        {
-            s.Play();
-        }
+        var s = SoundSources.AddPositioned(go, minDistance);
+        SoundSources.Play(s, clip, isLoop, volume, SoundManager.IsSoundEffectMute, delay);
 
         var id = ++nextId;
         playing[id] = s;

@@ -274,22 +274,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     protected override void Update()
     {
-        if (dic_AudioSource.Count > 0)
-        {
-            mWaitRemoveList.Clear();
-            foreach (var (id, s) in dic_AudioSource)
-            {
-                if (!s.Exists() || !s.IsPlaying)
-                {
-                    mWaitRemoveList.Add(id);
-                }
-            }
-
-            foreach (var id in mWaitRemoveList)
-            {
-                dic_AudioSource.Remove(id);
-            }
-        }
+        SoundSources.ForgetFinished(dic_AudioSource, mWaitRemoveList, destroy: false);
 
         // placed effects go when they have finished
         for (var i = placedSources.Count - 1; i >= 0; i--)
@@ -312,11 +297,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private AudioSource MakePlaced(float minDistance)
     {
-        var go = new GameObject("_sound3D");
-        var s = go.AddComponent<AudioSource>();
-        s.SpatialBlend = 1f;
-        s.RolloffMode = AudioRolloffMode.Logarithmic;
-        s.MinDistance = minDistance;
+        var s = SoundSources.AddPositioned(new GameObject("_sound3D"), minDistance);
         ++sAutomaticId;
         placedSources.Add(s);
         return s;
@@ -360,18 +341,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             return;
         }
 
-        source.Clip = clip;
-        source.Loop = info.IsLoop;
-        source.Mute = mute;
-        source.Volume = info.Volume;
-        if (info.Delay > 0f)
-        {
-            source.PlayDelayed(info.Delay);
-        }
-        else
-        {
-            source.Play();
-        }
+        SoundSources.Play(source, clip, info.IsLoop, info.Volume, mute, info.Delay);
     }
 
     private static AudioClip? LoadClip(string path)

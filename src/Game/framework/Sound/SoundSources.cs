@@ -74,4 +74,24 @@ internal static class SoundSources
             playing.Remove(id);
         }
     }
+
+    /// <summary>Sets up <paramref name="source"/> for <paramref name="clip"/> and starts it after <paramref name="delay"/> seconds.</summary>
+    public static void Play(AudioSource source, AudioClip clip, bool loop, float volume, bool mute, float delay)
+    {
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Mute = mute;
+        source.Volume = volume;
+        source.PlayDelayed(delay);
+    }
+
+    /// <summary>A source on <paramref name="go"/> heard from the world, full volume within <paramref name="minDistance"/>.</summary>
+    public static AudioSource AddPositioned(GameObject go, float minDistance)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.SpatialBlend = 1f;
+        s.RolloffMode = AudioRolloffMode.Logarithmic;
+        s.MinDistance = minDistance;
+        return s;
+    }
 }
