@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace TitanScope.Engine.Animation;
@@ -557,16 +558,31 @@ public sealed class Animator : Behaviour
         }
 
         var info = Info(p);
-        foreach (var b in p.State.Behaviours.ToArray())
+
+        // a behaviour may add or remove behaviours, or switch states (calling back in here), while it runs:
+        // walk a pooled copy so the per-frame update allocates nothing
+        var behaviours = p.State.Behaviours;
+        var n = behaviours.Count;
+        var copy = ArrayPool<StateMachineBehaviour>.Shared.Rent(n);
+        behaviours.CopyTo(copy);
+        try
         {
-            try
+            for (var i = 0; i < n; i++)
             {
-                call(b, this, info, layer);
+                var b = copy[i];
+                try
+                {
+                    call(b, this, info, layer);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"{b.GetType().Name} on state '{p.State.Name}'");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{b.GetType().Name} on state '{p.State.Name}'");
-            }
+        }
+        finally
+        {
+            ArrayPool<StateMachineBehaviour>.Shared.Return(copy, clearArray: true);
         }
     }
 
