@@ -154,12 +154,7 @@ public sealed class UIAnimationEvent : MonoBehaviour
         foreach (var (clip, added) in Dic_AnimationEvent)
         {
             var keys = added.Select(e => e.StringParameter).ToHashSet(StringComparer.Ordinal);
-            var kept = clip.Events.Where(e => !keys.Contains(e.StringParameter)).ToArray();
-            clip.ClearEvents();
-            foreach (var e in kept)
-            {
-                clip.AddEvent(e);
-            }
+            clip.RemoveEvents(e => keys.Contains(e.StringParameter));
         }
 
         Dic_AnimationEvent.Clear();
