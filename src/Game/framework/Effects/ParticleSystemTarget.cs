@@ -32,7 +32,6 @@ public abstract class ParticleSteering : MonoBehaviour
 
     public bool isAlive;
 
-    private Particle[] buffer = new Particle[64];
     private ParticleSystem? system;
 
     /// <summary>The particle system of this object.</summary>
@@ -80,21 +79,15 @@ public abstract class ParticleSteering : MonoBehaviour
 
     private void Steer(ParticleSystem ps)
     {
-        if (buffer.Length < ps.ParticleCount)
-        {
-            buffer = new Particle[Math.Max(ps.ParticleCount, buffer.Length * 2)];
-        }
-
-        var n = ps.GetParticles(buffer);
         var target = Target!.Position;
         if (ps.Main.SimulationSpace == ParticleSimulationSpace.Local)
         {
             target = ps.Transform.InverseTransformPoint(target);
         }
 
-        for (var i = 0; i < n; i++)
+        // live particles are moved where they are: no copy out and back each frame
+        foreach (ref var p in ps.LiveParticles)
         {
-            ref var p = ref buffer[i];
             var r = p.RemainingLifetime;
             if (r > f_Time)
             {
@@ -105,8 +98,6 @@ public abstract class ParticleSteering : MonoBehaviour
             p.Position += (target - p.Position) * t;
             finishSoundPlayTime = Math.Min(finishSoundPlayTime, r);
         }
-
-        ps.SetParticles(buffer, n);
     }
 
     private void ArrivalTick()
