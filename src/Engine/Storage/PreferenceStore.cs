@@ -43,6 +43,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Name of the preference file inside the player's data folder.</summary>
     public const string FileName = "preferences.db";
 
+    private const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL, kind INTEGER NOT NULL, value ANY, PRIMARY KEY (key, kind)) WITHOUT ROWID";
+
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
@@ -429,8 +432,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 using var create = connection.CreateCommand();
                 create.Transaction = tx;
-                create.CommandText =
-                    "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL, kind INTEGER NOT NULL, value ANY, PRIMARY KEY (key, kind)) WITHOUT ROWID";
+                create.CommandText = CreateTableSql;
                 create.ExecuteNonQuery();
                 if (version < SchemaVersion)
                 {
@@ -505,8 +507,7 @@ public sealed class PreferenceStore : IDisposable
     {
         using (var create = connection!.CreateCommand())
         {
-            create.CommandText =
-                "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL, kind INTEGER NOT NULL, value ANY, PRIMARY KEY (key, kind)) WITHOUT ROWID";
+            create.CommandText = CreateTableSql;
             create.ExecuteNonQuery();
         }
 

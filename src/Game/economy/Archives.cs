@@ -65,13 +65,13 @@ public static class Archives
     public static string CategoryKey(ArchivesType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
 
     /// <summary>Item in use: "Use-Weapon".</summary>
-    public static string UseKey(ArchivesType type) => "Use-" + type.ToString();
+    public static string UseKey(ArchivesType type) => "Use-" + CategoryKey(type);
 
     /// <summary>Item in use per action, no separator: "Use-SceneStyleNowSceneStyle".</summary>
-    public static string UseKey(ArchivesType type, ActionType action) => "Use-" + type.ToString() + action.ToString();
+    public static string UseKey(ArchivesType type, ActionType action) => "Use-" + CategoryKey(type) + action.ToString();
 
     /// <summary>Mark: "Sign-SignIn-LastSignInTime".</summary>
-    public static string SignKey(ArchivesType type, ActionType action) => "Sign-" + type.ToString() + "-" + action.ToString();
+    public static string SignKey(ArchivesType type, ActionType action) => "Sign-" + CategoryKey(type) + "-" + action.ToString();
 
     /// <summary>Number of event keys that have listeners.</summary>
     public static int EventCount => Events.Count;
@@ -155,7 +155,7 @@ public static class Archives
     {
         GamePlayerPrefs.SetInt(CategoryKey(type), 0);
         GamePlayerPrefs.Save();
-        DoCallback(type, type.ToString());
+        DoCallback(type, CategoryKey(type));
     }
 
     /// <summary>Zeroes the keyed counter whatever it held; saves and fires its events.</summary>

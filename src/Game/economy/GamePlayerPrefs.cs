@@ -35,7 +35,7 @@ public static class GamePlayerPrefs
     public static void SetBool(string key, bool value) => PlayerPrefs.SetInt(key, value ? 1 : 0);
 
     /// <summary>True only when the key holds exactly 1.</summary>
-    public static bool GetBool(string key) => PlayerPrefs.Store.HasKey(key, PreferenceKind.Int) && PlayerPrefs.GetInt(key) == 1;
+    public static bool GetBool(string key) => PlayerPrefs.GetInt(key, 0) == 1;
 
     public static void SetDouble(string key, double value) => PlayerPrefs.SetString(key, DoubleToString(value));
 

@@ -233,8 +233,7 @@ public abstract class TemplateBase<T> : ITemplateRecord
         }
 
         var issues = new List<TableIssue>();
-        var proto = new T();
-        var list = csv is null ? [] : TableFormat.Parse<T>(TableName, csv, proto.CellCount, static (r, row) => r.Fill(row), issues);
+        var list = csv is null ? [] : ParseDetached(csv, issues);
         var map = new Dictionary<string, T>(StringComparer.Ordinal);
         foreach (var r in list)
         {
@@ -256,7 +255,8 @@ public abstract class TemplateBase<T> : ITemplateRecord
     public static T? Tem(params object[] keys)
     {
         Serialize();
-        return dic.GetValueOrDefault(JoinKey(keys));
+        // most lookups pass one text key: use it as it is, without joining
+        return dic.GetValueOrDefault(keys.Length == 1 && keys[0] is string single ? single : JoinKey(keys));
     }
 
     /// <summary>Every record, in row order, whose key followed by ":" starts with each given key followed by ":".</summary>
