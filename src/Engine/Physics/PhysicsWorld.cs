@@ -117,8 +117,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.NarrowPhaseFilter = new NarrowFilter(this);
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
-        rayPre = proxy => proxy is RigidBodyShape s && Accepts(s, queryMask, queryTriggers);
-        sweepPre = proxy => proxy is RigidBodyShape s && Accepts(s, queryMask, queryTriggers);
+        rayPre = AcceptsQueried;
+        sweepPre = AcceptsQueried;
     }
 
     /// <summary>Solver order: physics runs before other fixed-step systems.</summary>
