@@ -142,6 +142,20 @@ public sealed partial class PhysicsWorld
     private void QueueCollision(Collider self, Collider other, ContactPoint[] points, Vector3 relVel, Vector3 impulse, bool exit)
     {
         var collision = new Collision(self, other, points, relVel, impulse);
+        if (exit)
+        {
+            QueueHandlers<ICollisionExitHandler>(self, other, h => h.OnCollisionExit(collision));
+        }
+        else
+        {
+            QueueHandlers<ICollisionEnterHandler>(self, other, h => h.OnCollisionEnter(collision));
+        }
+    }
+
+    /// <summary>Later, while both colliders still exist, calls every <typeparamref name="T"/> on <paramref name="self"/>'s object and its body's.</summary>
+    private void QueueHandlers<T>(Collider self, Collider other, Action<T> call)
+        where T : class
+    {
         deliveries.Add(() =>
         {
             if (!self.Exists() || !other.Exists())
@@ -151,19 +165,9 @@ public sealed partial class PhysicsWorld
 
             foreach (var go in Targets(self))
             {
-                if (exit)
+                foreach (var h in go.GetComponents<T>())
                 {
-                    foreach (var h in go.GetComponents<ICollisionExitHandler>())
-                    {
-                        Guard(h, () => h.OnCollisionExit(collision));
-                    }
-                }
-                else
-                {
-                    foreach (var h in go.GetComponents<ICollisionEnterHandler>())
-                    {
-                        Guard(h, () => h.OnCollisionEnter(collision));
-                    }
+                    Guard(h, () => call(h));
                 }
             }
         });
@@ -209,8 +213,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var triggers = triggerColliders.ToArray();
-        foreach (var t in triggers)
+        foreach (var t in triggerColliders)
         {
             if (t.Shape is not { } ts || t.Record is not { } tr || IsAwakeDynamic(tr.Body) || !t.IsTrigger)
             {
@@ -301,31 +304,14 @@ public sealed partial class PhysicsWorld
 
     private void QueueTrigger(Collider self, Collider other, bool exit)
     {
-        deliveries.Add(() =>
+        if (exit)
         {
-            if (!self.Exists() || !other.Exists())
-            {
-                return;
-            }
-
-            foreach (var go in Targets(self))
-            {
-                if (exit)
-                {
-                    foreach (var h in go.GetComponents<ITriggerExitHandler>())
-                    {
-                        Guard(h, () => h.OnTriggerExit(other));
-                    }
-                }
-                else
-                {
-                    foreach (var h in go.GetComponents<ITriggerEnterHandler>())
-                    {
-                        Guard(h, () => h.OnTriggerEnter(other));
-                    }
-                }
-            }
-        });
+            QueueHandlers<ITriggerExitHandler>(self, other, h => h.OnTriggerExit(other));
+        }
+        else
+        {
+            QueueHandlers<ITriggerEnterHandler>(self, other, h => h.OnTriggerEnter(other));
+        }
     }
 
     private void Deliver()

@@ -18,17 +18,16 @@ public sealed partial class PhysicsWorld
         _ => QueriesHitTriggers,
     };
 
-    private bool Accepts(RigidBodyShape s, int mask, bool triggers) =>
-        shapeColliders.TryGetValue(s.ShapeId, out var c) && (mask & (1 << (c.Layer & 31))) != 0 && (triggers || !c.IsTrigger);
-
-    private void PrepareQuery()
+    /// <summary>The collider behind a tree entry, when its layer is in the mask and triggers are wanted or it is solid.</summary>
+    private bool Accepts(IDynamicTreeProxy proxy, int mask, bool triggers, out RigidBodyShape shape, out Collider collider)
     {
-        if (!stepping && !disposed)
-        {
-            RefreshMoved(0f);
-            Sync();
-        }
+        shape = (proxy as RigidBodyShape)!;
+        collider = null!;
+        return shape is not null && shapeColliders.TryGetValue(shape.ShapeId, out collider!)
+            && (mask & (1 << (collider.Layer & 31))) != 0 && (triggers || !collider.IsTrigger);
     }
+
+    private bool AcceptsQueried(IDynamicTreeProxy proxy) => Accepts(proxy, queryMask, queryTriggers, out _, out _);
 
     private static bool Normalize(ref Vector3 dir)
     {
@@ -65,7 +64,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        PrepareQuery();
+        SyncTransforms();
         queryMask = layerMask;
         queryTriggers = UseTriggers(triggers);
         if (!world.DynamicTree.RayCast(PhysicsConvert.ToJitter(origin), PhysicsConvert.ToJitter(direction), Clamp(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)
@@ -85,7 +84,7 @@ public sealed partial class PhysicsWorld
             return [];
         }
 
-        PrepareQuery();
+        SyncTransforms();
         var useTriggers = UseTriggers(triggers);
         var max = Clamp(maxDistance);
         var o = PhysicsConvert.ToJitter(origin);
@@ -95,14 +94,10 @@ public sealed partial class PhysicsWorld
         var hits = new List<RaycastHit>();
         foreach (var proxy in queryScratch)
         {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
+            if (Accepts(proxy, layerMask, useTriggers, out var s, out var c)
+                && s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
             {
-                continue;
-            }
-
-            if (s.RayCast(o, d, out var normal, out var lambda) && lambda <= max && lambda > 0)
-            {
-                hits.Add(new RaycastHit(shapeColliders[s.ShapeId], origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
+                hits.Add(new RaycastHit(c, origin + (direction * lambda), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
             }
         }
 
@@ -123,7 +118,7 @@ public sealed partial class PhysicsWorld
             return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         }
 
-        PrepareQuery();
+        SyncTransforms();
         queryMask = layerMask;
         queryTriggers = UseTriggers(triggers);
         var o = PhysicsConvert.ToJitter(origin);
@@ -198,7 +193,7 @@ public sealed partial class PhysicsWorld
     private RaycastHit[] SweepAll<T>(ref T support, Quaternion rotation, Vector3 origin, Vector3 extent, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
         where T : struct, ISupportMappable
     {
-        PrepareQuery();
+        SyncTransforms();
         var useTriggers = UseTriggers(triggers);
         var max = Math.Min(Clamp(maxDistance), 10_000f);
         var end = origin + (direction * max);
@@ -211,14 +206,10 @@ public sealed partial class PhysicsWorld
         var hits = new List<RaycastHit>();
         foreach (var proxy in queryScratch)
         {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
+            if (Accepts(proxy, layerMask, useTriggers, out var s, out var c)
+                && s.Sweep(support, q, o, d, out _, out var pB, out var normal, out var lambda) && lambda <= max && lambda >= 0)
             {
-                continue;
-            }
-
-            if (s.Sweep(support, q, o, d, out _, out var pB, out var normal, out var lambda) && lambda <= max && lambda >= 0)
-            {
-                hits.Add(new RaycastHit(shapeColliders[s.ShapeId], PhysicsConvert.ToNumerics(pB), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
+                hits.Add(new RaycastHit(c, PhysicsConvert.ToNumerics(pB), FaceBack(PhysicsConvert.ToNumerics(normal), direction), lambda));
             }
         }
 
@@ -234,7 +225,7 @@ public sealed partial class PhysicsWorld
             return [];
         }
 
-        PrepareQuery();
+        SyncTransforms();
         var useTriggers = UseTriggers(triggers);
         var r = Math.Max(radius, 1e-5f);
         var c = PhysicsConvert.ToJitter(center);
@@ -246,17 +237,9 @@ public sealed partial class PhysicsWorld
         var found = new List<(long Order, Collider C)>();
         foreach (var proxy in queryScratch)
         {
-            if (proxy is not RigidBodyShape s || !Accepts(s, layerMask, useTriggers))
+            if (Accepts(proxy, layerMask, useTriggers, out var s, out var col)
+                && NarrowPhase.Overlap(sphere, s, identity, s.RigidBody.Orientation, c, s.RigidBody.Position))
             {
-                continue;
-            }
-
-            var body = s.RigidBody;
-            var bo = body.Orientation;
-            var bp = body.Position;
-            if (NarrowPhase.Overlap(sphere, s, identity, bo, c, bp))
-            {
-                var col = shapeColliders[s.ShapeId];
                 found.Add((col.Record?.Order ?? 0, col));
             }
         }

@@ -117,8 +117,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.NarrowPhaseFilter = new NarrowFilter(this);
         onBegin = OnBeginCollide;
         onEnd = OnEndCollide;
-        rayPre = proxy => proxy is RigidBodyShape s && Accepts(s, queryMask, queryTriggers);
-        sweepPre = proxy => proxy is RigidBodyShape s && Accepts(s, queryMask, queryTriggers);
+        rayPre = AcceptsQueried;
+        sweepPre = AcceptsQueried;
     }
 
     /// <summary>Solver order: physics runs before other fixed-step systems.</summary>
@@ -1086,11 +1086,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (rec.Owner is { IsKinematic: false } && rec.Body.IsActive)
             {
-                rec.SeenVersion = rec.Transform.Version;
-                foreach (var c in rec.Colliders)
-                {
-                    c.SeenVersion = c.Transform.Version;
-                }
+                MarkSeen(rec);
             }
         }
     }
@@ -1099,11 +1095,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.Record is { } rec)
         {
-            rec.SeenVersion = rec.Transform.Version;
-            foreach (var c in rec.Colliders)
-            {
-                c.SeenVersion = c.Transform.Version;
-            }
+            MarkSeen(rec);
+        }
+    }
+
+    /// <summary>The body's and its colliders' transforms stand where the solver has them.</summary>
+    private static void MarkSeen(BodyRecord rec)
+    {
+        rec.SeenVersion = rec.Transform.Version;
+        foreach (var c in rec.Colliders)
+        {
+            c.SeenVersion = c.Transform.Version;
         }
     }
 

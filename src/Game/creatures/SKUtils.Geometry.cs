@@ -13,9 +13,6 @@ namespace TitanScope.Game;
 /// </summary>
 public static partial class SKUtils
 {
-    private const float Deg2Rad = 0.017453292f;
-    private static readonly Vector3 ForwardAxis = new(0, 0, 1);
-
     /// <summary>Where the not-a-number guard shows its red tip; the tips panel when unset.</summary>
     public static Action<string>? RedTipHandler { get; set; }
 
@@ -75,24 +72,24 @@ public static partial class SKUtils
         Vector3 Corner(Vector3 a, Vector3 b, Vector3 c, Vector3 toward, bool flipWhenPositive)
         {
             var theta = AngleMin(a, b, c);
-            var m = SafeNormalize(V3RotateAround(toward, theta / 2f, ForwardAxis));
-            var len = hw / MathF.Sin(MathF.Max(MathF.Abs(theta), 40f) * Deg2Rad / 2f);
+            var m = SafeNormalize(V3RotateAround(toward, theta / 2f, MathUtil.Forward));
+            var len = hw / MathF.Sin(MathF.Max(MathF.Abs(theta), 40f) * MathUtil.Deg2Rad / 2f);
             var negate = flipWhenPositive ? theta > 0 : theta < 0;
             return b + (m * (negate ? -len : len));
         }
 
         Vector3 PlusLast() => isLoop
             ? Corner(p[n - 2], p[n - 1], p[0], p[0] - p[n - 1], false)
-            : p[n - 1] + (-hw * SafeNormalize(V3RotateAround(p[n - 1] - p[n - 2], -90f, ForwardAxis)));
+            : p[n - 1] + (-hw * SafeNormalize(V3RotateAround(p[n - 1] - p[n - 2], -90f, MathUtil.Forward)));
 
         Vector3 MinusLast() => isLoop
             ? Corner(p[n - 2], p[n - 1], p[0], p[n - 1] - p[0], false)
-            : p[n - 1] + (hw * SafeNormalize(V3RotateAround(p[n - 1] - p[n - 2], -90f, ForwardAxis)));
+            : p[n - 1] + (hw * SafeNormalize(V3RotateAround(p[n - 1] - p[n - 2], -90f, MathUtil.Forward)));
 
         // the plus side, forwards
         outline.Add(Flat(isLoop
             ? Corner(p[n - 1], p[0], p[1], p[1] - p[0], false)
-            : p[0] + (hw * SafeNormalize(V3RotateAround(p[1] - p[0], 90f, ForwardAxis)))));
+            : p[0] + (hw * SafeNormalize(V3RotateAround(p[1] - p[0], 90f, MathUtil.Forward)))));
         for (var k = 1; k < n - 1; k++)
         {
             outline.Add(Flat(Corner(p[k - 1], p[k], p[k + 1], p[k + 1] - p[k], false)));
@@ -115,7 +112,7 @@ public static partial class SKUtils
         }
         else
         {
-            outline.Add(Flat(p[0] - (hw * SafeNormalize(V3RotateAround(p[1] - p[0], 90f, ForwardAxis)))));
+            outline.Add(Flat(p[0] - (hw * SafeNormalize(V3RotateAround(p[1] - p[0], 90f, MathUtil.Forward)))));
         }
 
         return [.. outline];
@@ -133,7 +130,7 @@ public static partial class SKUtils
         for (var i = 0; i < points.Length; i++)
         {
             var j = i < pointCount ? i : i - pointCount;
-            var phi = j * 360f / pointCount * Deg2Rad;
+            var phi = j * 360f / pointCount * MathUtil.Deg2Rad;
             points[i] = new Vector2(MathF.Sin(phi) * radius, MathF.Cos(phi) * radius);
         }
 
@@ -153,14 +150,14 @@ public static partial class SKUtils
         down = Clamp01(down);
         left = Clamp01(left);
         right = Clamp01(right);
-        c[0].Y = Lerp(c[0].Y, c[2].Y, top);
-        c[2].Y = Lerp(c[0].Y, c[2].Y, down);
-        c[1].Y = Lerp(c[1].Y, c[3].Y, top);
-        c[3].Y = Lerp(c[1].Y, c[3].Y, down);
-        c[0].X = Lerp(c[0].X, c[1].X, left);
-        c[1].X = Lerp(c[0].X, c[1].X, right);
-        c[2].X = Lerp(c[2].X, c[3].X, left);
-        c[3].X = Lerp(c[2].X, c[3].X, right);
+        c[0].Y = MathUtil.LerpUnclamped(c[0].Y, c[2].Y, top);
+        c[2].Y = MathUtil.LerpUnclamped(c[0].Y, c[2].Y, down);
+        c[1].Y = MathUtil.LerpUnclamped(c[1].Y, c[3].Y, top);
+        c[3].Y = MathUtil.LerpUnclamped(c[1].Y, c[3].Y, down);
+        c[0].X = MathUtil.LerpUnclamped(c[0].X, c[1].X, left);
+        c[1].X = MathUtil.LerpUnclamped(c[0].X, c[1].X, right);
+        c[2].X = MathUtil.LerpUnclamped(c[2].X, c[3].X, left);
+        c[3].X = MathUtil.LerpUnclamped(c[2].X, c[3].X, right);
         return c;
     }
 
@@ -181,10 +178,10 @@ public static partial class SKUtils
     public static Vector3[] GetCameraBorder(Vector3 pos, Vector3 right, Vector3 up, Vector3 forward, float fieldOfView, float aspect, float distance, float scale, float top, float down, float left, float right2)
     {
         var c = Corners(pos, right, up, forward, fieldOfView, aspect, distance, scale);
-        var topY = Lerp(c[0].Y, c[2].Y, Clamp01(top));
-        var bottomY = Lerp(c[1].Y, c[3].Y, Clamp01(down));
-        var leftX = Lerp(c[0].X, c[1].X, Clamp01(left));
-        var rightX = Lerp(c[2].X, c[3].X, Clamp01(right2));
+        var topY = MathUtil.LerpUnclamped(c[0].Y, c[2].Y, Clamp01(top));
+        var bottomY = MathUtil.LerpUnclamped(c[1].Y, c[3].Y, Clamp01(down));
+        var leftX = MathUtil.LerpUnclamped(c[0].X, c[1].X, Clamp01(left));
+        var rightX = MathUtil.LerpUnclamped(c[2].X, c[3].X, Clamp01(right2));
         c[0].Y = c[1].Y = topY;
         c[2].Y = c[3].Y = bottomY;
         c[0].X = c[2].X = leftX;
@@ -252,7 +249,7 @@ public static partial class SKUtils
             return source;
         }
 
-        return Vector3.Transform(source, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Deg2Rad));
+        return Vector3.Transform(source, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathUtil.Deg2Rad));
     }
 
     /// <summary><paramref name="position"/> turned by <paramref name="angle"/> degrees about <paramref name="axis"/> through <paramref name="center"/>.</summary>
@@ -260,7 +257,7 @@ public static partial class SKUtils
         center + V3RotateAround(position - center, angle, axis);
 
     /// <summary>The direction from b to a turned a quarter to the right (−90° about the forward axis).</summary>
-    public static Vector3 GetVerticalDir(Vector3 a, Vector3 b) => V3RotateAround(SafeNormalize(a - b), -90f, ForwardAxis);
+    public static Vector3 GetVerticalDir(Vector3 a, Vector3 b) => V3RotateAround(SafeNormalize(a - b), -90f, MathUtil.Forward);
 
     /// <summary>
     /// The screen point <paramref name="pos"/> (pixels, origin bottom left) in the local rectangle coordinates of
@@ -295,7 +292,7 @@ public static partial class SKUtils
     /// <summary>True (and a red tip with <paramref name="tips"/>) when any component is not a number.</summary>
     public static bool ContainsNaN(Vector3 vector, string tips)
     {
-        if (!float.IsNaN(vector.X) && !float.IsNaN(vector.Y) && !float.IsNaN(vector.Z))
+        if (!MathUtil.ContainsNaN(vector))
         {
             return false;
         }
@@ -318,7 +315,7 @@ public static partial class SKUtils
 
     private static Vector3[] Corners(Vector3 p, Vector3 r, Vector3 u, Vector3 f, float fieldOfView, float aspect, float distance, float scale)
     {
-        var h = distance * scale * MathF.Tan(fieldOfView * Deg2Rad / 2f);
+        var h = distance * scale * MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
         var w = h * aspect;
         var ahead = f * distance;
         return
@@ -333,8 +330,6 @@ public static partial class SKUtils
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() < 1e-20f ? Vector3.Zero : Vector3.Normalize(v);
-
-    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }
