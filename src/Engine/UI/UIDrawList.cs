@@ -122,7 +122,7 @@ public sealed class UIDrawList
     {
         if (commands.Count > 0)
         {
-            var last = commands[^1];
+            ref readonly var last = ref CollectionsMarshal.AsSpan(commands)[^1];
             if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Clip == Clip)
             {
                 return;
