@@ -149,11 +149,11 @@ internal sealed class UIDesktopModule : IDesktopModule
 
             if (cmd.Kind == UIDrawKind.Triangles)
             {
-                DrawTriangles(cmd, verts, height);
+                DrawTriangles(in cmd, verts, height);
             }
             else
             {
-                DrawText(cmd, height);
+                DrawText(in cmd, height);
             }
         }
 
@@ -167,7 +167,7 @@ internal sealed class UIDesktopModule : IDesktopModule
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawTriangles(UIDrawCommand cmd, IReadOnlyList<UIVertex> verts, int height)
+    private void DrawTriangles(in UIDrawCommand cmd, IReadOnlyList<UIVertex> verts, int height)
     {
         // everything goes through rlgl's quad path, as raylib's own textures and texts do: switching
         // the batch between draw modes can drop a texture or mislabel the next draw's vertices, so
@@ -206,7 +206,7 @@ internal sealed class UIDesktopModule : IDesktopModule
         Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
-    private void DrawText(UIDrawCommand cmd, int height)
+    private void DrawText(in UIDrawCommand cmd, int height)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize < 1)
         {

@@ -163,12 +163,12 @@ public sealed class Image : Graphic
         var b = s.Border * BorderScale;
         var sx = b.X + b.Z > r.Width && b.X + b.Z > 0 ? r.Width / (b.X + b.Z) : 1f;
         var sy = b.Y + b.W > r.Height && b.Y + b.W > 0 ? r.Height / (b.Y + b.W) : 1f;
-        float[] xs = [r.X, r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax];
-        float[] ys = [r.Y, r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax];
+        ReadOnlySpan<float> xs = [r.X, r.X + (b.X * sx), r.XMax - (b.Z * sx), r.XMax];
+        ReadOnlySpan<float> ys = [r.Y, r.Y + (b.Y * sy), r.YMax - (b.W * sy), r.YMax];
         var w = s.Rect.Width;
         var h = s.Rect.Height;
-        float[] us = [0, s.Border.X / w, 1 - (s.Border.Z / w), 1];
-        float[] vs = [0, s.Border.Y / h, 1 - (s.Border.W / h), 1];
+        ReadOnlySpan<float> us = [0, s.Border.X / w, 1 - (s.Border.Z / w), 1];
+        ReadOnlySpan<float> vs = [0, s.Border.Y / h, 1 - (s.Border.W / h), 1];
         for (var iy = 0; iy < 3; iy++)
         {
             for (var ix = 0; ix < 3; ix++)
@@ -237,25 +237,29 @@ public sealed class Image : Graphic
         var dir = FillClockwise ? 1f : -1f;
         var sweep = f * MathF.Tau;
         var steps = Math.Max(4, (int)MathF.Ceiling(f * 64));
-        var angles = new List<float>(steps + 8);
+        // at most 65 fan angles and 4 corners: small enough for the stack, so a fill drawn every frame allocates nothing
+        Span<float> angles = stackalloc float[steps + 5];
+        var count = 0;
         for (var i = 0; i <= steps; i++)
         {
-            angles.Add(sweep * i / steps);
+            angles[count++] = sweep * i / steps;
         }
 
         // corners must be fan points or the chord would cut them off
         var hw = r.Width * 0.5f;
         var hh = r.Height * 0.5f;
-        foreach (var corner in new[] { MathF.Atan2(hw, hh), MathF.PI - MathF.Atan2(hw, hh), MathF.PI + MathF.Atan2(hw, hh), MathF.Tau - MathF.Atan2(hw, hh) })
+        ReadOnlySpan<float> corners = [MathF.Atan2(hw, hh), MathF.PI - MathF.Atan2(hw, hh), MathF.PI + MathF.Atan2(hw, hh), MathF.Tau - MathF.Atan2(hw, hh)];
+        foreach (var corner in corners)
         {
             // the corner angle relative to the start, in the fill direction
             var rel = (((dir * (corner - start)) % MathF.Tau) + MathF.Tau) % MathF.Tau;
             if (rel > 0 && rel < sweep)
             {
-                angles.Add(rel);
+                angles[count++] = rel;
             }
         }
 
+        angles = angles[..count];
         angles.Sort();
         var center = r.Center;
         var s = Sprite;
@@ -269,7 +273,7 @@ public sealed class Image : Graphic
 
         Vector2 Uv(Vector2 p) => UvAt(s, (p.X - r.X) / Math.Max(r.Width, 1e-6f), (p.Y - r.Y) / Math.Max(r.Height, 1e-6f));
 
-        for (var i = 0; i + 1 < angles.Count; i++)
+        for (var i = 0; i + 1 < angles.Length; i++)
         {
             var a = Edge(angles[i]);
             var b = Edge(angles[i + 1]);

@@ -59,9 +59,14 @@ public abstract class LayoutGroup : MonoBehaviour
     /// <summary>Places the children; the UI system calls this every layout pass.</summary>
     public abstract void SetLayout();
 
+    // refilled on every call: layout runs each frame, and no caller holds on to the list past its own pass
+    private readonly List<RectTransform> layoutChildren = [];
+
+    /// <summary>The active children that take part in the layout, in sibling order.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = layoutChildren;
+        list.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             if (Transform.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf)
@@ -183,8 +188,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expandCross = Horizontal ? ChildForceExpandHeight : ChildForceExpandWidth;
         var axis = Horizontal ? Axis.Horizontal : Axis.Vertical;
 
-        var sizes = new float[kids.Count];
-        var flex = new float[kids.Count];
+        Span<float> sizes = kids.Count <= 64 ? stackalloc float[kids.Count] : new float[kids.Count];
+        Span<float> flex = kids.Count <= 64 ? stackalloc float[kids.Count] : new float[kids.Count];
         float used = 0, flexTotal = 0;
         for (var i = 0; i < kids.Count; i++)
         {

@@ -204,6 +204,7 @@ public sealed class Text : Graphic
         var width = 0f;
         var breakAt = -1;
         var wrapped = false;
+        Span<char> utf16 = stackalloc char[2];
         foreach (var rune in para.EnumerateRunes())
         {
             var cp = rune.Value;
@@ -230,7 +231,7 @@ public sealed class Text : Graphic
                 wrapped = true;
             }
 
-            line.Append(rune.ToString());
+            line.Append(utf16[..rune.EncodeToUtf16(utf16)]);
             width += adv;
             if (cp == ' ' || wide)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TitanScope.Engine.Rendering;
 
 namespace TitanScope.Engine.UI;
@@ -15,8 +16,11 @@ public enum UIDrawKind
     Text,
 }
 
-/// <summary>One drawing step. <see cref="Clip"/> is the scissor rectangle in screen pixels (origin bottom left), or null.</summary>
-public sealed record UIDrawCommand
+/// <summary>
+/// One drawing step. <see cref="Clip"/> is the scissor rectangle in screen pixels (origin bottom left), or null.
+/// A value, so the list rebuilt every frame makes no garbage.
+/// </summary>
+public record struct UIDrawCommand
 {
     public UIDrawKind Kind { get; init; }
 
@@ -88,7 +92,7 @@ public sealed class UIDrawList
         vertices.Add(new UIVertex(bl, uvBl, color));
         vertices.Add(new UIVertex(br, uvBr, color));
         vertices.Add(new UIVertex(tr, uvTr, color));
-        commands[^1].VertexCount += 6;
+        CollectionsMarshal.AsSpan(commands)[^1].VertexCount += 6;
     }
 
     public void Triangle(Matrix4x4 localToScreen, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color, Texture? texture)
@@ -97,7 +101,7 @@ public sealed class UIDrawList
         vertices.Add(new UIVertex(P(localToScreen, a.X, a.Y), uvA, color));
         vertices.Add(new UIVertex(P(localToScreen, b.X, b.Y), uvB, color));
         vertices.Add(new UIVertex(P(localToScreen, c.X, c.Y), uvC, color));
-        commands[^1].VertexCount += 3;
+        CollectionsMarshal.AsSpan(commands)[^1].VertexCount += 3;
     }
 
     /// <summary>Adds one line of text; <paramref name="topLeft"/> in screen pixels (origin bottom left), size in pixels.</summary>
@@ -118,7 +122,7 @@ public sealed class UIDrawList
     {
         if (commands.Count > 0)
         {
-            var last = commands[^1];
+            ref readonly var last = ref CollectionsMarshal.AsSpan(commands)[^1];
             if (last.Kind == UIDrawKind.Triangles && last.Texture == texture && last.Clip == Clip)
             {
                 return;

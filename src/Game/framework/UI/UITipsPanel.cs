@@ -171,22 +171,15 @@ public sealed class UITipsPanel : MonoBehaviour
     /// <summary>The end of the exit: forgets this tip and destroys it; the next request makes a fresh one.</summary>
     public void DestroyTipsUI()
     {
-        // only this tip's own slot: the other kind of tip may still be showing
-        if (mPopupTipsPanel == this)
-        {
-            mPopupTipsPanel = null;
-        }
-
-        if (mPopupHeadShotPanel == this)
-        {
-            mPopupHeadShotPanel = null;
-        }
-
+        ForgetSlot();
         TimerManager.Instance?.DoKill(this);
         GameObject.Destroy(GameObject);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ForgetSlot();
+
+    // only this tip's own slot: the other kind of tip may still be showing
+    private void ForgetSlot()
     {
         if (mPopupTipsPanel == this)
         {

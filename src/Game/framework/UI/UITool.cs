@@ -131,11 +131,7 @@ public abstract class UITool : MonoBehaviour
         Tweens.Kill(mGroup);
         SetTouchSwitch(false);
         Transform.TweenLocalPosition(new Vector3(Transform.LocalPosition.X, toY, 0), duration).SetEase(ease).SetDelay(delay).SetId(mGroup)
-            .OnComplete(() =>
-            {
-                callback?.Invoke();
-                DirectDestroy();
-            });
+            .OnComplete(ThenDestroy(callback));
     }
 
     /// <summary>Fades out and destroys; takes no delay.</summary>
@@ -144,12 +140,7 @@ public abstract class UITool : MonoBehaviour
         Tweens.Kill(mGroup);
         SetTouchSwitch(false);
         mGroup.Alpha = 1;
-        mGroup.TweenAlpha(0, duration).SetEase(ease).SetId(mGroup)
-            .OnComplete(() =>
-            {
-                callback?.Invoke();
-                DirectDestroy();
-            });
+        mGroup.TweenAlpha(0, duration).SetEase(ease).SetId(mGroup).OnComplete(ThenDestroy(callback));
     }
 
     /// <summary>Fades the cover in over the panel and destroys it; the cover stays up for the next cut-screen open.</summary>
@@ -160,11 +151,7 @@ public abstract class UITool : MonoBehaviour
         var cover = mCutScreen;
         if (cover is null || cover.IsDestroyed)
         {
-            Tweens.Delay(delay + duration, () =>
-            {
-                callback?.Invoke();
-                DirectDestroy();
-            }).SetId(GameObject);
+            Tweens.Delay(delay + duration, ThenDestroy(callback)).SetId(GameObject);
             return;
         }
 
@@ -172,12 +159,7 @@ public abstract class UITool : MonoBehaviour
         cover.GameObject.SetActive(true);
 
         // the cover outlives the panel, so the tween must not die with the panel
-        cover.TweenAlpha(1, duration).SetEase(ease).SetDelay(delay).SetId(GameObject)
-            .OnComplete(() =>
-            {
-                callback?.Invoke();
-                DirectDestroy();
-            });
+        cover.TweenAlpha(1, duration).SetEase(ease).SetDelay(delay).SetId(GameObject).OnComplete(ThenDestroy(callback));
     }
 
     /// <summary>Swells to 1.2 in 0.07 s, then shrinks to 0 and fades out in 0.1 s; input stays on.</summary>
@@ -187,11 +169,7 @@ public abstract class UITool : MonoBehaviour
         var seq = Tweens.Sequence();
         seq.Append(Transform.TweenScale(1.2f, 0.07f).SetEase(ease));
         seq.Append(mGroup.TweenAlpha(0, 0.1f));
-        seq.Join(Transform.TweenScale(0f, 0.1f).SetEase(ease).OnComplete(() =>
-        {
-            callback?.Invoke();
-            DirectDestroy();
-        }));
+        seq.Join(Transform.TweenScale(0f, 0.1f).SetEase(ease).OnComplete(ThenDestroy(callback)));
         seq.SetDelay(delay).SetId(mGroup).SetTarget(GameObject);
     }
 
@@ -213,6 +191,13 @@ public abstract class UITool : MonoBehaviour
         animator.SetTrigger(clipname);
         return length;
     }
+
+    // the end of every closing animation: tell the caller, then the panel goes
+    private Action ThenDestroy(ED_Void? callback) => () =>
+    {
+        callback?.Invoke();
+        DirectDestroy();
+    };
 
     public void DirectDestroy()
     {
