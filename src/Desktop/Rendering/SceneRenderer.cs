@@ -32,6 +32,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Prepared> prepared = [];
     private readonly List<EngineCamera> cameras = [];
+    private readonly List<Light> lights = [];
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -60,12 +61,14 @@ internal sealed partial class SceneRenderer : IDisposable
         ObjectsDrawn = 0;
         cameras.Clear();
         renderers.Clear();
+        lights.Clear();
         foreach (var scene in engine.Scenes.AllScenes())
         {
             foreach (var root in scene.RootObjects)
             {
                 root.GetComponentsInChildren(cameras);
                 root.GetComponentsInChildren(renderers);
+                root.GetComponentsInChildren(lights);
             }
         }
 
@@ -89,7 +92,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         Prepare(layers);
         var settings = engine.GetSystem<RenderWorld>().Settings;
-        var light = FindSun(engine);
+        var light = lights.Find(static l => l.IsActiveAndEnabled);
         foreach (var cam in cameras)
         {
             DrawCamera(engine, cam, settings, light, drawWorld);
@@ -119,19 +122,6 @@ internal sealed partial class SceneRenderer : IDisposable
 
             list[j + 1] = c;
         }
-    }
-
-    private static Light? FindSun(GameEngine engine)
-    {
-        foreach (var l in engine.Scenes.FindObjectsOfType<Light>())
-        {
-            if (l.IsActiveAndEnabled)
-            {
-                return l;
-            }
-        }
-
-        return null;
     }
 
     private void DrawCamera(GameEngine engine, EngineCamera cam, RenderSettings settings, Light? light, Action<EngineCamera>? drawWorld)
