@@ -149,6 +149,7 @@ internal static class DesktopHost
         var times = new List<double>();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
+        Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
             // a close request still gets one last frame, so a screenshot shows the real picture
@@ -199,7 +200,7 @@ internal static class DesktopHost
             var done = closing || engine.QuitRequested || (o.Frames is int limit && frames >= limit);
 
             Raylib.BeginDrawing();
-            renderer.Render(engine, cam => modules.DrawWorld(engine, cam));
+            renderer.Render(engine, drawWorld);
             modules.DrawScreen(engine);
             if (showFps)
             {

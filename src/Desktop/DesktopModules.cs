@@ -36,21 +36,22 @@ internal sealed class DesktopModules
         return new DesktopModules(found.OrderBy(m => m.GetType().FullName, StringComparer.Ordinal));
     }
 
-    public void Init(GameEngine engine) => Each(m => m.Init(engine));
+    public void Init(GameEngine engine) => Each(engine, static (m, e) => m.Init(e));
 
-    public void DrawWorld(GameEngine engine, Camera camera) => Each(m => m.DrawWorld(engine, camera));
+    // called per camera and per frame: the calls take their arguments as state so nothing is allocated
+    public void DrawWorld(GameEngine engine, Camera camera) => Each((engine, camera), static (m, s) => m.DrawWorld(s.engine, s.camera));
 
-    public void DrawScreen(GameEngine engine) => Each(m => m.DrawScreen(engine));
+    public void DrawScreen(GameEngine engine) => Each(engine, static (m, e) => m.DrawScreen(e));
 
-    public void Shutdown() => Each(m => m.Shutdown());
+    public void Shutdown() => Each(0, static (m, _) => m.Shutdown());
 
-    private void Each(Action<IDesktopModule> call)
+    private void Each<TState>(TState state, Action<IDesktopModule, TState> call)
     {
         foreach (var m in modules)
         {
             try
             {
-                call(m);
+                call(m, state);
             }
             catch (Exception ex)
             {

@@ -99,24 +99,32 @@ internal sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values)
+        UnloadAll(meshes);
+        UnloadAll(textures);
+    }
+
+    private static void UnloadAll<T>(Dictionary<int, T> table)
+        where T : Entry
+    {
+        foreach (var e in table.Values)
         {
             e.Unload();
         }
 
-        foreach (var e in textures.Values)
-        {
-            e.Unload();
-        }
-
-        meshes.Clear();
-        textures.Clear();
+        table.Clear();
     }
 
     private void Sweep()
     {
+        Evict(meshes);
+        Evict(textures);
+    }
+
+    private void Evict<T>(Dictionary<int, T> table)
+        where T : Entry
+    {
         doomed.Clear();
-        foreach (var (id, e) in meshes)
+        foreach (var (id, e) in table)
         {
             if (frame - e.LastUsed > EvictAfterFrames)
             {
@@ -127,26 +135,19 @@ internal sealed class GpuCache : IDisposable
 
         foreach (var id in doomed)
         {
-            meshes.Remove(id);
-        }
-
-        doomed.Clear();
-        foreach (var (id, e) in textures)
-        {
-            if (frame - e.LastUsed > EvictAfterFrames)
-            {
-                e.Unload();
-                doomed.Add(id);
-            }
-        }
-
-        foreach (var id in doomed)
-        {
-            textures.Remove(id);
+            table.Remove(id);
         }
     }
 
-    internal sealed unsafe class MeshEntry
+    /// <summary>Something uploaded: when it was last drawn, and how to free it.</summary>
+    internal abstract class Entry
+    {
+        public int LastUsed { get; set; }
+
+        public abstract void Unload();
+    }
+
+    internal sealed unsafe class MeshEntry : Entry
     {
         private Raylib_cs.Mesh gpu;
         private bool loaded;
@@ -157,8 +158,6 @@ internal sealed class GpuCache : IDisposable
         private MeshEntry(int version) => Version = version;
 
         public int Version { get; private set; }
-
-        public int LastUsed { get; set; }
 
         public Raylib_cs.Mesh Gpu => gpu;
 
@@ -224,7 +223,7 @@ internal sealed class GpuCache : IDisposable
             return true;
         }
 
-        public void Unload()
+        public override void Unload()
         {
             if (loaded)
             {
@@ -290,13 +289,11 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    internal sealed class TextureEntry
+    internal sealed class TextureEntry : Entry
     {
         public Texture2D Gpu { get; private set; }
 
         public int Version { get; private set; }
-
-        public int LastUsed { get; set; }
 
         public static TextureEntry Upload(EngineTexture t)
         {
@@ -331,7 +328,7 @@ internal sealed class GpuCache : IDisposable
             Version = t.Version;
         }
 
-        public void Unload()
+        public override void Unload()
         {
             if (Gpu.Id != 0)
             {

@@ -30,7 +30,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<BatchKey> batchOrder = [];
     private readonly List<Transparent> transparents = [];
     private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Prepared> prepared = [];
     private readonly List<EngineCamera> cameras = [];
+    private readonly List<Light> lights = [];
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -59,32 +61,39 @@ internal sealed partial class SceneRenderer : IDisposable
         ObjectsDrawn = 0;
         cameras.Clear();
         renderers.Clear();
+        lights.Clear();
         foreach (var scene in engine.Scenes.AllScenes())
         {
             foreach (var root in scene.RootObjects)
             {
                 root.GetComponentsInChildren(cameras);
                 root.GetComponentsInChildren(renderers);
+                root.GetComponentsInChildren(lights);
             }
         }
 
         cameras.RemoveAll(c => !c.IsActiveAndEnabled);
-
-        // stable: cameras of equal depth keep their scene order
-        var ordered = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        if (ordered.Count == 0 || ordered[0].Clear is CameraClear.DepthOnly or CameraClear.Nothing)
+        SortByDepth(cameras);
+        if (cameras.Count == 0 || cameras[0].Clear is CameraClear.DepthOnly or CameraClear.Nothing)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
 
-        if (ordered.Count == 0)
+        if (cameras.Count == 0)
         {
             return;
         }
 
+        var layers = 0;
+        foreach (var cam in cameras)
+        {
+            layers |= cam.CullingMask;
+        }
+
+        Prepare(layers);
         var settings = engine.GetSystem<RenderWorld>().Settings;
-        var light = FindSun(engine);
-        foreach (var cam in ordered)
+        var light = lights.Find(static l => l.IsActiveAndEnabled);
+        foreach (var cam in cameras)
         {
             DrawCamera(engine, cam, settings, light, drawWorld);
         }
@@ -98,17 +107,21 @@ internal sealed partial class SceneRenderer : IDisposable
         shader.Dispose();
     }
 
-    private static Light? FindSun(GameEngine engine)
+    /// <summary>Stable insertion sort: cameras of equal depth keep their scene order.</summary>
+    private static void SortByDepth(List<EngineCamera> list)
     {
-        foreach (var l in engine.Scenes.FindObjectsOfType<Light>())
+        for (var i = 1; i < list.Count; i++)
         {
-            if (l.IsActiveAndEnabled)
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Depth.CompareTo(c.Depth) > 0)
             {
-                return l;
+                list[j + 1] = list[j];
+                j--;
             }
-        }
 
-        return null;
+            list[j + 1] = c;
+        }
     }
 
     private void DrawCamera(GameEngine engine, EngineCamera cam, RenderSettings settings, Light? light, Action<EngineCamera>? drawWorld)
@@ -173,20 +186,17 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view)
+    /// <summary>
+    /// Works out once per frame what every camera needs of a renderer (its GPU mesh, placement, bounds and
+    /// look), for renderers on a layer some camera sees; each camera then only culls.
+    /// </summary>
+    private void Prepare(int layers)
     {
-        foreach (var list in batches.Values)
-        {
-            list.Clear();
-        }
-
-        batchOrder.Clear();
-        transparents.Clear();
-        var frustum = new Frustum(viewProj);
-        var mask = cam.CullingMask;
+        prepared.Clear();
         foreach (var r in renderers)
         {
-            if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0)
+            var layerBit = 1 << r.GameObject.Layer;
+            if (r.Mesh is not { } mesh || !r.IsActiveAndEnabled || (layers & layerBit) == 0)
             {
                 continue;
             }
@@ -201,31 +211,48 @@ internal sealed partial class SceneRenderer : IDisposable
             var centre = Vector3.Transform(entry.Centre, model);
             var scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
                 MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23, model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33)));
-            if (!frustum.Touches(centre, entry.Radius * scale))
-            {
-                continue;
-            }
-
             var material = r.Material ?? Fallback;
             var key = new BatchKey(entry, material.Color, material.Emission, material.Unlit, material.Texture);
-            if (material.Transparent)
+            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, material.Transparent));
+        }
+    }
+
+    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view)
+    {
+        foreach (var list in batches.Values)
+        {
+            list.Clear();
+        }
+
+        batchOrder.Clear();
+        transparents.Clear();
+        var frustum = new Frustum(viewProj);
+        var mask = cam.CullingMask;
+        foreach (var p in prepared)
+        {
+            if ((mask & p.LayerBit) == 0 || !frustum.Touches(p.Centre, p.Radius))
             {
-                transparents.Add(new Transparent(key, model, Vector3.Transform(centre, view).Z));
                 continue;
             }
 
-            if (!batches.TryGetValue(key, out var list))
+            if (p.Transparent)
+            {
+                transparents.Add(new Transparent(p.Key, p.Model, Vector3.Transform(p.Centre, view).Z));
+                continue;
+            }
+
+            if (!batches.TryGetValue(p.Key, out var list))
             {
                 list = [];
-                batches[key] = list;
+                batches[p.Key] = list;
             }
 
             if (list.Count == 0)
             {
-                batchOrder.Add(key);
+                batchOrder.Add(p.Key);
             }
 
-            list.Add(GlSpace.ToRaylib(model));
+            list.Add(p.Model);
         }
 
         // forget looks that were not drawn this frame, so the table does not grow without bound
@@ -297,7 +324,7 @@ internal sealed partial class SceneRenderer : IDisposable
             foreach (var t in transparents)
             {
                 p.SetSurface(t.Key.Color.ToVector4(), Rgb(t.Key.Emission), t.Key.Unlit, cache.Get(t.Key.Texture));
-                Raylib.DrawMesh(t.Key.Mesh.Gpu, p.Material, GlSpace.ToRaylib(t.Model));
+                Raylib.DrawMesh(t.Key.Mesh.Gpu, p.Material, t.Model);
                 DrawCalls++;
                 ObjectsDrawn++;
             }
@@ -366,7 +393,11 @@ internal sealed partial class SceneRenderer : IDisposable
 
     internal readonly record struct BatchKey(GpuCache.MeshEntry Mesh, EngineColor Color, EngineColor Emission, bool Unlit, TitanScope.Engine.Rendering.Texture? Texture);
 
+    /// <summary>A transparent surface for one camera; <see cref="Model"/> is already in raylib's form.</summary>
     private readonly record struct Transparent(BatchKey Key, Matrix4x4 Model, float ViewZ);
+
+    /// <summary>A renderer ready for culling: world bounding sphere and raylib-form model matrix.</summary>
+    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent);
 
     /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
     private readonly struct Frustum

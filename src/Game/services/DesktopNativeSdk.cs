@@ -188,7 +188,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     private void ShowOverlay(string position, AdKind kind, bool failed, AdResultHandler? callback)
     {
         var go = DesktopAdVisuals.CreateOverlay(position, kind);
-        var card = go.GetComponent<AdOverlay>() ?? go.AddComponent<AdOverlay>();
+        var card = go.GetOrAddComponent<AdOverlay>();
         overlay = card;
         SendToApplication(app => app.callback_didShowAdWithTag(position));
         if (failed)

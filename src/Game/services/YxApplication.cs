@@ -125,20 +125,9 @@ public abstract class YxApplication : MonoBehaviour
         hapticImpact = -1;
         ServiceHooks.Install();
         GameObject.Name = ObjectName;
-        if (GameObject.GetComponent<Sound2D>() is null)
-        {
-            GameObject.AddComponent<Sound2D>();
-        }
-
-        if (GameObject.GetComponent<Sound3D>() is null)
-        {
-            GameObject.AddComponent<Sound3D>();
-        }
-
-        if (GameObject.GetComponent<ErrorReportManager>() is null)
-        {
-            GameObject.AddComponent<ErrorReportManager>();
-        }
+        GameObject.GetOrAddComponent<Sound2D>();
+        GameObject.GetOrAddComponent<Sound3D>();
+        GameObject.GetOrAddComponent<ErrorReportManager>();
 
         GameObject.DontDestroyOnLoad(GameObject);
         isInitFinish = true;

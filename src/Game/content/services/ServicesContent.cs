@@ -92,13 +92,19 @@ public static class ServicesContent
         var card = Card(parent, "ExitPanel", new Vector2(560, 320), "Leave TitanScope?");
         var body = UIFactory.Placed("Body", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(480, 60));
         UIFactory.Text(body, "The giants will still be here.", 26, Soft);
-        CardButton(card, "AgainButton", "Keep playing", new Vector2(-125, -90), new Vector2(220, 64), "btn_green");
-        CardButton(card, "ExitButton", "Quit", new Vector2(125, -90), new Vector2(220, 64), "btn_red");
-        var close = UIFactory.Placed("CloseButton", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(48, 48));
-        ServiceLook.Button(close, "X", "btn_gray", 24);
+        ChoiceButtons(card, "Keep playing", "Quit", "btn_red");
         var panel = card.Parent!.GameObject;
         panel.AddComponent<ExitView>();
         panel.SetActive(false);
+    }
+
+    /// <summary>The dialog's "AgainButton" and "ExitButton" side by side, and its "CloseButton" in the corner.</summary>
+    private static void ChoiceButtons(RectTransform card, string again, string exit, string exitSprite)
+    {
+        CardButton(card, "AgainButton", again, new Vector2(-125, -90), new Vector2(220, 64), "btn_green");
+        CardButton(card, "ExitButton", exit, new Vector2(125, -90), new Vector2(220, 64), exitSprite);
+        var close = UIFactory.Placed("CloseButton", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(48, 48));
+        ServiceLook.Button(close, "X", "btn_gray", 24);
     }
 
     private static void BuildSettingPanel(RectTransform parent)
@@ -142,10 +148,7 @@ public static class ServicesContent
     private static void BuildPausePanel(RectTransform parent)
     {
         var card = Card(parent, "PauseAdPanel", new Vector2(560, 320), "Paused");
-        CardButton(card, "AgainButton", "Continue", new Vector2(-125, -90), new Vector2(220, 64), "btn_green");
-        CardButton(card, "ExitButton", "Back", new Vector2(125, -90), new Vector2(220, 64), "btn_blue");
-        var close = UIFactory.Placed("CloseButton", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(48, 48));
-        ServiceLook.Button(close, "X", "btn_gray", 24);
+        ChoiceButtons(card, "Continue", "Back", "btn_blue");
         var panel = card.Parent!.GameObject;
         panel.AddComponent<PauseAdPanel>();
         panel.SetActive(false);

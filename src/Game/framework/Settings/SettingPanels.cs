@@ -29,7 +29,7 @@ public sealed class BtnSetting : MonoBehaviour
         if (group is not null)
         {
             s_BtnGroup ??= group.GetComponent<VerticalLayoutGroup>();
-            s_CanvasGroup ??= group.GetComponent<CanvasGroup>() ?? group.AddComponent<CanvasGroup>();
+            s_CanvasGroup ??= group.GetOrAddComponent<CanvasGroup>();
         }
 
         Show(_storeAContactText, false);
