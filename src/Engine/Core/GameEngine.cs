@@ -27,7 +27,7 @@ public sealed class GameEngine : IDisposable
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineRunner(this);
-        Tweens = new TweenManager(this);
+        Tweens = new TweenManager();
         Scenes = new SceneManager(this);
     }
 
