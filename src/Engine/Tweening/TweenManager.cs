@@ -78,7 +78,7 @@ public static class Tweens
         Manager.Add(new ValueTween<T>(getter, setter, end, duration, lerp));
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        To(getter, setter, end, duration, static (a, b, p) => a + ((b - a) * p));
+        To(getter, setter, end, duration, MathUtil.LerpUnclamped);
 
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         To(getter, setter, end, duration, static (a, b, p) => a + ((b - a) * p));
@@ -94,15 +94,17 @@ public static class Tweens
 
     /// <summary>An integer tween; the value is rounded to the nearest integer at every step.</summary>
     public static ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        To(getter, setter, end, duration, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        To(getter, setter, end, duration, RoundedLerp);
 
     /// <summary>Tweens a plain float from <paramref name="from"/> to <paramref name="to"/>, reporting each value.</summary>
     public static ValueTween<float> Float(float from, float to, float duration, Action<float> onValue) =>
-        Between(from, to, duration, onValue, static (a, b, p) => a + ((b - a) * p));
+        Between(from, to, duration, onValue, MathUtil.LerpUnclamped);
 
     /// <summary>Tweens a plain integer, rounded at every step, reporting each value.</summary>
     public static ValueTween<int> Int(int from, int to, float duration, Action<int> onValue) =>
-        Between(from, to, duration, onValue, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        Between(from, to, duration, onValue, RoundedLerp);
+
+    private static int RoundedLerp(int a, int b, float p) => (int)MathF.Round(a + ((b - a) * p));
 
     private static ValueTween<T> Between<T>(T from, T to, float duration, Action<T> onValue, Func<T, T, float, T> lerp)
     {
