@@ -56,12 +56,10 @@ public sealed class CoroutineRunner
 {
     private readonly GameEngine engine;
     private readonly List<Coroutine> running = [];
-    private readonly List<Coroutine> added = [];
-    private bool stepping;
 
     internal CoroutineRunner(GameEngine engine) => this.engine = engine;
 
-    public int Count => running.Count + added.Count;
+    public int Count => running.Count;
 
     internal Coroutine Start(MonoBehaviour owner, IEnumerator routine)
     {
@@ -74,12 +72,11 @@ public sealed class CoroutineRunner
         }
 
         // listed before its first step (which runs at once, as a caller expects), so that step can stop it
-        var list = stepping ? added : running;
-        list.Add(co);
+        running.Add(co);
         Advance(co);
         if (!co.IsRunning)
         {
-            list.Remove(co);
+            running.Remove(co);
         }
 
         return co;
@@ -91,7 +88,7 @@ public sealed class CoroutineRunner
 
     internal void StopAllOn(GameObject go)
     {
-        if (running.Count > 0 || added.Count > 0)
+        if (running.Count > 0)
         {
             StopWhere(static (co, g) => co.Owner.GameObject == g, go);
         }
@@ -106,20 +103,13 @@ public sealed class CoroutineRunner
                 co.IsRunning = false;
             }
         }
-
-        foreach (var co in added)
-        {
-            if (match(co, arg))
-            {
-                co.IsRunning = false;
-            }
-        }
     }
 
     internal void Step()
     {
-        stepping = true;
-        for (var i = 0; i < running.Count; i++)
+        // coroutines started during this pass have had their first step and sit past the end
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
         {
             var co = running[i];
             if (co.IsRunning && !IsWaiting(co))
@@ -128,13 +118,7 @@ public sealed class CoroutineRunner
             }
         }
 
-        stepping = false;
         running.RemoveAll(static c => !c.IsRunning);
-        if (added.Count > 0)
-        {
-            running.AddRange(added);
-            added.Clear();
-        }
     }
 
     private bool IsWaiting(Coroutine co)

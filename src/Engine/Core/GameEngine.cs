@@ -27,7 +27,7 @@ public sealed class GameEngine : IDisposable
         Input = new InputState();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineRunner(this);
-        Tweens = new TweenManager(this);
+        Tweens = new TweenManager();
         Scenes = new SceneManager(this);
     }
 
@@ -195,11 +195,11 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void Guard(EngineSystem s, Action<EngineSystem, float> call, float dt)
+    private static void Guard<TArg>(EngineSystem s, Action<EngineSystem, TArg> call, TArg arg)
     {
         try
         {
-            call(s, dt);
+            call(s, arg);
         }
         catch (Exception ex)
         {
@@ -211,14 +211,7 @@ public sealed class GameEngine : IDisposable
     {
         foreach (var s in systemOrder)
         {
-            try
-            {
-                s.OnSceneUnloaded(scene);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, s.GetType().Name);
-            }
+            Guard(s, static (x, unloaded) => x.OnSceneUnloaded(unloaded), scene);
         }
     }
 
@@ -243,14 +236,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle.EndOfFrame();
         foreach (var s in systemOrder)
         {
-            try
-            {
-                s.Shutdown();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, s.GetType().Name);
-            }
+            Guard(s, static (x, _) => x.Shutdown(), 0f);
         }
     }
 

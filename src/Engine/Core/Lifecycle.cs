@@ -6,18 +6,16 @@ namespace TitanScope.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    internal const int FixedPhase = 1;
-    internal const int UpdatePhase = 2;
-    internal const int LatePhase = 4;
+    // a phase is a bit in a component's ListedPhases and the index of its list
+    private const int FixedPhase = 0;
+    private const int UpdatePhase = 1;
+    private const int LatePhase = 2;
 
-    private static readonly Predicate<MonoBehaviour> DropFixed = c => Drop(c, FixedPhase);
-    private static readonly Predicate<MonoBehaviour> DropUpdate = c => Drop(c, UpdatePhase);
-    private static readonly Predicate<MonoBehaviour> DropLate = c => Drop(c, LatePhase);
+    private static readonly Predicate<MonoBehaviour>[] DropFromPhase =
+        [c => Drop(c, FixedPhase), c => Drop(c, UpdatePhase), c => Drop(c, LatePhase)];
 
     private readonly GameEngine engine;
-    private readonly List<MonoBehaviour> fixedList = [];
-    private readonly List<MonoBehaviour> updateList = [];
-    private readonly List<MonoBehaviour> lateList = [];
+    private readonly List<MonoBehaviour>[] phaseLists = [[], [], []];
     private readonly List<MonoBehaviour> startQueue = [];
     private readonly List<Behaviour> suspendedQueue = [];
     private readonly List<GameObject> pendingObjects = [];
@@ -29,7 +27,7 @@ public sealed class Lifecycle
     internal Lifecycle(GameEngine engine) => this.engine = engine;
 
     /// <summary>Number of components in the per-frame update list (a measure for benches).</summary>
-    public int UpdateCount => updateList.Count;
+    public int UpdateCount => phaseLists[UpdatePhase].Count;
 
     /// <summary>
     /// Holds back Awake and OnEnable while a scene or prefab is being built, so that every component
@@ -172,23 +170,14 @@ public sealed class Lifecycle
 
     private void Register(MonoBehaviour m)
     {
-        var phases = PhaseInfo.For(m.GetType());
-        if ((phases & FixedPhase) != 0 && (m.ListedPhases & FixedPhase) == 0)
+        var missing = PhaseInfo.For(m.GetType()) & ~m.ListedPhases;
+        for (var phase = 0; missing != 0; phase++, missing >>= 1)
         {
-            m.ListedPhases |= FixedPhase;
-            fixedList.Add(m);
-        }
-
-        if ((phases & UpdatePhase) != 0 && (m.ListedPhases & UpdatePhase) == 0)
-        {
-            m.ListedPhases |= UpdatePhase;
-            updateList.Add(m);
-        }
-
-        if ((phases & LatePhase) != 0 && (m.ListedPhases & LatePhase) == 0)
-        {
-            m.ListedPhases |= LatePhase;
-            lateList.Add(m);
+            if ((missing & 1) != 0)
+            {
+                m.ListedPhases |= 1 << phase;
+                phaseLists[phase].Add(m);
+            }
         }
 
         if (!m.Started && !m.StartQueued)
@@ -205,7 +194,7 @@ public sealed class Lifecycle
             return false;
         }
 
-        c.ListedPhases &= ~phase;
+        c.ListedPhases &= ~(1 << phase);
         return true;
     }
 
@@ -227,14 +216,15 @@ public sealed class Lifecycle
         startQueue.Clear();
     }
 
-    internal void RunFixedUpdate() => RunPhase(fixedList, FixedPhase);
+    internal void RunFixedUpdate() => RunPhase(FixedPhase);
 
-    internal void RunUpdate() => RunPhase(updateList, UpdatePhase);
+    internal void RunUpdate() => RunPhase(UpdatePhase);
 
-    internal void RunLateUpdate() => RunPhase(lateList, LatePhase);
+    internal void RunLateUpdate() => RunPhase(LatePhase);
 
-    private void RunPhase(List<MonoBehaviour> list, int phase)
+    private void RunPhase(int phase)
     {
+        var list = phaseLists[phase];
         // index loop: components enabled during the pass join at the end and run this pass too
         for (var i = 0; i < list.Count; i++)
         {
@@ -331,9 +321,10 @@ public sealed class Lifecycle
         if (listsDirty)
         {
             listsDirty = false;
-            fixedList.RemoveAll(DropFixed);
-            updateList.RemoveAll(DropUpdate);
-            lateList.RemoveAll(DropLate);
+            for (var phase = 0; phase < phaseLists.Length; phase++)
+            {
+                phaseLists[phase].RemoveAll(DropFromPhase[phase]);
+            }
         }
     }
 
@@ -472,21 +463,9 @@ public sealed class Lifecycle
                     return phases;
                 }
 
-                phases = 0;
-                if (Overrides(type, "FixedUpdate"))
-                {
-                    phases |= FixedPhase;
-                }
-
-                if (Overrides(type, "Update"))
-                {
-                    phases |= UpdatePhase;
-                }
-
-                if (Overrides(type, "LateUpdate"))
-                {
-                    phases |= LatePhase;
-                }
+                phases = (Overrides(type, "FixedUpdate") ? 1 << FixedPhase : 0)
+                    | (Overrides(type, "Update") ? 1 << UpdatePhase : 0)
+                    | (Overrides(type, "LateUpdate") ? 1 << LatePhase : 0);
 
                 Cache[type] = phases;
                 return phases;

@@ -230,34 +230,15 @@ public sealed class SceneManager
 
     internal GameObject? FindObject(string nameOrPath)
     {
+        // "Root/Child" names a root and a path under it; a bare name is searched for at any depth
         var slash = nameOrPath.IndexOf('/');
-        if (slash >= 0)
-        {
-            var rootName = nameOrPath[..slash];
-            var rest = nameOrPath[(slash + 1)..];
-            foreach (var scene in AllScenes())
-            {
-                foreach (var root in scene.RootList)
-                {
-                    if (root.Name == rootName && root.ActiveInHierarchy)
-                    {
-                        var t = root.Transform.Find(rest);
-                        if (t is not null && t.GameObject.ActiveInHierarchy)
-                        {
-                            return t.GameObject;
-                        }
-                    }
-                }
-            }
-
-            return null;
-        }
-
+        var rootName = slash >= 0 ? nameOrPath[..slash] : null;
+        var rest = slash >= 0 ? nameOrPath[(slash + 1)..] : null;
         foreach (var scene in AllScenes())
         {
             foreach (var root in scene.RootList)
             {
-                var found = FindActive(root, nameOrPath);
+                var found = rest is null ? FindActive(root, nameOrPath) : FindUnder(root, rootName!, rest);
                 if (found is not null)
                 {
                     return found;
@@ -266,6 +247,17 @@ public sealed class SceneManager
         }
 
         return null;
+    }
+
+    private static GameObject? FindUnder(GameObject root, string rootName, string path)
+    {
+        if (root.Name != rootName || !root.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var t = root.Transform.Find(path);
+        return t is not null && t.GameObject.ActiveInHierarchy ? t.GameObject : null;
     }
 
     private static GameObject? FindActive(GameObject go, string name)

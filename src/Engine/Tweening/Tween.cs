@@ -177,13 +177,7 @@ public abstract class Tween
             return true;
         }
 
-        if (!started)
-        {
-            started = true;
-            Capture();
-            Invoke(StartCallback);
-        }
-
+        Begin();
         var t = elapsed - Delay;
         if (Duration <= 0f)
         {
@@ -213,9 +207,7 @@ public abstract class Tween
             }
         }
 
-        var local = (t - (Duration * completedLoops)) / Duration;
-        var backwards = LoopKind == LoopType.Yoyo && (completedLoops % 2) == 1;
-        Apply(Easing.Evaluate(EaseType, backwards ? 1f - local : local));
+        ApplyInLoop(completedLoops, (t - (Duration * completedLoops)) / Duration);
         if (!IsActive)
         {
             return false;
@@ -234,8 +226,7 @@ public abstract class Tween
             Capture();
         }
 
-        var backwards = LoopKind == LoopType.Yoyo && Loops > 0 && (Loops % 2) == 0;
-        Apply(backwards ? 0f : 1f);
+        Apply(EndProgress);
         if (!IsActive)
         {
             // killed while taking its end value: the kill has had the last word
@@ -282,20 +273,13 @@ public abstract class Tween
             return;
         }
 
-        if (!started)
-        {
-            started = true;
-            Capture();
-            Invoke(StartCallback);
-        }
-
+        Begin();
         var t = position - Delay;
         if (Duration <= 0f || t >= Duration * Math.Max(1, Loops))
         {
             if (!IsComplete)
             {
-                var backwards = LoopKind == LoopType.Yoyo && Loops > 0 && (Loops % 2) == 0;
-                Apply(backwards ? 0f : 1f);
+                Apply(EndProgress);
                 IsComplete = true;
                 Invoke(UpdateCallback);
                 Invoke(CompleteCallback);
@@ -306,10 +290,31 @@ public abstract class Tween
 
         IsComplete = false;
         var loop = (int)(t / Duration);
-        var local = (t - (loop * Duration)) / Duration;
-        var back = LoopKind == LoopType.Yoyo && (loop % 2) == 1;
-        Apply(Easing.Evaluate(EaseType, back ? 1f - local : local));
+        ApplyInLoop(loop, (t - (loop * Duration)) / Duration);
         Invoke(UpdateCallback);
+    }
+
+    /// <summary>Progress of the end value: a yoyo with an even number of loops ends back at its start.</summary>
+    private float EndProgress => LoopKind == LoopType.Yoyo && Loops > 0 && (Loops % 2) == 0 ? 0f : 1f;
+
+    /// <summary>Reads the start value and reports the start, once, when the delay is over.</summary>
+    private void Begin()
+    {
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        Capture();
+        Invoke(StartCallback);
+    }
+
+    /// <summary>Applies linear progress within a loop; a yoyo's odd loops run backwards.</summary>
+    private void ApplyInLoop(int loop, float local)
+    {
+        var backwards = LoopKind == LoopType.Yoyo && (loop % 2) == 1;
+        Apply(Easing.Evaluate(EaseType, backwards ? 1f - local : local));
     }
 
     protected static void Invoke(Action? a)

@@ -5,47 +5,31 @@ namespace TitanScope.Engine.Tweening;
 /// <summary>Steps every live tween once per frame, scaled or unscaled as each asks.</summary>
 public sealed class TweenManager
 {
-    private readonly GameEngine engine;
     private readonly List<Tween> active = [];
-    private readonly List<Tween> added = [];
-    private bool updating;
 
-    internal TweenManager(GameEngine engine) => this.engine = engine;
-
-    public int Count => active.Count + added.Count;
+    public int Count => active.Count;
 
     internal T Add<T>(T tween)
         where T : Tween
     {
-        (updating ? added : active).Add(tween);
+        active.Add(tween);
         return tween;
     }
 
     internal void Update(float scaledDt, float unscaledDt)
     {
-        updating = true;
-        try
+        // tweens made during this pass sit past the end and start on the next update
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < active.Count; i++)
+            var t = active[i];
+            if (t.IsActive && !t.IsNested)
             {
-                var t = active[i];
-                if (t.IsActive && !t.IsNested)
-                {
-                    t.Advance(t.IsUnscaled ? unscaledDt : scaledDt);
-                }
+                t.Advance(t.IsUnscaled ? unscaledDt : scaledDt);
             }
-        }
-        finally
-        {
-            updating = false;
         }
 
         active.RemoveAll(static t => !t.IsActive || t.IsNested);
-        if (added.Count > 0)
-        {
-            active.AddRange(added);
-            added.Clear();
-        }
     }
 
     /// <summary>Kills every live tween with this id; returns how many.</summary>
@@ -69,36 +53,13 @@ public sealed class TweenManager
             }
         }
 
-        foreach (var t in added)
-        {
-            if (t.IsActive && Equals(t.Id, id))
-            {
-                return true;
-            }
-        }
-
         return false;
     }
 
     private int KillWhere(Func<Tween, bool> match, bool complete)
     {
-        var victims = new List<Tween>();
-        foreach (var t in active)
-        {
-            if (t.IsActive && match(t))
-            {
-                victims.Add(t);
-            }
-        }
-
-        foreach (var t in added)
-        {
-            if (t.IsActive && match(t))
-            {
-                victims.Add(t);
-            }
-        }
-
+        // a kill callback may make or kill tweens, so pick the victims first
+        var victims = active.FindAll(t => t.IsActive && match(t));
         foreach (var t in victims)
         {
             t.Kill(complete);
@@ -106,8 +67,6 @@ public sealed class TweenManager
 
         return victims.Count;
     }
-
-    internal GameEngine Engine => engine;
 }
 
 /// <summary>Making and killing tweens on the running engine.</summary>
@@ -119,7 +78,7 @@ public static class Tweens
         Manager.Add(new ValueTween<T>(getter, setter, end, duration, lerp));
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        To(getter, setter, end, duration, static (a, b, p) => a + ((b - a) * p));
+        To(getter, setter, end, duration, MathUtil.LerpUnclamped);
 
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         To(getter, setter, end, duration, static (a, b, p) => a + ((b - a) * p));
@@ -135,15 +94,17 @@ public static class Tweens
 
     /// <summary>An integer tween; the value is rounded to the nearest integer at every step.</summary>
     public static ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        To(getter, setter, end, duration, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        To(getter, setter, end, duration, RoundedLerp);
 
     /// <summary>Tweens a plain float from <paramref name="from"/> to <paramref name="to"/>, reporting each value.</summary>
     public static ValueTween<float> Float(float from, float to, float duration, Action<float> onValue) =>
-        Between(from, to, duration, onValue, static (a, b, p) => a + ((b - a) * p));
+        Between(from, to, duration, onValue, MathUtil.LerpUnclamped);
 
     /// <summary>Tweens a plain integer, rounded at every step, reporting each value.</summary>
     public static ValueTween<int> Int(int from, int to, float duration, Action<int> onValue) =>
-        Between(from, to, duration, onValue, static (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        Between(from, to, duration, onValue, RoundedLerp);
+
+    private static int RoundedLerp(int a, int b, float p) => (int)MathF.Round(a + ((b - a) * p));
 
     private static ValueTween<T> Between<T>(T from, T to, float duration, Action<T> onValue, Func<T, T, float, T> lerp)
     {

@@ -37,7 +37,6 @@ public sealed class PoolManager : Singleton<PoolManager>
     private readonly Dictionary<string, List<GameObject>> _poolDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Prefab> templates = new(StringComparer.Ordinal);
     private readonly List<AwaitRecycle> _lis_AwaitRecycle = [];
-    private int _cancellation;
     private Coroutine? recyclePass;
 
     /// <summary>
@@ -152,7 +151,6 @@ public sealed class PoolManager : Singleton<PoolManager>
     private void RecyclePass()
     {
         var now = Time.Now;
-        _cancellation = _lis_AwaitRecycle.Count;
         var i = 0;
         while (i < _lis_AwaitRecycle.Count)
         {
@@ -166,7 +164,6 @@ public sealed class PoolManager : Singleton<PoolManager>
 
                 RecycleObj(entry.Pool, false);
                 _lis_AwaitRecycle.RemoveAt(i);
-                _cancellation--;
                 continue;
             }
 

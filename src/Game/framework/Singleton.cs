@@ -34,11 +34,6 @@ public abstract class Singleton<T> : MonoBehaviour
                 {
                     var found = engine.Scenes.FindObjectsOfType<T>(includeInactive: true);
                     _instance = found.Count > 0 ? found[0] : null;
-                    if (found.Count > 1)
-                    {
-                        return _instance;
-                    }
-
                     if (_instance is null)
                     {
                         var go = new GameObject("(singleton) " + typeof(T).Name);

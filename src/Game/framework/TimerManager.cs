@@ -146,10 +146,7 @@ public sealed class TimerManager : Singleton<TimerManager>
     {
         foreach (var h in _handlers)
         {
-            h.method = null;
-            h.args = [];
-            h.invoker = null;
-            _pool.Add(h);
+            Release(h);
         }
 
         _handlers.Clear();
@@ -174,6 +171,12 @@ public sealed class TimerManager : Singleton<TimerManager>
             cursor--;
         }
 
+        Release(h);
+    }
+
+    /// <summary>Lets go of the callback and its arguments and puts the record back for reuse.</summary>
+    private void Release(TimerHandler h)
+    {
         h.method = null;
         h.args = [];
         h.invoker = null;
