@@ -10,7 +10,7 @@ public sealed class EngineBench : IBenchSuite
 {
     public string Name => "engine";
 
-    private sealed class Spinner : MonoBehaviour
+    private sealed class Spinner : GameBehaviour
     {
         private float angle;
 
@@ -21,7 +21,7 @@ public sealed class EngineBench : IBenchSuite
         }
     }
 
-    private sealed class Stepper : MonoBehaviour
+    private sealed class Stepper : GameBehaviour
     {
         public float Sum;
 

@@ -156,7 +156,7 @@ internal static class RenderTestScene
     }
 
     /// <summary>Logs presses, so input can be checked from outside (xdotool) against the log.</summary>
-    private sealed class InputProbe : MonoBehaviour
+    private sealed class InputProbe : GameBehaviour
     {
         protected override void Update()
         {
@@ -173,7 +173,7 @@ internal static class RenderTestScene
     }
 
     /// <summary>Bends a grid in place each frame (the renderer refreshes the uploaded buffers).</summary>
-    private sealed class Wave : MonoBehaviour
+    private sealed class Wave : GameBehaviour
     {
         private const int Cells = 12;
         private readonly Mesh mesh = new("Flag");
@@ -218,7 +218,7 @@ internal static class RenderTestScene
         }
     }
 
-    private sealed class Spin : MonoBehaviour
+    private sealed class Spin : GameBehaviour
     {
         protected override void Update() => Transform.Rotate(new Vector3(0f, 40f * Time.DeltaTime, 0f));
     }

@@ -226,7 +226,7 @@ internal static class FxSampleScene
 }
 
 /// <summary>Receives the walk clip's footstep events.</summary>
-internal sealed class FootstepSound : MonoBehaviour
+internal sealed class FootstepSound : GameBehaviour
 {
     public int Steps { get; private set; }
 
@@ -238,7 +238,7 @@ internal sealed class FootstepSound : MonoBehaviour
 }
 
 /// <summary>Runs the sample: coin bursts every few seconds, the beam on the figure, a wave now and then.</summary>
-internal sealed class FxSampleDirector : MonoBehaviour
+internal sealed class FxSampleDirector : GameBehaviour
 {
     public Transform? Figure;
     public ParticleSystemTarget? Coins;

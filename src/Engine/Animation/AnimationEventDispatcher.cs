@@ -18,7 +18,7 @@ public static class AnimationEventDispatcher
     public static void Send(GameObject target, AnimationEvent e, AnimationClip clip)
     {
         var any = false;
-        foreach (var c in target.GetComponents<MonoBehaviour>())
+        foreach (var c in target.GetComponents<GameBehaviour>())
         {
             if (c.IsDestroyed)
             {

@@ -97,7 +97,7 @@ public abstract class Behaviour : Component
 /// ones a type overrides, in the frame order: Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate,
 /// OnDisable, OnDestroy. An exception in one of them is logged and the frame goes on.
 /// </summary>
-public abstract class MonoBehaviour : Behaviour
+public abstract class GameBehaviour : Behaviour
 {
     protected virtual void Awake()
     {

@@ -34,13 +34,13 @@ public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 /// <summary>A running timed sequence; yield it from another sequence to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal Coroutine(MonoBehaviour owner, IEnumerator routine)
+    internal Coroutine(GameBehaviour owner, IEnumerator routine)
     {
         Owner = owner;
         Stack.Push(routine);
     }
 
-    public MonoBehaviour Owner { get; }
+    public GameBehaviour Owner { get; }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -61,7 +61,7 @@ public sealed class CoroutineRunner
 
     public int Count => running.Count;
 
-    internal Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    internal Coroutine Start(GameBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
@@ -84,7 +84,7 @@ public sealed class CoroutineRunner
 
     internal void Stop(Coroutine co) => co.IsRunning = false;
 
-    internal void StopAll(MonoBehaviour owner) => StopWhere(static (co, o) => co.Owner == o, owner);
+    internal void StopAll(GameBehaviour owner) => StopWhere(static (co, o) => co.Owner == o, owner);
 
     internal void StopAllOn(GameObject go)
     {

@@ -240,9 +240,9 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private void Broadcast(Action<MonoBehaviour> call)
+    private void Broadcast(Action<GameBehaviour> call)
     {
-        foreach (var m in Scenes.FindObjectsOfType<MonoBehaviour>())
+        foreach (var m in Scenes.FindObjectsOfType<GameBehaviour>())
         {
             if (!m.IsActiveAndEnabled)
             {

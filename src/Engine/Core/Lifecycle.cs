@@ -11,12 +11,12 @@ public sealed class Lifecycle
     private const int UpdatePhase = 1;
     private const int LatePhase = 2;
 
-    private static readonly Predicate<MonoBehaviour>[] DropFromPhase =
+    private static readonly Predicate<GameBehaviour>[] DropFromPhase =
         [c => Drop(c, FixedPhase), c => Drop(c, UpdatePhase), c => Drop(c, LatePhase)];
 
     private readonly GameEngine engine;
-    private readonly List<MonoBehaviour>[] phaseLists = [[], [], []];
-    private readonly List<MonoBehaviour> startQueue = [];
+    private readonly List<GameBehaviour>[] phaseLists = [[], [], []];
+    private readonly List<GameBehaviour> startQueue = [];
     private readonly List<Behaviour> suspendedQueue = [];
     private readonly List<GameObject> pendingObjects = [];
     private readonly List<Component> pendingComponents = [];
@@ -155,7 +155,7 @@ public sealed class Lifecycle
 
         b.EnabledCalled = true;
         Guard(b, static x => x.InvokeOnEnable(), "OnEnable");
-        if (b is MonoBehaviour m)
+        if (b is GameBehaviour m)
         {
             Register(m);
         }
@@ -168,7 +168,7 @@ public sealed class Lifecycle
         Guard(b, static x => x.InvokeOnDisable(), "OnDisable");
     }
 
-    private void Register(MonoBehaviour m)
+    private void Register(GameBehaviour m)
     {
         var missing = PhaseInfo.For(m.GetType()) & ~m.ListedPhases;
         for (var phase = 0; missing != 0; phase++, missing >>= 1)
@@ -187,7 +187,7 @@ public sealed class Lifecycle
         }
     }
 
-    private static bool Drop(MonoBehaviour c, int phase)
+    private static bool Drop(GameBehaviour c, int phase)
     {
         if (c.EnabledCalled && !c.IsDestroyed)
         {
@@ -210,7 +210,7 @@ public sealed class Lifecycle
             }
 
             m.Started = true;
-            Guard(m, static x => ((MonoBehaviour)x).InvokeStart(), "Start");
+            Guard(m, static x => ((GameBehaviour)x).InvokeStart(), "Start");
         }
 
         startQueue.Clear();
@@ -475,7 +475,7 @@ public sealed class Lifecycle
         private static bool Overrides(Type type, string name)
         {
             var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-            return m is not null && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour) && m.DeclaringType != typeof(MonoBehaviour);
+            return m is not null && m.GetBaseDefinition().DeclaringType == typeof(GameBehaviour) && m.DeclaringType != typeof(GameBehaviour);
         }
     }
 }

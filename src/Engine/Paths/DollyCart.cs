@@ -13,7 +13,7 @@ public enum CartUpdateMethod
 /// wraps; on an open path it stops at the end (or starts over with <see cref="RestartAtEnd"/>) and
 /// raises <see cref="ReachedEnd"/> once per arrival.
 /// </summary>
-public sealed class DollyCart : MonoBehaviour
+public sealed class DollyCart : GameBehaviour
 {
     private bool atEnd;
 

@@ -29,7 +29,7 @@ public struct Waypoint(Vector3 position, Vector3 tangent = default)
 /// looped. Positions can be asked in waypoint units, distance or normalised; the distance table is
 /// rebuilt when waypoints or the transform change.
 /// </summary>
-public class WaypointPath : MonoBehaviour
+public class WaypointPath : GameBehaviour
 {
     private const int StepsPerSegment = 24;
     private Waypoint[] waypoints = [];

@@ -66,7 +66,7 @@ public sealed class RagdollBone
 /// and follow the animated bones; enough un-pin from hits knocks it loose (dynamic bodies that fall); after
 /// lying still it gets up, blending back to the animated pose; <see cref="SetDead"/> leaves it limp for good.
 /// </summary>
-public sealed class RagdollController : MonoBehaviour
+public sealed class RagdollController : GameBehaviour
 {
     private static int nextGroup;
     private readonly List<RagdollBone> bones = [];
@@ -519,7 +519,7 @@ public sealed class RagdollController : MonoBehaviour
 }
 
 /// <summary>Takes hits on one ragdoll bone: an un-pin amount, a push and where it lands.</summary>
-public sealed class RagdollHitReceiver : MonoBehaviour
+public sealed class RagdollHitReceiver : GameBehaviour
 {
     public RagdollController? Controller { get; internal set; }
 
@@ -540,7 +540,7 @@ public sealed class RagdollHitReceiver : MonoBehaviour
 /// The ragdoll's puppet behaviour: reports whether the ragdoll stands normally, is knocked loose or is getting
 /// up. Disabling it stops hits from knocking the ragdoll loose and keeps a loose ragdoll down.
 /// </summary>
-public sealed class RagdollPuppet : MonoBehaviour
+public sealed class RagdollPuppet : GameBehaviour
 {
     private RagdollController? controller;
 

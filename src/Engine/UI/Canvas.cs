@@ -7,7 +7,7 @@ namespace TitanScope.Engine.UI;
 /// canvas units (window pixels divided by the scale factor). Canvases draw in ascending
 /// <see cref="SortingOrder"/>; equal orders draw in the order they were enabled.
 /// </summary>
-public sealed class Canvas : MonoBehaviour
+public sealed class Canvas : GameBehaviour
 {
     private static int nextSerial;
     private int sortingOrder;
@@ -103,7 +103,7 @@ public enum ScaleMode
 /// Scales a canvas from a reference resolution to the window: the width and height ratios blended in
 /// log space by <see cref="MatchWidthOrHeight"/> (0 follows the width, 1 the height).
 /// </summary>
-public sealed class CanvasScaler : MonoBehaviour
+public sealed class CanvasScaler : GameBehaviour
 {
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
 
@@ -134,7 +134,7 @@ public sealed class CanvasScaler : MonoBehaviour
 /// Fades and switches off input for a whole subtree: alpha multiplies down the tree, and input is
 /// taken away when any group above says so (unless a group ignores its parents).
 /// </summary>
-public sealed class CanvasGroup : MonoBehaviour
+public sealed class CanvasGroup : GameBehaviour
 {
     private float alpha = 1f;
 

@@ -7,7 +7,7 @@ namespace TitanScope.Engine.UI;
 /// Something a canvas draws and the pointer can hit: a coloured rectangle at its element's rect.
 /// <see cref="RaycastTarget"/> off makes it invisible to the pointer.
 /// </summary>
-public abstract class Graphic : MonoBehaviour
+public abstract class Graphic : GameBehaviour
 {
     private Color color = Color.White;
 

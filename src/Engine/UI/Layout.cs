@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TitanScope.Engine.UI;
 
 /// <summary>Clips its children (drawing and pointer) to its own rectangle, by scissor.</summary>
-public sealed class Mask : MonoBehaviour
+public sealed class Mask : GameBehaviour
 {
     /// <summary>Whether the graphic on the mask's own object is drawn.</summary>
     public bool ShowMaskGraphic { get; set; } = true;
@@ -29,7 +29,7 @@ public struct RectOffset
 }
 
 /// <summary>Overrides the size a layout group gives an element.</summary>
-public sealed class LayoutElement : MonoBehaviour
+public sealed class LayoutElement : GameBehaviour
 {
     public bool IgnoreLayout { get; set; }
 
@@ -45,7 +45,7 @@ public sealed class LayoutElement : MonoBehaviour
 }
 
 /// <summary>Base of the layout groups: arranges the active children of its element each layout pass.</summary>
-public abstract class LayoutGroup : MonoBehaviour
+public abstract class LayoutGroup : GameBehaviour
 {
     public RectOffset Padding { get; set; }
 
@@ -340,7 +340,7 @@ public enum FitMode
 }
 
 /// <summary>Sizes its element to the preferred size of its layout group (or its text).</summary>
-public sealed class ContentSizeFitter : MonoBehaviour
+public sealed class ContentSizeFitter : GameBehaviour
 {
     public FitMode HorizontalFit { get; set; }
 

@@ -19,7 +19,7 @@ public enum MovementType
 /// content keeps gliding with its velocity, slowing by <see cref="DecelerationRate"/> per second,
 /// and is held (or sprung back) within range. Normalised positions run 0..1 (left→right, bottom→top).
 /// </summary>
-public sealed class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : GameBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private Vector2 pointerStartLocal;
     private Vector2 contentStart;

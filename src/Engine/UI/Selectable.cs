@@ -79,7 +79,7 @@ public struct ColorBlock
 /// Base of the pressable controls: an interactable switch (also taken away by canvas groups above),
 /// and a colour tint of its target graphic for normal, highlighted, pressed and disabled.
 /// </summary>
-public abstract class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : GameBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool interactable = true;
     private bool hovered;
@@ -277,7 +277,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 }
 
 /// <summary>Keeps at most one of its toggles on.</summary>
-public sealed class ToggleGroup : MonoBehaviour
+public sealed class ToggleGroup : GameBehaviour
 {
     private readonly List<Toggle> toggles = [];
 

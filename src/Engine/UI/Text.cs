@@ -281,7 +281,7 @@ public sealed class Text : Graphic
 }
 
 /// <summary>Draws the text of the same object once more, offset and darker, under it.</summary>
-public sealed class Shadow : MonoBehaviour
+public sealed class Shadow : GameBehaviour
 {
     public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
 

@@ -4,7 +4,7 @@ using TitanScope.Engine.UI;
 namespace TitanScope.Game;
 
 /// <summary>The loading dots: "", ".", "..", "..." — one step every <see cref="offsetTime"/> seconds.</summary>
-public sealed class LoadingAnimation : MonoBehaviour
+public sealed class LoadingAnimation : GameBehaviour
 {
     public float offsetTime = 1f;
     public float startTime;

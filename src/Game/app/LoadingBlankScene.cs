@@ -3,7 +3,7 @@ using TitanScope.Engine;
 namespace TitanScope.Game;
 
 /// <summary>The empty scene passed through between two scenes so the old one's assets can be freed.</summary>
-public sealed class LoadingBlankScene : MonoBehaviour
+public sealed class LoadingBlankScene : GameBehaviour
 {
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// one; the overlay covers the screen, passes through the blank scene (so the old level's assets can
 /// go), loads the next scene, uncovers it and removes itself.
 /// </summary>
-public abstract class LoadingScene : MonoBehaviour
+public abstract class LoadingScene : GameBehaviour
 {
     public const float OverlayRemoveDelay = 0.03f;
 

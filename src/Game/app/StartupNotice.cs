@@ -9,7 +9,7 @@ namespace TitanScope.Game;
 /// Tells the player, across the top of the screen, when the saved progress could not be used at
 /// start-up (a damaged file kept aside, another copy of the game holding it). Leaves after a while.
 /// </summary>
-public sealed class StartupNotice : MonoBehaviour
+public sealed class StartupNotice : GameBehaviour
 {
     public const float ShowSeconds = 10f;
 

@@ -9,7 +9,7 @@ namespace TitanScope.Game;
 /// The on-screen balance counter: follows one account and counts to each new balance over 0.3 s.
 /// The screen layout sets <see cref="tx_Currency"/> (the label) and <see cref="sp_Icon"/> (the icon).
 /// </summary>
-public sealed class CurrencyGold : MonoBehaviour
+public sealed class CurrencyGold : GameBehaviour
 {
     public const float CountSeconds = 0.3f;
 

@@ -7,7 +7,7 @@ namespace TitanScope.Game;
 /// named "(singleton) TypeName" that survives scene loads. Once the manager's object has been destroyed
 /// (the game is quitting) it yields nothing for the rest of that run.
 /// </summary>
-public abstract class Singleton<T> : MonoBehaviour
+public abstract class Singleton<T> : GameBehaviour
     where T : Singleton<T>, new()
 {
     private static readonly object _lock = new();

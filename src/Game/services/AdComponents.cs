@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// paused, the banner and the video area give way to the message strip, and the "exit_game"
 /// interstitial is requested.
 /// </summary>
-public sealed class ExitView : MonoBehaviour
+public sealed class ExitView : GameBehaviour
 {
     private bool wired;
 
@@ -80,7 +80,7 @@ public sealed class ExitView : MonoBehaviour
 }
 
 /// <summary>A pausing ad dialog of one channel: "AgainButton" closes it and continues the caller's flow.</summary>
-public sealed class PauseAdPanel : MonoBehaviour
+public sealed class PauseAdPanel : GameBehaviour
 {
     private ED_Void? callBack;
     private bool wired;
@@ -141,7 +141,7 @@ public sealed class PauseAdPanel : MonoBehaviour
 }
 
 /// <summary>Sits on a video button; hides its cover when made.</summary>
-public sealed class RewardVideoButton : MonoBehaviour
+public sealed class RewardVideoButton : GameBehaviour
 {
     public bool isAvailable;
     public GameObject? maskGo;
@@ -156,7 +156,7 @@ public sealed class RewardVideoButton : MonoBehaviour
 }
 
 /// <summary>Shows the native message strip ("load_msg") while its screen is active.</summary>
-public sealed class ShowOrHideBanner : MonoBehaviour
+public sealed class ShowOrHideBanner : GameBehaviour
 {
     protected override void OnEnable() => NuvoManager.instance.OnShowMSG(AdPositions.LoadMsg);
 

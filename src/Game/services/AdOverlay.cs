@@ -24,7 +24,7 @@ public enum AdOverlayState
 /// the countdown reaches zero; closing it earlier is a failure. An interstitial may be closed at any
 /// time and closes by itself at the end. The drawing is built by the prefab; this holds the state.
 /// </summary>
-public sealed class AdOverlay : MonoBehaviour
+public sealed class AdOverlay : GameBehaviour
 {
     /// <summary>Seconds a finished card stays up before it closes by itself.</summary>
     public const float AutoCloseSeconds = 1.5f;

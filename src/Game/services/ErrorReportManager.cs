@@ -6,7 +6,7 @@ namespace TitanScope.Game;
 /// Reports run-time errors: every error or exception written to the engine log sends the analytics
 /// design event "Exception". Warnings and plain messages send nothing. Lives on the application object.
 /// </summary>
-public sealed class ErrorReportManager : MonoBehaviour
+public sealed class ErrorReportManager : GameBehaviour
 {
     public const string ExceptionEvent = "Exception";
 

@@ -150,7 +150,7 @@ public static class LucroSamples
 /// The cash-reward client: keeps the list of withdrawal stages the native side sends, and forwards
 /// missions and withdrawals. No screen reads it.
 /// </summary>
-public abstract class LucroBase : MonoBehaviour
+public abstract class LucroBase : GameBehaviour
 {
     public List<StageItem> mStageList = [];
 

@@ -24,7 +24,7 @@ public enum ChanelType
 /// on the back key (Escape), remote values, the floating tip and the statistics forwarders.
 /// Lives on an interface object of the scene; <see cref="instance"/> is the one made last.
 /// </summary>
-public sealed class NuvoManager : MonoBehaviour
+public sealed class NuvoManager : GameBehaviour
 {
     public const string GuideRpgKey = "GuideRpg";
     public const string NoVideoTip = "沒有视频广告";

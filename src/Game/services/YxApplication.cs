@@ -18,7 +18,7 @@ public enum PrivacyType
 /// rating, feedback and more-games pages) and through which the native side reports advertisement
 /// events back. One persistent object named "__yxapplication__" for the whole run.
 /// </summary>
-public abstract class YxApplication : MonoBehaviour
+public abstract class YxApplication : GameBehaviour
 {
     public const string ObjectName = "__yxapplication__";
 

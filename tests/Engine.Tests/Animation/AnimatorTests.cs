@@ -5,7 +5,7 @@ using TitanScope.Engine.Rendering;
 
 namespace TitanScope.Engine.Tests.Animation;
 
-public sealed class EventRecorder : MonoBehaviour
+public sealed class EventRecorder : GameBehaviour
 {
     public List<string> Calls { get; } = [];
 

@@ -19,7 +19,7 @@ public sealed class ApplicationTests : IDisposable
         }
     }
 
-    private sealed class AppProbe : MonoBehaviour
+    private sealed class AppProbe : GameBehaviour
     {
         public List<string> Journal { get; set; } = [];
 

@@ -9,7 +9,7 @@ public sealed class FrameLoopTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class StepCounter : MonoBehaviour
+    private sealed class StepCounter : GameBehaviour
     {
         public int Steps { get; private set; }
 

@@ -4,7 +4,7 @@ using TitanScope.Engine.Hosting;
 namespace TitanScope.Engine.Tests.Core;
 
 /// <summary>Records every lifecycle call it gets, in order, into a shared journal.</summary>
-internal sealed class Probe : MonoBehaviour
+internal sealed class Probe : GameBehaviour
 {
     public List<string> Journal { get; set; } = [];
 
@@ -73,7 +73,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, seen);
     }
 
-    private sealed class CountSiblingsOnAwake : MonoBehaviour
+    private sealed class CountSiblingsOnAwake : GameBehaviour
     {
         public Action<int>? Report { get; set; }
 
@@ -212,7 +212,7 @@ public sealed class LifecycleTests : IDisposable
         done();
     }
 
-    private sealed class LooksAtChildOnEnable : MonoBehaviour
+    private sealed class LooksAtChildOnEnable : GameBehaviour
     {
         public List<string> Seen { get; } = [];
 
@@ -257,7 +257,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["active=True found=True"], looker.Seen);
     }
 
-    private sealed class DestroysOnDestroy : MonoBehaviour
+    private sealed class DestroysOnDestroy : GameBehaviour
     {
         public GameObject? Other { get; set; }
 
@@ -299,7 +299,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a2.OnDestroy", "b1.OnDestroy", "b2.OnDestroy"], journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)).Order());
     }
 
-    private sealed class BuildsOnAwake : MonoBehaviour
+    private sealed class BuildsOnAwake : GameBehaviour
     {
         public List<string> Journal { get; set; } = [];
 
@@ -339,7 +339,7 @@ public sealed class LifecycleTests : IDisposable
             journal);
     }
 
-    private sealed class SpawnsOnDestroy : MonoBehaviour
+    private sealed class SpawnsOnDestroy : GameBehaviour
     {
         public static GameObject? Spawned { get; set; }
 

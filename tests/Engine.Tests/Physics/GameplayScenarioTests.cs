@@ -568,7 +568,7 @@ public class GameplayScenarioTests
         Assert.Equal(1f, rb.Velocity.Z, 2);
     }
 
-    private sealed class Mutator : MonoBehaviour, ICollisionEnterHandler, ITriggerEnterHandler
+    private sealed class Mutator : GameBehaviour, ICollisionEnterHandler, ITriggerEnterHandler
     {
         public Action<Collider>? Do { get; set; }
 

@@ -77,7 +77,7 @@ internal sealed class PhysicsFixture : IDisposable
 }
 
 /// <summary>Counts the physics callbacks its object receives.</summary>
-internal sealed class ContactProbe : MonoBehaviour, ICollisionEnterHandler, ICollisionExitHandler, ITriggerEnterHandler, ITriggerExitHandler
+internal sealed class ContactProbe : GameBehaviour, ICollisionEnterHandler, ICollisionExitHandler, ITriggerEnterHandler, ITriggerExitHandler
 {
     public List<(float Time, Collision Collision)> Enters { get; } = [];
 

@@ -226,7 +226,7 @@ public class RigidbodyTests
         Assert.Equal(2f, rb.Velocity.X, 3);
     }
 
-    private sealed class Pusher : MonoBehaviour
+    private sealed class Pusher : GameBehaviour
     {
         public ForceMode Mode { get; set; }
 

@@ -5,7 +5,7 @@ using TitanScope.Engine.UI;
 namespace TitanScope.Engine.Tests.UI;
 
 /// <summary>Records which pointer events reached an object.</summary>
-internal sealed class PointerRecorder : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class PointerRecorder : GameBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Events { get; } = [];
 

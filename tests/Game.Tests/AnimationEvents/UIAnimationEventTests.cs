@@ -4,7 +4,7 @@ using TitanScope.Engine.Storage;
 
 namespace TitanScope.Game.Tests.AnimationEvents;
 
-public sealed class AuthoredReceiver : MonoBehaviour
+public sealed class AuthoredReceiver : GameBehaviour
 {
     public int Calls { get; private set; }
 

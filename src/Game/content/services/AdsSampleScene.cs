@@ -72,7 +72,7 @@ public static class AdsSampleScene
 }
 
 /// <summary>The behaviour of the services sample scene.</summary>
-public sealed class AdsSample : MonoBehaviour
+public sealed class AdsSample : GameBehaviour
 {
     public NuvoManager? adapter;
     public BtnSetting? group;

@@ -240,7 +240,7 @@ public static class ServicesContent
     }
 
     private static GameObject Link<T>(RectTransform column, string name, string label)
-        where T : MonoBehaviour, new()
+        where T : GameBehaviour, new()
     {
         var rt = UIFactory.Create(name, column);
         rt.SizeDelta = new Vector2(250, 56);

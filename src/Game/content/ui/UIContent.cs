@@ -122,7 +122,7 @@ public static class UIContent
 }
 
 /// <summary>Reports a level gained each time its button is clicked (the stand-in upgrade control of the guide).</summary>
-public sealed class ButtonLevelUpNotifier : MonoBehaviour, ILevelUpNotifier
+public sealed class ButtonLevelUpNotifier : GameBehaviour, ILevelUpNotifier
 {
     private ED_Void? listeners;
 

@@ -118,7 +118,7 @@ public static class UISampleScene
 }
 
 /// <summary>The sample's behaviour: buttons fill the bar and show the two kinds of tip; the dots report their page.</summary>
-public sealed class UISamplePanel : MonoBehaviour
+public sealed class UISamplePanel : GameBehaviour
 {
     public Button? btn_Start;
     public Button? btn_Shop;

@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// <see cref="DoCallBackEvent"/> with a key, and code adds timed events to clips at run time bound to
 /// callbacks by key. Events this component added leave their clips when it is destroyed.
 /// </summary>
-public sealed class UIAnimationEvent : MonoBehaviour
+public sealed class UIAnimationEvent : GameBehaviour
 {
     public const string CallbackMethod = nameof(DoCallBackEvent);
 
@@ -176,7 +176,7 @@ public sealed class UIAnimationEvent : MonoBehaviour
 }
 
 /// <summary>Lets authored clip events play a sound by key.</summary>
-public sealed class AnimatorPlaySound : MonoBehaviour
+public sealed class AnimatorPlaySound : GameBehaviour
 {
     public const float PlacedMinDistance = 20f;
 
@@ -188,7 +188,7 @@ public sealed class AnimatorPlaySound : MonoBehaviour
 }
 
 /// <summary>Lets authored clip events ask for a vibration.</summary>
-public sealed class AnimatorPlayHaptic : MonoBehaviour
+public sealed class AnimatorPlayHaptic : GameBehaviour
 {
     public void PlayHaptic(HapticImpactType haptic) => SKUtils.HapticImpact(haptic);
 }

@@ -10,7 +10,7 @@ namespace TitanScope.Game;
 /// its own copies of the mask and fill materials with their depth tests, width and colour, and the
 /// smoothed normals of the meshes the outline is pushed out along.
 /// </summary>
-public sealed class OutlineToolManual : MonoBehaviour
+public sealed class OutlineToolManual : GameBehaviour
 {
     public const string MaskMaterialPath = "Materials/OutlineMask";
     public const string FillMaterialPath = "Materials/OutlineFill";

@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// Draws a particle system's particles into a target in the last part of their life (coins flying to
 /// the gold counter), with a soft tick and a light vibration as they arrive.
 /// </summary>
-public abstract class ParticleSteering : MonoBehaviour
+public abstract class ParticleSteering : GameBehaviour
 {
     /// <summary>Particles with at most this many seconds to live are steered.</summary>
     public float f_Time = 0.8f;

@@ -5,7 +5,7 @@ using TitanScope.Engine.Rendering;
 namespace TitanScope.Game;
 
 /// <summary>A wavy line that scrolls sideways: heights from noise move one point toward the start at a time.</summary>
-public sealed class ShowLineEffect : MonoBehaviour
+public sealed class ShowLineEffect : GameBehaviour
 {
     public int PointCount = 10;
     public float length = 1f;

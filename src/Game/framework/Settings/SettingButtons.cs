@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// and its optional label the string-table text of <see cref="s_Open"/> or <see cref="s_Close"/>.
 /// It listens to its button from the first time it becomes active and shows its state at once.
 /// </summary>
-public abstract class SettingToggleButton : MonoBehaviour
+public abstract class SettingToggleButton : GameBehaviour
 {
     public Image? img_Image;
     public Text? tx_Text;
@@ -150,19 +150,19 @@ public sealed class BtnVibrate : SettingToggleButton
 }
 
 /// <summary>Opens the privacy policy through the channel SDK.</summary>
-public sealed class BtnPrivacy : MonoBehaviour
+public sealed class BtnPrivacy : GameBehaviour
 {
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() => NuvoManager.instance.OpenPrivacy());
 }
 
 /// <summary>Opens the user agreement through the channel SDK.</summary>
-public sealed class BtnService : MonoBehaviour
+public sealed class BtnService : GameBehaviour
 {
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() => NuvoManager.instance.OpenUser());
 }
 
 /// <summary>Opens the feedback page; hidden unless the application says the page is needed.</summary>
-public sealed class BtnFeedback : MonoBehaviour
+public sealed class BtnFeedback : GameBehaviour
 {
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Click);
 
@@ -184,7 +184,7 @@ public sealed class BtnFeedback : MonoBehaviour
 }
 
 /// <summary>Opens the more-games page; hidden unless the application says the page is needed.</summary>
-public sealed class BtnMoreGame : MonoBehaviour
+public sealed class BtnMoreGame : GameBehaviour
 {
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Click);
 
@@ -206,7 +206,7 @@ public sealed class BtnMoreGame : MonoBehaviour
 }
 
 /// <summary>Shows the support contact: appends the channel's "Email" value to the text once.</summary>
-public sealed class CheckEmail : MonoBehaviour
+public sealed class CheckEmail : GameBehaviour
 {
     public Text? tip;
 

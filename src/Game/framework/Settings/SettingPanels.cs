@@ -10,7 +10,7 @@ namespace TitanScope.Game;
 /// "Btn" of switches and links by tweening its spacing and alpha. Channel extras: the messenger
 /// contact text on "storeA", the feedback button on "storeB".
 /// </summary>
-public sealed class BtnSetting : MonoBehaviour
+public sealed class BtnSetting : GameBehaviour
 {
     public const float OpenSpacing = 10f;
     public const float ClosedSpacing = -75f;
@@ -116,7 +116,7 @@ public sealed class BtnSetting : MonoBehaviour
 /// more games. Its own sound and vibration buttons only show their "on" icons; the player's switches
 /// are the drop-down's toggle buttons. While it is open the native video area is hidden.
 /// </summary>
-public sealed class SettingView : MonoBehaviour
+public sealed class SettingView : GameBehaviour
 {
     public Button? _closeButton;
     public Button? _privacyButton;
@@ -193,7 +193,7 @@ public sealed class SettingView : MonoBehaviour
 /// The testers' level-skip panel: "SkipLevelButton" goes to the next chapter, "SkipCustomLevelButton"
 /// to the chapter typed in "InputField"; both restart the level. The game is paused while it is open.
 /// </summary>
-public sealed class GmPanel : MonoBehaviour
+public sealed class GmPanel : GameBehaviour
 {
     public Button? closeButton;
     public Button? skipLevelButton;
@@ -263,7 +263,7 @@ public sealed class GmPanel : MonoBehaviour
 /// <summary>
 /// A small number entry: click it to type digits (Backspace deletes, Enter or a click elsewhere ends).
 /// </summary>
-public sealed class NumberField : MonoBehaviour
+public sealed class NumberField : GameBehaviour
 {
     public Text? text;
     public int maxDigits = 5;

@@ -8,7 +8,7 @@ namespace TitanScope.Game;
 /// The small flat-effect player of the application object, for a few interface sounds. Its own
 /// sources and ids; it follows the player's effects switch as it stands when a sound starts.
 /// </summary>
-public sealed class Sound2D : MonoBehaviour
+public sealed class Sound2D : GameBehaviour
 {
     private readonly List<AudioSource> buffer = [];
     private readonly Dictionary<int, AudioSource> playing = [];
@@ -19,7 +19,7 @@ public sealed class Sound2D : MonoBehaviour
     public static Sound2D Instance => FindOrMake<Sound2D>();
 
     internal static T FindOrMake<T>()
-        where T : MonoBehaviour, new()
+        where T : GameBehaviour, new()
     {
         var engine = GameEngine.RequireCurrent();
 
@@ -33,7 +33,7 @@ public sealed class Sound2D : MonoBehaviour
     }
 
     private static T Find<T>(GameEngine engine)
-        where T : MonoBehaviour, new()
+        where T : GameBehaviour, new()
     {
         var found = engine.Scenes.FindObjectsOfType<T>(includeInactive: true);
         if (found.Count > 0)
@@ -53,7 +53,7 @@ public sealed class Sound2D : MonoBehaviour
     }
 
     private static class Player<T>
-        where T : MonoBehaviour
+        where T : GameBehaviour
     {
         public static T? Cached;
     }
@@ -92,7 +92,7 @@ public sealed class Sound2D : MonoBehaviour
 }
 
 /// <summary>The positioned-effect player of the application object: one object per sound, gone when it ends.</summary>
-public sealed class Sound3D : MonoBehaviour
+public sealed class Sound3D : GameBehaviour
 {
     private readonly Dictionary<int, AudioSource> playing = [];
     private readonly List<int> finished = [];

@@ -122,7 +122,7 @@ public sealed class GuideHoleGraphic : Graphic
 }
 
 /// <summary>Passes presses on a mask on to the target object when the pointer is over it.</summary>
-public sealed class EventPermeate : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class EventPermeate : GameBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public GameObject? target;
 
@@ -157,7 +157,7 @@ public sealed class EventPermeate : MonoBehaviour, IPointerDownHandler, IPointer
 /// The tutorial spotlight: a full-screen dimming mask whose round hole closes from the whole screen
 /// onto the button to press, with a finger under it; presses on the mask reach the button.
 /// </summary>
-public sealed class Guide : MonoBehaviour
+public sealed class Guide : GameBehaviour
 {
     public const string CenterProperty = "_Center";
     public const string RadiusProperty = "_Silder";

@@ -11,7 +11,7 @@ namespace TitanScope.Game;
 /// is alive; a new request replaces the text and restarts its time, and each leaves by its own exit
 /// animation ("outtips") some time after the last request.
 /// </summary>
-public sealed class UITipsPanel : MonoBehaviour
+public sealed class UITipsPanel : GameBehaviour
 {
     public const string TipsPath = "UI/Prefabs/PopupTipsPanel";
     public const string HeadShotPath = "UI/Prefabs/PopupHeadShotPanel";

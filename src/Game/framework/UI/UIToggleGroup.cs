@@ -4,7 +4,7 @@ using TitanScope.Engine.UI;
 namespace TitanScope.Game;
 
 /// <summary>A generated row of toggles (page dots) in an exclusive group; reports the chosen item number.</summary>
-public sealed class UIToggleGroup : MonoBehaviour
+public sealed class UIToggleGroup : GameBehaviour
 {
     public List<Toggle> lis_Item = [];
     public Func<int, GameObject>? mFun_InstantiateItem;

@@ -11,7 +11,7 @@ namespace TitanScope.Game;
 /// slide distance), the cut-screen cover, and the open and close animations. Each animation first
 /// kills the running one of the same id: the group, or the panel object for the cut-screen ones.
 /// </summary>
-public abstract class UITool : MonoBehaviour
+public abstract class UITool : GameBehaviour
 {
     public CanvasGroup mGroup = null!;
     public RectTransform? mScaler;

@@ -9,7 +9,7 @@ namespace TitanScope.Game;
 /// A horizontal scroll view that rests on whole pages: a drag turns one page when it went far
 /// enough or was quick (under half a second), else glides back.
 /// </summary>
-public sealed class PageView : MonoBehaviour, IBeginDragHandler, IEndDragHandler
+public sealed class PageView : GameBehaviour, IBeginDragHandler, IEndDragHandler
 {
     public const float SCROLL_SMOOTH_TIME = 0.1f;
 
@@ -133,7 +133,7 @@ public interface IListCellLayout
 }
 
 /// <summary>Glides a list's content so that a cell comes to rest in place after a drag, or to a chosen cell.</summary>
-public sealed class ListToCenter : MonoBehaviour, IBeginDragHandler, IEndDragHandler
+public sealed class ListToCenter : GameBehaviour, IBeginDragHandler, IEndDragHandler
 {
     public IListCellLayout? sListScrollRect;
     public float centerSpeed = 9;
@@ -204,7 +204,7 @@ public sealed class ListToCenter : MonoBehaviour, IBeginDragHandler, IEndDragHan
 }
 
 /// <summary>A filled progress bar with an optional percentage (or count) label.</summary>
-public sealed class SliderProgressBars : MonoBehaviour
+public sealed class SliderProgressBars : GameBehaviour
 {
     public Image? FillRect;
     public FillMethod fillMethod = FillMethod.Horizontal;
@@ -305,7 +305,7 @@ public sealed class SliderProgressBars : MonoBehaviour
 }
 
 /// <summary>A bar of <see cref="MaxValue"/> segments of which <see cref="Value"/> are lit.</summary>
-public sealed class SliderItem : MonoBehaviour
+public sealed class SliderItem : GameBehaviour
 {
     /// <summary>Template of one segment; its descendant image "sp_icon" is the lit part.</summary>
     public Prefab? go_Model;
@@ -387,7 +387,7 @@ public sealed class SliderItem : MonoBehaviour
 }
 
 /// <summary>A button's press feel: swells while pressed (with a vibration), settles on release with a click sound.</summary>
-public sealed class ButtonEffect : MonoBehaviour, IPointerDownHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class ButtonEffect : GameBehaviour, IPointerDownHandler, IPointerExitHandler, IPointerClickHandler
 {
     public bool NeedSoundEffect = true;
     public bool NeedVibrateEffect = true;
@@ -431,7 +431,7 @@ public sealed class ButtonEffect : MonoBehaviour, IPointerDownHandler, IPointerE
 }
 
 /// <summary>Scrolls a tiled raw image endlessly by moving its UV window.</summary>
-public sealed class RawImageMove : MonoBehaviour
+public sealed class RawImageMove : GameBehaviour
 {
     public float VerticalSpeed = 5;
     public float HorizontalSpeed;
@@ -479,7 +479,7 @@ public sealed class RawImageMove : MonoBehaviour
 }
 
 /// <summary>A finger icon that swells to 1.3 over 0.8 s, over and over.</summary>
-public sealed class FingerAnimation : MonoBehaviour
+public sealed class FingerAnimation : GameBehaviour
 {
     public Image? _fingerIcon;
 
