@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.App;

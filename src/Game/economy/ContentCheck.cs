@@ -1,7 +1,5 @@
 using System.Text.Json;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

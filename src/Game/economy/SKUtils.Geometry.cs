@@ -3,9 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
 using TitanScope.Game.Framework;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Economy;
 

@@ -1,8 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 
