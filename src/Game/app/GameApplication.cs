@@ -1,5 +1,6 @@
 using System.Collections;
 using TitanScope.Engine;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;
@@ -37,6 +38,8 @@ public sealed class GameApplication : YxApplicationImp
     {
         instance = this;
         OnCreate();
+        GameObject.GetOrAddComponent<Sound2D>();
+        GameObject.GetOrAddComponent<Sound3D>();
         Time.TargetFrameRate = 60;
         try
         {

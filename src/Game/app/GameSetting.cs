@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;
 

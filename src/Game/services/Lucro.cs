@@ -1,6 +1,5 @@
 using System.Globalization;
 using TitanScope.Engine;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 

@@ -21,6 +21,7 @@ public static class AdsSampleScene
 
     public static GameObject Build()
     {
+        UIContent.Register();
         var root = UICanvasLayout.Build();
         var canvas = root.Transform.Find("Canvas")!;
         var top = root.Transform.Find("Canvas_Top")!;

@@ -17,6 +17,7 @@ public static class UISampleScene
 
     public static GameObject Build()
     {
+        UIContent.Register();
         var root = UICanvasLayout.Build();
         var canvas = root.Transform.Find("Canvas")!;
 

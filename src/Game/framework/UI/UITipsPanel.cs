@@ -41,6 +41,18 @@ public sealed class UITipsPanel : GameBehaviour
 
     public static void PopupUI(string txt) => PopupTips(txt, Color.White);
 
+    /// <summary>A warning tip in red; written to the log when no game is running to show it.</summary>
+    public static void PopupRed(string txt)
+    {
+        if (GameEngine.Current is null)
+        {
+            Log.Warning(txt);
+            return;
+        }
+
+        PopupTips(txt, Color.Red);
+    }
+
     public static void PopupTips(string txt, Color color)
     {
         var tip = Ensure(ref mPopupTipsPanel, TipsPath);

@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 
-namespace TitanScope.Game.Framework;
+namespace TitanScope.Game.Core;
 
 /// <summary>
 /// Base of the game's managers. <see cref="Instance"/> finds the live one or makes it on an object

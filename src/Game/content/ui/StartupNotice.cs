@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// Tells the player, across the top of the screen, when the saved progress could not be used at
