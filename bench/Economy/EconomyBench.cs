@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using TitanScope.Engine.Storage;
 using TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Bench.Economy;
 

@@ -5,6 +5,9 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
+using TitanScope.Game.App;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 

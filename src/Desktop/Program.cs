@@ -1,4 +1,6 @@
 using TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 

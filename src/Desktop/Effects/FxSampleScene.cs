@@ -6,6 +6,9 @@ using TitanScope.Engine.Paths;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game;
 using EngineColor = TitanScope.Engine.Color;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop.Effects;
 

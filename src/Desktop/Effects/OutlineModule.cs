@@ -4,6 +4,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game;
 using Mesh = TitanScope.Engine.Rendering.Mesh;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop.Effects;
 

@@ -1,6 +1,10 @@
 using Raylib_cs;
 using TitanScope.Engine;
 using TitanScope.Game;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Desktop.Services;
 

@@ -5,6 +5,9 @@ using TitanScope.Engine.UI;
 using TitanScope.Game;
 using EngineFont = TitanScope.Engine.UI.Font;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop.UI;
 

@@ -1,7 +1,11 @@
 using System.Collections;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>
 /// The application root of the first scene: sets the frame rate, quality and single-finger input,

@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>
 /// Puts the game into an engine: mounts the assets, registers content and scenes, and loads the

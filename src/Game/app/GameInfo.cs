@@ -1,4 +1,5 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Economy;
+namespace TitanScope.Game.App;
 
 /// <summary>Names every part of the game agrees on.</summary>
 public static class GameInfo

@@ -1,4 +1,6 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
+namespace TitanScope.Game.App;
 
 /// <summary>What the host was asked for on its command line; the game reads it at boot.</summary>
 public sealed record GameLaunchOptions

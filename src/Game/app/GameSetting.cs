@@ -3,8 +3,12 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>One themed run of levels that ends in a boss level.</summary>
 public sealed class SceneStyle

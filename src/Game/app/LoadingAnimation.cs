@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>The loading dots: "", ".", "..", "..." — one step every <see cref="offsetTime"/> seconds.</summary>
 public sealed class LoadingAnimation : GameBehaviour

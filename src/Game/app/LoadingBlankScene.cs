@@ -1,6 +1,7 @@
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>The empty scene passed through between two scenes so the old one's assets can be freed.</summary>
 public sealed class LoadingBlankScene : GameBehaviour

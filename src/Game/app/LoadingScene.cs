@@ -1,7 +1,9 @@
 using System.Collections;
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>
 /// The overlay of a scene switch. <see cref="GotoScene"/> loads the overlay scene on top of the current

@@ -1,8 +1,11 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.App;
 
 /// <summary>
 /// The fading overlay: a full-screen white image that fades in over 0.3 s, holds while the scenes

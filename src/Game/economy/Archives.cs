@@ -1,6 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>Save-data categories. The enumerator names are part of the stored keys: never rename them.</summary>
 public enum ArchivesType

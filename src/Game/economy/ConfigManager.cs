@@ -1,7 +1,9 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// Feeds every designer table its text, once per process. Tables live under the resource folder

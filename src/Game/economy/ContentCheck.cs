@@ -1,6 +1,9 @@
 using System.Text.Json;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// Loads every designer table and the settings asset from an assets folder and reports what is wrong,

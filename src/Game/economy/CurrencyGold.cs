@@ -2,8 +2,11 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// The on-screen balance counter: follows one account and counts to each new balance over 0.3 s.

@@ -1,7 +1,8 @@
 using System.Text;
 using TitanScope.Engine;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// Whole-file text and image access inside a folder the caller names. A file name can never leave that

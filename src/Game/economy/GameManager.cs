@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// The player's progress outside the archive: the level number, the login counter and date, the gifts

@@ -1,8 +1,11 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>
 /// The game's view of the preference store: defaults for absent keys, doubles and 64-bit numbers as

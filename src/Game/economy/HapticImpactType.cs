@@ -1,4 +1,4 @@
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>Strength of a device vibration.</summary>
 public enum HapticImpactType

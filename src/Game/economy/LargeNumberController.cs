@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>One thousands-group of an amount: its value and the unit letter of its place.</summary>
 public sealed class ScientificCount

@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>The game's currencies. Only gold is used.</summary>
 public enum MoneyType

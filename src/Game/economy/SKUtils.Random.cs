@@ -1,6 +1,7 @@
 using TitanScope.Engine;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 public static partial class SKUtils
 {

@@ -1,7 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>Putting string-table texts into labels: line-break markers and random alternatives.</summary>
 public static partial class SKUtils

@@ -2,8 +2,9 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>Wall-clock time, date texts of the sign-in calendar, countdown texts and slow motion.</summary>
 public static partial class SKUtils

@@ -1,7 +1,10 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Economy;
 
 /// <summary>Something wrong in a designer table: which table, which row (1-based), which cell (0-based).</summary>
 public sealed record TableIssue(string Table, int Row, int Cell, string Column, string Message, bool RowSkipped)

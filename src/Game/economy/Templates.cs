@@ -1,4 +1,6 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
+namespace TitanScope.Game.Economy;
 
 /// <summary>How a weapon's scope behaves when it fires.</summary>
 public enum SightType

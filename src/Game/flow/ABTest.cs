@@ -1,4 +1,4 @@
-namespace TitanScope.Game;
+namespace TitanScope.Game.Flow;
 
 /// <summary>Remote A/B group.</summary>
 public enum ABTest

@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// Localises a freshly made pool instance: every text (inactive ones too) whose object name starts

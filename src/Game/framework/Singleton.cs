@@ -1,6 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// Base of the game's managers. <see cref="Instance"/> finds the live one or makes it on an object

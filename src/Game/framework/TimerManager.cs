@@ -1,6 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>One scheduled call of the timer service.</summary>
 public sealed class TimerHandler

@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// The game's exit dialog ("CloseButton", "ExitButton", "AgainButton"). While shown the game is

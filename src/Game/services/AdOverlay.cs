@@ -1,6 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>Where a desktop ad overlay stands.</summary>
 public enum AdOverlayState

@@ -1,4 +1,6 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// The framework's general analytics front. It accepts every call and sends nothing; the money

@@ -1,8 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>One statistics event as the desktop records it.</summary>
 public sealed record AnalyticsRecord(string Event, IReadOnlyDictionary<string, string> Attributes, DateTimeOffset Time, string Session, string Sdk);

@@ -1,4 +1,6 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// Vibrations as the desktop host receives them: a counter and an event the host turns into a short

@@ -1,8 +1,12 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>How the desktop stands in for video ads.</summary>
 public enum DesktopAdMode

@@ -1,6 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// Reports run-time errors: every error or exception written to the engine log sends the analytics

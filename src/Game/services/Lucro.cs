@@ -1,7 +1,10 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>One withdrawal stage of the cash-reward list.</summary>
 public sealed class StageItem

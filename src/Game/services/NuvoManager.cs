@@ -4,8 +4,12 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>Distribution channels, by the names the SDK reports; <see cref="Kelvarin"/> is the test project's id.</summary>
 public enum ChanelType

@@ -1,6 +1,10 @@
 using TitanScope.Engine;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>Outcome of a shown advertisement; only <see cref="Success"/> earns a reward.</summary>
 public enum AdResult

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// Remote configuration on the desktop: the values of "remote.json" in the data folder (a JSON object

@@ -1,6 +1,8 @@
 using System.Globalization;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// Connects the game's own seams to the services, once per process: vibration requests of

@@ -1,7 +1,10 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>
 /// The statistics vocabulary of the game. An event carries at most one attribute; an event with

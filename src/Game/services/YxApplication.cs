@@ -2,8 +2,11 @@ using System.Collections;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Services;
 
 /// <summary>Which service page <see cref="YxApplication.ShowPrivacy"/> opens.</summary>
 public enum PrivacyType

@@ -1,6 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.AnimationEvents;
 

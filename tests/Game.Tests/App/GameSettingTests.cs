@@ -1,4 +1,7 @@
 using System.Numerics;
+using TitanScope.Game.App;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 
 namespace TitanScope.Game.Tests.App;
 

@@ -1,4 +1,9 @@
 using TitanScope.Engine;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;
 

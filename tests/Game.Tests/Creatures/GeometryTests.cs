@@ -3,6 +3,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Creatures;
 

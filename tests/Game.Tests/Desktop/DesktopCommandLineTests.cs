@@ -1,4 +1,5 @@
 using TitanScope.Desktop;
+using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Xunit.Abstractions;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,5 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Game;
+using TitanScope.Game.App;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game;
+using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -2,6 +2,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -1,5 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -3,6 +3,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -1,4 +1,6 @@
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;
 

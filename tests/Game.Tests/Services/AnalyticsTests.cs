@@ -1,5 +1,7 @@
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

@@ -1,5 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

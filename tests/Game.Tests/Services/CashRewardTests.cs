@@ -1,4 +1,6 @@
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

@@ -1,5 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

@@ -1,4 +1,7 @@
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

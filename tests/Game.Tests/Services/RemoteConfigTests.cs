@@ -1,4 +1,7 @@
 using TitanScope.Engine;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

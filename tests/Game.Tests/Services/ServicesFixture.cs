@@ -3,6 +3,11 @@ using System.Text.Json;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 

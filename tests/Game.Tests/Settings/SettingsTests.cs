@@ -2,6 +2,11 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Tests.Services;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Settings;
 

@@ -1,8 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
-using W = TitanScope.Game.Synth.Wave;
+using W = TitanScope.Game.Content.Synth.Wave;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised into PCM at first use and registered as resources "Audio/&lt;name&gt;"

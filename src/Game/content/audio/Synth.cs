@@ -1,4 +1,6 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// A tiny offline synthesiser: voices are mixed into a mono buffer at a time offset. Every sound of

@@ -2,8 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// Particle effect prefabs: hits, explosions, charges, the gold bursts and the coin-flight panel.

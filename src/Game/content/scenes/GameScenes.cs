@@ -1,8 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.App;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>The game's four scenes, by the names the flow uses.</summary>
 public static class GameScenes

@@ -1,8 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// Builds what the desktop SDK puts on screen: the full-screen sponsor card of a video, the banner

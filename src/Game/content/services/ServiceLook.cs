@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>The painted look of the service panels: the game atlas's panels and buttons, plain colours when the atlas lacks them.</summary>
 internal static class ServiceLook

@@ -2,8 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// Draws anti-aliased shapes into a region of a texture (x right, y down, in pixels of the region):

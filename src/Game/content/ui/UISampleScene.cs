@@ -1,8 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// A development scene for checking the interface by eye ("ui-sample"): a panel with buttons, a

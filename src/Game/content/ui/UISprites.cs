@@ -2,8 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// The game's sprites, painted in code at first use: the "Game" atlas (panels, buttons, bars, dots,

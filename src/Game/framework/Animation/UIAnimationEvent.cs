@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// The key-to-callback switchboard beside an animator: authored clip events call

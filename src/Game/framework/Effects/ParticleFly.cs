@@ -1,7 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// The coin-flight panel of interface rewards: bursts <see cref="GoldCount"/> coins from

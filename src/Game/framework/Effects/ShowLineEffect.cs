@@ -1,8 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>A wavy line that scrolls sideways: heights from noise move one point toward the start at a time.</summary>
 public sealed class ShowLineEffect : GameBehaviour

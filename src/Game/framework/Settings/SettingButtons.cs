@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// A switch button of the settings group: its image shows <see cref="sp_Open"/> or <see cref="sp_Close"/>

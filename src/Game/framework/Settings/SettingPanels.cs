@@ -2,8 +2,12 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// The home screen's drop-down settings group: the button "btn_setting" opens and closes the column

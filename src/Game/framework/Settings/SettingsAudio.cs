@@ -1,4 +1,5 @@
-namespace TitanScope.Game;
+using TitanScope.Game.Economy;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// What the settings buttons need of the sound code: the two player switches ("IsBackgroundMute",

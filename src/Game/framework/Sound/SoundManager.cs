@@ -2,8 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>What a sound key stands for: clip path, loop, delay and volume.</summary>
 public readonly record struct SoundInfo(string ClipPath, bool IsLoop, float Delay, float Volume)

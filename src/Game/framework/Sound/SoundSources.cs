@@ -1,7 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>Flat sound players keep a few audio sources and reuse whichever has gone quiet.</summary>
 internal static class SoundSources

@@ -1,8 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>Named shader-style parameters of a UI effect ("_Center", "_Silder"), read by the graphic that draws it.</summary>
 public sealed class UIMaterial

@@ -1,8 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>Sprites by atlas and name. Atlases load from "UI/Game" and "UI/Weapon" on first use; answers are kept for the run, misses included.</summary>
 public static class UIAtlas

@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// Opens panels by resource path under a canvas with one of the opening animations, closes them with

@@ -3,8 +3,11 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// Short floating messages on the top canvas: a text tip and the hit-zone banner. At most one of each

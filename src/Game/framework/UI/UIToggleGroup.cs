@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>A generated row of toggles (page dots) in an exclusive group; reports the chosen item number.</summary>
 public sealed class UIToggleGroup : GameBehaviour

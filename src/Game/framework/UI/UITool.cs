@@ -3,8 +3,11 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Services;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// Base of every panel: its group (alpha and input), the main canvas's rectangle (whose height is the

@@ -1,6 +1,8 @@
 using TitanScope.Engine;
+using TitanScope.Game.Content;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game;
+namespace TitanScope.Game.Framework;
 
 /// <summary>Child finders by name, a click throttle and the device language.</summary>
 public static class YxUtils
