@@ -10,8 +10,8 @@ public static class GameScenes
     public const string LoadingBlankScene = "LoadingBlankScene";
     public const string GameScene = "GameScene";
 
-    /// <summary>Builds the game scene: the level scene, or another builder a tool or test installs.</summary>
-    public static Action<Scene> GameSceneBuilder { get; set; } = LevelScene.Build;
+    /// <summary>Builds the game scene's contents; the level flow replaces the plain world when it exists.</summary>
+    public static Action<Scene> GameSceneBuilder { get; set; } = PlainWorld.Build;
 
     /// <summary>Drawn above every other canvas, the mask included.</summary>
     public const int LoadingOverlayOrder = 5000;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Content;
 using TitanScope.Game.App;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>
 /// The game scene: the level controller first, then the sniper's rig, the city, the sun and sky, and the

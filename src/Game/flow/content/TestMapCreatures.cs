@@ -2,12 +2,12 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Content;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>
 /// The test map's giant: walks toward the humans once the level starts, stands and attacks when it

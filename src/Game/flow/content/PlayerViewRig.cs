@@ -2,10 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Content;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>
 /// The sniper's perch in the game scene: the player-view rig from the resource registry when the combat

@@ -2,11 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>
 /// The built-in "level_test" map: a street below the sniper with a few people on it and two giants

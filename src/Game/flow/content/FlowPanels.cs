@@ -1,13 +1,13 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Content;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Screens;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>
 /// The level screens' templates: the home panel, the in-game panel with its bullet row, the shop's
