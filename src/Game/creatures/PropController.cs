@@ -43,6 +43,16 @@ public abstract class PropController : CommonInheritTool
     {
     }
 
+    /// <summary>A shatter piece knocked loose by a blast at <paramref name="position"/>; other props ignore it.</summary>
+    public virtual void DoShatterExplosionFly(Vector3 position, float force, ForceMode forceMode)
+    {
+    }
+
+    /// <summary>A building or piece broken open by a body, rocket or grenade touching it; other props ignore it.</summary>
+    public virtual void DoShatterFly()
+    {
+    }
+
     public virtual void DoDestroy()
     {
         b_Destroy = true;
