@@ -44,6 +44,7 @@ public static class GameBoot
         LoadingScene.ResetState();
         GameAudio.Register();
         GameEffects.Register();
+        CombatContent.Register(engine);
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
         GameScenes.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

@@ -138,6 +138,7 @@ public partial class PlayerView
     {
         PlayChamberingAn();
         SetCameras(world: true);
+        sTouchPanel?.CloseSightFinish();
         if (sCameraMove is { } follow)
         {
             follow.SmoothFactor = 5f;

@@ -78,9 +78,12 @@ public partial class PlayerView : GameBehaviour
 
     private GameSetting Settings => GameSetting.Instance;
 
+    private KillCamReplay? replay;
+
     protected override void Awake()
     {
         Current = this;
+        replay = GetComponent<KillCamReplay>();
         _ = GameApplication.Instance;
         lm_Layer = GameLayers.ShotMask;
         if (MainCamera is not null)
@@ -115,6 +118,10 @@ public partial class PlayerView : GameBehaviour
             panel.ED_OnTouchMove += ED_OnTouchMove;
             panel.ED_OnTouchUp += OnTouchUp;
             sTouchPanel = panel;
+            if (temp_Weapon is not null)
+            {
+                panel.ChangeSight(temp_Weapon.key);
+            }
         });
     }
 
@@ -125,6 +132,12 @@ public partial class PlayerView : GameBehaviour
 
     protected override void Update()
     {
+        if (replay is { IsPlaying: true })
+        {
+            // the game stands still while the kill-cam plays
+            return;
+        }
+
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
@@ -220,6 +233,11 @@ public partial class PlayerView : GameBehaviour
         if (ShotCamera is not null)
         {
             ShotCamera.FieldOfView = temp_Weapon.Focus;
+        }
+
+        if (go_Weapon?.Transform.FindDeep("Muzzle") is { } end && pa_ShotEffect is not null)
+        {
+            pa_ShotEffect.Transform.Position = end.Position;
         }
     }
 

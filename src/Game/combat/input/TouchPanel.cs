@@ -75,9 +75,11 @@ public class TouchPanel : TouchController
         }
     }
 
+    /// <summary>The follow camera takes over: the overlay and the guide go at once (the guide comes back with the scope's closing).</summary>
     public void HideSightFinish()
     {
         Tweens.Kill(OverlayTween);
+        guideTip?.GameObject.SetActive(false);
         if (Group_Sight is not null)
         {
             Group_Sight.Alpha = 0f;
@@ -114,6 +116,7 @@ public class TouchPanel : TouchController
         if (guideTip is not null)
         {
             guideTip.Value = text;
+            guideTip.GameObject.SetActive(true);
         }
     }
 }
