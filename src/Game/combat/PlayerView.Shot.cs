@@ -6,6 +6,7 @@ using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Combat;
 

@@ -81,4 +81,9 @@ public abstract class PropController : CommonInheritTool
         foreach (var r in listLastRend.Keys)
             r.Material = material;
     }
+
+    /// <summary>A destructible prop held by a creature's limb falls apart when the limb comes off; props that can, override this.</summary>
+    public virtual void CleanAllShatter()
+    {
+    }
 }
