@@ -2,11 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
 using TitanScope.Game.Framework;
-using static TitanScope.Game.Content.ModelParts;
+using static TitanScope.Game.Combat.ModelParts;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// Registers every projectile under "Entities/Prefabs/Bullet/": the player's rounds by their bullet-table

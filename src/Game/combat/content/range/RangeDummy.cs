@@ -4,9 +4,9 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
-using static TitanScope.Game.Content.ModelParts;
+using static TitanScope.Game.Combat.ModelParts;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// A target giant for the shooting range: a standing figure cut into hit zones that counts its hit

@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// Registers the weapons under "Entities/Prefabs/Weapon/" + their table prefab names: the model, an

@@ -2,11 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
 using TitanScope.Game.Framework;
-using static TitanScope.Game.Content.ModelParts;
+using static TitanScope.Game.Combat.ModelParts;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// The player's rig, "Entities/Prefabs/PlayerView": the yaw and pitch nodes, the camera-control node
@@ -128,10 +127,10 @@ public static class PlayerRig
         var intro = new AnimationClip("intro", IntroSeconds)
             .SetPosition(string.Empty, (0f, new Vector3(0, 14f, -30f)), (1.6f, new Vector3(0, 8f, -14f)), (IntroSeconds, Vector3.Zero))
             .SetEuler(string.Empty, (0f, new Vector3(22f, -18f, 0)), (1.6f, new Vector3(12f, 14f, 0)), (IntroSeconds, Vector3.Zero));
-        intro.AddEvent(0.4f, UIAnimationEvent.CallbackMethod, "LookGiants");
-        intro.AddEvent(1.2f, UIAnimationEvent.CallbackMethod, "GiantsAttack");
-        intro.AddEvent(2.0f, UIAnimationEvent.CallbackMethod, "LookSmallHuman");
-        intro.AddEvent(2.8f, UIAnimationEvent.CallbackMethod, "StartAction");
+        // the order the level expects: the humans, the giants, the action starts, control handed over
+        intro.AddEvent(0.5f, UIAnimationEvent.CallbackMethod, "LookSmallHuman");
+        intro.AddEvent(1.7f, UIAnimationEvent.CallbackMethod, "LookGiants");
+        intro.AddEvent(2.9f, UIAnimationEvent.CallbackMethod, "StartAction");
         intro.AddEvent(IntroSeconds - 0.02f, UIAnimationEvent.CallbackMethod, "EndMovieView");
 
         var idle = c.AddState("idle");

@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// Drives the shooting range: puts the rig in play, offers the weapon keys, and for the scripted

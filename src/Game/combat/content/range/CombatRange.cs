@@ -1,9 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// The shooting range, a development scene: the city block, the player's rig on a rooftop and three

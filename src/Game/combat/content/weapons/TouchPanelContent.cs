@@ -2,9 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Content;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>
 /// The aiming panel "UI/Prefabs/TouchPanel": an invisible full-screen catcher for the finger, and the

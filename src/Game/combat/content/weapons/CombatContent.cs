@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Combat;
 
 /// <summary>Registers everything of the player's side of a fight: the rig, the aiming panel, the weapons and every projectile.</summary>
 public static class CombatContent
