@@ -57,8 +57,11 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Darkness at the centre (0..1).</summary>
     public float Strength { get; set; } = 0.45f;
 
-    /// <summary>Ground layers the disc is laid on; found by a ray straight down from the object.</summary>
-    public int GroundMask { get; set; } = ~0;
+    /// <summary>
+    /// Ground layers the disc is laid on, found by a ray straight down from the object (leave the object's own
+    /// layers out). 0, the default, lays it at the object's own origin: right for figures whose origin is at their feet.
+    /// </summary>
+    public int GroundMask { get; set; }
 
     /// <summary>How far below the object the ground is looked for.</summary>
     public float MaxDrop { get; set; } = 50f;

@@ -21,7 +21,7 @@ public sealed partial class Material
     public float EmissionStrength { get; set; } = 1f;
 
     /// <summary>Drawn blended: transparent by choice, or faded by <see cref="Opacity"/>.</summary>
-    public bool IsBlended => Transparent || Opacity < 0.999f || Color.A < 0.999f;
+    public bool IsBlended => Transparent || Opacity < 0.999f;
 
     /// <summary>The light the surface gives off, strength included.</summary>
     public Color EffectiveEmission => new(Emission.R * EmissionStrength, Emission.G * EmissionStrength, Emission.B * EmissionStrength);
