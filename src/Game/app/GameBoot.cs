@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
@@ -54,6 +55,7 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
