@@ -67,17 +67,25 @@ internal static class DesktopHost
             return 2;
         }
 
+        var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested)
+        while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
+            driver?.BeforeTick(engine);
             host.Tick();
+            driver?.AfterTick(engine);
             frames++;
         }
 
+        driver?.Finish(engine);
         engine.Quit();
-        output.WriteLine($"headless: {frames} frames ({frames / 60.0:0.0} s of game time) in {watch.Elapsed.TotalSeconds:0.00} s");
-        return 0;
+        if (driver is null)
+        {
+            output.WriteLine($"headless: {frames} frames ({frames / 60.0:0.0} s of game time) in {watch.Elapsed.TotalSeconds:0.00} s");
+        }
+
+        return driver?.ExitCode ?? 0;
     }
 
     public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
@@ -152,6 +160,7 @@ internal static class DesktopHost
         var times = new List<double>();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
+        var driver = Drivers.Create(o, output);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -197,10 +206,19 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
-            InputReader.Read(engine.Input, engine.ScreenHeight);
+            if (driver is null)
+            {
+                InputReader.Read(engine.Input, engine.ScreenHeight);
+            }
+            else
+            {
+                driver.BeforeTick(engine);
+            }
+
             engine.Tick(Raylib.GetFrameTime());
+            driver?.AfterTick(engine);
             frames++;
-            var done = closing || engine.QuitRequested || (o.Frames is int limit && frames >= limit);
+            var done = closing || engine.QuitRequested || driver?.Finished == true || (o.Frames is int limit && frames >= limit);
 
             Raylib.BeginDrawing();
             renderer.Render(engine, drawWorld);
@@ -215,6 +233,11 @@ internal static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 screenshotFailed = !SaveScreenshot(file, err);
             }
+            else if (o.ScreenshotEvery is int every && o.ScreenshotDir is { } dir && frames % every == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(Path.Combine(dir, $"frame-{frames:D6}.png"), err);
+            }
 
             Raylib.EndDrawing();
             var now = watch.Elapsed.TotalSeconds;
@@ -226,11 +249,12 @@ internal static class DesktopHost
             }
         }
 
+        driver?.Finish(engine);
         Report(output, frames, watch.Elapsed.TotalSeconds, times);
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
-        return screenshotFailed ? 1 : 0;
+        return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
     }
 
     private static bool SaveScreenshot(string file, TextWriter err)

@@ -449,6 +449,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         }
 
+        if (c is StaticTriangleCollider triangles)
+        {
+            SyncTriangles(triangles);
+            return;
+        }
+
         var t = c.Transform;
         var scale = t.LossyScale;
         RigidBodyShape? local;
@@ -774,6 +780,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             else if (rec.Colliders[0] is MeshCollider { MeshChanged: true } mc)
             {
                 MarkDirty(mc);
+            }
+            else if (rec.Colliders[0] is StaticTriangleCollider { SourceChanged: true } ground)
+            {
+                MarkDirty(ground);
             }
 
             if (dt > 0)
@@ -1148,8 +1158,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private sealed class NarrowFilter(PhysicsWorld owner) : INarrowPhaseFilter
     {
+        // bodies sliding over triangle ground would catch on the shared edges without it
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (shapeA is TriangleShape || shapeB is TriangleShape)
+            {
+                return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            }
+
             if (owner.IsTrigger(shapeA) || owner.IsTrigger(shapeB))
             {
                 if (penetration >= 0f)
