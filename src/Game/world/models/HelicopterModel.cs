@@ -53,7 +53,10 @@ public static class HelicopterModel
     }
 
     /// <summary>Builds the helicopter into <paramref name="root"/>: model, rotor, kinematic body on layer 25.</summary>
-    public static void Build(GameObject root)
+    public static void Build(GameObject root) => Build(root, flying: true);
+
+    /// <summary>Builds the model; a flying one gets its box collider, kinematic body and <see cref="PropAircraft"/>.</summary>
+    public static void Build(GameObject root, bool flying)
     {
         root.Layer = GameLayers.HumansAndAircraft;
         var model = new GameObject(PropAircraft.ModelName);
@@ -68,6 +71,8 @@ public static class HelicopterModel
         effect.AddComponent<MeshRenderer>().Mesh = Rotor();
         effect.GetComponent<MeshRenderer>()!.Material = Palette.VertexColoured;
         effect.AddComponent<Spin>().DegreesPerSecond = 900f;
+        if (!flying)
+            return;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(2.4f, 2.6f, 4.4f);
         box.Center = new Vector3(0, 1.3f, 0.2f);

@@ -30,6 +30,8 @@ public static class WindowTextures
     /// <summary>The shared facade material of a facade colour.</summary>
     public static Material Facade(int facadeIndex)
     {
+        if (facadeIndex >= PlainBase)
+            return Plain(facadeIndex);
         facadeIndex = ((facadeIndex % Palette.Facades.Length) + Palette.Facades.Length) % Palette.Facades.Length;
         if (!Materials.TryGetValue(facadeIndex, out var m))
         {
@@ -37,6 +39,28 @@ public static class WindowTextures
             Materials[facadeIndex] = m;
         }
 
+        return m;
+    }
+
+    /// <summary>Facade numbers from here up are plain walls without windows: sandstone, timber, concrete.</summary>
+    public const int PlainBase = 100;
+
+    public const int Sandstone = 100;
+    public const int Timber = 101;
+    public const int Bunker = 102;
+
+    private static Material Plain(int index)
+    {
+        if (Materials.TryGetValue(index, out var m))
+            return m;
+        var colour = index switch
+        {
+            Timber => Palette.Hex("#7A5A3E"),
+            Bunker => Palette.Hex("#8A8E8C"),
+            _ => Palette.Hex("#C8A982"),
+        };
+        m = new Material(colour, "wall_" + index);
+        Materials[index] = m;
         return m;
     }
 

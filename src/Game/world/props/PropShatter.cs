@@ -67,7 +67,7 @@ public class PropShatter : PropController
     }
 
     /// <summary>Knocked loose by a creature's body: it simply falls.</summary>
-    public void DoShatterFly()
+    public override void DoShatterFly()
     {
         if (!Loosen())
             return;
@@ -75,7 +75,7 @@ public class PropShatter : PropController
         Transform.SetParent(null, worldPositionStays: true);
     }
 
-    public void DoShatterExplosionFly(Vector3 position, float force, ForceMode forceMode)
+    public override void DoShatterExplosionFly(Vector3 position, float force, ForceMode forceMode)
     {
         if (!Loosen())
             return;

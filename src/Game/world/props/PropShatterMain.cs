@@ -34,6 +34,8 @@ public class PropShatterMain : PropController
     public Material? changeMaterial;
     public ED_Void? ED_OnHit;
 
+    private bool chainStarted;
+
     public override void LoadState()
     {
         b_CanPenetrate = true;
@@ -92,7 +94,7 @@ public class PropShatterMain : PropController
     }
 
     /// <summary>A creature's body walked into it: it breaks open and the pieces just fall.</summary>
-    public void DoShatterFly() => BreakOpen();
+    public override void DoShatterFly() => BreakOpen();
 
     public override void DoImpactForce(Vector3 force, Vector3 position, int damage)
     {
@@ -155,7 +157,7 @@ public class PropShatterMain : PropController
 
     /// <summary>The whole model bursts from its shot point (severed limbs, deaths, collapse chains).
     /// It may run on an object that is already broken open.</summary>
-    public void CleanAllShatter()
+    public override void CleanAllShatter()
     {
         GameObject.SetActive(false);
         go_Shatter?.SetActive(true);
@@ -185,8 +187,10 @@ public class PropShatterMain : PropController
 
     private void StartChain()
     {
-        if (propShatterMains.Count == 0)
+        // once per object: towers chained to each other would otherwise bring each other down for ever
+        if (chainStarted || propShatterMains.Count == 0)
             return;
+        chainStarted = true;
         var chained = propShatterMains.ToArray();
         TimerManager.Instance?.DoTime(ChainDelay, () =>
         {
