@@ -34,6 +34,11 @@ internal static class DesktopHost
         RenderTestScene.Register(engine, o.Boxes);
         AxesTestScene.Register(engine);
         GameBoot.Start(engine, launch);
+        if (o.MapFile is { } mapFile && !PlayMapFile(mapFile, err))
+        {
+            return false;
+        }
+
         if (o.Scene is { } scene)
         {
             if (!engine.Scenes.IsRegistered(scene))
@@ -51,6 +56,25 @@ internal static class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
+    private static bool PlayMapFile(string file, TextWriter err)
+    {
+        var problems = TitanScope.Game.Content.CustomMap.Load(file);
+        if (problems.Count == 0)
+        {
+            TitanScope.Game.Content.MapPreviewScene.MapName = TitanScope.Game.Content.CustomMap.PrefabName;
+            return true;
+        }
+
+        foreach (var p in problems)
+        {
+            err.WriteLine($"titanscope: map {p}");
+        }
+
+        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        return false;
     }
 
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)

@@ -65,6 +65,9 @@ public sealed record DesktopOptions
 
     /// <summary>Informational log lines go to the console too.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A map file to play instead of the chosen level (checked first).</summary>
+    public string? MapFile { get; init; }
 }
 
 public readonly record struct WindowSize(int W, int H)
@@ -151,10 +154,11 @@ public static class DesktopCommandLine
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
+        var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -196,6 +200,7 @@ public static class DesktopCommandLine
                 Uncapped = p.GetValue(uncapped),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
+                MapFile = p.GetValue(mapFile),
             };
         }
 
