@@ -61,10 +61,10 @@ internal static class DesktopHost
     /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
     private static bool PlayMapFile(string file, TextWriter err)
     {
-        var problems = TitanScope.Game.Content.CustomMap.Load(file);
+        var problems = TitanScope.Game.World.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.Content.MapPreviewScene.MapName = TitanScope.Game.Content.CustomMap.PrefabName;
+            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
             return true;
         }
 

@@ -54,8 +54,8 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
-        MapContent.Register(options.AssetsDir);
-        MapPreviewScene.Register(engine);
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

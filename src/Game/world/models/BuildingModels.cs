@@ -72,6 +72,7 @@ public static class BuildingModels
         force.Transform.LocalPosition = new Vector3(0, SizeOf(cells).Y * 0.35f, 0);
         prop.LoadForce();
         prop.DoLoad();
+        prop.EnsureShatter();
         return go.Transform.Parent!.GameObject;
     }
 

@@ -89,6 +89,7 @@ public static class VehicleModels
         prop.f_Radius = 1f;
         prop.str_SoundName = "hit_build";
         prop.DoLoad();
+        prop.EnsureShatter();
         return go.Transform.Parent!.GameObject;
     }
 }

@@ -36,9 +36,14 @@ public class PropAircraft : CommonInheritTool, ICollisionEnterHandler
         smallHumanController = GameObject.GetComponentInParent<SmallHumanController>();
     }
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) => OnContact(collision.Impulse.Length());
+
+    /// <summary>A contact with an impulse of this magnitude (tests drive it without a collision).</summary>
+    internal void OnCollisionEnterForTest(float impulse) => OnContact(impulse);
+
+    private void OnContact(float impulse)
     {
-        if (collision.Impulse.Length() > CrashImpulse)
+        if (impulse > CrashImpulse)
             DoDie();
     }
 

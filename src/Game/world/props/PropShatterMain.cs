@@ -36,6 +36,9 @@ public class PropShatterMain : PropController
 
     private bool chainStarted;
 
+    /// <summary>How many times this object has set off its collapse chain (at most once).</summary>
+    internal int ChainRuns { get; private set; }
+
     public override void LoadState()
     {
         b_CanPenetrate = true;
@@ -73,9 +76,13 @@ public class PropShatterMain : PropController
         return copy;
     }
 
-    protected override void Awake()
+    protected override void Awake() => EnsureShatter();
+
+    /// <summary>Takes the live copy of the shatter model from the pool, once (at creation, or on the
+    /// first break when the model was named after the object was made).</summary>
+    public void EnsureShatter()
     {
-        if (str_ShatterModel.Length == 0)
+        if (go_Shatter is not null || str_ShatterModel.Length == 0)
             return;
         var copy = PoolManager.Instance?.CreatePool(ShatterFolder + str_ShatterModel, Transform.Parent);
         if (copy is null)
@@ -159,6 +166,7 @@ public class PropShatterMain : PropController
     /// It may run on an object that is already broken open.</summary>
     public override void CleanAllShatter()
     {
+        EnsureShatter();
         GameObject.SetActive(false);
         go_Shatter?.SetActive(true);
         Physics.SyncTransforms();
@@ -174,6 +182,7 @@ public class PropShatterMain : PropController
     {
         if (b_Broken)
             return false;
+        EnsureShatter();
         b_Broken = true;
         ED_OnHit?.Invoke();
         if (GameObject.GetComponent<Collider>() is { } c)
@@ -191,6 +200,7 @@ public class PropShatterMain : PropController
         if (chainStarted || propShatterMains.Count == 0)
             return;
         chainStarted = true;
+        ChainRuns++;
         var chained = propShatterMains.ToArray();
         TimerManager.Instance?.DoTime(ChainDelay, () =>
         {

@@ -1,7 +1,6 @@
 using TitanScope.Game.Economy;
-using TitanScope.Game.World;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.World;
 
 /// <summary>
 /// A map file played from anywhere with --map: checked first, then registered as the map prefab

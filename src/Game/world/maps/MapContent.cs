@@ -1,13 +1,13 @@
 using TitanScope.Engine;
 using TitanScope.Game.Framework;
-using TitanScope.Game.World;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.World;
 
 /// <summary>
-/// Registers every map file of assets/maps/ as a map prefab ("Entities/Prefabs/Map_1/" + file name;
-/// "level_test" also under "Entities/Prefabs/map/"), the helicopter and the thrown helicopter, and the
-/// armour shatter model. A map is read and built each time the pool makes one.
+/// Registers every map file of assets/maps/ as a map prefab ("Entities/Prefabs/Map_1/" + file name),
+/// the helicopter and the thrown helicopter, and the
+/// armour shatter model. A map is read and built each time the pool makes one. (The level flow's own
+/// built-in test map stays the "Entities/Prefabs/map/level_test" prefab until it switches to this one.)
 /// </summary>
 public static class MapContent
 {
@@ -36,8 +36,6 @@ public static class MapContent
     {
         void Build(GameObject root) => BuildFromFile(root, file);
         Resources.RegisterPrefab(PoolManager.Folder(PoolType.Map_1) + prefabName, Build);
-        if (prefabName == TestMap)
-            Resources.RegisterPrefab(PoolManager.Folder(PoolType.Map) + prefabName, Build);
     }
 
     private static void BuildFromFile(GameObject root, string file)

@@ -4,9 +4,8 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
-using TitanScope.Game.World;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.World;
 
 /// <summary>
 /// A development scene that shows one map from the player's point, with its sun and sky, and starts
