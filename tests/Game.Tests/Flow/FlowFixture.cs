@@ -33,6 +33,7 @@ public class FlowFixture : GameFixture
         ConfigManager.Reset();
         GameSetting.Release();
         HomePanel.b_ShotLog = true;
+        LevelMapChoice.ForgetReports();
         LevelScene.UseTestMap = true;
         GameApplication.StartupScene = GameScenes.GameScene;
     }
@@ -67,6 +68,9 @@ public class FlowFixture : GameFixture
     {
         Assert.NotNull(button);
         Assert.True(button!.GameObject.ActiveInHierarchy, $"{button.GameObject.Name} is hidden");
+
+        // a player waits for the panel to finish opening: the screen mask swallows taps until then
+        Host.RunUntil(() => !(UIManager.Instance?.IsMasking ?? false), 100);
         Canvas.ForceUpdateCanvases();
         Host.Click(((RectTransform)button.Transform).ScreenRect.Center);
     }
