@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
@@ -56,6 +57,7 @@ public static class GameBoot
         GameEffects.Register();
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);
+        CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

@@ -44,9 +44,7 @@ public sealed class LevelFlowTests : FlowFixture
         Assert.Equal(enemies.Count, win.i_KillCount);
         Assert.InRange(win.i_shatterGold, (int)(0.3 * map.Gold), (int)(0.6 * map.Gold));
 
-        Host.RunFor(0.5f);
-        Click(win.btn_Next);
-        var next = WaitForHome();
+        var next = ContinueFromWin();
         Assert.NotSame(home, next);
         Assert.Equal("Level 2", next.tx_level!.Value);
         Assert.Equal("City2", Controller.temp_map!.key);
@@ -77,8 +75,7 @@ public sealed class LevelFlowTests : FlowFixture
         Assert.Null(Find<GamePanel>());
         Assert.Equal(1, GameManager.Chapter);
 
-        Click(Find<LosePanel>()!.btn_Reset);
-        var again = WaitForHome();
+        var again = RetryFromLose();
         Assert.Equal("Level 1", again.tx_level!.Value);
     }
 
@@ -160,8 +157,7 @@ public sealed class LevelAnalyticsTests : FlowFixture
             Shoot(null);
         Assert.True(Host.RunUntil(() => Find<LosePanel>() is not null, 200));
         Host.Tick();
-        Click(Find<LosePanel>()!.btn_Reset);
-        StartLevel(WaitForHome());
+        StartLevel(RetryFromLose());
         Assert.Equal(
             [
                 "app_home_show",
@@ -184,8 +180,7 @@ public sealed class MapChoiceTests : FlowFixture
         foreach (var enemy in Map.Enemies.ToList())
             Shoot(HeadOf(enemy));
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
-        Click(Find<WinPanel>()!.btn_Next);
-        WaitForHome();
+        ContinueFromWin();
     }
 
     [Fact]
