@@ -62,10 +62,16 @@ public sealed record DesktopOptions
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
+    public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>Informational log lines go to the console too.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A map file to play instead of the chosen level (checked first).</summary>
+    public string? MapFile { get; init; }
 }
 
 public readonly record struct WindowSize(int W, int H)
@@ -158,11 +164,13 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
+        var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -202,8 +210,10 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
+                MapFile = p.GetValue(mapFile),
             };
         }
 

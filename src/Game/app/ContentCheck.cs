@@ -363,15 +363,24 @@ public static class ContentCheck
             return;
         }
 
-        var named = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < maps.Count; i++)
         {
             var prefab = maps[i].LevelPrefab;
-            if (named.Add(prefab) && !File.Exists(Path.Combine(folder, prefab + ".json")))
+            if (!File.Exists(Path.Combine(folder, prefab + ".json")))
             {
-                problems.Add($"MapTemplate.txt {lines[i]} cell 9 (LevelPrefab): map file maps/{prefab}.json is missing");
+                problems.Add($"MapTemplate.txt {lines[i]} cell 9 (LevelPrefab): level '{maps[i].key}' names map file maps/{prefab}.json, which is missing");
             }
         }
+
+        if (!World.MapCheck.AnyCreatureRegistered)
+        {
+            notes.Add("note: no creature prefab is registered; creature names in the maps were not checked");
+        }
+
+        var mapProblems = new List<World.MapProblem>();
+        var files = World.MapCheck.CheckFolder(folder, mapProblems);
+        notes.Add($"  maps: {files} map files checked");
+        problems.AddRange(mapProblems.Select(p => p.ToString()));
     }
 
     private static bool IsStyleLevel(string key, string style) =>
