@@ -50,6 +50,9 @@ internal sealed class BodyRecord
     public Transform? LastParent { get; set; }
 
     public Transform? LastRoot { get; set; }
+
+    /// <summary>The pose before the last step, for bodies drawn interpolated.</summary>
+    public (Vector3 Position, Quaternion Rotation)? PreviousPose { get; set; }
 }
 
 /// <summary>
@@ -259,6 +262,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DropUnwantedContacts();
         ApplyPending(dt);
         ApplyTargets(dt);
+        CapturePreviousPoses();
         stepping = true;
         try
         {

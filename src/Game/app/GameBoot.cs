@@ -2,6 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
@@ -70,5 +71,9 @@ public static class GameBoot
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
+
+        // the level scene, unless a tool or test has put a builder of its own in
+        if (GameScenes.GameSceneBuilder.Method.DeclaringType == typeof(PlainWorld))
+            GameScenes.GameSceneBuilder = LevelScene.Build;
     }
 }
