@@ -113,7 +113,7 @@ public sealed class Fuzzer : InputDriver
             if (SomeControlAnswers(engine))
                 lastAnswered = now;
             else if (now - lastAnswered > SoftLockSeconds)
-                Fail($"no control has answered a press for {now - lastAnswered:0.0} s");
+                Fail($"no control has answered a press for {now - lastAnswered:0.0} s; on screen: {Describe(engine)}");
 
             if (Money.Gold() < 0)
                 Fail($"gold went negative: {Money.Gold()}");
@@ -170,6 +170,25 @@ public sealed class Fuzzer : InputDriver
     }
 
     private void Fail(string reason) => Failure ??= reason;
+
+    private static string Path(GameObject? go)
+    {
+        if (go is null)
+            return "nothing";
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The open panels and what lies under the screen's centre, for a failure report.</summary>
+    private static string Describe(GameEngine engine)
+    {
+        var panels = engine.Scenes.FindObjectsOfType<Framework.UITool>().Select(p => p.GameObject.Name).Distinct().ToList();
+        var top = engine.GetSystem<EventSystem>().RaycastTop(new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f));
+        return FormattableString.Invariant($"panels [{string.Join(", ", panels)}], time scale {engine.Clock.TimeScale:0.##}, under the centre {Path(top)}");
+    }
 
     private void OnLog(LogEntry e)
     {
