@@ -33,12 +33,19 @@ internal static class DesktopHost
     {
         RenderTestScene.Register(engine, o.Boxes);
         AxesTestScene.Register(engine);
+        LookbookScene.Register(engine);
+        RenderBenchScene.Register(engine);
         GameBoot.Start(engine, launch);
+        if (o.MapFile is { } mapFile && !PlayMapFile(mapFile, err))
+        {
+            return false;
+        }
+
         if (o.Scene is { } scene)
         {
             if (!engine.Scenes.IsRegistered(scene))
             {
-                err.WriteLine($"titanscope: there is no scene '{scene}' (try '{RenderTestScene.Name}')");
+                err.WriteLine($"titanscope: there is no scene '{scene}'; --scene accepts: {string.Join(", ", engine.Scenes.RegisteredNames)}");
                 return false;
             }
 
@@ -51,6 +58,25 @@ internal static class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
+    private static bool PlayMapFile(string file, TextWriter err)
+    {
+        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        if (problems.Count == 0)
+        {
+            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            return true;
+        }
+
+        foreach (var p in problems)
+        {
+            err.WriteLine($"titanscope: map {p}");
+        }
+
+        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        return false;
     }
 
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
@@ -157,7 +183,8 @@ internal static class DesktopHost
         var frames = 0;
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
-        var times = new List<double>();
+        var times = new FrameTimes();
+        engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
@@ -220,6 +247,11 @@ internal static class DesktopHost
             frames++;
             var done = closing || engine.QuitRequested || driver?.Finished == true || (o.Frames is int limit && frames >= limit);
 
+            if (o.Shadows is { } forced)
+            {
+                engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
+            }
+
             Raylib.BeginDrawing();
             renderer.Render(engine, drawWorld);
             modules.DrawScreen(engine);
@@ -250,7 +282,7 @@ internal static class DesktopHost
         }
 
         driver?.Finish(engine);
-        Report(output, frames, watch.Elapsed.TotalSeconds, times);
+        output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
@@ -283,20 +315,5 @@ internal static class DesktopHost
             err.WriteLine($"titanscope: could not write the screenshot to {file}: {ex.Message}");
             return false;
         }
-    }
-
-    private static void Report(TextWriter output, int frames, double seconds, List<double> times)
-    {
-        // the first frames pay for uploads and shader compiles: leave them out of the rate
-        var steady = times.Skip(Math.Min(10, times.Count / 4)).ToList();
-        if (steady.Count == 0)
-        {
-            return;
-        }
-
-        steady.Sort();
-        var mean = steady.Average();
-        var p95 = steady[(int)Math.Min(steady.Count - 1, Math.Floor(steady.Count * 0.95))];
-        output.WriteLine($"frames: {frames} in {seconds:0.00} s; steady {1.0 / mean:0.0} fps (mean {mean * 1000:0.00} ms, p95 {p95 * 1000:0.00} ms)");
     }
 }

@@ -33,8 +33,6 @@ public class GameController : GameBehaviour
     /// <summary>The intro events the camera-control animator raises, in the order a default intro plays them.</summary>
     public static readonly string[] IntroEvents = ["GiantsAttack", "LookSmallHuman", "LookGiants", "StartAction", "EndMovieView"];
 
-    private static readonly HashSet<string> WarnedAbValues = new(StringComparer.Ordinal);
-
     public static GameController? Instance { get; private set; }
 
     public PlayerView? playerView;
@@ -124,8 +122,7 @@ public class GameController : GameBehaviour
         var text = app is not null ? app.GetRemoteValueString(key, defaultGroup.ToString()) : defaultGroup.ToString();
         if (RemoteValues.TryParseABTest(text, out var group))
             return group;
-        if (WarnedAbValues.Add(key + "=" + text))
-            Log.Warning($"remote A/B value \"{text}\" of \"{key}\" names no group; using {defaultGroup}");
+        LevelMapChoice.ReportOnce("ab:" + key + "=" + text, $"remote A/B value \"{text}\" of \"{key}\" names no group; using {defaultGroup}");
         return defaultGroup;
     }
 

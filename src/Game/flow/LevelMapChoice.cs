@@ -80,6 +80,13 @@ public static class LevelMapChoice
 
     private static MapTemplate? Find(string key) => string.IsNullOrEmpty(key) ? null : MapTemplate.Tem(key);
 
+    /// <summary>Forgets the problems already reported (a new run in the same process).</summary>
+    public static void ForgetReports()
+    {
+        lock (Reported)
+            Reported.Clear();
+    }
+
     /// <summary>Logs a content problem the first time it is seen in this run.</summary>
     public static void ReportOnce(string id, string message)
     {

@@ -33,7 +33,8 @@ public class FlowFixture : GameFixture
         ConfigManager.Reset();
         GameSetting.Release();
         HomePanel.b_ShotLog = true;
-        LevelScene.UseTestMap = true;
+        LevelMapChoice.ForgetReports();
+        LevelScene.UseBuiltInTestMap = true;
         GameApplication.StartupScene = GameScenes.GameScene;
     }
 
@@ -67,8 +68,27 @@ public class FlowFixture : GameFixture
     {
         Assert.NotNull(button);
         Assert.True(button!.GameObject.ActiveInHierarchy, $"{button.GameObject.Name} is hidden");
+
+        // a player waits for the panel to finish opening: the screen mask swallows taps until then
+        Host.RunUntil(() => !(UIManager.Instance?.IsMasking ?? false), 100);
         Canvas.ForceUpdateCanvases();
         Host.Click(((RectTransform)button.Transform).ScreenRect.Center);
+    }
+
+    /// <summary>Waits for the win screen's continue button to show, presses it, and waits for the next level's home screen.</summary>
+    public HomePanel ContinueFromWin()
+    {
+        Assert.True(Host.RunUntil(() => Find<WinPanel>()?.btn_Next is { } b && b.GameObject.ActiveInHierarchy, 400), "the win screen has no continue button");
+        Click(Find<WinPanel>()!.btn_Next);
+        return WaitForHome();
+    }
+
+    /// <summary>Waits for the lose screen's retry button, presses it, and waits for the home screen.</summary>
+    public HomePanel RetryFromLose()
+    {
+        Assert.True(Host.RunUntil(() => Find<LosePanel>()?.btn_Reset is { } b && b.GameObject.ActiveInHierarchy, 400), "the lose screen has no retry button");
+        Click(Find<LosePanel>()!.btn_Reset);
+        return WaitForHome();
     }
 
     /// <summary>Presses start and waits until the intro has handed over to the player.</summary>
@@ -114,7 +134,7 @@ public class FlowFixture : GameFixture
 
     public override void Dispose()
     {
-        LevelScene.UseTestMap = false;
+        LevelScene.UseBuiltInTestMap = false;
         base.Dispose();
         Pax.Reset();
         GameManager.ResetProcessState();

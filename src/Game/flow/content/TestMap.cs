@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Content;
@@ -20,7 +21,7 @@ public static class TestMap
     /// <summary>The humans' lives on the test map: how many completed attacks it takes to lose.</summary>
     public const int Lives = 2;
 
-    public static readonly Vector3[] GiantStarts = [new(-16f, 0, 70f), new(18f, 0, 78f)];
+    public static readonly Vector3[] GiantStarts = [new(-13f, 0, 58f), new(15f, 0, 66f)];
     public static readonly Vector3[] HumanSpots = [new(-4f, 0, 30f), new(-1.5f, 0, 32f), new(2f, 0, 29f), new(5f, 0, 33f)];
 
     private static readonly Color[] Shirts = [UISprites.C(0xE94F37), UISprites.C(0x3F88C5), UISprites.C(0xF6AE2D), UISprites.C(0x44BBA4)];
@@ -111,6 +112,7 @@ public static class TestMap
         go.Transform.LocalRotation = MathUtil.Euler(0, 180f, 0);
         var giant = go.AddComponent<TestMapGiant>();
         giant.target = target;
+        giant.an_CharacterAn = go.AddComponent<Animator>();
 
         Zone(go, "LeftThigh", BodyPart.LeftThigh, PrimitiveType.Capsule, new Vector3(-1.5f, 4f, 0), new Vector3(2.2f, 4.2f, 2.2f), band);
         Zone(go, "RightThigh", BodyPart.RightThigh, PrimitiveType.Capsule, new Vector3(1.5f, 4f, 0), new Vector3(2.2f, 4.2f, 2.2f), band);
@@ -150,6 +152,6 @@ public static class TestMap
         Part("Legs", go.Transform, PrimitiveType.Box, new Vector3(0, 0.45f, 0), new Vector3(0.42f, 0.9f, 0.26f), trousers);
         Part("Torso", go.Transform, PrimitiveType.Box, new Vector3(0, 1.2f, 0), new Vector3(0.5f, 0.62f, 0.3f), shirt);
         Part("Head", go.Transform, PrimitiveType.Sphere, new Vector3(0, 1.62f, 0), new Vector3(0.26f, 0.28f, 0.26f), skin);
-        go.AddComponent<TestMapHuman>();
+        go.AddComponent<TestMapHuman>().an_SmallHuman = go.AddComponent<Animator>();
     }
 }
