@@ -7,6 +7,11 @@ internal static class Drivers
 {
     public static InputDriver? Create(DesktopOptions o, TextWriter output)
     {
+        if (o.StartupProbe)
+        {
+            return new StartupProbe(output);
+        }
+
         if (o.Fuzz is int seed)
         {
             return new Fuzzer(seed, o.Frames ?? o.FuzzFrames, output);

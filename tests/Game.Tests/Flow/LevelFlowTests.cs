@@ -239,12 +239,25 @@ public sealed class MapChoiceTests : FlowFixture
                 break;
         }
 
+        // the shipped levels all have their map files now: point every row at one that is missing
+        var rows = MapTemplate.Lis();
+        var prefabs = rows.Select(r => r.LevelPrefab).ToList();
+        if (fault == "prefab")
+            rows.ForEach(r => r.LevelPrefab = "no_such_map");
         Controller.b_Test = false;
-        for (var i = 0; i < 2; i++)
+        try
         {
-            Controller.LoadMap();
-            Assert.NotNull(Controller.temp_map);
-            Assert.NotNull(Controller.sMapController);
+            for (var i = 0; i < 2; i++)
+            {
+                Controller.LoadMap();
+                Assert.NotNull(Controller.temp_map);
+                Assert.NotNull(Controller.sMapController);
+            }
+        }
+        finally
+        {
+            for (var i = 0; i < rows.Count; i++)
+                rows[i].LevelPrefab = prefabs[i];
         }
 
         Assert.Single(Logged, e => e.Message.Contains(said, StringComparison.Ordinal));
