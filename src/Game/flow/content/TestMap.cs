@@ -40,6 +40,7 @@ public static class TestMap
         map.MaxHp = Lives;
 
         var env = Group("env", root.Transform);
+        CityScenery.BuildStreet(env);
         Street(env);
 
         var target = Group("tran_temporary", root.Transform);
