@@ -53,6 +53,7 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        CreaturePrefabs.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

@@ -1,0 +1,37 @@
+using TitanScope.Engine;
+using TitanScope.Game.Creatures;
+
+namespace TitanScope.Game.Content;
+
+/// <summary>
+/// The giants and the small humans as prefabs under "Entities/Prefabs/Character/", by the names the maps
+/// use ("giant_slap" … "giant_boss", "human", "human_0" … "human_7"), and the creatures' dev scene.
+/// </summary>
+public static class CreaturePrefabs
+{
+    public const string Folder = "Entities/Prefabs/Character/";
+    public const string Human = "human";
+
+    private static int nextPalette;
+
+    /// <summary>Every giant prefab name.</summary>
+    public static IEnumerable<string> Giants => GiantLook.All.Select(l => l.Prefab);
+
+    public static void Register(GameEngine engine)
+    {
+        foreach (var look in GiantLook.All)
+            Resources.RegisterPrefab(Folder + look.Prefab, go => GiantModel.Build(go, look));
+        Resources.RegisterPrefab(Folder + Human, go => HumanModel.Build(go, nextPalette++));
+        for (var i = 0; i < HumanModel.PaletteCount; i++)
+        {
+            var palette = i;
+            Resources.RegisterPrefab(Folder + Human + "_" + i, go => HumanModel.Build(go, palette));
+        }
+
+        CreatureScene.Register(engine);
+    }
+
+    /// <summary>A creature or human by prefab name under <paramref name="parent"/>; null (logged by the registry) when unknown.</summary>
+    public static GameObject? Make(string name, Transform? parent = null) =>
+        Resources.Instantiate(Folder + name, parent);
+}
