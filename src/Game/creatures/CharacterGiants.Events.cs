@@ -11,11 +11,33 @@ namespace TitanScope.Game.Creatures;
 // What the giant's attack clips call through its animation-event relay.
 public partial class CharacterGiants
 {
-    /// <summary>A stomp or a fist landing: the camera shakes.</summary>
+    /// <summary>A stomp or a fist landing: the camera shakes, and humans under the foot or fist are crushed.</summary>
     public void PlayShake()
     {
-        if (tran_Body is not null)
-            GameController.Instance?.DoShake(tran_Body);
+        if (tran_Body is null)
+            return;
+        GameController.Instance?.DoShake(tran_Body);
+        Crush(effect_FootL);
+        Crush(effect_FootR);
+        Crush(tran_Throw_l?.Transform);
+        Crush(tran_Throw_r?.Transform);
+    }
+
+    /// <summary>How far (metres) from a landing foot or fist a human is crushed.</summary>
+    public float f_CrushRadius = 2.2f;
+
+    private void Crush(Transform? part)
+    {
+        if (part is null || !part.GameObject.ActiveInHierarchy)
+            return;
+        var at = part.Position;
+        if (at.Y - f_BodyHight > f_CrushRadius * 1.5f)
+            return; // still in the air
+        foreach (var c in Physics.OverlapSphere(at, f_CrushRadius, GameLayers.HumansAndAircraftMask))
+        {
+            if (c.GetComponent<SmallHumanCollision>()?.smallHumanController is { b_die: false } human)
+                human.DoDie(6f, at, f_CrushRadius * 2f, ForceMode.VelocityChange);
+        }
     }
 
     public void PlayEffectFootL() => FootSmoke(effect_FootL);

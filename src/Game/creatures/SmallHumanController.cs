@@ -294,9 +294,12 @@ public class SmallHumanCollision : CommonInheritTool, ICollisionEnterHandler
             LoadState();
     }
 
+    /// <summary>True for a contact hard enough to kill: above <see cref="LethalImpulse"/>.</summary>
+    public static bool IsLethal(Vector3 impulse) => impulse.Length() > LethalImpulse;
+
     public void OnCollisionEnter(Collision collision)
     {
-        if (collision.Impulse.Length() <= LethalImpulse)
+        if (!IsLethal(collision.Impulse))
             return;
         var hit = ED_OnHit;
         ED_OnHit = null;

@@ -45,9 +45,7 @@ public static class GiantClips
             .Key(0.25f, up, Pass(1))
             .Key(0.5f, Stride(-1))
             .Key(0.75f, up, Pass(-1))
-            .Key(1f, Stride(1))
-            .Event(0.02f, "PlayEffectFootL")
-            .Event(0.52f, "PlayEffectFootR");
+            .Key(1f, Stride(1));
 
         var slapL = new PoseClip("slap_l", 1.8f, loop: false)
             .Key(0f, B("UpperArm_L", 0, 0, -7), B("UpperArm_R", 0, 0, 7))
@@ -107,6 +105,7 @@ public static class GiantClips
             .Hold(1.3f)
             .Key(1.8f)
             .Event(0.95f, "PlayShake")
+            .Event(0.95f, "PlayEffectFootR")
             .Event(1.7f, "AttackComplete");
 
         var trample = new PoseClip("trample", 2.2f, loop: false)
@@ -117,7 +116,9 @@ public static class GiantClips
             .Key(1.45f, new Vector3(0, -0.02f, 0), B("Thigh_R", -8), B("Calf_R", 6), B("Chest", 22), B("Head", 15))
             .Key(2.2f)
             .Event(0.75f, "PlayShake")
+            .Event(0.75f, "PlayEffectFootL")
             .Event(1.45f, "PlayShake")
+            .Event(1.45f, "PlayEffectFootR")
             .Event(2.1f, "AttackComplete");
 
         (string, Vector3)[] Gaze(float yaw) =>

@@ -253,6 +253,7 @@ public static class GiantModel
         giant.f_Speed = look.Speed;
         giant.f_AttackRadius = 0.4f * look.Height;
         giant.f_MoveStopDic = 3f;
+        giant.f_CrushRadius = 0.11f * look.Height;
         giant.Hight = new Vector3(0, 0.5f * look.Height, 0);
         return giant;
     }
