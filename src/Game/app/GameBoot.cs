@@ -1,7 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
@@ -54,6 +56,9 @@ public static class GameBoot
         UIContent.Register();
         GameEffects.Register();
         CreaturePrefabs.Register(engine);
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
+        CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
@@ -71,5 +76,9 @@ public static class GameBoot
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
+
+        // the level scene, unless a tool or test has put a builder of its own in
+        if (GameScenes.GameSceneBuilder.Method.DeclaringType == typeof(PlainWorld))
+            GameScenes.GameSceneBuilder = LevelScene.Build;
     }
 }

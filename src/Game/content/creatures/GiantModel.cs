@@ -4,6 +4,7 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
@@ -243,6 +244,14 @@ public static class GiantModel
         var animator = bodyGo.AddComponent<Animator>();
         animator.Controller = GiantClips.Controller(look, rig, hipY, u);
         bodyGo.AddComponent<UIAnimationEvent>();
+
+        if (look.Attack is GiantsAttackType.AttackLaser or GiantsAttackType.DriftAndLaser)
+        {
+            // the beam takes the colour of the eyes it comes from
+            var laser = BulletContent.AddLaser(root.Transform);
+            if (laser.line is not null)
+                laser.line.Color = look.Eye;
+        }
 
         giant.en_GiantsAttackType = look.Attack;
         giant.str_SoundName = "giant_die";
