@@ -2,6 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;

@@ -5,10 +5,9 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// Builds a giant from smooth low-poly parts, one mesh per bone: tapered limbs with forearms thicker than

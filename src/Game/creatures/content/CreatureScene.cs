@@ -3,10 +3,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// The creatures' reference pictures: "creatures" lines up every creature registered under the

@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
-using TitanScope.Game.Creatures;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// Puts creatures and humans into a scene the way the maps lay them out: a root per creature holding the

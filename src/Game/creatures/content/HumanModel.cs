@@ -3,10 +3,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>One set of clothes and skin for a small human.</summary>
 public readonly record struct HumanPalette(Color Shirt, Color Trousers, Color Skin, Color Hair);

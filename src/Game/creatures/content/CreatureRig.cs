@@ -2,10 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// Builds a creature's rigid skeleton: bones as plain transforms, one mesh per part hung on its bone,

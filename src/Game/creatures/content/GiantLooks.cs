@@ -1,7 +1,6 @@
 using TitanScope.Engine;
-using TitanScope.Game.Creatures;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// What sets one kind of giant apart at a glance: size, build and colouring follow what it will do

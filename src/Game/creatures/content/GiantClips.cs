@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Creatures;
-using static TitanScope.Game.Content.PoseClip;
+using static TitanScope.Game.Creatures.PoseClip;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// The giants' clips, written from poses, and the state machine that plays them: idle and walk by

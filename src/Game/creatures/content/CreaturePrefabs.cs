@@ -1,7 +1,6 @@
 using TitanScope.Engine;
-using TitanScope.Game.Creatures;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// The giants and the small humans as prefabs under "Entities/Prefabs/Character/", by the names the maps
@@ -29,6 +28,30 @@ public static class CreaturePrefabs
         }
 
         CreatureScene.Register(engine);
+        RegisterStandIns();
+    }
+
+    /// <summary>The kinds the maps name that other builders provide (the great ape and the winged monsters).</summary>
+    public static readonly string[] OtherKinds = ["great_ape", "great_ape_boss", "winged_monster", "winged_monster_boss"];
+
+    /// <summary>
+    /// While a kind the maps name has no prefab of its own yet, a giant stands in for it (with a warning
+    /// when one is made), so every shipped level still loads and can be won. A real prefab registered
+    /// before or after this replaces the stand-in.
+    /// </summary>
+    private static void RegisterStandIns()
+    {
+        foreach (var kind in OtherKinds)
+        {
+            if (Resources.HasPrefab(Folder + kind))
+                continue;
+            var look = GiantLook.Find(kind.EndsWith("_boss", StringComparison.Ordinal) ? "giant_boss" : "giant_throw")!;
+            Resources.RegisterPrefab(Folder + kind, go =>
+            {
+                Log.Warning($"no prefab of its own for '{kind}' yet: a giant stands in");
+                GiantModel.Build(go, look);
+            });
+        }
     }
 
     /// <summary>A creature or human by prefab name under <paramref name="parent"/>; null (logged by the registry) when unknown.</summary>

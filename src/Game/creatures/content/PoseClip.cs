@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine.Animation;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// Writes a clip from whole poses: each key names the bones it bends (Euler degrees from the rest pose);

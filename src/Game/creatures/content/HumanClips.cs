@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Creatures;
-using static TitanScope.Game.Content.PoseClip;
+using static TitanScope.Game.Creatures.PoseClip;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// The small humans' clips and state machine: idles that vary, a run while "b_run" is set, and the intro
