@@ -68,10 +68,14 @@ internal sealed partial class SceneRenderer : IDisposable
         cameras.Clear();
         renderers.Clear();
         lights.Clear();
-        foreach (var scene in engine.Scenes.AllScenes())
+        // indexed walks: enumerating the scene lists through their interfaces would allocate every frame
+        var loaded = engine.Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = (i < loaded.Count ? loaded[i] : engine.Scenes.Persistent).RootObjects;
+            for (var k = 0; k < roots.Count; k++)
             {
+                var root = roots[k];
                 root.GetComponentsInChildren(cameras);
                 root.GetComponentsInChildren(renderers);
                 root.GetComponentsInChildren(lights);
@@ -186,7 +190,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         var sunColor = light is null ? Vector3.Zero : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
         var shadowParams = shadowed
-            ? new Vector4(1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
+            ? new Vector4(settings.Shadows == ShadowQuality.High ? 2f : 1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
             : Vector4.Zero;
         var lighting = new LitShader.SceneLighting(
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
