@@ -36,11 +36,16 @@ internal static class DesktopHost
         LookbookScene.Register(engine);
         RenderBenchScene.Register(engine);
         GameBoot.Start(engine, launch);
+        if (o.MapFile is { } mapFile && !PlayMapFile(mapFile, err))
+        {
+            return false;
+        }
+
         if (o.Scene is { } scene)
         {
             if (!engine.Scenes.IsRegistered(scene))
             {
-                err.WriteLine($"titanscope: there is no scene '{scene}' (try '{RenderTestScene.Name}')");
+                err.WriteLine($"titanscope: there is no scene '{scene}'; --scene accepts: {string.Join(", ", engine.Scenes.RegisteredNames)}");
                 return false;
             }
 
@@ -53,6 +58,25 @@ internal static class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
+    private static bool PlayMapFile(string file, TextWriter err)
+    {
+        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        if (problems.Count == 0)
+        {
+            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            return true;
+        }
+
+        foreach (var p in problems)
+        {
+            err.WriteLine($"titanscope: map {p}");
+        }
+
+        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        return false;
     }
 
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)

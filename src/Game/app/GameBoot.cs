@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
@@ -35,6 +36,7 @@ public static class GameBoot
         if (Directory.Exists(options.AssetsDir))
         {
             Resources.MountFolder(options.AssetsDir);
+            ContentCheck.LogProblems(options.AssetsDir);
         }
 
         if (options.DataDir is not null)
@@ -54,6 +56,9 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
+        CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
