@@ -70,8 +70,14 @@ public class SmallHumanController : CommonInheritTool
         var skeleton = an_SmallHuman.Transform.GetChild(0).GameObject;
         rigidbodies.AddRange(skeleton.GetComponentsInChildren<Rigidbody>(true));
         colliders.AddRange(skeleton.GetComponentsInChildren<Collider>(true));
+        // the ragdoll stays out of the physics world until the human dies: a crowd of running people
+        // would otherwise move hundreds of kinematic bodies every step
         foreach (var rb in rigidbodies)
+        {
             rb.IsKinematic = true;
+            rb.Enabled = false;
+        }
+
         foreach (var c in colliders)
             c.Enabled = false;
     }
@@ -204,7 +210,11 @@ public class SmallHumanController : CommonInheritTool
         if (!OnDieAction("contact"))
             return;
         foreach (var rb in rigidbodies)
+        {
+            rb.Enabled = true;
             rb.IsKinematic = false;
+        }
+
         foreach (var c in colliders)
             c.Enabled = true;
     }
@@ -216,6 +226,7 @@ public class SmallHumanController : CommonInheritTool
             return;
         foreach (var rb in rigidbodies)
         {
+            rb.Enabled = true;
             rb.IsKinematic = false;
             rb.AddExplosionForce(force, position, radius, 1f, forceMode);
         }
