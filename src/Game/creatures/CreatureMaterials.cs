@@ -24,7 +24,7 @@ public static class CreatureMaterials
         {
             if (!Eyes.TryGetValue(color, out var m))
             {
-                m = new Material(color, "eye_" + color) { Emission = color, Unlit = true };
+                m = new Material(color, "eye_" + color) { Emission = color };
                 Eyes[color] = m;
             }
 

@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
@@ -18,6 +19,10 @@ public static class CreatureScene
     public const string Name = "creatures";
     public const string CloseName = "creatures-close";
     public const string SeverName = "creatures-sever";
+    public const string ShotName = "creatures-shot";
+
+    /// <summary>The level map the shot scene loads (a name under "Entities/Prefabs/Map_1/").</summary>
+    public static string ShotMap { get; set; } = "map_city_1";
 
     private static readonly Dictionary<string, Action<GameObject>> Demos = new(StringComparer.Ordinal);
 
@@ -32,6 +37,7 @@ public static class CreatureScene
         engine.Scenes.Register(Name, _ => BuildLineup());
         engine.Scenes.Register(CloseName, _ => BuildClose());
         engine.Scenes.Register(SeverName, _ => BuildSever());
+        engine.Scenes.Register(ShotName, _ => BuildShot());
     }
 
     /// <summary>Every creature prefab to show: the giants first, then the other kinds in name order.</summary>
@@ -88,6 +94,26 @@ public static class CreatureScene
             return;
         StartDemo("giant_fist", giant, 0);
         giant.AddComponent<SeverDemo>().giant = g;
+    }
+
+    /// <summary>A shipped level seen through the scope: its first giant walks in and loses an arm to a shot.</summary>
+    private static void BuildShot()
+    {
+        var sun = new GameObject("Directional Light");
+        sun.AddComponent<Light>();
+        sun.Transform.Rotation = MathUtil.Euler(45f, 35f, 0f);
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 900f;
+        var map = PoolManager.Instance?.CreatePool(ShotMap, PoolType.Map_1);
+        if (map is null)
+            return;
+        if (map.Transform.FindDeep("PlayerPoint") is { } point)
+            cam.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        var shot = cam.AddComponent<ScopeShotDemo>();
+        shot.map = map.GetComponent<MapController>();
+        shot.camera = camera;
     }
 
     private static GameObject Ground(Color colour)
@@ -256,17 +282,27 @@ public sealed class HumanPose : GameBehaviour
     }
 }
 
-/// <summary>Shoots the left arm off the giant of the sever scene after two seconds of walking.</summary>
+/// <summary>Shoots the left arm off the giant of the sever scene after a few seconds of walking, and kills it two seconds later.</summary>
 public sealed class SeverDemo : GameBehaviour
 {
     public CharacterGiants? giant;
     private float clock;
     private bool done;
+    private bool killed;
 
     protected override void Update()
     {
         clock += Time.DeltaTime;
-        if (done || giant is null || clock < 2.6f)
+        if (giant is null || clock < 2.6f)
+            return;
+        if (done && !killed && clock > 4.6f)
+        {
+            killed = true;
+            var head = giant.s_PropGiantsBody.FirstOrDefault(z => z.en_BodyPart == BodyPart.Head);
+            head?.DoImpactForce(new Vector3(0, 0, 4000f), head.Transform.Position, 100);
+        }
+
+        if (done)
             return;
         done = true;
         var arm = giant.s_PropGiantsBody.FirstOrDefault(z => z.GameObject.Name == "Zone_UpperArm_L");
@@ -274,5 +310,58 @@ public sealed class SeverDemo : GameBehaviour
             return;
         var dir = MathUtil.SafeNormalize(arm.Transform.Position - new Vector3(4f, 9f, -8f));
         arm.DoImpactForce(dir * 3000f, arm.Transform.Position, 30);
+    }
+}
+
+/// <summary>
+/// Plays the level's creatures, then looks through a scope at the first giant and shoots its left arm
+/// off as the shooter would (the zone's hit with the bullet's push and damage), the scope following the arm.
+/// </summary>
+public sealed class ScopeShotDemo : GameBehaviour
+{
+    /// <summary>The frame of the shot, counted from the scene's first; a screenshot a dozen frames later catches the arm falling.</summary>
+    public const int ShotFrame = 150;
+
+    public MapController? map;
+    public Camera? camera;
+    private int frames;
+    private bool started;
+    private bool shot;
+    private PropGiantsBody? arm;
+
+    protected override void LateUpdate()
+    {
+        frames++;
+        if (!started && map is not null)
+        {
+            started = true;
+            map.StartMovie();
+            map.EndMovieView();
+        }
+
+        var giant = map?.lis_Giants.FirstOrDefault(g => !g.b_IsDie);
+        arm ??= giant?.s_PropGiantsBody.FirstOrDefault(z => z.GameObject.Name == "Zone_UpperArm_L");
+        if (arm is null || camera is null || frames < ShotFrame - 40)
+            return;
+
+        // through the scope from 70 m, inside the city's fog: the shoulder in the middle
+        camera.FieldOfView = 16f;
+        var body = giant?.tran_Body?.Position ?? arm.Transform.Position;
+        if (frames == ShotFrame - 40)
+        {
+            var from = camera.Transform.Position;
+            var flat = new Vector3(from.X - body.X, 0, from.Z - body.Z);
+            // keep the perch's height, so the street and the buildings behind the giant fill the scope
+            camera.Transform.Position = new Vector3(body.X, from.Y, body.Z) + (MathUtil.SafeNormalize(flat) * 70f);
+        }
+
+        var aim = arm.HitMeshFilter is { } piece ? Vector3.Lerp(piece.Transform.Position, arm.Transform.Position, 0.35f) : arm.Transform.Position;
+        camera.Transform.LookAt(aim);
+        if (!shot && frames >= ShotFrame)
+        {
+            shot = true;
+            var dir = MathUtil.SafeNormalize(arm.Transform.Position - camera.Transform.Position);
+            arm.DoImpactForce(dir * 3000f, arm.Transform.Position - (dir * 0.5f), 30);
+        }
     }
 }

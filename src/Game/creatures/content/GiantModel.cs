@@ -77,8 +77,8 @@ public static class GiantModel
         var chest = new MeshBuilder(seed + 2);
         var cw = 0.17f * B * sh;
         chest.Superellipsoid(new Vector3(cw, 0.14f, 0.11f * B) * u, 0.55f, 0.6f, new Vector3(0, 0.13f * u, -0.005f * u), paint);
-        chest.Ellipsoid(new Vector3(0.07f * B, 0.05f, 0.04f * B) * u, new Vector3(-0.065f * B * u, 0.17f * u, 0.075f * B * u), paint);
-        chest.Ellipsoid(new Vector3(0.07f * B, 0.05f, 0.04f * B) * u, new Vector3(0.065f * B * u, 0.17f * u, 0.075f * B * u), paint);
+        chest.Ellipsoid(new Vector3(0.075f * B, 0.05f, 0.03f * B) * u, new Vector3(-0.068f * B * u, 0.17f * u, 0.078f * B * u), paint);
+        chest.Ellipsoid(new Vector3(0.075f * B, 0.05f, 0.03f * B) * u, new Vector3(0.068f * B * u, 0.17f * u, 0.078f * B * u), paint);
         chest.Superellipsoid(new Vector3(cw * 0.85f, 0.05f, 0.09f * B) * u, 0.7f, 0.7f, new Vector3(0, 0.235f * u, -0.02f * u), paint);
         chest.Tube(new Vector3(0, 0.22f * u, 0), new Vector3(0, 0.265f * u, 0.01f * u), 0.05f * B * u, 0.045f * B * u, paint: paint);
         if (look.Shoulders > 1.1f)
@@ -115,8 +115,8 @@ public static class GiantModel
         }
         else
         {
-            eyes.Sphere(0.012f * u, new Vector3(-0.024f * u, 0.083f * u, 0.058f * u), Paint.White);
-            eyes.Sphere(0.012f * u, new Vector3(0.024f * u, 0.083f * u, 0.058f * u), Paint.White);
+            eyes.Sphere(0.014f * u, new Vector3(-0.024f * u, 0.083f * u, 0.056f * u), Paint.White);
+            eyes.Sphere(0.014f * u, new Vector3(0.024f * u, 0.083f * u, 0.056f * u), Paint.White);
         }
 
         var eyeR = rig.AddMesh("Head", eyes.Build(look.Prefab + "_eyes"), CreatureMaterials.Eye(look.Eye), "Mesh_Eyes");
