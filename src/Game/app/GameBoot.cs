@@ -36,6 +36,7 @@ public static class GameBoot
         if (Directory.Exists(options.AssetsDir))
         {
             Resources.MountFolder(options.AssetsDir);
+            ContentCheck.LogProblems(options.AssetsDir);
         }
 
         if (options.DataDir is not null)
@@ -55,6 +56,8 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

@@ -37,7 +37,7 @@ public static class CityScenery
         var rng = new Random(11);
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var z = -20f; z < 280f;)
+            for (var z = 2f; z < 280f;)
             {
                 var depth = 14f + ((float)rng.NextDouble() * 10f);
                 if (IsCrossing(z + (depth / 2f)))
@@ -47,7 +47,7 @@ public static class CityScenery
                 }
 
                 var width = 12f + ((float)rng.NextDouble() * 10f);
-                var height = 12f + ((float)rng.NextDouble() * (z < 40f ? 14f : 46f));
+                var height = 10f + ((float)rng.NextDouble() * (z < 30f ? 10f : 46f));
                 Tower(blocks.Transform, new Vector3(side * (12f + (width / 2f)), 0, z + (depth / 2f)), new Vector3(width, height, depth), rng);
                 z += depth + 2f;
             }

@@ -97,13 +97,13 @@ public static class FlowPanels
 
         // the idle-income meter and the attribute upgrades are filled by their own screens
         panel.Online = UIFactory.Placed("Online", rt, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(220, 170)).GameObject;
-        panel.LevelUpA = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 206), new Vector2(720, 120)).GameObject;
+        panel.LevelUpA = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(720, 120)).GameObject;
 
-        var tips = UIFactory.Placed("Tips", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(660, 44));
+        var tips = UIFactory.Placed("Tips", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(660, 44));
         UIFactory.Image(tips, Color.White, UIContent.GameSprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
         panel.tx_tips = Caption(tips, "tx_tips", string.Empty, 24, UISprites.C(0xF2D27A), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 40));
 
-        var start = UIFactory.Placed("btn_StartGame", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(380, 100));
+        var start = UIFactory.Placed("btn_StartGame", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(380, 100));
         panel.btn_StartGame = UIContent.Button(start, T("@start"), "btn_green", 42);
         start.GameObject.AddComponent<BreathingScale>();
     }

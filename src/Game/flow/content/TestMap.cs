@@ -21,7 +21,7 @@ public static class TestMap
     /// <summary>The humans' lives on the test map: how many completed attacks it takes to lose.</summary>
     public const int Lives = 2;
 
-    public static readonly Vector3[] GiantStarts = [new(-16f, 0, 70f), new(18f, 0, 78f)];
+    public static readonly Vector3[] GiantStarts = [new(-13f, 0, 58f), new(15f, 0, 66f)];
     public static readonly Vector3[] HumanSpots = [new(-4f, 0, 30f), new(-1.5f, 0, 32f), new(2f, 0, 29f), new(5f, 0, 33f)];
 
     private static readonly Color[] Shirts = [UISprites.C(0xE94F37), UISprites.C(0x3F88C5), UISprites.C(0xF6AE2D), UISprites.C(0x44BBA4)];

@@ -32,16 +32,6 @@ public sealed class TestMapGiant : CharacterGiants
         LoadState();
     }
 
-    protected override void Start()
-    {
-        sHPHUD = HPHUD.Take(tran_HUD?.GameObject ?? GameObject);
-        if (sHPHUD is null)
-            return;
-        sHPHUD.LoadHp(f_Hp, f_MaxHp);
-        sHPHUD.SetHUDActive(false);
-        sHPHUD.SetPointctive(false);
-    }
-
     public override void StartMove()
     {
         base.StartMove();
@@ -74,33 +64,11 @@ public sealed class TestMapGiant : CharacterGiants
         RaiseActionComplete();
     }
 
-    public override void DropOutBody(BodyPart bodyPart, int damage, Vector3 hitPos, Vector3 force)
-    {
-        if (b_IsDie)
-            return;
-        f_Hp = Math.Max(0, f_Hp - damage);
-        ED_OnHpChange?.Invoke(f_Hp);
-        if (sHPHUD is not null)
-        {
-            sHPHUD.SetHUDActive(true);
-            sHPHUD.UpdateHp(f_Hp, null);
-        }
-
-        if (f_Hp <= 0)
-            CharacterDie(hitPos);
-    }
-
-    public override void DropOutBody(float force, Vector3 position, float radius, ForceMode forceMode) => CharacterDie(position);
-
     public override void CharacterDie(Vector3 hitPos)
     {
         if (b_IsDie)
             return;
-        if (sHPHUD is not null)
-        {
-            PoolManager.Instance?.RecycleObj(sHPHUD.GameObject);
-            sHPHUD = null;
-        }
+        RecycleHud();
 
         foreach (var zone in s_PropGiantsBody)
         {

@@ -13,8 +13,8 @@ namespace TitanScope.Game.Flow;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Every level plays the built-in test map (tests, and a build without map content).</summary>
-    public static bool UseTestMap { get; set; }
+    /// <summary>Every level plays the built-in test map, whatever map content is registered (tests).</summary>
+    public static bool UseBuiltInTestMap { get; set; }
 
     public static void Build(Scene scene)
     {
@@ -24,11 +24,11 @@ public static class LevelScene
 
         var controllerObject = new GameObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
-        controller.b_Test = UseTestMap;
+        controller.b_Test = UseBuiltInTestMap;
 
         var render = RenderSettings.Current;
         render.Fog = true;
-        render.FogStart = 45f;
+        render.FogStart = 60f;
         render.FogColor = UISprites.C(0xCFE3F2);
         render.SkyTopColor = UISprites.C(0x7FB2E5);
         render.SkyHorizonColor = UISprites.C(0xCFE3F2);
@@ -39,9 +39,6 @@ public static class LevelScene
         sun.Transform.Rotation = MathUtil.Euler(45f, 35f, 0f);
 
         controller.City = CityScenery.Build();
-        var view = PlayerViewRig.Create(null);
-        view.gameController = controller;
-        controller.playerView = view;
 
         var ui = UICanvasLayout.Build();
         if (ui.Transform.Find("Canvas_Top") is { } top)
@@ -49,6 +46,22 @@ public static class LevelScene
             // the channel adapter: ads, banner, the exit dialog on the back key
             ServicesContent.CreateAdapter(top);
             StartupNotice.ShowIfNeeded(top);
+        }
+
+        // the rig opens its aiming panel on the main canvas as it wakes
+        var view = PlayerViewRig.Create(null);
+        view.gameController = controller;
+        controller.playerView = view;
+
+        // test mode plays the map found under the controller
+        if (UseBuiltInTestMap)
+        {
+            using (GameEngine.RequireCurrent().Lifecycle.Suspend())
+            {
+                var map = new GameObject(GameController.TestMapName);
+                map.Transform.SetParent(controllerObject.Transform, worldPositionStays: false);
+                TestMap.Build(map);
+            }
         }
     }
 }
