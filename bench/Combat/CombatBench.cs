@@ -94,7 +94,7 @@ public sealed class CombatBench : IBenchSuite
     }
 
     /// <summary>A prop that takes rounds and does nothing with them.</summary>
-    private sealed class BenchProp : Game.Creatures.PropController
+    private sealed class BenchProp : TitanScope.Game.Creatures.PropController
     {
         public override void DoBulletHit()
         {
