@@ -17,6 +17,12 @@ internal static class Drivers
             return new Fuzzer(seed, o.Frames ?? o.FuzzFrames, output);
         }
 
+        if (o.Autoplay)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            return new AutoPlayer(o.Levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+        }
+
         return null;
     }
 }
