@@ -20,21 +20,41 @@ public sealed class MapBuildTests : GameFixture
         Engine.Scenes.Register("t", _ => { });
         Engine.Scenes.LoadScene("t");
         Host.Tick();
-        foreach (var name in new[] { "giant_slap", "giant_throw" })
-            Resources.RegisterPrefab(CreaturePlacer.Folder + name, go => go.AddComponent<CharacterGiants>());
-        Resources.RegisterPrefab(CreaturePlacer.Folder + "human", go => go.AddComponent<SmallHumanController>());
+        // bare stand-ins under names of their own, so the game's real creatures stay registered as they are
+        Resources.RegisterPrefab(CreaturePlacer.Folder + StubGiant, go => go.AddComponent<CharacterGiants>());
+        Resources.RegisterPrefab(CreaturePlacer.Folder + StubHuman, go => go.AddComponent<SmallHumanController>());
     }
+
+    private readonly List<string> files = [];
 
     public override void Dispose()
     {
-        foreach (var name in new[] { "giant_slap", "giant_throw", "human" })
-            Resources.RegisterPrefab(CreaturePlacer.Folder + name, _ => { });
+        files.ForEach(File.Delete);
         base.Dispose();
     }
 
-    private MapController Load(string name)
+    private const string StubGiant = "test_stub_giant";
+    private const string StubHuman = "test_stub_human";
+
+    /// <summary>A shipped map with its giants and humans swapped for the stand-ins (and one giant,
+    /// when asked, for a name nothing has registered).</summary>
+    private MapController Load(string name, string? missingGiant = null)
     {
-        MapContent.RegisterFile(name, Path.Combine(Maps, name + ".json"));
+        var text = File.ReadAllText(Path.Combine(Maps, name + ".json"));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        var first = true;
+        foreach (var c in node["creatures"]!.AsArray())
+        {
+            c!["prefab"] = first && missingGiant is not null ? missingGiant : StubGiant;
+            first = false;
+        }
+
+        foreach (var h in node["humans"]!.AsArray())
+            h!["prefab"] = StubHuman;
+        var file = Path.Combine(Path.GetTempPath(), $"titanscope-{name}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, node.ToJsonString());
+        MapContent.RegisterFile(name, file);
+        files.Add(file);
         var map = PoolManager.Instance!.CreatePool(name, PoolType.Map_1);
         Assert.NotNull(map);
         Host.Tick();
@@ -81,9 +101,11 @@ public sealed class MapBuildTests : GameFixture
     [Fact]
     public void A_missing_creature_prefab_is_left_out_and_said_once()
     {
-        Load("map_city_2");
-        Load("map_city_2");
-        Assert.Single(Logged, e => e.Message.Contains("giant_fist", StringComparison.Ordinal));
+        var missing = "giant_nowhere_" + Guid.NewGuid().ToString("N");
+        var map = Load("map_city_2", missing);
+        Load("map_city_2", missing);
+        Assert.Equal(2, map.lis_Giants.Count);
+        Assert.Single(Logged, e => e.Message.Contains(missing, StringComparison.Ordinal));
     }
 
     private sealed class Tunable
