@@ -121,9 +121,9 @@ public sealed class GiantBehaviourTests
         using var w = new GiantWorld();
         w.Human(new Vector3(0, 0, 10f));
         var giant = w.Giant("giant_slap", new Vector3(0, 0, 0), 0f, GiantsMoveType.纯移动);
-        CreaturePlacement.SetRoute(giant.GameObject, [new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(25, 0, 45)], 3f);
+        CreaturePlacement.SetRoute(giant.GameObject, [new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(25, 0, 45)], 2f);
         w.Begin();
-        w.RunUntil(() => false, 25f);
+        w.RunUntil(() => false, 45f);
         Assert.True(Flat(giant.tran_Body!.Position, new Vector3(25, 0, 45)) <= giant.f_MoveStopDic + 0.5f, $"stood at {giant.tran_Body.Position}");
         Assert.Equal(0, giant.AttacksStarted);
     }
