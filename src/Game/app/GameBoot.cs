@@ -62,6 +62,7 @@ public static class GameBoot
         World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         SceneRegistry.Register(engine);
+        LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
 
