@@ -42,7 +42,10 @@ public static class MapContent
         var map = MapFiles.Load(file, problems);
         foreach (var p in problems)
             Log.Error("map " + p);
-        if (map is not null)
-            MapBuilder.Build(map, root);
+        if (map is null)
+            return;
+        MapBuilder.Build(map, root);
+        if (root.GetComponent<Flow.MapController>() is { } controller)
+            Log.Info($"map {file}: {controller.i_EnemyCount} creatures, {controller.lis_SmallHuman.Count} humans, {controller.MaxHp} lives");
     }
 }
