@@ -186,6 +186,7 @@ internal static class DesktopHost
         var times = new FrameTimes();
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
+        var lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
@@ -273,7 +274,9 @@ internal static class DesktopHost
 
             Raylib.EndDrawing();
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            times.Add(now - last, allocated - lastAllocated);
+            lastAllocated = allocated;
             last = now;
             if (done)
             {

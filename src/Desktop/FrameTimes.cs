@@ -11,6 +11,7 @@ public sealed class FrameTimes
     public const int SettleFrames = 10;
 
     private readonly List<double> steady = [];
+    private long steadyBytes;
     private int skip = SettleFrames;
     private int skipped;
 
@@ -21,7 +22,10 @@ public sealed class FrameTimes
     /// <summary>A scene was loaded during the frame being measured: leave it and the next few out.</summary>
     public void SceneSwitched() => skip = SettleFrames + 1;
 
-    public void Add(double seconds)
+    /// <summary>Bytes the main thread allocated over the steady frames, per frame on average.</summary>
+    public double BytesPerFrame => steady.Count == 0 ? 0 : (double)steadyBytes / steady.Count;
+
+    public void Add(double seconds, long allocatedBytes = 0)
     {
         if (skip > 0)
         {
@@ -33,6 +37,7 @@ public sealed class FrameTimes
         if (double.IsFinite(seconds) && seconds >= 0)
         {
             steady.Add(seconds);
+            steadyBytes += allocatedBytes;
         }
     }
 
@@ -58,6 +63,7 @@ public sealed class FrameTimes
 
         var mean = steady.Average();
         return $"frames: {frames} in {seconds:0.00} s; steady {1.0 / mean:0.0} fps (mean {mean * 1000:0.00} ms, p95 {Percentile(0.95) * 1000:0.00} ms, "
-            + $"p99 {Percentile(0.99) * 1000:0.00} ms, worst {steady.Max() * 1000:0.00} ms; {skipped} loading frames left out)";
+            + $"p99 {Percentile(0.99) * 1000:0.00} ms, worst {steady.Max() * 1000:0.00} ms; {skipped} loading frames left out); "
+            + $"allocated {BytesPerFrame:0} bytes per steady frame";
     }
 }

@@ -29,6 +29,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, List<Matrix4x4>> batches = [];
     private readonly List<BatchKey> batchOrder = [];
     private readonly List<Transparent> transparents = [];
+    private readonly Plane[] frustumPlanes = new Plane[6];
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Prepared> prepared = [];
     private readonly List<EngineCamera> cameras = [];
@@ -63,14 +64,17 @@ internal sealed partial class SceneRenderer : IDisposable
         cameras.Clear();
         renderers.Clear();
         lights.Clear();
-        foreach (var scene in engine.Scenes.AllScenes())
+        // by index: the scene iterator and interface enumerators would allocate every frame
+        var loaded = engine.Scenes.LoadedScenes;
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = (s < loaded.Count ? loaded[s] : engine.Scenes.Persistent).RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(cameras);
-                root.GetComponentsInChildren(renderers);
-                root.GetComponentsInChildren(lights);
-                root.GetComponentsInChildren(blobs);
+                roots[i].GetComponentsInChildren(cameras);
+                roots[i].GetComponentsInChildren(renderers);
+                roots[i].GetComponentsInChildren(lights);
+                roots[i].GetComponentsInChildren(blobs);
             }
         }
 
@@ -258,7 +262,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         batchOrder.Clear();
         transparents.Clear();
-        var frustum = new Frustum(viewProj);
+        var frustum = new Frustum(viewProj, frustumPlanes);
         var mask = cam.CullingMask;
         foreach (var p in prepared)
         {
@@ -457,14 +461,21 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         private readonly Plane[] planes;
 
-        public Frustum(Matrix4x4 m)
+        /// <summary>Fills <paramref name="planes"/> (six of them, reused frame after frame) from the view-projection matrix.</summary>
+        public Frustum(Matrix4x4 m, Plane[] planes)
         {
+            this.planes = planes;
             // columns of the row-vector matrix: x' = p·c1, ..., w' = p·c4
             var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
             var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
             var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
             var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            planes = [Make(c4 + c1), Make(c4 - c1), Make(c4 + c2), Make(c4 - c2), Make(c4 + c3), Make(c4 - c3)];
+            planes[0] = Make(c4 + c1);
+            planes[1] = Make(c4 - c1);
+            planes[2] = Make(c4 + c2);
+            planes[3] = Make(c4 - c2);
+            planes[4] = Make(c4 + c3);
+            planes[5] = Make(c4 - c3);
         }
 
         public bool Touches(Vector3 centre, float radius)
@@ -491,8 +502,9 @@ internal sealed partial class SceneRenderer : IDisposable
 /// <summary>
 /// The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>) and its
 /// world axes, for billboards: a quad spanned by <see cref="Right"/> and <see cref="Up"/> faces the camera.
+/// A value, made for every camera of every frame without touching the heap.
 /// </summary>
-public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
+public readonly record struct CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
 {
     public Quaternion Rotation => Camera.Transform.Rotation;
 
