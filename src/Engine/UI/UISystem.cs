@@ -217,8 +217,10 @@ public sealed class UISystem : EngineSystem
     public void BuildDrawList(UIDrawList list)
     {
         list.Clear();
-        foreach (var e in Walk())
+        var all = Walk();
+        for (var i = 0; i < all.Count; i++) // by index: an interface foreach would allocate its enumerator every frame
         {
+            var e = all[i];
             list.Clip = e.Clip;
             list.CanvasOrder = e.Canvas.SortingOrder;
             if (e.Alpha > 0.001f)
