@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
@@ -133,10 +134,12 @@ internal sealed class UIDesktopModule : IDesktopModule
         Rlgl.DisableBackfaceCulling();
         Rect? scissor = null;
         var verts = list.Vertices;
+        var models = SceneRenderer.Active;
+        models?.BeginCanvasFrame();
         var commands = list.Commands;
-        for (var c = 0; c < commands.Count; c++) // by index: an interface foreach allocates every frame
+        for (var n = 0; n < commands.Count; n++)
         {
-            var cmd = commands[c];
+            var cmd = commands[n];
             if (cmd.Clip != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -154,6 +157,13 @@ internal sealed class UIDesktopModule : IDesktopModule
                 }
             }
 
+            if (cmd.Kind == UIDrawKind.Model)
+            {
+                models?.DrawCanvasModel(engine, in cmd);
+                continue;
+            }
+
+            models?.EndCanvasModels();
             if (cmd.Kind == UIDrawKind.Triangles)
             {
                 DrawTriangles(in cmd, verts, height);
@@ -163,6 +173,8 @@ internal sealed class UIDesktopModule : IDesktopModule
                 DrawText(in cmd, height);
             }
         }
+
+        models?.EndCanvasModels();
 
         if (scissor is not null)
         {

@@ -7,6 +7,7 @@ using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Flow;
 
@@ -149,7 +150,8 @@ public class GameController : GameBehaviour
             GameObject.Destroy(sMapController!.GameObject);
         sMapController = null;
 
-        temp_map = LevelMapChoice.Choose();
+        // a map file given on the command line plays instead of the chosen level
+        temp_map = CustomMap.Template ?? LevelMapChoice.Choose();
         sMapController = b_Test ? LoadTestMap() : LoadChosenMap();
         if (sMapController is not null)
         {

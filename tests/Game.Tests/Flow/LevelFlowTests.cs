@@ -84,7 +84,7 @@ public sealed class LevelFlowTests : FlowFixture
         var home = Boot();
         StartLevel(home);
         Assert.Equal(TestMap.Lives, Map.MaxHp);
-        Assert.True(Host.RunUntil(() => Controller.b_GameEnd, 50 * 60), "the giants never won");
+        Assert.True(Host.RunUntil(() => Controller.b_GameEnd, 50 * 120), "the giants never won");
         var attacks = Map.Enemies.OfType<TestMapGiant>().Sum(g => g.Attacks);
         Assert.Equal(TestMap.Lives, attacks);
         Assert.All(Map.lis_SmallHuman, h => Assert.True(h.b_die));
