@@ -197,8 +197,6 @@ public sealed class AutoPlayer : InputDriver
 
     private void PlayShot(GameEngine engine, PlayerView view, MapController map)
     {
-        if (Environment.GetEnvironmentVariable("AUTOPLAY_DEBUG") is not null && engine.Clock.FrameCount % 60 == 0)
-            output.WriteLine(FormattableString.Invariant($"debug f={engine.Clock.FrameCount} aim={(aim is null ? "-" : aim.Zone.GameObject.Name)} canTouch={view.CanTouch} (b_CanTouch={view.b_CanTouch} reload={view.b_Reloading}) shoting={view.b_CanShoting} state={view.en_CameraState} enemies={string.Join(",", map.Enemies.Select(e => e.b_IsDie ? "dead" : $"{view.AimAngleFor(e.Transform.Position).X:0.00}/{view.AimAngleFor(e.Transform.Position).Y:0.00}"))} ts={engine.Clock.TimeScale:0.00}"));
         if (aim is null)
         {
             if (!view.CanTouch || view.sTouchPanel is not TouchController panel)
