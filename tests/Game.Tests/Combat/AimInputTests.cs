@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Combat;
 
