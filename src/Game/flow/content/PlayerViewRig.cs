@@ -118,6 +118,7 @@ public static class IntroCamera
         c.AddState("Idle");
         c.AddState(IntroState, IntroClip()).AddTransition("Idle").WithExitTime(1f);
         c.BaseLayer.FindState("Idle")!.AddTransition(IntroState).When("start");
+        World.IntroCameraClips.Install(c);
 
         var shake = c.AddLayer("Shake");
         shake.AddState("Still");
