@@ -2,6 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Flow;
 

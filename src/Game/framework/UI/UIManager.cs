@@ -1,7 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 

@@ -1,4 +1,4 @@
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Services;
 
 /// <summary>Remote A/B group.</summary>
 public enum ABTest

@@ -1,9 +1,6 @@
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Framework;
+namespace TitanScope.Game.Core;
 
 /// <summary>
 /// Base of the game's managers. <see cref="Instance"/> finds the live one or makes it on an object

@@ -2,10 +2,8 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Content;
 
 /// <summary>
 /// Tells the player, across the top of the screen, when the saved progress could not be used at

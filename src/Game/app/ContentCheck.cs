@@ -1,9 +1,7 @@
 using System.Text.Json;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Economy;
 
-namespace TitanScope.Game.Economy;
+namespace TitanScope.Game.App;
 
 /// <summary>
 /// Loads every designer table and the settings asset from an assets folder and reports what is wrong,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 
-namespace TitanScope.Game.Framework;
+namespace TitanScope.Game.Core;
 
 // The game's multicast callback types. Handlers run in the order they were added.
 public delegate void ED_Void();
