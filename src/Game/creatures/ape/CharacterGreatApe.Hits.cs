@@ -1,42 +1,24 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
 
 /// <summary>The great ape's hits and deaths: the shared damage rule, and the giant's deaths without a face.</summary>
 public partial class CharacterGreatApe
 {
-    /// <summary>The limbs the ape tracks, each under the animator bool of the same name.</summary>
-    public static readonly BodyPart[] TrackedLimbs = [BodyPart.LeftArm, BodyPart.RightArm, BodyPart.LeftThigh, BodyPart.RightThigh, BodyPart.Head];
+    /// <summary>How long after a shot kill the body splits up or goes limp.</summary>
+    public const float DeathSplitDelay = 0.7f;
 
-    public override void DropOutBody(BodyPart bodyPart, int damage, Vector3 hitPos, Vector3 force)
-    {
-        if (b_IsDie)
-        {
-            return;
-        }
-
-        if (Array.IndexOf(TrackedLimbs, bodyPart) >= 0)
-        {
-            MarkLimb(bodyPart.ToString());
-        }
-
-        TakeDamage(damage, hitPos);
-    }
+    public override void DropOutBody(BodyPart bodyPart, int damage, Vector3 hitPos, Vector3 force) =>
+        ApplySharedDamage(bodyPart, damage, hitPos, force);
 
     /// <summary>A blast kills the ape whatever its hit points.</summary>
-    public override void DropOutBody(float force, Vector3 position, float radius, ForceMode forceMode)
-    {
-        if (b_IsDie)
-        {
-            return;
-        }
+    public override void DropOutBody(float force, Vector3 position, float radius, ForceMode forceMode) =>
+        base.DropOutBody(force, position, radius, forceMode);
 
-        f_Hp = 0;
-        CharacterDie(force, position, radius, forceMode);
-    }
-
+    /// <summary>Killed by a shot: limp, in the death material, paid for, and split up a moment later.</summary>
     public override void CharacterDie(Vector3 hitPos)
     {
         if (b_IsDie)
@@ -46,9 +28,26 @@ public partial class CharacterGreatApe
 
         StopJump();
         base.CharacterDie(hitPos);
-        BeastFate.HitDeath(this, an_CharacterAn, sRagdollBehaviour);
+        RecycleHud();
+        if (sRagdollBehaviour is not null)
+        {
+            sRagdollBehaviour.Enabled = false;
+        }
+
+        DisableOutlines();
+        ApplyDeathMaterial();
+        PayHitDeathFragments();
+        if (TimerManager.Instance is { } timers)
+        {
+            timers.DoTime(DeathSplitDelay, DeathSplit);
+        }
+        else
+        {
+            DeathSplit();
+        }
     }
 
+    /// <summary>Killed by a blast: thrown apart at once; a blast pays no fragments.</summary>
     public override void CharacterDie(float force, Vector3 hitPos, float radius, ForceMode forceMode)
     {
         if (b_IsDie)
@@ -57,27 +56,37 @@ public partial class CharacterGreatApe
         }
 
         StopJump();
-        base.CharacterDie(hitPos);
-        BeastFate.ExplosionDeath(this, tran_Body, sRagdollBehaviour, force, hitPos, radius, forceMode);
+        base.CharacterDie(force, hitPos, radius, forceMode);
+        RecycleHud();
+        if (sRagdollBehaviour is not null)
+        {
+            sRagdollBehaviour.Enabled = false;
+        }
+
+        BreakApartAllZones(force, hitPos, radius, 0.5f, forceMode);
+        DetachBodyAndHide(tran_Body);
     }
 
-    // the first hit on a tracked limb slows the ape a little and flags the limb for the animator
-    private void MarkLimb(string limb)
+    /// <summary>After a shot kill: broken into pieces (31 in 100, always for an award ape) or left a limp ragdoll.</summary>
+    public void DeathSplit()
     {
-        if (an_CharacterAn is null || !an_CharacterAn.HasParameter(limb) || an_CharacterAn.GetBool(limb))
+        if (IsDestroyed)
         {
             return;
         }
 
-        f_Speed -= 0.025f;
-        an_CharacterAn.SetBool(limb, true);
-    }
-
-    private void TakeDamage(int damage, Vector3 hitPos)
-    {
-        if (BeastFate.TakeDamage(this, damage))
+        sRagdoll?.SetDead();
+        if (GameRandom.Range(0, 100) <= 30 || b_Award)
         {
-            CharacterDie(hitPos);
+            BreakApartAllZones();
+            DetachBodyAndHide(tran_Body);
+            return;
+        }
+
+        StumpAllZones();
+        if (an_CharacterAn is not null)
+        {
+            an_CharacterAn.Enabled = false;
         }
     }
 }

@@ -61,7 +61,6 @@ public partial class CharacterGreatApe : CharacterController
     public UIAnimationEvent? animationEvent;
     public Transform? tran_Body;
     public int i_NodeIndex;
-    public float f_Speed;
     public float f_Rot = 5f;
     public float f_AttackRadius = 8f;
     public float f_AnSpeed = 1f;
@@ -82,13 +81,11 @@ public partial class CharacterGreatApe : CharacterController
     public bool b_fall;
 
     private Tween? jumpTween;
-    private bool warnedNoPoints;
-    private bool warnedNoLookAt;
 
     public CharacterGreatApe()
     {
         f_Hp = 110;
-        b_Move = true;
+        f_Speed = 0f;
     }
 
     /// <summary>Set-up pass: hit zones, animator, ragdoll, relay and the chain of sign points.</summary>
@@ -104,7 +101,8 @@ public partial class CharacterGreatApe : CharacterController
         tran_Body = an_CharacterAn?.Transform;
         f_Hp = f_MaxHp = 110;
 
-        tran_SignPoints = Transform.FindDeep(SignPointName);
+        // a map puts the chain beside the ape, under the same placement root
+        tran_SignPoints = Transform.FindDeep(SignPointName) ?? Transform.Parent?.Find(SignPointName);
         if (tran_SignPoints is null)
         {
             var holder = new GameObject(SignPointName);
@@ -151,7 +149,7 @@ public partial class CharacterGreatApe : CharacterController
         base.Start();
         if (animationEvent is null)
         {
-            Log.Warning($"great ape '{GameObject.Name}' has no animation-event relay: its jumps, attacks and shows never finish");
+            ReportOnce("the great ape has no animation-event relay: its jumps, attacks and shows never finish");
             return;
         }
 
@@ -169,10 +167,9 @@ public partial class CharacterGreatApe : CharacterController
     {
         base.StartMove();
         b_CanMove = true;
-        if (lis_SignPointAction.Count == 0 && !warnedNoPoints)
+        if (lis_SignPointAction.Count == 0)
         {
-            warnedNoPoints = true;
-            Log.Warning($"great ape '{GameObject.Name}' has no sign points under \"{SignPointName}\": it stands where it is");
+            ReportOnce($"the great ape has no sign points under \"{SignPointName}\": it stands where it is");
         }
 
         ToNextSignPoint(false);
@@ -366,11 +363,7 @@ public partial class CharacterGreatApe : CharacterController
             return t;
         }
 
-        if (!warnedNoLookAt)
-        {
-            warnedNoLookAt = true;
-            Log.Warning($"great ape '{GameObject.Name}': sign point '{point.GameObject.Name}' has no look-at marker; the ape faces the point itself");
-        }
+        ReportOnce($"sign point '{point.GameObject.Name}' has no look-at marker; the ape faces the point itself");
 
         return point.Transform;
     }

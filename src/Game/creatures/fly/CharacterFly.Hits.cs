@@ -16,6 +16,14 @@ public partial class CharacterFly
     /// <summary>The buildings a landing spot must not be inside.</summary>
     public static readonly int BuildingMask = GameLayers.PropsMask | (1 << GameLayers.ShatterBuildings);
 
+    /// <summary>A lost wing is flagged under the animator's arm bools; a head hit under "Head".</summary>
+    public static readonly IReadOnlyDictionary<BodyPart, string> WingFlags = new Dictionary<BodyPart, string>
+    {
+        [BodyPart.LeftWing] = "LeftArm",
+        [BodyPart.RightWing] = "RightArm",
+        [BodyPart.Head] = "Head",
+    };
+
     private Tween? hitShake;
 
     public override void DropOutBody(BodyPart bodyPart, int damage, Vector3 hitPos, Vector3 force)
@@ -37,26 +45,11 @@ public partial class CharacterFly
             rg_Root.AddForceAtPosition(push, hitPos, ForceMode.VelocityChange);
         }
 
-        switch (bodyPart)
+        ApplySharedDamage(bodyPart, damage, hitPos, force, WingFlags);
+        if (!b_IsDie)
         {
-            case BodyPart.RightWing:
-                MarkLimb("RightArm");
-                break;
-            case BodyPart.LeftWing:
-                MarkLimb("LeftArm");
-                break;
-            case BodyPart.Head:
-                MarkLimb("Head");
-                break;
+            KnockDown();
         }
-
-        if (BeastFate.TakeDamage(this, damage))
-        {
-            CharacterDie(hitPos);
-            return;
-        }
-
-        KnockDown();
     }
 
     /// <summary>A blast gives the monster the same death as a shot.</summary>
@@ -64,6 +57,7 @@ public partial class CharacterFly
     {
         if (!b_IsDie)
         {
+            f_Hp = 0;
             CharacterDie(position);
         }
     }
@@ -78,9 +72,17 @@ public partial class CharacterFly
         base.CharacterDie(hitPos);
         hitShake?.Kill();
         animationEvent?.sBulletLaser?.StopShot();
-        BeastFate.BreakApart(this, hitPos);
+        RecycleHud();
+        foreach (var piece in BreakApartAllZones(3f, hitPos, 3f, 0.5f, ForceMode.VelocityChange))
+        {
+            piece.AddForce(MathUtil.SafeNormalize(hitPos) * 5f, ForceMode.VelocityChange);
+        }
+
+        DetachBodyAndHide(null);
+        PayHitDeathFragments();
     }
 
+    /// <summary>Never reached by a blast (that gives the hit death); kept to the same end.</summary>
     public override void CharacterDie(float force, Vector3 hitPos, float radius, ForceMode forceMode) => CharacterDie(hitPos);
 
     // out of the air: the attack is dropped, the body falls under physics and lies a while
@@ -101,17 +103,6 @@ public partial class CharacterFly
         {
             rg_Root.IsKinematic = false;
         }
-    }
-
-    private void MarkLimb(string limb)
-    {
-        if (an_CharacterAn is null || !an_CharacterAn.HasParameter(limb) || an_CharacterAn.GetBool(limb))
-        {
-            return;
-        }
-
-        f_Speed -= 0.025f;
-        an_CharacterAn.SetBool(limb, true);
     }
 
     // the body (not the falling root, which physics moves) shudders for a second, fading out
@@ -135,16 +126,16 @@ public partial class CharacterFly
     {
         if (node_path is null || node_Dolly is null || hover_Dolly is null)
         {
-            Log.Warning($"winged monster '{GameObject.Name}' has no flight path: it climbs to its cruising height and hovers there");
+            ReportOnce("the winged monster has no flight path: it climbs to its cruising height and hovers there");
         }
         else if (node_path.WaypointCount == 1)
         {
-            Log.Warning($"winged monster '{GameObject.Name}': its flight path has one point; it hovers and attacks there");
+            ReportOnce("the flight path has one point; it hovers and attacks there");
         }
 
         if (tran_flyTarget is null)
         {
-            Log.Warning($"winged monster '{GameObject.Name}' has no cruising-height marker: it cannot take off");
+            ReportOnce("the winged monster has no cruising-height marker: it cannot take off");
         }
 
         if (land_path is null || land_path.WaypointCount == 0)
@@ -172,7 +163,7 @@ public partial class CharacterFly
             return;
         }
 
-        Log.Warning($"winged monster '{GameObject.Name}': landing spot(s) {string.Join(", ", dropped)} of its ground path lie inside a building and are skipped");
+        ReportOnce($"landing spot(s) {string.Join(", ", dropped)} of its ground path lie inside a building and are skipped");
         land_path.Waypoints = [.. kept];
         i_LandNodeIndex = 0;
     }

@@ -45,7 +45,6 @@ public partial class CharacterFly : CharacterController
 
     public int i_FlyNodeIndex;
     public int i_LandNodeIndex;
-    public float f_Speed = 0.1f;
     public float f_FlySpeed = 0.1f;
     public float f_Rot = 5f;
     public Transform? tran_flyTarget;
@@ -67,18 +66,12 @@ public partial class CharacterFly : CharacterController
     public float f_CloseEyeTime = 3f;
     public Transform? tran_AttackPos;
 
-    public CharacterFly() => b_Move = true;
+    public CharacterFly() => f_Speed = 0.1f;
 
     /// <summary>Set-up pass: the hit zones (each with its own set-up), the body, the relay and the paths it finds.</summary>
     public override void LoadState()
     {
         base.LoadState();
-        foreach (var zone in s_PropGiantsBody)
-        {
-            zone.DoLoad();
-        }
-
-        an_CharacterAn ??= GameObject.GetComponentInChildren<Engine.Animation.Animator>(true);
         animationEvent ??= GameObject.GetComponentInChildren<AnimatorCallBack>(true);
         rg_Root ??= GameObject.GetComponentInChildren<Rigidbody>(true);
     }
