@@ -1,6 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Content;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
@@ -53,6 +54,8 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        BeastPrefabs.Register();
+        BeastsDevScene.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

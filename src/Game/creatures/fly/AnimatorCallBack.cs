@@ -28,8 +28,10 @@ public class AnimatorCallBack : GameBehaviour
             return;
         }
 
+        // the mark must stay put while the body walks to it, so it sits beside the moving body
         var marker = new GameObject(LaserMarkerName);
-        marker.Transform.SetParent(Transform.Parent, worldPositionStays: false);
+        var holder = GetComponentInParent<CharacterFly>()?.Transform ?? Transform.Parent;
+        marker.Transform.SetParent(holder, worldPositionStays: false);
         tran_Laser = marker.Transform;
     }
 
