@@ -11,13 +11,14 @@ internal static class BeastBuilder
 {
     /// <summary>
     /// Makes one <see cref="PropGiantsBody"/> per zone, each with its capsule on the hit-zone layer, the mesh
-    /// that draws it and a stump where it would be cut; links the zones that come off together. All zone
+    /// that draws it and a stump where it would be cut; links the zones that come off together (named by
+    /// bone, or by part for a second zone on one bone). All zone
     /// colliders join <paramref name="collisionGroup"/> so a body's own shapes never push each other.
     /// </summary>
     public static List<PropGiantsBody> AddZones(IReadOnlyDictionary<string, Transform> bones, IReadOnlyDictionary<string, MeshRenderer> meshes, IReadOnlyList<BeastZone> zones, int collisionGroup)
     {
         var made = new List<PropGiantsBody>();
-        var byBone = new Dictionary<string, PropGiantsBody>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, PropGiantsBody>(StringComparer.Ordinal);
         foreach (var z in zones)
         {
             var bone = bones[z.Bone];
@@ -42,14 +43,15 @@ internal static class BeastBuilder
             zone.tran_Stump = bone;
             zone.f_StumpRadius = z.Radius * 0.8f;
             made.Add(zone);
-            byBone.TryAdd(z.Bone, zone);
+            byName.TryAdd(z.Bone, zone);
+            byName.TryAdd(z.Part, zone);
         }
 
         for (var i = 0; i < zones.Count; i++)
         {
             if (zones[i].Dependents is { } deps)
             {
-                made[i].propGiantsBodies = [.. deps.Select(d => byBone[d])];
+                made[i].propGiantsBodies = [.. deps.Select(d => byName[d])];
             }
         }
 

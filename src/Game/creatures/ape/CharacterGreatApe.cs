@@ -81,6 +81,7 @@ public partial class CharacterGreatApe : CharacterController
     public bool b_fall;
 
     private Tween? jumpTween;
+    private SmallHumanController? targetHuman;
 
     public CharacterGreatApe()
     {
@@ -301,9 +302,10 @@ public partial class CharacterGreatApe : CharacterController
 
     private void StepAttack(SignPointAction point)
     {
-        if (tran_AttackPos is null || tran_AttackPos.GameObject.IsDestroyed)
+        // a human that died meanwhile (another creature, a blast) is no longer worth an attack
+        if (tran_AttackPos is null || tran_AttackPos.GameObject.IsDestroyed || targetHuman is { b_die: true })
         {
-            tran_AttackPos = PickTarget(point);
+            (targetHuman, tran_AttackPos) = PickTarget(point);
         }
 
         if (tran_AttackPos is null)
@@ -339,21 +341,19 @@ public partial class CharacterGreatApe : CharacterController
         }
     }
 
-    // the last human of the point's list that can still die
-    private static Transform? PickTarget(SignPointAction point)
+    // the last human of the point's list that can still die, and the transform to head for
+    private static (SmallHumanController?, Transform?) PickTarget(SignPointAction point)
     {
-        Transform? found = null;
+        SmallHumanController? found = null;
         foreach (var human in point.lis_SmallHumanController)
         {
-            if (human is null || human.IsDestroyed || !human.b_CanDie || human.b_die)
+            if (human is not null && !human.IsDestroyed && human.b_CanDie && !human.b_die)
             {
-                continue;
+                found = human;
             }
-
-            found = human.smallHumanCollision is { IsDestroyed: false } c ? c.Transform : human.Transform;
         }
 
-        return found;
+        return found is null ? (null, null) : (found, found.smallHumanCollision is { IsDestroyed: false } c ? c.Transform : found.Transform);
     }
 
     private Transform LookAtOf(SignPointAction point)

@@ -32,13 +32,16 @@ public static class GreatApeModel
         new BeastBone("Thigh_R", "Hips", new Vector3(1.5f, -0.5f, 0f)),
         new BeastBone("Calf_R", "Thigh_R", new Vector3(0f, -2.9f, 0f)));
 
-    /// <summary>The hit zones: trunk, head, the two arms (the forearm comes off with the upper arm) and legs.</summary>
+    /// <summary>
+    /// The hit zones: trunk, head, the two arms (the forearm comes off with the upper arm) and legs. A limb
+    /// comes off at the first shot; the head takes several, so it only comes off with a killing shot.
+    /// </summary>
     public static readonly BeastZone[] Zones =
     [
         new("Hips", "Body", 2.2f, 5.0f, 0, new Vector3(0f, 0.2f, 0f)),
         new("Spine", "Body", 2.6f, 5.4f, 1, new Vector3(0f, 1.4f, 0.1f)),
         new("Chest", "Body", 3.0f, 7.6f, 0, new Vector3(0f, 1.5f, 0f)),
-        new("Head", "Head", 1.7f, 3.8f, 1, new Vector3(0f, 1.0f, 0.4f)),
+        new("Head", "Head", 1.7f, 3.8f, 1, new Vector3(0f, 1.0f, 0.4f), Hp: 100),
         new("UpperArm_L", "LeftArm", 1.15f, 5.6f, 1, new Vector3(0f, -2.4f, 0f), Dependents: ["Forearm_L"]),
         new("Forearm_L", "LeftArm", 1.2f, 5.8f, 1, new Vector3(0f, -2.6f, 0.1f)),
         new("UpperArm_R", "RightArm", 1.15f, 5.6f, 1, new Vector3(0f, -2.4f, 0f), Dependents: ["Forearm_R"]),

@@ -38,12 +38,15 @@ public static class WingedMonsterModel
         new BeastBone("Leg_R", "Torso", new Vector3(0.9f, -0.7f, -1.2f)),
         new BeastBone("Shin_R", "Leg_R", new Vector3(0f, -1.5f, 0.3f)));
 
-    /// <summary>The hit zones: trunk, head, the one big eye and the two wings (the tip comes off with the arm).</summary>
+    /// <summary>
+    /// The hit zones: trunk, head, the one big eye and the two wings (the tip comes off with the arm). A
+    /// wing comes off at the first shot; head and eye take several, so a live monster keeps its face.
+    /// </summary>
     public static readonly BeastZone[] Zones =
     [
         new("Torso", "Body", 1.6f, 6.4f, 2, new Vector3(0f, 0f, -0.2f)),
-        new("Head", "Head", 1.2f, 2.4f, 2, new Vector3(0f, 0.4f, -0.2f)),
-        new("Head", "Eye", 1.0f, 2.0f, 1, new Vector3(0f, 0.15f, 1.05f), MeshKey: "Eye"),
+        new("Head", "Head", 1.2f, 2.4f, 2, new Vector3(0f, 0.4f, -0.2f), Hp: 100, Dependents: ["Eye"]),
+        new("Head", "Eye", 1.0f, 2.0f, 1, new Vector3(0f, 0.15f, 1.05f), Hp: 100, MeshKey: "Eye"),
         new("Wing_L", "LeftWing", 1.5f, 6.0f, 0, new Vector3(-2.6f, 0f, -1.0f), Dependents: ["WingTip_L"]),
         new("WingTip_L", "LeftWing", 2.2f, 7.0f, 0, new Vector3(-3.2f, 0f, -1.2f)),
         new("Wing_R", "RightWing", 1.5f, 6.0f, 0, new Vector3(2.6f, 0f, -1.0f), Dependents: ["WingTip_R"]),
