@@ -264,13 +264,24 @@ public static class ContentCheck
             return;
         }
 
-        foreach (var prefab in maps.Select(m => m.LevelPrefab).Distinct(StringComparer.Ordinal))
+        for (var i = 0; i < maps.Count; i++)
         {
+            var prefab = maps[i].LevelPrefab;
             if (!File.Exists(Path.Combine(folder, prefab + ".json")))
             {
-                problems.Add($"MapTemplate LevelPrefab: map file maps/{prefab}.json is missing");
+                problems.Add($"MapTemplate row {i + 1} cell 10 (LevelPrefab): level '{maps[i].key}' names map file maps/{prefab}.json, which is missing");
             }
         }
+
+        if (!World.MapCheck.AnyCreatureRegistered)
+        {
+            notes.Add("note: no creature prefab is registered; creature names in the maps were not checked");
+        }
+
+        var mapProblems = new List<World.MapProblem>();
+        var files = World.MapCheck.CheckFolder(folder, mapProblems);
+        notes.Add($"  maps: {files} map files checked");
+        problems.AddRange(mapProblems.Select(p => p.ToString()));
     }
 
     private static bool IsStyleLevel(string key, string style) =>

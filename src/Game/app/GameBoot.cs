@@ -1,8 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
@@ -56,6 +58,9 @@ public static class GameBoot
         GameEffects.Register();
         BeastPrefabs.Register();
         BeastsDevScene.Register(engine);
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
+        CombatContent.Register(engine);
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
@@ -73,5 +78,9 @@ public static class GameBoot
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
+
+        // the level scene, unless a tool or test has put a builder of its own in
+        if (GameScenes.GameSceneBuilder.Method.DeclaringType == typeof(PlainWorld))
+            GameScenes.GameSceneBuilder = LevelScene.Build;
     }
 }

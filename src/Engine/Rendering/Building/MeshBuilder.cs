@@ -212,6 +212,13 @@ public sealed class MeshBuilder
         }, s => ShapeGenerators.Terrain(s, h, columns, spacing));
     }
 
+    /// <summary>The ground of a heightfield, triangle for triangle the same as its <see cref="Physics.TerrainCollider"/>.</summary>
+    public MeshBuilder Terrain(Physics.Heightfield field, Placement at = default, Paint? paint = null, Surface? surface = null)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return Terrain(field.Heights, field.Columns, field.Spacing, at, paint, surface);
+    }
+
     /// <summary>
     /// An existing mesh with its own normals, its vertex colours multiplied by <paramref name="paint"/>
     /// (what <see cref="MeshCombiner"/> uses to merge renderers).
