@@ -188,6 +188,7 @@ public sealed class GreatApeTests
         f.Start(ape);
         f.Host.RunFor(1f);
         var head = ape.s_PropGiantsBody.First(z => z.en_BodyPart == BodyPart.Head);
+        var fragments = Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg");
 
         if (blast)
         {
@@ -204,7 +205,7 @@ public sealed class GreatApeTests
         Assert.Equal(1, deaths);
         Assert.True(ape.b_IsDie);
         Assert.False(ape.GameObject.ActiveSelf);
-        Assert.Equal(pays ? 4 : 0, Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg"));
+        Assert.Equal(fragments + (pays ? 4 : 0), Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg"));
     }
 
     [Fact]

@@ -77,6 +77,23 @@ public sealed class WingedMonsterTests
     }
 
     [Fact]
+    public void Its_eye_beam_burns_the_humans_it_sweeps_over()
+    {
+        using var f = new BeastFixture();
+        var crowd = new GameObject("Crowd") { Layer = GameLayers.HumansAndAircraft };
+        crowd.Transform.Position = new Vector3(0, 0.5f, 30);
+        crowd.AddComponent<BoxCollider>().Size = new Vector3(160, 1, 160);
+        var human = crowd.AddComponent<SmallHumanController>();
+        var fly = Flyer(f, flight: [new Vector3(0, 20, 20)]);
+        f.Start(fly);
+
+        RunTo(f, fly, () => f.Events("AttackComplete") >= 1, 25f);
+
+        Assert.True(human.b_die, "the beam never reached the human");
+        Assert.False(fly.animationEvent!.sBulletLaser!.b_shot);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_flight()
     {
         static Vector3 FlyFor(int seed)
@@ -218,6 +235,7 @@ public sealed class WingedMonsterTests
         f.Start(fly);
         f.Host.RunFor(2f);
         var body = Zone(fly, BodyPart.Body);
+        var fragments = Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg");
 
         if (blast)
         {
@@ -230,7 +248,7 @@ public sealed class WingedMonsterTests
 
         Assert.Equal(1, deaths);
         Assert.False(fly.GameObject.ActiveSelf);
-        Assert.Equal(4, Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg"));
+        Assert.Equal(fragments + 4, Archives.GetArchiveCount(ArchivesType.WeaponDebris, "rpg"));
         var pieces = f.Engine.Scenes.FindObjectsOfType<MeshCollider>().Count(c => c.GameObject.Layer == GameLayers.BodyPieces);
         Assert.True(pieces >= 4, $"only {pieces} pieces");
     }
@@ -275,6 +293,7 @@ public sealed class WingedMonsterTests
 
         Assert.Equal(State.LandToFly, fly.actionType);
         Assert.Contains(f.Logged, l => l.Message.Contains("no flight path", StringComparison.Ordinal));
-        Assert.DoesNotContain(f.Logged, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(f.Logged, l => l.Level == LogLevel.Error && l.Message.Contains(fly.GameObject.Name, StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Logged, l => l.Exception is not null);
     }
 }

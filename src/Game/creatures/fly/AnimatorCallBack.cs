@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
@@ -13,7 +14,7 @@ public class AnimatorCallBack : GameBehaviour
     /// <summary>Name of the marker the monster walks to on the ground; the laser's mark.</summary>
     public const string LaserMarkerName = "Laser";
 
-    public EyeLaser? sBulletLaser;
+    public BulletLaser? sBulletLaser;
     public ParticleSystem? hitEffect;
     public Transform? tran_Eye;
     public bool b_CanAttack = true;

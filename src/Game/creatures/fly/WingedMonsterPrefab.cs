@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 
 namespace TitanScope.Game.Creatures;
@@ -52,7 +53,7 @@ public static class WingedMonsterPrefab
         BeastBuilder.AddZones(model.Bones, model.Meshes, WingedMonsterModel.Zones, group);
 
         relay.tran_Eye = model.EyeAnchor;
-        relay.sBulletLaser = EyeBeam(body.Transform);
+        relay.sBulletLaser = BulletContent.AddLaser(body.Transform);
         if (Resources.LoadPrefab("Effect/Prefabs/Effect_Laser_Shot") is { } flash)
         {
             var fx = flash.Instantiate(model.EyeAnchor);
@@ -74,31 +75,5 @@ public static class WingedMonsterPrefab
             fly.f_Hp = fly.f_MaxHp = BossHp;
             fly.b_Award = true;
         }
-    }
-
-    private static EyeLaser EyeBeam(Transform parent)
-    {
-        var go = new GameObject("EyeBeam");
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        var laser = go.AddComponent<EyeLaser>();
-        var line = go.AddComponent<LineRenderer>();
-        line.StartWidth = 0.9f;
-        line.EndWidth = 0.5f;
-        line.StartColor = new Color(1f, 0.95f, 0.55f);
-        line.EndColor = new Color(1f, 0.55f, 0.2f);
-        line.Additive = true;
-        line.Enabled = false;
-        laser.line = line;
-        if (Resources.LoadPrefab("Effect/Prefabs/Effect_Laser_Hit") is { } hit)
-        {
-            var fx = hit.Instantiate(go.Transform);
-            if (fx.GetComponent<ParticleSystem>() is { } ps)
-            {
-                ps.Main.PlayOnAwake = false;
-                laser.ps_hit = ps;
-            }
-        }
-
-        return laser;
     }
 }

@@ -107,7 +107,8 @@ public static class WingedMonsterModel
         var anchor = new GameObject("EyeAnchor");
         anchor.Transform.SetParent(bones["Head"], worldPositionStays: false);
         anchor.Transform.LocalPosition = EyeCentre + new Vector3(0f, 0f, 1.0f);
-        anchor.Transform.LocalRotation = MathUtil.Euler(28f, 0f, 0f);
+        // the beam runs along the anchor's −X: turn that axis forward, then tip it down at the street
+        anchor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 28f * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 90f * MathUtil.Deg2Rad);
 
         var hud = new GameObject("HUD");
         hud.Transform.SetParent(bones["Torso"], worldPositionStays: false);
