@@ -45,7 +45,7 @@ internal static class DesktopHost
         {
             if (!engine.Scenes.IsRegistered(scene))
             {
-                err.WriteLine($"titanscope: there is no scene '{scene}' (try '{RenderTestScene.Name}')");
+                err.WriteLine($"titanscope: there is no scene '{scene}'; --scene accepts: {string.Join(", ", engine.Scenes.RegisteredNames)}");
                 return false;
             }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using TitanScope.Game.Economy;
 
 namespace TitanScope.Desktop;
 
@@ -102,6 +103,13 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
+        language.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !IsTextLanguage(r.Tokens[0].Value))
+            {
+                r.AddError($"--language: the game's texts are in en (English) and zh (Chinese), got '{r.Tokens[0].Value}'");
+            }
+        });
         var remote = new Option<string[]>("--remote")
         {
             Description = "A remote configuration value, key=value (repeatable)",
@@ -219,6 +227,25 @@ public static class DesktopCommandLine
         return (errors.Count == 0 ? Bind(result) : null, errors, result);
     }
 
+    /// <summary>Why a folder cannot be made at <paramref name="path"/>, when a file stands in the way; null otherwise.</summary>
+    public static string? WhyNotAFolder(string path)
+    {
+        for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+            {
+                return p == Path.GetFullPath(path) ? $"{p} is a file, not a folder" : $"{p} is a file, so no folder can be made inside it";
+            }
+
+            if (Directory.Exists(p))
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>"1280x720" (also "1280X720" or "1280×720") → (1280, 720) within sane limits.</summary>
     public static bool TryParseWindowSize(string text, out int width, out int height)
     {
@@ -262,18 +289,26 @@ public static class DesktopCommandLine
         return Path.GetFullPath("assets");
     }
 
+    /// <summary>A language the game has texts in: English or Chinese, by code or culture name ("en", "zh", "zh-CN").</summary>
+    public static bool IsTextLanguage(string name) => ConfigManager.LanguageName(name) is "english" or "chinese";
+
     private static int? ParseInt(ArgumentResult result, string name, int min, int max)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var range = max == int.MaxValue && min != int.MinValue ? $"at least {min}" : $"from {min} to {max}";
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            result.AddError($"{name} expects a whole number, got '{text}'");
+            // digits that only fail for being too large are a range problem, not a spelling one
+            var tooLarge = text.Length > 0 && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+            result.AddError(tooLarge
+                ? $"{name} must be a whole number {range}, got {text}"
+                : $"{name} expects a whole number {range}, got '{text}'");
             return null;
         }
 
         if (n < min || n > max)
         {
-            result.AddError(max == int.MaxValue ? $"{name} must be at least {min}, got {n}" : $"{name} must be between {min} and {max}, got {n}");
+            result.AddError($"{name} must be a whole number {range}, got {n}");
             return null;
         }
 
