@@ -15,12 +15,27 @@ public static class BeastsDevScene
 {
     public const string Name = "beasts";
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, Build);
+    /// <summary>The same scene seen from a rooftop, close under the first winged monster's circuit.</summary>
+    public const string FlyName = "beasts-fly";
 
-    public static void Build(Scene scene)
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(Name, scene => Build(scene, closeToFlyer: false));
+        engine.Scenes.Register(FlyName, scene => Build(scene, closeToFlyer: true));
+    }
+
+    public static void Build(Scene scene, bool closeToFlyer)
     {
         BeastPrefabs.Register();
         PlainWorld.Build(scene);
+
+        // closer than the sniper's perch: the ape fills a good part of the picture
+        if (GameObject.Find("PlayerView") is { } rig)
+        {
+            rig.Transform.Position = closeToFlyer ? new Vector3(2f, 18f, 24f) : new Vector3(0f, 14f, 22f);
+            rig.Transform.Rotation = closeToFlyer ? MathUtil.Euler(-16f, 0f, 0f) : MathUtil.Euler(4f, 0f, 0f);
+        }
+
         var ground = new GameObject("GroundCollider") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 80f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
@@ -39,8 +54,8 @@ public static class BeastsDevScene
 
         var flights = new[]
         {
-            (Start: new Vector3(-30f, 8f, 110f), Path: new[] { new Vector3(-30f, 34f, 110f), new Vector3(10f, 40f, 130f), new Vector3(30f, 30f, 95f), new Vector3(-5f, 32f, 80f) }),
-            (Start: new Vector3(35f, 10f, 140f), Path: new[] { new Vector3(30f, 44f, 150f), new Vector3(-20f, 48f, 160f), new Vector3(-35f, 40f, 125f) }),
+            (Start: new Vector3(-24f, 6f, 70f), Path: new[] { new Vector3(-16f, 27f, 62f), new Vector3(12f, 31f, 74f), new Vector3(18f, 26f, 56f), new Vector3(-6f, 29f, 50f) }),
+            (Start: new Vector3(30f, 8f, 120f), Path: new[] { new Vector3(26f, 40f, 118f), new Vector3(-18f, 44f, 128f), new Vector3(-28f, 38f, 104f) }),
         };
         var director = new GameObject("BeastsDirector").AddComponent<BeastsDirector>();
         director.creatures.Add(ape);

@@ -102,8 +102,7 @@ public partial class CharacterGreatApe : CharacterController
         tran_Body = an_CharacterAn?.Transform;
         f_Hp = f_MaxHp = 110;
 
-        // a map puts the chain beside the ape, under the same placement root
-        tran_SignPoints = Transform.FindDeep(SignPointName) ?? Transform.Parent?.Find(SignPointName);
+        tran_SignPoints = FindSignPoints();
         if (tran_SignPoints is null)
         {
             var holder = new GameObject(SignPointName);
@@ -117,6 +116,34 @@ public partial class CharacterGreatApe : CharacterController
             lis_SignPointAction[k].i_Index = k;
             lis_SignPointAction[k].GameObject.Name = "sign_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+    }
+
+    // the holder with points in it wins over an empty one an earlier set-up pass left; a map may also
+    // put the chain beside the ape, under the same placement root
+    private Transform? FindSignPoints()
+    {
+        var holders = new List<Transform>();
+        void Walk(Transform t)
+        {
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var c = t.GetChild(i);
+                if (c.Name == SignPointName)
+                {
+                    holders.Add(c);
+                }
+
+                Walk(c);
+            }
+        }
+
+        Walk(Transform);
+        if (Transform.Parent?.Find(SignPointName) is { } beside)
+        {
+            holders.Add(beside);
+        }
+
+        return holders.FirstOrDefault(h => h.GameObject.GetComponentInChildren<SignPointAction>(true) is not null) ?? holders.FirstOrDefault();
     }
 
     protected override void Awake()

@@ -69,6 +69,10 @@ public static class WingedMonsterPrefab
         fly.animationEvent = relay;
         fly.tran_HUD = model.HudAnchor;
         fly.DoLoad();
+
+        // content pace: the body keeps within a couple of seconds of its hover point, and climbs briskly
+        fly.f_Speed = 0.5f;
+        fly.f_FlySpeed = 0.4f;
         if (boss)
         {
             go.Transform.LocalScale = new Vector3(BossScale);

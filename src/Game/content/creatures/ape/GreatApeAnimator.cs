@@ -238,13 +238,17 @@ public static class GreatApeAnimator
             .Event(1.0f, PlayShake)
             .Event(1.55f, DoPointAnimator);
 
-    // the long jump: 1.5 s in the air
-    private static AnimationClip JumpPoint() =>
-        Build("jump_point", 2.5f, false,
-                (0f, Stance), (JumpPointTakeOff, Crouch), (0.75f, Leap), (1.4f, Tuck), (1.75f, Leap), (1.9f, Landed), (2.45f, Stance))
+    // the long jump: 1.5 s in the air; the body rides high above the hop the tween gives it
+    private static AnimationClip JumpPoint()
+    {
+        var high = Leap.With(p => p.Hips = new Vector3(0f, 10.5f, 0f));
+        var highTuck = Tuck.With(p => p.Hips = new Vector3(0f, 11.5f, 0f));
+        return Build("jump_point", 2.5f, false,
+                (0f, Stance), (JumpPointTakeOff, Crouch), (0.75f, high), (1.15f, highTuck), (1.6f, high), (1.9f, Landed), (2.45f, Stance))
             .Event(JumpPointTakeOff, DoJumpPoint)
             .Event(1.9f, PlayShake)
             .Event(2.45f, DoPointAnimator);
+    }
 
     // the lunge: a crouch, a 0.75 s dash with both fists thrown forward, a slam
     private static AnimationClip SuddenAttack()

@@ -161,8 +161,8 @@ public static class WingedMonsterModel
             .Sphere(0.42f, new Vector3(x * 5.0f, 0f, 0.2f), new Paint(Bone));
         Vector3[] membrane =
         [
-            new(x * 0.2f, 0f, 0.3f), new(x * 5.0f, 0f, 0.05f), new(x * 5.0f, 0f, -0.6f), new(x * 3.6f, 0f, -2.6f),
-            new(x * 1.8f, 0f, -3.3f), new(0f, 0f, -3.6f),
+            new(x * 0.2f, 0f, 0.3f), new(x * 5.0f, 0f, 0.05f), new(x * 5.0f, 0f, -1.0f), new(x * 3.9f, 0f, -4.2f),
+            new(x * 2.0f, 0f, -5.0f), new(0f, 0f, -5.6f),
         ];
         b.Sheet(side < 0 ? membrane : [.. membrane.Reverse()], -0.35f, default, new Paint(Membrane).Tinted(0.12f, 1.5f));
         return b.Build(side < 0 ? "winged_monster_wing_l" : "winged_monster_wing_r");
@@ -172,7 +172,7 @@ public static class WingedMonsterModel
     private static Mesh WingHand(int seed, float side)
     {
         var x = side;
-        Vector3[] tips = [new(x * 6.2f, 0.1f, 1.6f), new(x * 6.8f, 0f, -1.5f), new(x * 4.8f, -0.1f, -4.3f)];
+        Vector3[] tips = [new(x * 6.4f, 0.1f, 1.4f), new(x * 6.9f, 0f, -2.2f), new(x * 4.4f, -0.1f, -5.8f)];
         var b = new MeshBuilder(seed);
         foreach (var tip in tips)
         {
@@ -183,8 +183,8 @@ public static class WingedMonsterModel
         b.Tube([Vector3.Zero, new Vector3(x * 0.6f, 0.5f, 0.9f), new Vector3(x * 0.5f, 0.4f, 1.5f)], 0.22f, 0.02f, null, default, new Paint(Bone));
         Vector3[] membrane =
         [
-            new(0f, 0f, 0.1f), tips[0], new(x * 5.2f, 0f, 0.0f), tips[1], new(x * 4.6f, 0f, -2.5f), tips[2],
-            new(x * 1.9f, 0f, -2.5f), new(0f, 0f, -0.6f),
+            new(0f, 0f, 0.1f), tips[0], new(x * 5.5f, 0f, -0.5f), tips[1], new(x * 4.6f, 0f, -3.5f), tips[2],
+            new(x * 1.6f, 0f, -3.9f), new(0f, 0f, -1.0f),
         ];
         b.Sheet(side < 0 ? membrane : [.. membrane.Reverse()], -0.45f, default, new Paint(Membrane).Tinted(0.12f, 1.5f));
         return b.Build(side < 0 ? "winged_monster_hand_l" : "winged_monster_hand_r");
