@@ -51,8 +51,9 @@ public static class GreatApePrefab
         if (boss)
         {
             go.Transform.LocalScale = new Vector3(BossScale);
-            ape.f_Hp = ape.f_MaxHp = BossHp;
-            ape.b_Award = true;
+            var stats = go.AddComponent<BeastBossStats>();
+            stats.f_Hp = BossHp;
+            stats.DoLoad();
         }
     }
 

@@ -76,8 +76,9 @@ public static class WingedMonsterPrefab
         if (boss)
         {
             go.Transform.LocalScale = new Vector3(BossScale);
-            fly.f_Hp = fly.f_MaxHp = BossHp;
-            fly.b_Award = true;
+            var stats = go.AddComponent<BeastBossStats>();
+            stats.f_Hp = BossHp;
+            stats.DoLoad();
         }
     }
 }
