@@ -49,6 +49,9 @@ public sealed record DesktopOptions
 
     public string? ScreenshotDir { get; init; }
 
+    /// <summary>Print how long start-up took (to the first frame and to the first control that answers) and quit.</summary>
+    public bool StartupProbe { get; init; }
+
     public bool DebugPanel { get; init; }
 
     public bool CheckContent { get; init; }
@@ -153,6 +156,7 @@ public static class DesktopCommandLine
                 r.AddError($"--screenshot-every expects a frame count of at least 1 and a folder, got '{r.Tokens[0].Value}'");
             }
         });
+        var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the time to the first frame and to the home screen taking clicks, then quit" };
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
@@ -170,7 +174,7 @@ public static class DesktopCommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -201,6 +205,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
                 ScreenshotEvery = p.GetValue(screenshotEvery) is [var every, _] && int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
