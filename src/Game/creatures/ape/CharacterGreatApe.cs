@@ -488,12 +488,7 @@ public partial class CharacterGreatApe : CharacterController
         }
 
         StopJump();
-        var body = tran_Body;
-        var from = body.Position;
-        var to = LookAtOf(pointAction).Position;
-        jumpTween = Tweens.Float(0f, 1f, SuddenAttackSeconds, p => body.Position = Vector3.Lerp(from, to, p))
-            .SetEase(Ease.OutQuad)
-            .SetId(JumpTweenId);
+        jumpTween = tran_Body.TweenPosition(LookAtOf(pointAction).Position, SuddenAttackSeconds).SetId(JumpTweenId);
     }
 
     /// <summary>A point is done: put on its show, or go straight on to the next point.</summary>
@@ -534,7 +529,7 @@ public partial class CharacterGreatApe : CharacterController
         }
 
         StopJump();
-        jumpTween = BeastTweens.JumpTo(tran_Body, pointAction.Transform.Position, JumpHeight, seconds).SetId(JumpTweenId);
+        jumpTween = tran_Body.TweenJump(pointAction.Transform.Position, JumpHeight, 1, seconds).SetId(JumpTweenId);
     }
 
     private void StopJump()

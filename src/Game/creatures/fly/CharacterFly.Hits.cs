@@ -115,7 +115,7 @@ public partial class CharacterFly
         }
 
         hitShake?.Kill(complete: true);
-        hitShake = BeastTweens.ShakeLocalPosition(model, 1f, 1f, 10, 90f);
+        hitShake = model.TweenShakePosition(1f, 1f, 10, 90f, fadeOut: true);
     }
 
     /// <summary>
