@@ -236,4 +236,38 @@ public sealed class GreatApeTests
         Assert.True(Flat(BodyAt(ape), new Vector3(0, 0, 15)) < 0.6f);
         Assert.Single(f.Logged, l => l.Message.Contains("no look-at marker", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Points_named_out_of_order_run_in_the_order_they_are_placed_and_are_reported_once()
+    {
+        using var f = new BeastFixture();
+        var ape = f.Ape(Vector3.Zero);
+        BeastPlacement.SetSignPoints(ape, [new(Vector3.Zero), new(new Vector3(0, 0, 10)), new(new Vector3(0, 0, 20))]);
+        var first = ape.lis_SignPointAction[0];
+        first.GameObject.Name = "sign_2";
+        ape.lis_SignPointAction[2].GameObject.Name = "sign_0";
+
+        ape.DoLoad();
+        ape.DoLoad();
+
+        Assert.Same(first, ape.lis_SignPointAction[0]);
+        Assert.Equal("sign_0", first.GameObject.Name);
+        Assert.Single(f.Logged, l => l.Message.Contains("out of order", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sign_point_destroyed_under_the_ape_is_skipped()
+    {
+        using var f = new BeastFixture();
+        var ape = f.Ape(Vector3.Zero);
+        BeastPlacement.SetSignPoints(ape, [new(Vector3.Zero), new(new Vector3(0, 0, 20)), new(new Vector3(0, 0, -20))]);
+        var last = ape.lis_SignPointAction[2];
+        f.Start(ape);
+        Assert.True(f.RunUntil(() => ape.pointAction == ape.lis_SignPointAction[1], 2f));
+
+        GameObject.Destroy(ape.lis_SignPointAction[1].GameObject);
+
+        Assert.True(f.RunUntil(() => ape.pointAction == last, 2f), "the ape should go on to the next point");
+        Assert.Contains(f.Logged, l => l.Message.Contains("destroyed", StringComparison.Ordinal));
+    }
 }

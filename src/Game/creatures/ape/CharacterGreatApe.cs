@@ -111,11 +111,31 @@ public partial class CharacterGreatApe : CharacterController
         }
 
         lis_SignPointAction = [.. tran_SignPoints.GameObject.GetComponentsInChildren<SignPointAction>(true)];
+        if (!NamedInOrder(lis_SignPointAction))
+        {
+            ReportOnce($"its sign points were named out of order ({string.Join(", ", lis_SignPointAction.Select(p => p.GameObject.Name))}); the ape takes them in the order they are placed");
+        }
+
         for (var k = 0; k < lis_SignPointAction.Count; k++)
         {
             lis_SignPointAction[k].i_Index = k;
             lis_SignPointAction[k].GameObject.Name = "sign_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+    }
+
+    // points named "sign_k" by a tool or a designer should carry the number of their place in the chain
+    private static bool NamedInOrder(List<SignPointAction> points)
+    {
+        for (var k = 0; k < points.Count; k++)
+        {
+            var name = points[k].GameObject.Name;
+            if (name.StartsWith("sign_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(5), out var n) && n != k)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // the holder with points in it wins over an empty one an earlier set-up pass left; a map may also
@@ -261,6 +281,17 @@ public partial class CharacterGreatApe : CharacterController
 
         if (pointAction is null)
         {
+            return;
+        }
+
+        if (pointAction.IsDestroyed)
+        {
+            // the point was taken away under the ape: go on with the rest of the chain
+            ReportOnce("a sign point of its chain was destroyed; the ape skips it");
+            lis_SignPointAction.RemoveAll(p => p is null || p.IsDestroyed);
+            i_NodeIndex = Math.Min(i_NodeIndex, Math.Max(0, lis_SignPointAction.Count - 1));
+            b_WaitCallback = false;
+            ToNextSignPoint(false);
             return;
         }
 
