@@ -65,6 +65,7 @@ public partial class CharacterGreatApe
 
         BreakApartAllZones(force, hitPos, radius, 0.5f, forceMode);
         DetachBodyAndHide(tran_Body);
+        CleanHeldProps();
     }
 
     /// <summary>After a shot kill: broken into pieces (31 in 100, always for an award ape) or left a limp ragdoll.</summary>
@@ -80,13 +81,28 @@ public partial class CharacterGreatApe
         {
             BreakApartAllZones();
             DetachBodyAndHide(tran_Body);
-            return;
+        }
+        else
+        {
+            StumpAllZones();
+            if (an_CharacterAn is not null)
+            {
+                an_CharacterAn.Enabled = false;
+            }
         }
 
-        StumpAllZones();
-        if (an_CharacterAn is not null)
+        CleanHeldProps();
+    }
+
+    // armour and anything else the ape carries falls apart with it
+    private void CleanHeldProps()
+    {
+        foreach (var prop in s_PropShatterMain)
         {
-            an_CharacterAn.Enabled = false;
+            if (!prop.IsDestroyed)
+            {
+                prop.CleanAllShatter();
+            }
         }
     }
 }
