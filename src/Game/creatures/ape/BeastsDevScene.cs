@@ -18,13 +18,17 @@ public static class BeastsDevScene
     /// <summary>The same scene seen from a rooftop, close under the first winged monster's circuit.</summary>
     public const string FlyName = "beasts-fly";
 
+    /// <summary>Close in front of the ape, which starts with a rage (eyes burning red).</summary>
+    public const string RageName = "beasts-rage";
+
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(Name, scene => Build(scene, closeToFlyer: false));
         engine.Scenes.Register(FlyName, scene => Build(scene, closeToFlyer: true));
+        engine.Scenes.Register(RageName, scene => Build(scene, closeToFlyer: false, rage: true));
     }
 
-    public static void Build(Scene scene, bool closeToFlyer)
+    public static void Build(Scene scene, bool closeToFlyer, bool rage = false)
     {
         BeastPrefabs.Register();
         PlainWorld.Build(scene);
@@ -32,8 +36,8 @@ public static class BeastsDevScene
         // closer than the sniper's perch: the ape fills a good part of the picture
         if (GameObject.Find("PlayerView") is { } rig)
         {
-            rig.Transform.Position = closeToFlyer ? new Vector3(2f, 18f, 24f) : new Vector3(0f, 14f, 22f);
-            rig.Transform.Rotation = closeToFlyer ? MathUtil.Euler(-16f, 0f, 0f) : MathUtil.Euler(4f, 0f, 0f);
+            rig.Transform.Position = closeToFlyer ? new Vector3(2f, 18f, 24f) : rage ? new Vector3(-8f, 11f, 66f) : new Vector3(0f, 14f, 22f);
+            rig.Transform.Rotation = closeToFlyer ? MathUtil.Euler(-16f, 0f, 0f) : rage ? MathUtil.Euler(2f, 16f, 0f) : MathUtil.Euler(4f, 0f, 0f);
         }
 
         var ground = new GameObject("GroundCollider") { Layer = GameLayers.Ground };
@@ -44,7 +48,7 @@ public static class BeastsDevScene
         var ape = apeGo.GetComponent<CharacterGreatApe>()!;
         BeastPlacement.SetSignPoints(ape,
         [
-            new(new Vector3(0f, 0f, 92f), SignPointAction.SignPointType.Walk),
+            new(new Vector3(0f, 0f, 92f), SignPointAction.SignPointType.Walk, rage ? SignPointAction.AnimatorAction.Angry : SignPointAction.AnimatorAction.None),
             new(new Vector3(0f, 0f, 68f), SignPointAction.SignPointType.JumpToPoint, LookAt: new Vector3(0f, 0f, 40f)),
             new(new Vector3(0f, 0f, 68f), SignPointAction.SignPointType.Walk, SignPointAction.AnimatorAction.Roar),
             new(new Vector3(-6f, 0f, 90f), SignPointAction.SignPointType.Run, Speed: 1.4f),

@@ -372,11 +372,11 @@ public static class GreatApeAnimator
     {
         var beatL = Upright.With(p =>
         {
-            p["UpperArm_L"] = new Vector3(-100f, 30f, -20f);
-            p["Forearm_L"] = new Vector3(-95f, 0f, 0f);
-            p["UpperArm_R"] = new Vector3(-60f, -20f, 35f);
-            p["Forearm_R"] = new Vector3(-70f, 0f, 0f);
-            p["Head"] = new Vector3(-22f, 0f, 0f);
+            p["UpperArm_L"] = new Vector3(-50f, 40f, -40f);
+            p["Forearm_L"] = new Vector3(-115f, 0f, 0f);
+            p["UpperArm_R"] = new Vector3(-25f, -30f, 45f);
+            p["Forearm_R"] = new Vector3(-80f, 0f, 0f);
+            p["Head"] = new Vector3(-8f, 0f, 0f);
         });
         var beatR = beatL.Mirrored();
         beatR.Hips = beatL.Hips;

@@ -93,16 +93,16 @@ public static class GreatApeModel
         {
             var eye = new GameObject(side < 0 ? "Eye_L" : "Eye_R");
             eye.Transform.SetParent(eyes.Transform, worldPositionStays: false);
-            eye.Transform.LocalPosition = new Vector3(side * 0.52f, 1.08f, 1.42f);
+            eye.Transform.LocalPosition = new Vector3(side * 0.5f, 1.0f, 1.56f);
             var r = eye.AddComponent<MeshRenderer>();
-            r.Mesh = new MeshBuilder(seed).Ellipsoid(new Vector3(0.26f, 0.2f, 0.16f)).Build("great_ape_eye");
+            r.Mesh = new MeshBuilder(seed).Ellipsoid(new Vector3(0.34f, 0.24f, 0.2f)).Build("great_ape_eye");
             r.Material = eyeMat;
             r.CastShadows = false;
         }
 
         var glow = eyes.AddComponent<GlowControl>();
         glow.RestEmission = new Color(0.18f, 0.05f, 0.02f);
-        glow.GlowColor = RageEyes * 1.6f;
+        glow.GlowColor = RageEyes * 2.2f;
         glow.TakeMaterials();
 
         var hud = new GameObject("HUD");
@@ -142,11 +142,12 @@ public static class GreatApeModel
     private static Mesh Head(int seed) => new MeshBuilder(seed)
         .Superellipsoid(new Vector3(1.55f, 1.65f, 1.55f), 0.8f, 0.9f, new Vector3(0f, 1.0f, 0f), FurPaint)
         .Ellipsoid(new Vector3(0.45f, 0.7f, 1.3f), new Vector3(0f, 2.35f, -0.3f), FurPaint)
-        .Superellipsoid(new Vector3(1.5f, 0.38f, 0.55f), 0.5f, 0.9f, new Vector3(0f, 1.42f, 1.15f), new Paint(FurDark).Tinted(0.1f))
-        .Superellipsoid(new Vector3(1.25f, 1.05f, 0.95f), 0.8f, 0.9f, new Vector3(0f, 0.55f, 1.15f), new Paint(Face).Tinted(0.1f, 0.4f))
-        .Ellipsoid(new Vector3(0.9f, 0.28f, 0.5f), new Vector3(0f, 0.2f, 1.75f), new Paint(Rgb(0x241612)))
-        .Ellipsoid(new Vector3(0.22f, 0.16f, 0.14f), new Vector3(-0.32f, 0.95f, 2.05f), new Paint(Skin))
-        .Ellipsoid(new Vector3(0.22f, 0.16f, 0.14f), new Vector3(0.32f, 0.95f, 2.05f), new Paint(Skin))
+        .Superellipsoid(new Vector3(1.5f, 0.36f, 0.55f), 0.5f, 0.9f, new Vector3(0f, 1.46f, 1.2f), new Paint(FurDark).Tinted(0.1f))
+        .Superellipsoid(new Vector3(1.2f, 0.78f, 0.92f), 0.8f, 0.9f, new Vector3(0f, 0.34f, 1.25f), new Paint(Face).Tinted(0.1f, 0.4f))
+        .Ellipsoid(new Vector3(1.05f, 0.42f, 0.5f), new Vector3(0f, 1.02f, 1.2f), new Paint(Face).Tinted(0.08f, 0.4f))
+        .Ellipsoid(new Vector3(0.85f, 0.24f, 0.45f), new Vector3(0f, 0.05f, 1.85f), new Paint(Rgb(0x241612)))
+        .Ellipsoid(new Vector3(0.22f, 0.16f, 0.14f), new Vector3(-0.3f, 0.62f, 2.08f), new Paint(Skin))
+        .Ellipsoid(new Vector3(0.22f, 0.16f, 0.14f), new Vector3(0.3f, 0.62f, 2.08f), new Paint(Skin))
         .Ellipsoid(new Vector3(0.35f, 0.5f, 0.25f), new Vector3(-1.45f, 1.05f, 0f), new Paint(Skin))
         .Ellipsoid(new Vector3(0.35f, 0.5f, 0.25f), new Vector3(1.45f, 1.05f, 0f), new Paint(Skin))
         .Build("great_ape_head");
