@@ -94,7 +94,9 @@ public partial class CharacterGreatApe : CharacterController
     {
         base.LoadState();
         s_PropShatterMain.Clear();
-        s_PropShatterMain.AddRange(GameObject.GetComponentsInChildren<PropController>(true).Where(p => p is not PropGiantsBody));
+        // the props it carries, not the pieces each of them is made of
+        s_PropShatterMain.AddRange(GameObject.GetComponentsInChildren<PropController>(true)
+            .Where(p => p is not PropGiantsBody && p.Transform.Parent?.GameObject.GetComponentInParent<PropController>() is null or PropGiantsBody));
         an_CharacterAn = GameObject.GetComponentInChildren<Animator>();
         sRagdoll = GameObject.GetComponentInChildren<RagdollController>(true);
         animationEvent = GameObject.GetComponentInChildren<UIAnimationEvent>(true);
