@@ -98,7 +98,6 @@ public partial class CharacterFly
             an_CharacterAn?.SetTrigger(T_Hit);
         }
 
-        tran_AttackPos = null;
         if (rg_Root is not null)
         {
             rg_Root.IsKinematic = false;
