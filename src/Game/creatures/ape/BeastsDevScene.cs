@@ -21,14 +21,18 @@ public static class BeastsDevScene
     /// <summary>Close in front of the ape, which starts with a rage (eyes burning red).</summary>
     public const string RageName = "beasts-rage";
 
+    /// <summary>The rooftop view; six seconds in, the nearer flyer loses a wing and comes down.</summary>
+    public const string FallName = "beasts-fall";
+
     public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(Name, scene => Build(scene, closeToFlyer: false));
         engine.Scenes.Register(FlyName, scene => Build(scene, closeToFlyer: true));
         engine.Scenes.Register(RageName, scene => Build(scene, closeToFlyer: false, rage: true));
+        engine.Scenes.Register(FallName, scene => Build(scene, closeToFlyer: true, shootWing: true));
     }
 
-    public static void Build(Scene scene, bool closeToFlyer, bool rage = false)
+    public static void Build(Scene scene, bool closeToFlyer, bool rage = false, bool shootWing = false)
     {
         BeastPrefabs.Register();
         PlainWorld.Build(scene);
@@ -72,13 +76,38 @@ public static class BeastsDevScene
             fly.f_FlySpeed = 0.5f;
             director.creatures.Add(fly);
         }
+
+        if (shootWing)
+        {
+            director.shootWingOf = director.creatures.OfType<CharacterFly>().FirstOrDefault();
+        }
     }
 }
 
 /// <summary>Starts the creatures of a development scene moving once they are all awake.</summary>
 public sealed class BeastsDirector : GameBehaviour
 {
+    public const float WingShotAt = 6f;
+
     public List<CharacterController> creatures = [];
+
+    /// <summary>A flyer whose left wing is shot off a few seconds in (to watch a fall and a grounded monster).</summary>
+    public CharacterFly? shootWingOf;
+
+    private float clock;
+
+    protected override void Update()
+    {
+        clock += Time.DeltaTime;
+        if (shootWingOf is null || clock < WingShotAt)
+        {
+            return;
+        }
+
+        var wing = shootWingOf.s_PropGiantsBody.FirstOrDefault(z => z.en_BodyPart == BodyPart.LeftWing);
+        wing?.DoImpactForce(new Vector3(0f, -1f, 0f) * 6500f, wing.Transform.Position, 25);
+        shootWingOf = null;
+    }
 
     protected override void Start()
     {
