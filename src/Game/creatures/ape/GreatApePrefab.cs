@@ -26,6 +26,8 @@ public static class GreatApePrefab
         var animator = body.AddComponent<Animator>();
         animator.Controller = GreatApeAnimator.Controller;
         body.AddComponent<UIAnimationEvent>();
+        body.AddComponent<AnimatorPlaySound>();
+        ape.str_SoundName = "giant_die";
 
         var model = GreatApeModel.Build(body.Transform);
         var ragdoll = body.AddComponent<RagdollController>();

@@ -5,6 +5,7 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
 
@@ -41,6 +42,8 @@ public static class WingedMonsterPrefab
         var animator = body.AddComponent<Animator>();
         animator.Controller = WingedMonsterAnimator.Controller;
         var relay = body.AddComponent<AnimatorCallBack>();
+        body.AddComponent<AnimatorPlaySound>();
+        fly.str_SoundName = "giant_die";
         var model = WingedMonsterModel.Build(body.Transform);
 
         // the zones ride on bones of their own, so the animated wings never reshape the falling body

@@ -143,6 +143,16 @@ public static class BeastClips
         return clip;
     }
 
+    /// <summary>Method the sound player on the animator's object answers with a sound key.</summary>
+    public const string SoundMethod = "PlaySound3D";
+
+    /// <summary>Adds an event that plays the sound of <paramref name="key"/> where the beast is.</summary>
+    public static AnimationClip Sound(this AnimationClip clip, float time, string key)
+    {
+        clip.AddEvent(new AnimationEvent(time, SoundMethod, key));
+        return clip;
+    }
+
     /// <summary>A float track (a glow, an eyelid) on the object at <paramref name="path"/>.</summary>
     public static AnimationClip Float(this AnimationClip clip, string path, string property, params (float Time, float Value)[] keys)
     {

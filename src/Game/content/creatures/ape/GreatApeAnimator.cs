@@ -236,6 +236,7 @@ public static class GreatApeAnimator
                 (0f, Stance), (JumpTowerTakeOff, Crouch), (0.55f, Leap), (0.85f, Tuck), (1.0f, Landed), (1.55f, Stance))
             .Event(JumpTowerTakeOff, DoJumpTower)
             .Event(1.0f, PlayShake)
+            .Sound(1.0f, "giant_step")
             .Event(1.55f, DoPointAnimator);
 
     // the long jump: 1.5 s in the air; the body rides high above the hop the tween gives it
@@ -247,6 +248,7 @@ public static class GreatApeAnimator
                 (0f, Stance), (JumpPointTakeOff, Crouch), (0.75f, high), (1.15f, highTuck), (1.6f, high), (1.9f, Landed), (2.45f, Stance))
             .Event(JumpPointTakeOff, DoJumpPoint)
             .Event(1.9f, PlayShake)
+            .Sound(1.9f, "giant_step")
             .Event(2.45f, DoPointAnimator);
     }
 
@@ -275,6 +277,7 @@ public static class GreatApeAnimator
                 (0f, Stance), (SuddenAttackTakeOff, Crouch), (0.7f, thrust), (1.05f, slam), (1.65f, Stance))
             .Event(SuddenAttackTakeOff, DoSuddenAttack)
             .Event(1.05f, PlayShake)
+            .Sound(1.05f, "giant_step")
             .Event(1.65f, DoPointAnimator);
     }
 
@@ -315,6 +318,7 @@ public static class GreatApeAnimator
         });
         return Build("attack_slam", 1.8f, false, (0f, Stance), (0.6f, raise), (0.9f, smash), (1.3f, smash), (1.8f, Stance))
             .Event(0.92f, PlayShake)
+            .Sound(0.92f, "giant_step")
             .Event(1.75f, AttackComplete);
     }
 
@@ -364,6 +368,7 @@ public static class GreatApeAnimator
         return Build("roar", 2.4f, false, (0f, Stance), (0.5f, rear), (0.9f, shout), (1.4f, rear), (1.8f, shout), (2.35f, Stance))
             .Float(EyesPath, Glow, (0f, 0.35f), (0.6f, 0.8f), (1.9f, 0.8f), (2.4f, 0.35f))
             .Event(0.6f, PlayRoarEffect)
+            .Sound(0.6f, "ape_roar")
             .Event(2.35f, AnimatorComplete);
     }
 
@@ -390,7 +395,12 @@ public static class GreatApeAnimator
                 (0f, Stance), (0.4f, beatL), (0.6f, beatR), (0.8f, beatL), (1.0f, beatR), (1.2f, beatL), (1.4f, beatR),
                 (1.9f, Upright), (2.25f, pound), (2.95f, Stance))
             .Float(EyesPath, Glow, (0f, 0.35f), (0.4f, 1f), (2.6f, 1f), (3.0f, 0.35f))
+            .Sound(0.4f, "ape_chest")
+            .Sound(0.8f, "ape_chest")
+            .Sound(1.2f, "ape_chest")
+            .Sound(0.3f, "ape_roar")
             .Event(2.25f, PlayShake)
+            .Sound(2.25f, "giant_step")
             .Event(2.95f, AnimatorComplete);
     }
 }

@@ -118,7 +118,7 @@ public static class WingedMonsterAnimator
 
     // one flap: a slow stroke up, a hard stroke down
     private static AnimationClip Fly() =>
-        Build("fly", 1.2f, true, (0f, Up), (0.55f, Down), (0.8f, Glide), (1.2f, Up));
+        Build("fly", 1.2f, true, (0f, Up), (0.55f, Down), (0.8f, Glide), (1.2f, Up)).Sound(0.45f, "flyer_wing");
 
     // rear up, gather the beam, sweep the street with it
     private static AnimationClip LaserAir()
