@@ -19,5 +19,11 @@ public static class BeastPrefabs
         Resources.RegisterPrefab(Folder + GreatApeBoss, go => GreatApePrefab.Build(go, boss: true));
         Resources.RegisterPrefab(Folder + WingedMonster, go => WingedMonsterPrefab.Build(go, boss: false));
         Resources.RegisterPrefab(Folder + WingedMonsterBoss, go => WingedMonsterPrefab.Build(go, boss: true));
+
+        // what they do in the creature line-up
+        CreatureScene.SetDemo(GreatApe, BeastDemos.Ape);
+        CreatureScene.SetDemo(GreatApeBoss, BeastDemos.Ape);
+        CreatureScene.SetDemo(WingedMonster, BeastDemos.Fly);
+        CreatureScene.SetDemo(WingedMonsterBoss, BeastDemos.Fly);
     }
 }
