@@ -7,12 +7,16 @@ using TitanScope.Game.Tests.Creatures;
 
 namespace TitanScope.Game.Tests.Beasts;
 
-/// <summary>A level controller that counts the camera shakes it is asked for.</summary>
+/// <summary>A level controller that only counts the camera shakes it is asked for (it loads no level).</summary>
 public sealed class ShakeCounter : GameController
 {
     public int Shakes;
 
     public override void DoShake(Transform tran_Body) => Shakes++;
+
+    protected override void Start()
+    {
+    }
 }
 
 /// <summary>

@@ -277,7 +277,6 @@ public sealed class WingedMonsterTests
         var fly = Flyer(f, ground: [(new Vector3(-20, 0, 10), new Vector3(-20, 0, 30)), (new Vector3(10, 0, 10), new Vector3(10, 0, 30))]);
         f.Start(fly);
         f.Host.Tick(2);
-
         Assert.Equal(1, fly.land_path!.WaypointCount);
         Assert.Equal(new Vector3(10, 0, 10), fly.land_path.Waypoints[0].Position);
         Assert.Single(f.Logged, l => l.Message.Contains("inside a building", StringComparison.Ordinal));
