@@ -52,6 +52,7 @@ public static class GameBoot
 
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
+        UIScaleSetting.Apply(engine);
 
         LoadingScene.ResetState();
         GameAudio.Register();
@@ -65,6 +66,7 @@ public static class GameBoot
         World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         SceneRegistry.Register(engine);
+        LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
 

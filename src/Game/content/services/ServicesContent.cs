@@ -129,6 +129,7 @@ public static class ServicesContent
         view._storeAContactText = contact.GameObject;
         var close = CardButton(card, "CloseButton", "Close", new Vector2(0, -235), new Vector2(220, 56), "btn_red", 26);
         view._closeButton = close;
+        UIScaleRow(card);
 
         var feedback = Card(card, "UserFeedbackPanel", new Vector2(520, 280), "Feedback");
         var fbText = UIFactory.Placed("Body", feedback, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 80));
@@ -138,6 +139,17 @@ public static class ServicesContent
         view._userFeedbackPanel = feedback.Parent!.GameObject;
         view._userFeedbackPanel.SetActive(false);
         card.Parent!.GameObject.SetActive(false);
+    }
+
+    /// <summary>"UIScaleRow": smaller and larger buttons round the interface size the player has chosen.</summary>
+    private static void UIScaleRow(RectTransform card)
+    {
+        var row = UIFactory.Placed("UIScaleRow", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -184), new Vector2(420, 40));
+        var value = UIFactory.Placed("Value", row, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40));
+        UIFactory.Text(value, string.Empty, 22, Soft).RaycastTarget = false;
+        ServiceLook.Button(UIFactory.Placed("SmallerButton", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 40)), "A-", "btn_gray", 22);
+        ServiceLook.Button(UIFactory.Placed("LargerButton", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(56, 40)), "A+", "btn_gray", 22);
+        row.GameObject.AddComponent<UIScaleStepper>();
     }
 
     private static GameObject Icon(RectTransform button, string name, bool on)
@@ -177,7 +189,7 @@ public static class ServicesContent
         root.Name = "BtnSetting";
         var rt = AsRect(root).Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(250, 80));
 
-        var column = UIFactory.Placed("Btn", rt, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(250, 520));
+        var column = UIFactory.Placed("Btn", rt, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(250, 720));
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = BtnSetting.ClosedSpacing;
         layout.ChildAlignment = TextAnchor.UpperRight;
@@ -187,6 +199,10 @@ public static class ServicesContent
         Toggle<BtnMusic>(column, "BtnMusic", "@music", sOpen: "@off", sClose: "@on");
         Toggle<BtnSound>(column, "BtnSound", "@sound", sOpen: "@on", sClose: "@off");
         Toggle<BtnVibrate>(column, "BtnVibrate", "@vibration", sOpen: "@off", sClose: "@on");
+        // desktop aiming comfort
+        Toggle<BtnToggleScope>(column, "BtnToggleScope", "Click scope", sOpen: "@on", sClose: "@off");
+        Toggle<BtnInvertAim>(column, "BtnInvertAim", "Invert aim", sOpen: "@on", sClose: "@off");
+        AimSpeed(column);
         Link<BtnPrivacy>(column, "BtnPrivacy", "Privacy policy");
         Link<BtnService>(column, "BtnService", "User agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "Feedback");
@@ -239,6 +255,21 @@ public static class ServicesContent
         toggle.s_Close = sClose;
         toggle.sp_Open = SwitchSprite(true);
         toggle.sp_Close = SwitchSprite(false);
+    }
+
+    /// <summary>The aim-speed stepper: a row like the switches, its value where their state sits.</summary>
+    private static void AimSpeed(RectTransform column)
+    {
+        var rt = UIFactory.Create("BtnAimSpeed", column);
+        rt.SizeDelta = new Vector2(250, 66);
+        var back = UIContent.GameSprite("panel_light") is { } light
+            ? UIFactory.Image(rt, new Color(0.55f, 0.62f, 0.78f, 1f), light, ImageType.Sliced)
+            : UIFactory.Image(rt, ButtonColor);
+        rt.GameObject.AddComponent<Button>().TargetGraphic = back;
+        var title = UIFactory.Placed("Title", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(130, 50));
+        UIFactory.Text(title, "Aim speed", 24, Color.White, TextAnchor.MiddleLeft);
+        var value = UIFactory.Placed("Value", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(84, 40));
+        rt.GameObject.AddComponent<BtnAimSpeed>().tx_Text = UIFactory.Text(value, string.Empty, 24, new Color(1f, 0.86f, 0.35f, 1f), TextAnchor.MiddleRight);
     }
 
     private static GameObject Link<T>(RectTransform column, string name, string label)
