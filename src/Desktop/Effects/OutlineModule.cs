@@ -44,8 +44,9 @@ internal sealed class OutlineModule : IDesktopModule
         Rlgl.SetCullFace(CullBack);
         try
         {
-            foreach (var o in outlines)
+            for (var i = 0; i < outlines.Count; i++) // by index: an interface foreach allocates every frame
             {
+                var o = outlines[i];
                 if (o.IsActiveAndEnabled && Shows(o.outlineMode) && o.outlineFillMaterial is { } fill && fill.OutlineWidth > 0f)
                 {
                     foreach (var r in o.renderers)

@@ -265,6 +265,19 @@ public sealed class MapChoiceTests : FlowFixture
     }
 
     [Fact]
+    public void Loading_the_map_again_replaces_the_test_map_with_a_fresh_one()
+    {
+        Boot();
+        var first = Map;
+        Controller.LoadMap();
+        Host.Tick();
+        Assert.True(first.IsDestroyed);
+        Assert.NotNull(Controller.sMapController);
+        Assert.False(Controller.sMapController!.IsDestroyed);
+        Assert.Equal(TestMap.GiantStarts.Length, Controller.sMapController.i_EnemyCount);
+    }
+
+    [Fact]
     public void A_level_row_with_a_negative_bullet_count_plays_without_a_bullet_limit()
     {
         var home = Boot();

@@ -86,6 +86,7 @@ public static class PlayerViewRig
         if (view.an_CameraControl.Controller is null)
             view.an_CameraControl.Controller = IntroCamera.BuildController();
         view.event_Camera.An_Self ??= view.an_CameraControl;
+        LevelIntros.Install(view);
     }
 }
 
@@ -118,6 +119,7 @@ public static class IntroCamera
         c.AddState("Idle");
         c.AddState(IntroState, IntroClip()).AddTransition("Idle").WithExitTime(1f);
         c.BaseLayer.FindState("Idle")!.AddTransition(IntroState).When("start");
+        World.IntroCameraClips.Install(c);
 
         var shake = c.AddLayer("Shake");
         shake.AddState("Still");
