@@ -108,7 +108,15 @@ public partial class PlayerView
                 if (kills)
                 {
                     bullet.f_Speed = KillShotSpeed;
-                    controller?.AnimatorBulletTimeStart(Settings.f_FollowTimeScale);
+                    if (controller is not null)
+                    {
+                        controller.AnimatorBulletTimeStart(Settings.f_FollowTimeScale);
+                    }
+                    else
+                    {
+                        // no level around (the range, tools): slow time all the same
+                        SKUtils.TimeSlow(Settings.f_FollowTimeScale, 0.1f);
+                    }
                     if (bullet.f_delayExplosionTime > 0f)
                     {
                         bullet.ED_OnStopCharege += () => SKUtils.TimeSlow(1f, 1.5f);
@@ -117,7 +125,15 @@ public partial class PlayerView
                     var listeners = controller?.OnClickBullet;
                     bullet.ED_OnDestroy += () =>
                     {
-                        controller?.AnimatorBulletTimeEnd();
+                        if (controller is not null)
+                        {
+                            controller.AnimatorBulletTimeEnd();
+                        }
+                        else
+                        {
+                            SKUtils.TimeSlow(1f, 1.5f);
+                        }
+
                         listeners?.Invoke();
                     };
                     follow = CameraState.Follow;
