@@ -101,8 +101,35 @@ public sealed class ListScrollRect : GameBehaviour, IBeginDragHandler, IEndDragH
         // a horizontal showcase scrolls freely around its centred cell; a vertical list is as tall as its rows
         tran_Content.SizeDelta = b_Horizontal ? v2_CellSize : new Vector2(tran_Content.SizeDelta.X, rowCount * Cell);
 
-        var wanted = Math.Min(rowCount, (int)MathF.Ceiling(ViewLength / Math.Max(1f, Cell)) + 2);
-        while (factory is not null && slots.Count < wanted)
+        EnsureSlots();
+        targetIndex = Math.Clamp(targetIndex, MinIndex, MaxIndex);
+        for (var i = 0; i < slotRows.Count; i++)
+        {
+            slotRows[i] = int.MinValue;
+        }
+
+        centredRow = -1;
+        Place();
+    }
+
+    /// <summary>
+    /// Makes enough slots to cover the view with one to spare on each side. The view may have no size
+    /// until the first layout pass, so this runs again each frame; new slots refill the ring.
+    /// </summary>
+    private void EnsureSlots()
+    {
+        if (factory is null || tran_Content is null)
+        {
+            return;
+        }
+
+        var wanted = Math.Min(rowCount + 2, Math.Max(3, (int)MathF.Ceiling(ViewLength / Math.Max(1f, Cell)) + 2));
+        if (rowCount == 0 || slots.Count >= wanted)
+        {
+            return;
+        }
+
+        while (slots.Count < wanted)
         {
             var go = factory(slots.Count);
             var rt = go.Transform as RectTransform ?? throw new InvalidOperationException($"a view slot of '{Name}' needs a RectTransform");
@@ -114,14 +141,10 @@ public sealed class ListScrollRect : GameBehaviour, IBeginDragHandler, IEndDragH
             slotRows.Add(int.MinValue);
         }
 
-        targetIndex = Math.Clamp(targetIndex, MinIndex, MaxIndex);
         for (var i = 0; i < slotRows.Count; i++)
         {
             slotRows[i] = int.MinValue;
         }
-
-        centredRow = -1;
-        Place();
     }
 
     /// <summary>Refills every visible slot with its row (the rows' data changed).</summary>
@@ -249,6 +272,7 @@ public sealed class ListScrollRect : GameBehaviour, IBeginDragHandler, IEndDragH
 
     private void Place()
     {
+        EnsureSlots();
         if (tran_Content is null || slots.Count == 0)
         {
             return;

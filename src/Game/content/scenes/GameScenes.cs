@@ -25,6 +25,7 @@ public static class GameScenes
         scenes.Register(LoadingScene, BuildLoadingOverlay);
         scenes.Register(LoadingBlankScene, _ => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
         scenes.Register(GameScene, scene => GameSceneBuilder(scene));
+        ScreenSamples.Register(engine);
     }
 
     /// <summary>Drawn above every other canvas, the mask included.</summary>
