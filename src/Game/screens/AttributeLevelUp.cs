@@ -62,6 +62,14 @@ public sealed class AttributeLevelUp : GameBehaviour, ILevelUpNotifier
         _ => string.Empty,
     };
 
+    /// <summary>"等级" and the level for Chinese players (the table's "@level" word elsewhere, with a space).</summary>
+    public static string LevelLabel(int level)
+    {
+        var word = SKUtils.GetTextFromTemp("@level");
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        return word == "等级" || word == "@level" ? "等级" + number : word + " " + number;
+    }
+
     public void AddLevelUpListener(ED_Void listener) => ED_LevelUpCallback += listener;
 
     public void RemoveLevelUpListener(ED_Void listener) => ED_LevelUpCallback -= listener;
@@ -143,7 +151,7 @@ public sealed class AttributeLevelUp : GameBehaviour, ILevelUpNotifier
         i_Price = Price(en_ArchivesType, i_level);
         if (tx_level is not null)
         {
-            tx_level.Value = "等级" + i_level.ToString(CultureInfo.InvariantCulture);
+            tx_level.Value = LevelLabel(i_level);
         }
 
         if (tx_price is not null)

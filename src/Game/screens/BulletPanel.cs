@@ -102,7 +102,7 @@ public sealed class BulletPanel : GameBehaviour
         if (Select_Temp is not null)
         {
             var page = all.IndexOf(Select_Temp) / BulletList.PageSize;
-            TimerManager.Instance?.DoTime(0.2f, () => ScrollRect_Bullet?.SetTargetPos(-page))?.SetId(this);
+            ScreenTools.Later(this, 0.2f, () => ScrollRect_Bullet?.SetTargetPos(-page));
         }
     }
 
@@ -123,7 +123,6 @@ public sealed class BulletPanel : GameBehaviour
             Tweens.KillTarget(this);
         }
 
-        TimerManager.Instance?.DoKill(this);
     }
 
     public void CheckTip() => ScreenTools.SetShown(bulletTip, GameManager.CheckBulletTip());

@@ -39,6 +39,19 @@ public static class ScreenTools
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="seconds"/> of game time unless <paramref name="owner"/> is
+    /// gone by then. No timer id: a one-shot timer that fires cancels every other timer of its id.
+    /// </summary>
+    public static void Later(GameBehaviour owner, float seconds, Action action) =>
+        TimerManager.Instance?.DoTime(seconds, () =>
+        {
+            if (!owner.IsDestroyed)
+            {
+                action();
+            }
+        });
+
     /// <summary>The string-table text of <paramref name="key"/> as a tip.</summary>
     public static void Tip(string key) => UITipsPanel.PopupForTemp(key);
 

@@ -88,6 +88,12 @@ public sealed class SignInItem : GameBehaviour
         {
             SKUtils.SetTextFromTemp(tx_goods_name, "@signin_" + record.RewardKey);
             SetIcon("signin_icon_" + record.RewardKey);
+
+            // a weapon without a calendar picture shows its collection picture
+            if (sp_icon is not null && sp_icon.Sprite is null && record.RewardType == "Weapon")
+            {
+                sp_icon.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, record.RewardKey);
+            }
         }
 
         ScreenTools.SetShown(tx_description, gold);

@@ -102,7 +102,7 @@ public sealed class WeaponPanel : UITool
     }
 
     public override void SuperOnStart() =>
-        TimerManager.Instance?.DoTime(0.2f, () => ScrollRect_Weapon?.SetTargetPos(i_WeaponCanUnlock))?.SetId(this);
+        ScreenTools.Later(this, 0.2f, () => ScrollRect_Weapon?.SetTargetPos(i_WeaponCanUnlock));
 
     protected override void OnEnable()
     {
@@ -113,8 +113,6 @@ public sealed class WeaponPanel : UITool
 
         CheckTip();
     }
-
-    protected override void OnDestroy() => TimerManager.Instance?.DoKill(this);
 
     public void CheckTip() => ScreenTools.SetShown(weaponTip, GameManager.CheckWeaponTip());
 

@@ -217,20 +217,20 @@ public static class ProgressPanels
     public static void BuildSignIn(GameObject go)
     {
         var root = Backdrop(go, 0.75f);
-        var card = Card(root, "Card", new Vector2(1100, 620), T("@signin"), 0, 0);
+        var card = Card(root, "Card", new Vector2(1100, 590), T("@signin"), 0, 30);
         Text(Top("Subtitle", card, 0, 70, 700, 34), T("@signin_title"), 26, Ice);
         for (var i = 0; i < 6; i++)
         {
             var col = i % 3;
             var row = i / 3;
-            DayCard(card, i, new Vector2(-370 + (col * 210), 110 - (row * 206)), new Vector2(196, 192));
+            DayCard(card, i, new Vector2(-370 + (col * 210), 100 - (row * 200)), new Vector2(196, 188));
         }
 
-        DayCard(card, 6, new Vector2(330, 7), new Vector2(340, 398), big: true);
-        var can = Button(card, "btn_Can", T("@get"), 170, 52, 240, 80, "btn_green", fontSize: 32);
-        var ads = Button(card, "btn_Ads", T("@get_x2"), -150, 52, 320, 80, "btn_orange", video: true, fontSize: 32);
+        DayCard(card, 6, new Vector2(330, 0), new Vector2(340, 388), big: true);
+        var can = Button(card, "btn_Can", T("@get"), 170, 50, 240, 76, "btn_green", fontSize: 32);
+        var ads = Button(card, "btn_Ads", T("@get_x2"), -150, 50, 320, 76, "btn_orange", video: true, fontSize: 32);
         Pulse(ads.Transform);
-        var no = Button(card, "btn_No", T("@close"), 0, 52, 240, 80, "btn_gray", fontSize: 32);
+        var no = Button(card, "btn_No", T("@close"), 0, 50, 240, 76, "btn_gray", fontSize: 32);
         var close = CloseButton(card);
         var panel = go.AddComponent<SignInPanel>();
         panel.btn_Can = can;

@@ -16,7 +16,7 @@ namespace TitanScope.Game.Content;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "offline", "signin", "online"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online"];
 
     public static void Register(GameEngine engine)
     {
@@ -77,12 +77,17 @@ public static class ScreenSamples
                 PoolManager.Instance?.CreatePool(BulletPanel.PrefabPath, canvas);
                 break;
             case "upgrade":
+            case "upgrade-offer":
                 var row = UIFactory.Placed("LevelUpA", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(720, 240));
                 ProgressPanels.BuildUpgradeRow(row);
                 var gold = UIFactory.Placed("Online", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(-300, -90), new Vector2(400, 112));
                 ProgressPanels.BuildOnlineGold(gold, Vector2.Zero);
                 ProgressPanels.BuildOnlineTips(canvas, new Vector2(540, 230));
-                ui.Open<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, top, p => p.SetAttribute(ArchivesType.RangeLevel), UIManager.OpenType.Popup);
+                if (name == "upgrade-offer")
+                {
+                    ui.Open<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, top, p => p.SetAttribute(ArchivesType.RangeLevel), UIManager.OpenType.Popup);
+                }
+
                 break;
             case "offline":
                 ui.Open<OffLinePanel>(OffLinePanel.PrefabPath, top, p => p.OfflineTime = 3 * 3600 + 125, UIManager.OpenType.FadeIn);

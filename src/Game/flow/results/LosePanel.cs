@@ -63,7 +63,7 @@ public sealed class LosePanel : UITool
         nuvo.OnTjLevelFail();
         nuvo.OnShowMSG(AdPositions.LoadMsg);
         nuvo.OnTjCustom(TjEvents.InGameEvent, "complete", "0");
-        TimerManager.Instance?.DoTime(0.9f, () => ScreenTools.Nuvo.OnShowAdPlaque(AdPositions.LevelFail, true, null))?.SetId(this);
+        ScreenTools.Later(this, 0.9f, () => ScreenTools.Nuvo.OnShowAdPlaque(AdPositions.LevelFail, true, null));
         ScreenTools.SetShown(rpgPanel, false);
         if (!nuvo.CheckAdReady(AdPositions.SpecialWeapon))
         {
@@ -99,22 +99,21 @@ public sealed class LosePanel : UITool
         ScreenTools.SetShown(btn_Reset, false);
         oldFrame = Time.TargetFrameRate;
         Time.TargetFrameRate = (int)WinPanel.ResultFrameRate;
-        TimerManager.Instance?.DoTime(1f, OpenUpgradeOffer)?.SetId(this);
+        ScreenTools.Later(this, 1f, OpenUpgradeOffer);
     }
 
     protected override void OnDestroy()
     {
         Tweens.KillTarget(this);
-        TimerManager.Instance?.DoKill(this);
     }
 
     private void OpenUpgradeOffer()
     {
-        var panel = UIManager.Instance?.Open<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, UICanvasLayout.TopCanvas, null, UIManager.OpenType.Popup, 0.3f, Ease.InOutSine, p =>
+        var panel = UIManager.Instance?.Open<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, UICanvasLayout.TopCanvas, p =>
         {
             p.SetAttribute(ArchivesType.RangeLevel);
             p.ED_OnClose += OnCloseAdsPanel;
-        });
+        }, UIManager.OpenType.Popup, 0.3f);
 
         // without the offer there is nothing to wait for
         if (panel is null)

@@ -154,7 +154,7 @@ public sealed class WinPanel : UITool
     public override void SuperOnStart()
     {
         ScreenTools.SetShown(btn_Next, false);
-        TimerManager.Instance?.DoTime(NextButtonDelay, () => ScreenTools.SetShown(btn_Next, true))?.SetId(this);
+        ScreenTools.Later(this, NextButtonDelay, () => ScreenTools.SetShown(btn_Next, true));
         SetCount(tx_character, 0);
         SetCount(tx_shatter, 0);
         SetCount(tx_all, 0);
@@ -179,7 +179,6 @@ public sealed class WinPanel : UITool
     {
         Tweens.Kill(NeedleTweenId);
         Tweens.KillTarget(this);
-        TimerManager.Instance?.DoKill(this);
     }
 
     private static void SetCount(Text? label, int value)
@@ -384,7 +383,7 @@ public sealed class WinPanel : UITool
         }
 
         SetTouchSwitch(false);
-        TimerManager.Instance?.DoTime(0.6f, () =>
+        ScreenTools.Later(this, 0.6f, () =>
         {
             var now = Archives.AddArchiveCount(ArchivesType.WeaponDebris, key, weapon.GetProgress, "winpanel");
             if (slider_WeaponExp is not null && !slider_WeaponExp.IsDestroyed)
@@ -396,7 +395,7 @@ public sealed class WinPanel : UITool
             {
                 OnTweenEnd(weapon, now);
             }
-        })?.SetId(this);
+        });
     }
 
     public void OnTweenEnd(WeaponTemplate weapon, int count)
@@ -425,12 +424,12 @@ public sealed class WinPanel : UITool
         }
 
         GamePlayerPrefs.Save();
-        TimerManager.Instance?.DoTime(0.2f, () =>
+        ScreenTools.Later(this, 0.2f, () =>
         {
             var canvas = UICanvasLayout.MainCanvas;
             UIManager.Instance?.Open<NewWeaponPanel>(NewWeaponPanel.PrefabPath, canvas, p => p.temp_Weapon = weapon, UIManager.OpenType.Popup, 0.3f);
             SetTouchSwitch(true);
-        })?.SetId(this);
+        });
     }
 
     private static bool BulletOfferDue() =>
@@ -447,7 +446,7 @@ public sealed class WinPanel : UITool
         }
 
         SetTouchSwitch(false);
-        TimerManager.Instance?.DoTime(0.2f, () =>
+        ScreenTools.Later(this, 0.2f, () =>
         {
             var bullet = GameManager.BulletTemp.FirstOrDefault(b => b.BulletIndex == level);
             if (bullet is not null && bullet.UnlockType != "signin")
@@ -457,7 +456,7 @@ public sealed class WinPanel : UITool
             }
 
             SetTouchSwitch(true);
-        })?.SetId(this);
+        });
     }
 
     private static void SetSprite(Image? image, string name)
