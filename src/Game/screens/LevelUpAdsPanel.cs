@@ -62,13 +62,8 @@ public sealed class LevelUpAdsPanel : UITool
         }
     }
 
-    private void RefreshAdButton()
-    {
-        if (adKey.Length > 0 && !ScreenTools.AdReady(adKey))
-        {
-            ScreenTools.SetShown(btn_ads, false);
-        }
-    }
+    // the attribute may be given after the offer woke: its own key decides
+    private void RefreshAdButton() => ScreenTools.SetShown(btn_ads, adKey.Length == 0 || ScreenTools.AdReady(adKey));
 
     protected override void OnDisable()
     {
