@@ -33,7 +33,14 @@ internal static class DesktopHost
     {
         RenderTestScene.Register(engine, o.Boxes);
         AxesTestScene.Register(engine);
+        LookbookScene.Register(engine);
+        RenderBenchScene.Register(engine);
         GameBoot.Start(engine, launch);
+        if (o.MapFile is { } mapFile && !PlayMapFile(mapFile, err))
+        {
+            return false;
+        }
+
         if (o.Scene is { } scene)
         {
             if (!engine.Scenes.IsRegistered(scene))
@@ -53,6 +60,25 @@ internal static class DesktopHost
         return true;
     }
 
+    /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
+    private static bool PlayMapFile(string file, TextWriter err)
+    {
+        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        if (problems.Count == 0)
+        {
+            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            return true;
+        }
+
+        foreach (var p in problems)
+        {
+            err.WriteLine($"titanscope: map {p}");
+        }
+
+        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        return false;
+    }
+
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
     {
         if (o.Screenshot is not null)
@@ -67,17 +93,25 @@ internal static class DesktopHost
             return 2;
         }
 
+        var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
-        while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested)
+        while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
+            driver?.BeforeTick(engine);
             host.Tick();
+            driver?.AfterTick(engine);
             frames++;
         }
 
+        driver?.Finish(engine);
         engine.Quit();
-        output.WriteLine($"headless: {frames} frames ({frames / 60.0:0.0} s of game time) in {watch.Elapsed.TotalSeconds:0.00} s");
-        return 0;
+        if (driver is null)
+        {
+            output.WriteLine($"headless: {frames} frames ({frames / 60.0:0.0} s of game time) in {watch.Elapsed.TotalSeconds:0.00} s");
+        }
+
+        return driver?.ExitCode ?? 0;
     }
 
     public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
@@ -149,9 +183,11 @@ internal static class DesktopHost
         var frames = 0;
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
-        var times = new List<double>();
+        var times = new FrameTimes();
+        engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
+        var driver = Drivers.Create(o, output);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -197,10 +233,24 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
-            InputReader.Read(engine.Input, engine.ScreenHeight);
+            if (driver is null)
+            {
+                InputReader.Read(engine.Input, engine.ScreenHeight);
+            }
+            else
+            {
+                driver.BeforeTick(engine);
+            }
+
             engine.Tick(Raylib.GetFrameTime());
+            driver?.AfterTick(engine);
             frames++;
-            var done = closing || engine.QuitRequested || (o.Frames is int limit && frames >= limit);
+            var done = closing || engine.QuitRequested || driver?.Finished == true || (o.Frames is int limit && frames >= limit);
+
+            if (o.Shadows is { } forced)
+            {
+                engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
+            }
 
             Raylib.BeginDrawing();
             renderer.Render(engine, drawWorld);
@@ -215,6 +265,11 @@ internal static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 screenshotFailed = !SaveScreenshot(file, err);
             }
+            else if (o.ScreenshotEvery is int every && o.ScreenshotDir is { } dir && frames % every == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(Path.Combine(dir, $"frame-{frames:D6}.png"), err);
+            }
 
             Raylib.EndDrawing();
             var now = watch.Elapsed.TotalSeconds;
@@ -226,11 +281,12 @@ internal static class DesktopHost
             }
         }
 
-        Report(output, frames, watch.Elapsed.TotalSeconds, times);
+        driver?.Finish(engine);
+        output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
-        return screenshotFailed ? 1 : 0;
+        return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
     }
 
     private static bool SaveScreenshot(string file, TextWriter err)
@@ -259,20 +315,5 @@ internal static class DesktopHost
             err.WriteLine($"titanscope: could not write the screenshot to {file}: {ex.Message}");
             return false;
         }
-    }
-
-    private static void Report(TextWriter output, int frames, double seconds, List<double> times)
-    {
-        // the first frames pay for uploads and shader compiles: leave them out of the rate
-        var steady = times.Skip(Math.Min(10, times.Count / 4)).ToList();
-        if (steady.Count == 0)
-        {
-            return;
-        }
-
-        steady.Sort();
-        var mean = steady.Average();
-        var p95 = steady[(int)Math.Min(steady.Count - 1, Math.Floor(steady.Count * 0.95))];
-        output.WriteLine($"frames: {frames} in {seconds:0.00} s; steady {1.0 / mean:0.0} fps (mean {mean * 1000:0.00} ms, p95 {p95 * 1000:0.00} ms)");
     }
 }

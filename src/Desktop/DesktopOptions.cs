@@ -34,6 +34,20 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: quit after this many finished levels.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Seed of a fuzzing run (random presses, drags and keys that check the game never locks up).</summary>
+    public int? Fuzz { get; init; }
+
+    /// <summary>How many frames a fuzzing run lasts.</summary>
+    public int FuzzFrames { get; init; } = 3000;
+
+    /// <summary>Save a picture every this many frames into <see cref="ScreenshotDir"/>.</summary>
+    public int? ScreenshotEvery { get; init; }
+
+    public string? ScreenshotDir { get; init; }
+
     public bool DebugPanel { get; init; }
 
     public bool CheckContent { get; init; }
@@ -47,10 +61,16 @@ public sealed record DesktopOptions
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
+    public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>Informational log lines go to the console too.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A map file to play instead of the chosen level (checked first).</summary>
+    public string? MapFile { get; init; }
 }
 
 public readonly record struct WindowSize(int W, int H)
@@ -102,6 +122,29 @@ public static class DesktopCommandLine
         var adMode = new Option<string>("--ad-mode") { Description = "How rewarded videos are simulated", DefaultValueFactory = _ => "video" };
         adMode.AcceptOnlyFromAmong(AdModes);
         var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
+        var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N finished levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1, int.MaxValue) };
+        var fuzz = new Option<int?>("--fuzz") { Description = "Drive seeded random presses, drags and keys, checking that the game never errs or locks up", HelpName = "SEED", CustomParser = r => ParseInt(r, "--fuzz", int.MinValue, int.MaxValue) };
+        var fuzzFrames = new Option<int>("--fuzz-frames")
+        {
+            Description = "How many frames a --fuzz run lasts",
+            HelpName = "N",
+            DefaultValueFactory = _ => 3000,
+            CustomParser = r => ParseInt(r, "--fuzz-frames", 1, int.MaxValue) ?? 3000,
+        };
+        var screenshotEvery = new Option<string[]>("--screenshot-every")
+        {
+            Description = "Save a picture every N frames into DIR",
+            HelpName = "N DIR",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        screenshotEvery.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 2 && (!int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1))
+            {
+                r.AddError($"--screenshot-every expects a frame count of at least 1 and a folder, got '{r.Tokens[0].Value}'");
+            }
+        });
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
@@ -113,11 +156,13 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
+        var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, debugPanel, checkContent, scene, boxes, uncapped, showFps, verbose })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -147,13 +192,20 @@ public static class DesktopCommandLine
                 Remote = remotes,
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
+                Levels = p.GetValue(levels),
+                Fuzz = p.GetValue(fuzz),
+                FuzzFrames = p.GetValue(fuzzFrames),
+                ScreenshotEvery = p.GetValue(screenshotEvery) is [var every, _] && int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
+                ScreenshotDir = p.GetValue(screenshotEvery) is [_, var dir] ? dir : null,
                 DebugPanel = p.GetValue(debugPanel),
                 CheckContent = p.GetValue(checkContent),
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
+                MapFile = p.GetValue(mapFile),
             };
         }
 

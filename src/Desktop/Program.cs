@@ -1,4 +1,5 @@
 using TitanScope.Game;
+using TitanScope.Game.App;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 

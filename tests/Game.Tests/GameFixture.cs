@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.App;
 
 namespace TitanScope.Game.Tests;
 
@@ -11,6 +10,7 @@ public class GameFixture : IDisposable
     public GameFixture()
     {
         Log.ConsoleEnabled = false;
+        GameBoot.Wire();
         Host = new HeadlessHost(frameSeconds: 0.02f);
         Host.Engine.Clock.FixedDeltaTime = 0.02f;
     }

@@ -33,6 +33,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<Prepared> prepared = [];
     private readonly List<EngineCamera> cameras = [];
     private readonly List<Light> lights = [];
+    private readonly ShadowMap shadowMap = new();
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -69,6 +70,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 root.GetComponentsInChildren(cameras);
                 root.GetComponentsInChildren(renderers);
                 root.GetComponentsInChildren(lights);
+                root.GetComponentsInChildren(blobs);
             }
         }
 
@@ -93,9 +95,10 @@ internal sealed partial class SceneRenderer : IDisposable
         Prepare(layers);
         var settings = engine.GetSystem<RenderWorld>().Settings;
         var light = lights.Find(static l => l.IsActiveAndEnabled);
-        foreach (var cam in cameras)
+        PrepareBlobs(engine, settings);
+        for (var i = 0; i < cameras.Count; i++)
         {
-            DrawCamera(engine, cam, settings, light, drawWorld);
+            DrawCamera(engine, cameras[i], settings, light, drawWorld, castShadows: i == 0);
         }
 
         CurrentPass = null;
@@ -105,6 +108,8 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         cache.Dispose();
         shader.Dispose();
+        shadowMap.Dispose();
+        blobMesh = null;
     }
 
     /// <summary>Stable insertion sort: cameras of equal depth keep their scene order.</summary>
@@ -124,7 +129,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(GameEngine engine, EngineCamera cam, RenderSettings settings, Light? light, Action<EngineCamera>? drawWorld)
+    private void DrawCamera(GameEngine engine, EngineCamera cam, RenderSettings settings, Light? light, Action<EngineCamera>? drawWorld, bool castShadows)
     {
         var w = Math.Max(1, engine.ScreenWidth);
         var h = Math.Max(1, engine.ScreenHeight);
@@ -133,6 +138,15 @@ internal sealed partial class SceneRenderer : IDisposable
         var camRot = t.Rotation;
         var view = GlSpace.View(camPos, camRot);
         var proj = GlSpace.Perspective(cam.FieldOfView, (float)w / h, cam.NearClip, cam.FarClip);
+        var sunDir = light is null ? -Vector3.UnitY : MathUtil.SafeNormalize(light.Transform.Forward);
+
+        // the first camera draws the sun's shadow map; later cameras (overlays, UI) see the world unshadowed
+        var shadowed = castShadows && light is not null && settings.Shadows != ShadowQuality.Off && shader.IsValid
+            && DrawShadowMap(settings, sunDir, camPos, camRot, cam, (float)w / h, w, h);
+        if (castShadows)
+        {
+            shadowsDrawn = shadowed;
+        }
 
         switch (cam.Clear)
         {
@@ -165,13 +179,23 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        var sunDir = light is null ? -Vector3.UnitY : MathUtil.SafeNormalize(light.Transform.Forward);
         var sunColor = light is null ? Vector3.Zero : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
-        var lighting = new LitShader.SceneLighting(sunDir, sunColor, Rgb(settings.AmbientColor), camPos, Rgb(settings.FogColor), settings.FogStart, settings.FogEnd, settings.Fog);
+        var shadowParams = shadowed
+            ? new Vector4(1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
+            : Vector4.Zero;
+        var lighting = new LitShader.SceneLighting(
+            sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
+            Rgb(settings.FogColor), settings.FogStart, settings.FogEnd, settings.Fog,
+            GlSpace.ToRaylib(shadowMap.ViewProjection), shadowParams, shadowMap.TexelWorld * 1.5f, shadowed ? shadowMap.Texture : cache.WhiteTexture);
         shader.SetScene(lighting);
 
         Gather(cam, view * proj, view);
         DrawOpaque();
+        if (castShadows && settings.Shadows == ShadowQuality.Off)
+        {
+            DrawBlobs(cam.CullingMask);
+        }
+
         DrawTransparent();
 
         try
@@ -212,8 +236,16 @@ internal sealed partial class SceneRenderer : IDisposable
             var scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
                 MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23, model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33)));
             var material = r.Material ?? Fallback;
-            var key = new BatchKey(entry, material.Color, material.Emission, material.Unlit, material.Texture);
-            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, material.Transparent));
+            var opacity = Math.Clamp(material.Opacity, 0f, 1f);
+            if (opacity <= 0.002f)
+            {
+                continue;
+            }
+
+            var colour = material.Color with { A = material.Color.A * opacity };
+            var key = new BatchKey(entry, colour, material.EffectiveEmission, material.Unlit, material.Texture, material.DoubleSided);
+            var blended = material.IsBlended;
+            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, blended, r.CastShadows && !blended));
         }
     }
 
@@ -271,11 +303,17 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             var list = batches[key];
             var tex = cache.Get(key.Texture);
-            var colour = key.Color.ToVector4() with { W = 1f };
+            var look = new LitShader.SurfaceLook(key.Color.ToVector4() with { W = 1f }, Rgb(key.Emission), key.Unlit, key.DoubleSided, tex);
+            if (key.DoubleSided)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+            }
+
             if (list.Count >= InstancingThreshold && shader.IsValid)
             {
                 var p = shader.Instanced;
-                p.SetSurface(colour, Rgb(key.Emission), key.Unlit, tex);
+                p.SetSurface(look);
                 var span = CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* m = span)
                 {
@@ -296,12 +334,17 @@ internal sealed partial class SceneRenderer : IDisposable
             else
             {
                 var p = shader.Single;
-                p.SetSurface(colour, Rgb(key.Emission), key.Unlit, tex);
+                p.SetSurface(look);
                 foreach (var m in list)
                 {
                     Raylib.DrawMesh(key.Mesh.Gpu, p.Material, m);
                     DrawCalls++;
                 }
+            }
+
+            if (key.DoubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
             }
 
             ObjectsDrawn += list.Count;
@@ -323,8 +366,18 @@ internal sealed partial class SceneRenderer : IDisposable
             var p = shader.Single;
             foreach (var t in transparents)
             {
-                p.SetSurface(t.Key.Color.ToVector4(), Rgb(t.Key.Emission), t.Key.Unlit, cache.Get(t.Key.Texture));
+                p.SetSurface(new LitShader.SurfaceLook(t.Key.Color.ToVector4(), Rgb(t.Key.Emission), t.Key.Unlit, t.Key.DoubleSided, cache.Get(t.Key.Texture)));
+                if (t.Key.DoubleSided)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+
                 Raylib.DrawMesh(t.Key.Mesh.Gpu, p.Material, t.Model);
+                if (t.Key.DoubleSided)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+
                 DrawCalls++;
                 ObjectsDrawn++;
             }
@@ -391,13 +444,13 @@ internal sealed partial class SceneRenderer : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(int mask);
 
-    internal readonly record struct BatchKey(GpuCache.MeshEntry Mesh, EngineColor Color, EngineColor Emission, bool Unlit, TitanScope.Engine.Rendering.Texture? Texture);
+    internal readonly record struct BatchKey(GpuCache.MeshEntry Mesh, EngineColor Color, EngineColor Emission, bool Unlit, TitanScope.Engine.Rendering.Texture? Texture, bool DoubleSided);
 
     /// <summary>A transparent surface for one camera; <see cref="Model"/> is already in raylib's form.</summary>
     private readonly record struct Transparent(BatchKey Key, Matrix4x4 Model, float ViewZ);
 
     /// <summary>A renderer ready for culling: world bounding sphere and raylib-form model matrix.</summary>
-    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent);
+    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow);
 
     /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
     private readonly struct Frustum

@@ -42,6 +42,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of every scene that can be loaded, in ordinal order.</summary>
+    public IReadOnlyList<string> RegisteredNames => [.. builders.Keys.Order(StringComparer.Ordinal)];
+
     public Scene? GetSceneByName(string name) => loaded.Find(s => s.Name == name);
 
     public void SetActiveScene(Scene scene)

@@ -58,6 +58,15 @@ public abstract class Collider : PhysicsBehaviour
             }
 
             var box = Shape.WorldBoundingBox;
+            if (this is StaticTriangleCollider && Record is { } rec)
+            {
+                // triangle ground is one shape per triangle on its own body
+                foreach (var s in rec.Body.Shapes)
+                {
+                    box = Jitter2.LinearMath.JBoundingBox.CreateMerged(box, s.WorldBoundingBox);
+                }
+            }
+
             return (PhysicsConvert.ToNumerics(box.Min), PhysicsConvert.ToNumerics(box.Max));
         }
     }

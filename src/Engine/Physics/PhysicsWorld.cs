@@ -50,6 +50,9 @@ internal sealed class BodyRecord
     public Transform? LastParent { get; set; }
 
     public Transform? LastRoot { get; set; }
+
+    /// <summary>The pose before the last step, for bodies drawn interpolated.</summary>
+    public (Vector3 Position, Quaternion Rotation)? PreviousPose { get; set; }
 }
 
 /// <summary>
@@ -259,6 +262,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         DropUnwantedContacts();
         ApplyPending(dt);
         ApplyTargets(dt);
+        CapturePreviousPoses();
         stepping = true;
         try
         {
@@ -446,6 +450,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         DetachCollider(c);
         if (c.IsDestroyed || !c.IsActiveAndEnabled)
         {
+            return;
+        }
+
+        if (c is StaticTriangleCollider triangles)
+        {
+            SyncTriangles(triangles);
             return;
         }
 
@@ -774,6 +784,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             else if (rec.Colliders[0] is MeshCollider { MeshChanged: true } mc)
             {
                 MarkDirty(mc);
+            }
+            else if (rec.Colliders[0] is StaticTriangleCollider { SourceChanged: true } ground)
+            {
+                MarkDirty(ground);
             }
 
             if (dt > 0)
@@ -1148,8 +1162,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private sealed class NarrowFilter(PhysicsWorld owner) : INarrowPhaseFilter
     {
+        // bodies sliding over triangle ground would catch on the shared edges without it
+        private readonly TriangleEdgeCollisionFilter edges = new();
+
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (shapeA is TriangleShape || shapeB is TriangleShape)
+            {
+                return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            }
+
             if (owner.IsTrigger(shapeA) || owner.IsTrigger(shapeB))
             {
                 if (penetration >= 0f)

@@ -79,6 +79,9 @@ public sealed class Rigidbody : PhysicsBehaviour
         }
     }
 
+    /// <summary>Whether the object is drawn between physics steps (see <see cref="RigidbodyInterpolation"/>).</summary>
+    public RigidbodyInterpolation Interpolation { get; set; }
+
     /// <summary>Continuous collision detection for fast small bodies.</summary>
     public bool ContinuousCollision { get; set; }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TitanScope.Engine.Rendering;
 
 /// <summary>How a surface is drawn: colour, optional texture, transparency and glow.</summary>
-public sealed class Material
+public sealed partial class Material
 {
     public Material(Color color, string name = "Material")
     {
@@ -27,7 +27,15 @@ public sealed class Material
     /// <summary>Unlit surfaces ignore the sun and ambient (sky, beams, effects).</summary>
     public bool Unlit { get; set; }
 
-    public Material Clone() => new(Color, Name) { Texture = Texture, Transparent = Transparent, Emission = Emission, Unlit = Unlit };
+    /// <summary>Both faces drawn, the back lit as its own side (wing membranes, leaves, flags).</summary>
+    public bool DoubleSided { get; set; }
+
+    public Material Clone()
+    {
+        var copy = new Material(Color, Name) { Texture = Texture, Transparent = Transparent, Emission = Emission, Unlit = Unlit, DoubleSided = DoubleSided };
+        copy.CopyValuesFrom(this);
+        return copy;
+    }
 }
 
 /// <summary>
@@ -77,6 +85,7 @@ public sealed class MeshRenderer : Behaviour
 
     public Material? Material { get; set; }
 
+    /// <summary>Whether the sun's shadow map sees this surface (only opaque surfaces cast).</summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>Local offset of the mesh inside the object (lets one object hold a shaped part).</summary>
@@ -170,7 +179,7 @@ public sealed class Light : Behaviour
 }
 
 /// <summary>Scene-wide lighting and fog.</summary>
-public sealed class RenderSettings
+public sealed partial class RenderSettings
 {
     public bool Fog { get; set; } = true;
 
@@ -182,7 +191,6 @@ public sealed class RenderSettings
     /// <summary>Linear fog: full fog at this distance.</summary>
     public float FogEnd { get; set; } = 400f;
 
-    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
 
     public Color SkyTopColor { get; set; } = new(0.36f, 0.56f, 0.86f);
 

@@ -37,14 +37,30 @@ public enum StoreProblem
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    /// <summary>Version of the file layout this build writes; a file with a higher one is not touched.</summary>
-    public const int SchemaVersion = 1;
+    /// <summary>
+    /// Version of the file layout this build writes; a file with a higher one is not touched. Version 1
+    /// gave the value column numeric affinity, which turned number-like text ("007") into numbers; version
+    /// 2 stores every value with the type it was written with, and version-1 files are converted on open.
+    /// </summary>
+    public const int SchemaVersion = 2;
 
     /// <summary>Name of the preference file inside the player's data folder.</summary>
     public const string FileName = "preferences.db";
 
+    private const string TableName = "prefs";
+
+    // The value column has no declared type on purpose: no affinity, so text stays text byte for byte.
     private const string CreateTableSql =
-        "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL, kind INTEGER NOT NULL, value ANY, PRIMARY KEY (key, kind)) WITHOUT ROWID";
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL, kind INTEGER NOT NULL, value, PRIMARY KEY (key, kind)) WITHOUT ROWID";
+
+    private const string MigrateFromVersion1Sql =
+        "CREATE TABLE prefs_v2 (key TEXT NOT NULL, kind INTEGER NOT NULL, value, PRIMARY KEY (key, kind)) WITHOUT ROWID;" +
+        "INSERT INTO prefs_v2 (key, kind, value) SELECT key, kind, CASE WHEN kind = 3 AND value IS NOT NULL THEN CAST(value AS TEXT) ELSE value END FROM prefs;" +
+        "DROP TABLE prefs;" +
+        "ALTER TABLE prefs_v2 RENAME TO prefs";
+
+    /// <summary>How long a start waits for another copy that is opening the same file at the same moment.</summary>
+    private const int LockWaitMilliseconds = 1000;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -126,6 +142,17 @@ public sealed class PreferenceStore : IDisposable
         path = Path.GetFullPath(path);
         var store = new PreferenceStore(path);
         var (problem, detail) = store.TryOpen();
+
+        // Two copies started together can each find the other mid-open; whoever gets the file keeps it
+        // from then on, so waiting a moment tells a passing collision from a copy that is really running.
+        var giveUpAt = Environment.TickCount64 + LockWaitMilliseconds;
+        while (problem == StoreProblem.Locked && Environment.TickCount64 < giveUpAt)
+        {
+            store.CloseConnection();
+            Thread.Sleep(Random.Shared.Next(10, 40));
+            (problem, detail) = store.TryOpen();
+        }
+
         if (problem == StoreProblem.None)
         {
             return store;
@@ -159,8 +186,10 @@ public sealed class PreferenceStore : IDisposable
             return memory;
         }
 
+        // locked by another copy, or not writable here: play on with what the file holds, in memory
         var mem = InMemory();
-        mem.Report(problem, detail, null, inMemory: true, path: path);
+        var loaded = mem.LoadCopyOf(path, ref detail);
+        mem.Report(problem, detail, null, inMemory: true, path: path, loadedSaved: loaded);
         return mem;
     }
 
@@ -368,15 +397,18 @@ public sealed class PreferenceStore : IDisposable
 
     public bool IsDisposed => disposed;
 
-    private void Report(StoreProblem problem, string detail, string? backup, bool inMemory = false, string? path = null)
+    private void Report(StoreProblem problem, string detail, string? backup, bool inMemory = false, string? path = null, bool loadedSaved = false)
     {
         StartupProblemKind = problem;
         BackupPath = backup;
         var file = path ?? FilePath ?? "(memory)";
         var kept = backup is not null ? $" The old file was kept as {backup}." : string.Empty;
-        var outcome = inMemory
-            ? " Progress made in this session will not be saved."
-            : " The game starts with fresh progress.";
+        var outcome = (inMemory, loadedSaved) switch
+        {
+            (true, true) => " Your saved progress was loaded, but progress made in this session will not be kept.",
+            (true, false) => " Progress made in this session will not be saved.",
+            _ => " The game starts with fresh progress.",
+        };
         var reason = problem switch
         {
             StoreProblem.Corrupt => "is damaged or is not a TitanScope save",
@@ -409,6 +441,22 @@ public sealed class PreferenceStore : IDisposable
 
             // Exclusive locking: a second running copy cannot write the same file behind this one's back.
             Exec("PRAGMA locking_mode=EXCLUSIVE");
+
+            // a file that is not ours, or is newer than this build, is left exactly as it was found
+            var version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (version > SchemaVersion)
+            {
+                return (StoreProblem.NewerVersion, $"file version {version}, this game writes {SchemaVersion}");
+            }
+
+            using (var probe = connection.CreateCommand())
+            {
+                if (NotOurs(version, Tables(probe)) is { } why)
+                {
+                    return (StoreProblem.Corrupt, why);
+                }
+            }
+
             var mode = Convert.ToString(Scalar("PRAGMA journal_mode=WAL"), CultureInfo.InvariantCulture);
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -416,11 +464,6 @@ public sealed class PreferenceStore : IDisposable
             }
 
             Exec("PRAGMA synchronous=NORMAL");
-            var version = Convert.ToInt32(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
-            {
-                return (StoreProblem.NewerVersion, $"file version {version}, this game writes {SchemaVersion}");
-            }
 
             var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
@@ -430,17 +473,21 @@ public sealed class PreferenceStore : IDisposable
 
             using (var tx = connection.BeginTransaction(deferred: false))
             {
-                using var create = connection.CreateCommand();
-                create.Transaction = tx;
-                create.CommandText = CreateTableSql;
-                create.ExecuteNonQuery();
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = version == 1 ? MigrateFromVersion1Sql : CreateTableSql;
+                cmd.ExecuteNonQuery();
                 if (version < SchemaVersion)
                 {
-                    create.CommandText = $"PRAGMA user_version={SchemaVersion.ToString(CultureInfo.InvariantCulture)}";
-                    create.ExecuteNonQuery();
+                    cmd.CommandText = $"PRAGMA user_version={SchemaVersion.ToString(CultureInfo.InvariantCulture)}";
+                    cmd.ExecuteNonQuery();
                 }
 
                 tx.Commit();
+                if (version == 1)
+                {
+                    Log.Info($"preferences {FilePath}: converted from layout 1 to layout {SchemaVersion}");
+                }
             }
 
             Load();
@@ -457,6 +504,38 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    private static List<string> Tables(SqliteCommand cmd)
+    {
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
+        var names = new List<string>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    /// <summary>Why a readable database is not a preference file of ours; null when it is (or is empty).</summary>
+    private static string? NotOurs(int version, List<string> tables)
+    {
+        var hasPrefs = tables.Contains(TableName);
+        if (version == 0 && tables.Count > 0)
+        {
+            return "an SQLite file of another program (tables " + string.Join(", ", tables) + ")";
+        }
+
+        if (version > 0 && !hasPrefs)
+        {
+            return tables.Count == 0
+                ? $"layout {version} without its preference table"
+                : $"layout {version} without its preference table (tables {string.Join(", ", tables)})";
+        }
+
+        return null;
+    }
+
     private static StoreProblem Classify(int code) => (code & 0xff) switch
     {
         5 or 6 => StoreProblem.Locked, // busy, locked
@@ -467,29 +546,34 @@ public sealed class PreferenceStore : IDisposable
     private void Load()
     {
         using var cmd = connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs";
+        cmd.CommandText = "SELECT key, kind, value, typeof(value) FROM prefs";
         using var reader = cmd.ExecuteReader();
         var skipped = 0;
         while (reader.Read())
         {
             var key = reader.GetString(0);
             var kind = reader.GetInt32(1);
-            if (reader.IsDBNull(2))
-            {
-                skipped++;
-                continue;
-            }
-
+            var stored = reader.GetString(3);
             switch (kind)
             {
-                case (int)PreferenceKind.Int:
-                    ints[key] = unchecked((int)reader.GetInt64(2));
+                case (int)PreferenceKind.Int when stored == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue:
+                    ints[key] = (int)reader.GetInt64(2);
                     break;
-                case (int)PreferenceKind.Float:
+                case (int)PreferenceKind.Float when stored is "real" or "integer":
                     floats[key] = (float)reader.GetDouble(2);
                     break;
-                case (int)PreferenceKind.String:
+                case (int)PreferenceKind.String when stored == "text":
                     strings[key] = reader.GetString(2);
+                    break;
+                case (int)PreferenceKind.Int or (int)PreferenceKind.Float or (int)PreferenceKind.String:
+                    var expected = kind switch
+                    {
+                        (int)PreferenceKind.Int => "a whole number from -2147483648 to 2147483647",
+                        (int)PreferenceKind.Float => "a number",
+                        _ => "text",
+                    };
+                    var shown = reader.IsDBNull(2) ? "null" : $"{stored} {Quote(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture))}";
+                    Log.Warning($"preferences {FilePath}: \"{key}\" holds {shown} where {expected} belongs; it reads as the default");
                     break;
                 default:
                     skipped++;
@@ -500,6 +584,77 @@ public sealed class PreferenceStore : IDisposable
         if (skipped > 0)
         {
             Log.Warning($"preferences {FilePath}: {skipped} entries of an unknown kind were ignored");
+        }
+    }
+
+    private static string Quote(string? text) =>
+        text is null ? "null" : "\"" + (text.Length > 40 ? text[..40] + "…" : text) + "\"";
+
+    /// <summary>
+    /// Loads what the file at <paramref name="path"/> holds through a private copy (the file itself may be
+    /// locked by another copy of the game, or sit in a folder this run cannot write). False when nothing
+    /// could be read; <paramref name="detail"/> then says why.
+    /// </summary>
+    private bool LoadCopyOf(string path, ref string detail)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        var scratch = Path.Combine(Path.GetTempPath(), "titanscope-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            var copyPath = Path.Combine(scratch, FileName);
+            File.Copy(path, copyPath);
+            if (File.Exists(path + "-wal"))
+            {
+                // the journal holds the latest saves; a half-written last entry fails its checksum and is skipped
+                File.Copy(path + "-wal", copyPath + "-wal");
+            }
+
+            var copy = new PreferenceStore(copyPath);
+            var (problem, why) = copy.TryOpen();
+            copy.CloseConnection();
+            if (problem != StoreProblem.None)
+            {
+                detail += "; the saved progress could not be read either: " + why;
+                return false;
+            }
+
+            foreach (var (k, v) in copy.ints)
+            {
+                ints[k] = v;
+            }
+
+            foreach (var (k, v) in copy.floats)
+            {
+                floats[k] = v;
+            }
+
+            foreach (var (k, v) in copy.strings)
+            {
+                strings[k] = v;
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            detail += "; the saved progress could not be read either: " + ex.Message;
+            return false;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"preferences: could not remove the scratch copy {scratch}: {ex.Message}");
+            }
         }
     }
 

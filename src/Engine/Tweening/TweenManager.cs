@@ -104,7 +104,11 @@ public static class Tweens
     public static ValueTween<int> Int(int from, int to, float duration, Action<int> onValue) =>
         Between(from, to, duration, onValue, RoundedLerp);
 
-    private static int RoundedLerp(int a, int b, float p) => (int)MathF.Round(a + ((b - a) * p));
+    // Doubles hold every int exactly, so p = 1 lands on b for any pair; a float would stop within 2^-24 of
+    // the span (a balance of 100,000,237 showed 100,000,240). The span is taken in 64 bits so it cannot
+    // overflow, and an overshooting ease is held to what an int can show.
+    private static int RoundedLerp(int a, int b, float p) =>
+        (int)Math.Clamp(Math.Round(a + (((long)b - a) * (double)p)), int.MinValue, int.MaxValue);
 
     private static ValueTween<T> Between<T>(T from, T to, float duration, Action<T> onValue, Func<T, T, float, T> lerp)
     {

@@ -1,7 +1,5 @@
 using System.Collections;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
@@ -40,6 +38,8 @@ public sealed class GameApplication : YxApplicationImp
     {
         instance = this;
         OnCreate();
+        GameObject.GetOrAddComponent<Sound2D>();
+        GameObject.GetOrAddComponent<Sound3D>();
         Time.TargetFrameRate = 60;
         try
         {

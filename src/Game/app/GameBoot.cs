@@ -1,8 +1,11 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;
 
@@ -17,6 +20,14 @@ public static class GameBoot
     public static void Start(GameEngine engine, GameLaunchOptions options)
     {
         Options = options;
+        ServiceOptions.Current = new ServiceOptions
+        {
+            DataDir = options.DataDir,
+            Remote = options.Remote,
+            AdMode = options.AdMode,
+            DebugPanel = options.DebugPanel,
+        };
+        Wire();
         if (options.Seed is int seed)
         {
             GameRandom.Seed(seed);
@@ -40,12 +51,33 @@ public static class GameBoot
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
 
-        PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         LoadingScene.ResetState();
         GameAudio.Register();
+        UIContent.Register();
         GameEffects.Register();
-        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
-        GameScenes.Register(engine);
+        World.MapContent.Register(options.AssetsDir);
+        World.MapPreviewScene.Register(engine);
+        CombatContent.Register(engine);
+        SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
+    }
+
+    /// <summary>
+    /// Connects the folders that may not know each other: the lower ones (framework, services,
+    /// economy) expose hooks and the game fills them here with the content and the app's scene flow.
+    /// </summary>
+    public static void Wire()
+    {
+        Pax.Visuals = new ServiceVisuals();
+        NuvoManager.SceneLoading = static () => LoadingScene.Loading;
+        SoundManager.ClipSource = GameAudio.Load;
+        SKUtils.RedTipHandler = UITipsPanel.PopupRed;
+        GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+        PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
+        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
+
+        // the level scene, unless a tool or test has put a builder of its own in
+        if (GameScenes.GameSceneBuilder.Method.DeclaringType == typeof(PlainWorld))
+            GameScenes.GameSceneBuilder = LevelScene.Build;
     }
 }

@@ -1,4 +1,3 @@
-using TitanScope.Game.Economy;
 namespace TitanScope.Game.App;
 
 /// <summary>Names every part of the game agrees on.</summary>

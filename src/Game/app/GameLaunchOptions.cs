@@ -1,5 +1,3 @@
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 namespace TitanScope.Game.App;
 
 /// <summary>What the host was asked for on its command line; the game reads it at boot.</summary>

@@ -1,5 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.App;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.App;
@@ -31,7 +30,10 @@ public abstract class LoadingScene : GameBehaviour
     /// <summary>The scene being switched to.</summary>
     public static string NextScene { get; private set; } = string.Empty;
 
-    /// <summary>Requests a switch; ignored (dropped, not queued) while one runs.</summary>
+    /// <summary>
+    /// Requests a switch; ignored (dropped, not queued) while one runs. A scene that does not exist is
+    /// refused with an error; a missing overlay only costs the fade: the switch happens without it.
+    /// </summary>
     public static void GotoScene(string nextSceneName, string loadingSceneName)
     {
         if (Loading)
@@ -39,9 +41,24 @@ public abstract class LoadingScene : GameBehaviour
             return;
         }
 
+        var scenes = GameEngine.RequireCurrent().Scenes;
+        if (!scenes.IsRegistered(nextSceneName))
+        {
+            Log.Error($"scene switch refused: there is no scene \"{nextSceneName}\" (scenes: {string.Join(", ", scenes.RegisteredNames)})");
+            return;
+        }
+
+        if (!scenes.IsRegistered(loadingSceneName))
+        {
+            Log.Error($"scene switch to \"{nextSceneName}\" without its overlay: there is no scene \"{loadingSceneName}\" (scenes: {string.Join(", ", scenes.RegisteredNames)})");
+            NextScene = nextSceneName;
+            scenes.LoadSceneAsync(nextSceneName, LoadSceneMode.Single);
+            return;
+        }
+
         Loading = true;
         NextScene = nextSceneName;
-        GameEngine.RequireCurrent().Scenes.LoadSceneAsync(loadingSceneName, LoadSceneMode.Additive);
+        scenes.LoadSceneAsync(loadingSceneName, LoadSceneMode.Additive);
     }
 
     public abstract void Init();

@@ -1,9 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;
 
@@ -52,6 +50,11 @@ public sealed class LoadingSceneFade : LoadingScene
 
     protected override void OnDestroy()
     {
+        if (NuvoManager.Live is { } adapter)
+        {
+            adapter.isLoading = false;
+        }
+
         try
         {
             OverlayDestroyed?.Invoke();

@@ -1,6 +1,9 @@
+using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.App;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
@@ -12,12 +15,18 @@ namespace TitanScope.Game.Combat;
 /// shot and bullet time. The level controller switches it into play with <see cref="b_InGame"/> and
 /// drives <see cref="an_CameraControl"/> for the intro and camera shakes.
 /// </summary>
-public class PlayerView : GameBehaviour
+public partial class PlayerView : GameBehaviour
 {
+    public const string TouchPanelPath = "UI/Prefabs/TouchPanel";
+    public const string DefaultWeapon = "98k";
+    public const string RewardWeapon = "rpg";
+
     public Camera? MainCamera;
     public Camera? ShotCamera;
+    public CameraMove? sCameraMove;
     public Transform? tran_Camera;
     public Transform? tran_WeaponParent;
+    public Transform? tran_idle;
     public Transform? tran_Muzzle;
     public Transform? tran_rotation_y;
     public Transform? tran_rotation_x;
@@ -26,7 +35,9 @@ public class PlayerView : GameBehaviour
     public Animator? an_Weapon;
     public Animator? an_CameraControl;
     public UIAnimationEvent? event_Camera;
+    public ParticleSystem? pa_ShotEffect;
     public GameController? gameController;
+    public TouchPanel? sTouchPanel;
 
     public bool b_CanTouch = true;
     public bool b_CanShoting;
@@ -36,26 +47,223 @@ public class PlayerView : GameBehaviour
     public bool b_UseRewardWeapons = true;
 
     public float f_LethalRadius = 0.1f;
+    public float f_AimSpeed = 0.1f;
+    public float f_ViewSpeed = 0.1f;
+    public float f_CameraRot = 0.3f;
+    public float f_top = 0.08f;
+    public float f_down = 1f;
+    public float f_left;
+    public float f_right = 0.92f;
+    public float f_dicTime;
+    public float f_dicHitGTime;
+    public float f_StartfieldOfView;
+    public float f_fieldOfView;
+    public Vector3 v3_CameraStartPos;
+    public Vector3 ToPoint;
+    public Quaternion q_ViewlocalRotation = Quaternion.Identity;
     public CameraState en_CameraState;
     public WeaponTemplate? temp_Weapon;
     public GameObject? go_Weapon;
     public ED_1Param<BulletController>? ED_OnShotGetBullet;
+    public ED_Void? ED_ShotingCall;
+    public int lm_Layer;
+    public List<CharacterController> lis_TestShot = [];
+    public static readonly RaycastHitComparer s_RaycastHitComparer = new();
+
+    /// <summary>The player view of the running scene; null when there is none.</summary>
+    public static PlayerView? Current { get; private set; }
 
     /// <summary>Input is accepted: touch allowed, level in play, no weapon animation running.</summary>
     public bool CanTouch => b_CanTouch && b_InGame && !b_Reloading;
 
+    private GameSetting Settings => GameSetting.Instance;
+
+    private KillCamReplay? replay;
+
+    protected override void Awake()
+    {
+        Current = this;
+        replay = GetComponent<KillCamReplay>();
+        _ = GameApplication.Instance;
+        lm_Layer = GameLayers.ShotMask;
+        if (MainCamera is not null)
+        {
+            f_StartfieldOfView = f_fieldOfView = MainCamera.FieldOfView;
+            v3_CameraStartPos = ToPoint = MainCamera.Transform.LocalPosition;
+        }
+
+        OpenTouchPanel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void OpenTouchPanel()
+    {
+        var canvas = GameObject.Find("UICanva/Canvas");
+        if (canvas is null)
+        {
+            Log.Warning("PlayerView: no \"UICanva/Canvas\" for the aiming panel");
+            return;
+        }
+
+        UIManager.Instance?.Open<TouchPanel>(TouchPanelPath, canvas, null, UIManager.OpenType.FadeIn, 0.3f, Engine.Tweening.Ease.InOutSine, panel =>
+        {
+            panel.ED_OnTouchDown += OnTouchDown;
+            panel.ED_OnTouchMove += ED_OnTouchMove;
+            panel.ED_OnTouchUp += OnTouchUp;
+            sTouchPanel = panel;
+            if (temp_Weapon is not null)
+            {
+                panel.ChangeSight(temp_Weapon.key);
+            }
+        });
+    }
+
+    protected override void Start()
+    {
+        LoadWeapon(true);
+    }
+
+    protected override void Update()
+    {
+        if (replay is { IsPlaying: true })
+        {
+            // the game stands still while the kill-cam plays
+            return;
+        }
+
+        if (sTouchPanel is { } panel)
+        {
+            panel.b_CanTouch = CanTouch;
+        }
+
+        if (MainCamera is { } cam)
+        {
+            var t = cam.Transform;
+            t.LocalPosition = Vector3.Lerp(t.LocalPosition, ToPoint, MathUtil.Clamp01(f_AimSpeed));
+            f_fieldOfView = b_OnTouch && temp_Weapon is not null ? temp_Weapon.Focus : f_StartfieldOfView;
+            cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
+            PlaceGoldFly(cam);
+        }
+    }
+
+    /// <summary>Keeps the gold-fly point at the world camera's top-right corner, 10 m out.</summary>
+    private void PlaceGoldFly(Camera cam)
+    {
+        if (tran_GoldFly is null)
+        {
+            return;
+        }
+
+        // the corner of the view rectangle 10 m out, margins as fractions (0, 1, 0, 1 is the full view);
+        // worked out here rather than through the corner helper so that aiming allocates nothing
+        const float distance = 10f;
+        var t = cam.Transform;
+        var halfH = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) * distance;
+        var halfW = halfH * cam.Aspect;
+        var up = halfH - (2f * halfH * MathUtil.Clamp01(f_top));
+        var right = -halfW + (2f * halfW * MathUtil.Clamp01(f_right));
+        tran_GoldFly.Position = t.Position + (t.Forward * distance) + (t.Up * up) + (t.Right * right);
+    }
+
     /// <summary>Loads the weapon in use; <paramref name="change"/> is set when the player picked another.</summary>
     public virtual void LoadWeapon(bool change)
     {
+        string key;
+        if (Archives.GetArchiveCount(ArchivesType.RewardWeapons, RewardWeapon) >= 1)
+        {
+            b_UseRewardWeapons = true;
+            key = RewardWeapon;
+        }
+        else
+        {
+            b_UseRewardWeapons = false;
+            key = Archives.GetUseingArchiveItem(ArchivesType.Weapon, DefaultWeapon);
+        }
+
+        temp_Weapon = WeaponTemplate.Tem(key);
+        if (temp_Weapon is null)
+        {
+            Log.Error($"没有武器 (no weapon) '{key}'");
+            return;
+        }
+
+        if (go_Weapon is not null)
+        {
+            GameObject.Destroy(go_Weapon);
+            go_Weapon = null;
+            an_Weapon = null;
+        }
+
+        go_Weapon = PoolManager.Instance?.CreatePool(temp_Weapon.WeaponPrefab, PoolType.Weapon, tran_WeaponParent);
+        if (go_Weapon is not null)
+        {
+            go_Weapon.Transform.LocalPosition = Vector3.Zero;
+            go_Weapon.Transform.LocalRotation = Quaternion.Identity;
+            an_Weapon = go_Weapon.GetComponent<Animator>();
+            go_Weapon.GetComponent<UIAnimationEvent>()?.SetCallBackEvent("TouchEndChangeMagazines", TouchEndChangeMagazines);
+        }
+
+        sTouchPanel?.ChangeSight(temp_Weapon.key);
+        if (b_InGame && an_Weapon is not null)
+        {
+            an_Weapon.SetBool("b_pickup", true);
+            if (change)
+            {
+                PlayReloadingAn();
+            }
+            else
+            {
+                an_Weapon.Play("idle");
+                PlayChamberingAn();
+            }
+        }
+
+        if (go_Weapon?.Transform.FindDeep("Camera_Sight") is { } sight && ShotCamera is not null)
+        {
+            ShotCamera.Transform.Position = sight.Position;
+        }
+
+        if (ShotCamera is not null)
+        {
+            ShotCamera.FieldOfView = temp_Weapon.Focus;
+        }
+
+        if (go_Weapon?.Transform.FindDeep("Muzzle") is { } end && pa_ShotEffect is not null)
+        {
+            pa_ShotEffect.Transform.Position = end.Position;
+        }
     }
 
     /// <summary>Reload animation; input stays locked until its end event.</summary>
     public virtual void PlayReloadingAn()
     {
-        if (an_Weapon is null)
-            return;
         b_Reloading = true;
-        an_Weapon.SetTrigger("t_reloading");
+        an_Weapon?.SetTrigger("t_reloading");
+        UnlockWithoutAnimator();
+    }
+
+    /// <summary>Chambering after a shot; input stays locked until its end event.</summary>
+    public virtual void PlayChamberingAn()
+    {
+        b_Reloading = true;
+        an_Weapon?.SetTrigger("t_chambering");
+        UnlockWithoutAnimator();
+    }
+
+    /// <summary>A weapon without an animator never raises its end event: don't lock the player out.</summary>
+    private void UnlockWithoutAnimator()
+    {
+        if (an_Weapon is null)
+        {
+            b_Reloading = false;
+        }
     }
 
     /// <summary>Weapon animation event "TouchEndChangeMagazines": input is accepted again.</summary>

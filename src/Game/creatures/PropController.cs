@@ -43,6 +43,16 @@ public abstract class PropController : CommonInheritTool
     {
     }
 
+    /// <summary>A shatter piece knocked loose by a blast at <paramref name="position"/>; other props ignore it.</summary>
+    public virtual void DoShatterExplosionFly(Vector3 position, float force, ForceMode forceMode)
+    {
+    }
+
+    /// <summary>A building or piece broken open by a body, rocket or grenade touching it; other props ignore it.</summary>
+    public virtual void DoShatterFly()
+    {
+    }
+
     public virtual void DoDestroy()
     {
         b_Destroy = true;
@@ -70,5 +80,10 @@ public abstract class PropController : CommonInheritTool
     {
         foreach (var r in listLastRend.Keys)
             r.Material = material;
+    }
+
+    /// <summary>A destructible prop held by a creature's limb falls apart when the limb comes off; props that can, override this.</summary>
+    public virtual void CleanAllShatter()
+    {
     }
 }

@@ -1,7 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

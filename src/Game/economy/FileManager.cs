@@ -1,6 +1,5 @@
 using System.Text;
 using TitanScope.Engine;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

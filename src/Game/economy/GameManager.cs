@@ -1,7 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

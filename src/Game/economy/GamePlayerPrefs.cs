@@ -1,9 +1,6 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

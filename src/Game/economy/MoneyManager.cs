@@ -1,8 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Economy;
 

@@ -3,9 +3,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Economy;
 
@@ -16,7 +13,7 @@ namespace TitanScope.Game.Economy;
 /// </summary>
 public static partial class SKUtils
 {
-    /// <summary>Where the not-a-number guard shows its red tip; the tips panel when unset.</summary>
+    /// <summary>Where the not-a-number guard shows its red tip (the boot points it at the tips panel); the log when unset.</summary>
     public static Action<string>? RedTipHandler { get; set; }
 
     /// <summary>
@@ -303,10 +300,6 @@ public static partial class SKUtils
         if (RedTipHandler is { } show)
         {
             show(tips);
-        }
-        else if (GameEngine.Current is not null)
-        {
-            UITipsPanel.PopupTips(tips, Color.Red);
         }
         else
         {

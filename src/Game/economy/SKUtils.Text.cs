@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Economy;
 

@@ -1,8 +1,5 @@
 using System.Globalization;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Economy;
 

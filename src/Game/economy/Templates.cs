@@ -1,5 +1,3 @@
-using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
 namespace TitanScope.Game.Economy;
 
 /// <summary>How a weapon's scope behaves when it fires.</summary>

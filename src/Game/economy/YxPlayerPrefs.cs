@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Economy;
 

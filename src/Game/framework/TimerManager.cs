@@ -1,7 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework;
 

@@ -3,39 +3,34 @@ using TitanScope.Engine.UI;
 
 namespace TitanScope.Game.Screens;
 
-/// <summary>One bullet of the level's allowance on the in-game panel: white while it is left, black once fired.</summary>
-public sealed class BulletNumItem : GameBehaviour
+/// <summary>One bullet of the in-game panel's bullet row: white while the bullet is left, dark once fired.</summary>
+public class BulletNumItem : GameBehaviour
 {
-    public static readonly Color Spent = new(0.08f, 0.08f, 0.1f, 0.85f);
+    public static readonly Color Spent = new(0.12f, 0.13f, 0.16f, 0.85f);
 
     public Image? icon;
     public int index;
 
+    public bool IsSpent { get; private set; }
+
     public void Init(int i)
     {
-        icon ??= GetComponent<Image>() ?? ScreenTools.Find<Image>(GameObject, "icon");
         index = i;
-        if (icon is not null)
-        {
-            icon.Color = Color.White;
-        }
-
         GameObject.SetActive(true);
+        AddBullet();
     }
 
     public void AddBullet()
     {
+        IsSpent = false;
         if (icon is not null)
-        {
             icon.Color = Color.White;
-        }
     }
 
     public void RemoveBullet()
     {
+        IsSpent = true;
         if (icon is not null)
-        {
             icon.Color = Spent;
-        }
     }
 }

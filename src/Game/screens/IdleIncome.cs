@@ -1,5 +1,6 @@
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;
 

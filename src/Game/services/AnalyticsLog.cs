@@ -1,9 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 

@@ -1,5 +1,4 @@
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 namespace TitanScope.Game.Services;
 
 /// <summary>

@@ -1,10 +1,6 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 
@@ -61,9 +57,9 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public DesktopNativeSdk(GameEngine? engine)
     {
         Engine = engine;
-        Options = GameBoot.Options;
+        Options = ServiceOptions.Current;
         var folder = DataFolder(engine);
-        Config = RemoteConfig.Load(folder, GameBoot.Options.Remote);
+        Config = RemoteConfig.Load(folder, ServiceOptions.Current.Remote);
         Analytics = new AnalyticsLog(folder);
         if (Config.Get(VideoSecondsKey) is { } seconds)
         {
@@ -81,7 +77,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     public GameEngine? Engine { get; }
 
     /// <summary>The launch options the configuration was read with.</summary>
-    public GameLaunchOptions Options { get; }
+    public ServiceOptions Options { get; }
 
     public RemoteConfig Config { get; }
 
@@ -115,7 +111,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
                 return m;
             }
 
-            var given = GameBoot.Options.AdMode;
+            var given = ServiceOptions.Current.AdMode;
             if (TryParseMode(given, out var fromLine) && fromLine != DesktopAdMode.Video)
             {
                 return fromLine;
@@ -191,7 +187,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
 
     private void ShowOverlay(string position, AdKind kind, bool failed, AdResultHandler? callback)
     {
-        var go = DesktopAdVisuals.CreateOverlay(position, kind);
+        var go = Pax.Visuals.CreateOverlay(position, kind);
         var card = go.GetOrAddComponent<AdOverlay>();
         overlay = card;
         SendToApplication(app => app.callback_didShowAdWithTag(position));
@@ -250,7 +246,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
         }
 
         CloseAd(position);
-        nativeAds[position] = DesktopAdVisuals.CreateNativeStrip(area, position);
+        nativeAds[position] = Pax.Visuals.CreateNativeStrip(area, position);
     }
 
     public void OpenYsAdWhenReady(GameObject? area, string position)
@@ -291,7 +287,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
 
         if (!banner.Exists())
         {
-            banner = DesktopAdVisuals.CreateBanner();
+            banner = Pax.Visuals.CreateBanner();
         }
 
         banner!.SetActive(true);
@@ -430,7 +426,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     {
         Notices.Add(fallback);
         Log.Info("desktop notice: " + fallback);
-        DesktopAdVisuals.ShowNotice(key, fallback);
+        Pax.Visuals.ShowNotice(key, fallback);
     }
 
     private readonly HashSet<string> warned = [];
@@ -451,7 +447,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
     {
         if (engine is null)
         {
-            return GameBoot.Options.DataDir;
+            return ServiceOptions.Current.DataDir;
         }
 
         var path = engine.DataPath;

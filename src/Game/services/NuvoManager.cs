@@ -4,10 +4,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 
@@ -42,10 +39,10 @@ public sealed class NuvoManager : GameBehaviour
     public GameObject? m_bottomHT;
     public GameObject? Tip;
     public ExitView? exitPanel;
-    public SettingView? settingPanel;
+    public ISettingPanel? settingPanel;
     public PauseAdPanel? pauseAdPanel;
     public GameObject? gmBtn;
-    public GmPanel? gmPanel;
+    public GameObject? gmPanel;
 
     /// <summary>The home screen is showing (set by the home screen).</summary>
     public bool isMainPanel;
@@ -82,7 +79,7 @@ public sealed class NuvoManager : GameBehaviour
             }
 
             var canvas = UIFactory.Canvas("NuvoCanvas", 20000);
-            return ServicesContent.CreateAdapter(canvas.Transform);
+            return Pax.Visuals.CreateAdapter(canvas.Transform);
         }
     }
 
@@ -97,20 +94,22 @@ public sealed class NuvoManager : GameBehaviour
 
     private static INativeSdk Sdk => Pax.Sdk;
 
+    /// <summary>Whether a scene switch is under way as an adapter wakes; the boot points it at the loading overlay, which clears <see cref="isLoading"/> when it goes.</summary>
+    public static Func<bool> SceneLoading { get; set; } = static () => false;
+
     protected override void Awake()
     {
         latest = this;
-        isLoading = LoadingScene.Loading;
-        LoadingSceneFade.OverlayDestroyed += OnOverlayDestroyed;
+        isLoading = SceneLoading();
 
         m_mainHT = Child("mainHT");
         m_bottomHT = Child("bottomHT");
         Tip = Child("Tip");
         exitPanel = Child("ExitPanel")?.GetComponent<ExitView>();
-        settingPanel = Child("SettingPanel")?.GetComponent<SettingView>();
+        settingPanel = Child("SettingPanel")?.GetComponent<ISettingPanel>();
         pauseAdPanel = Child("PauseAdPanel")?.GetComponent<PauseAdPanel>();
         gmBtn = Child("GmBtn");
-        gmPanel = Child("GmPanel")?.GetComponent<GmPanel>();
+        gmPanel = Child("GmPanel");
 
         if (Tip is not null)
         {
@@ -122,14 +121,11 @@ public sealed class NuvoManager : GameBehaviour
 
     protected override void OnDestroy()
     {
-        LoadingSceneFade.OverlayDestroyed -= OnOverlayDestroyed;
         if (latest == this)
         {
             latest = null;
         }
     }
-
-    private void OnOverlayDestroyed() => isLoading = false;
 
     private GameObject? Child(string name) => Transform.FindDeep(name)?.GameObject;
 
@@ -140,7 +136,7 @@ public sealed class NuvoManager : GameBehaviour
             return;
         }
 
-        var allowed = GameBoot.Options.DebugPanel || (GetChannel() && !GetChannel(nameof(ChanelType.common)));
+        var allowed = ServiceOptions.Current.DebugPanel || (GetChannel() && !GetChannel(nameof(ChanelType.common)));
         gmBtn.SetActive(allowed);
         if (allowed && gmBtn.GetComponent<Button>() is { } button)
         {
@@ -152,10 +148,7 @@ public sealed class NuvoManager : GameBehaviour
     /// <summary>Opens the level-skip panel (reachable only through the debug button).</summary>
     public void OpenDebugPanel()
     {
-        if (gmPanel is not null)
-        {
-            gmPanel.GameObject.SetActive(true);
-        }
+        gmPanel?.SetActive(true);
     }
 
     protected override void Update()
@@ -271,7 +264,7 @@ public sealed class NuvoManager : GameBehaviour
         Log.Info("tip: " + tip);
         if (Tip is null)
         {
-            DesktopAdVisuals.Toast(tip);
+            Pax.Visuals.Toast(tip);
             return;
         }
 
@@ -446,7 +439,7 @@ public sealed class NuvoManager : GameBehaviour
 
     public void HideSettingPanel() => settingPanel?.OnClose();
 
-    public bool IsSettingPanelShow() => settingPanel is not null && settingPanel.GameObject.ActiveSelf;
+    public bool IsSettingPanelShow() => settingPanel?.IsShown ?? false;
 
     public void ShowPauseAdPanel(ED_Void? callBack)
     {

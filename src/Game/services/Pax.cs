@@ -1,8 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 
@@ -164,6 +160,14 @@ public interface INativeSdk
 public static class Pax
 {
     private static INativeSdk? substitute;
+    private static IServiceVisuals? visuals;
+
+    /// <summary>Draws the services' screens; installed by the boot.</summary>
+    public static IServiceVisuals Visuals
+    {
+        get => visuals ?? throw new InvalidOperationException("No service visuals installed: the game's boot wires them in.");
+        set => visuals = value;
+    }
     private static DesktopNativeSdk? desktop;
 
     public static INativeSdk Sdk
@@ -177,7 +181,7 @@ public static class Pax
 
             var engine = GameEngine.Current;
             // a new run (engine) or a new boot (options, data folder) gets a fresh desktop SDK
-            if (desktop is null || desktop.Engine != engine || desktop.Options != GameBoot.Options)
+            if (desktop is null || desktop.Engine != engine || desktop.Options != ServiceOptions.Current)
             {
                 desktop?.Dispose();
                 desktop = new DesktopNativeSdk(engine);

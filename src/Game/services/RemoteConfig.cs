@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 

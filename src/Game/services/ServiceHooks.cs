@@ -1,5 +1,4 @@
 using System.Globalization;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Services;

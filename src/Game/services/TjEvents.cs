@@ -1,8 +1,5 @@
 using System.Globalization;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 

@@ -2,9 +2,7 @@ using System.Collections;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Services;
 
@@ -121,15 +119,13 @@ public abstract class YxApplication : GameBehaviour
 
     // ---------------------------------------------------------------- lifecycle hooks
 
-    /// <summary>Creation step: name the object, add its sound players, keep it across scene loads, mark it ready.</summary>
+    /// <summary>Creation step: name the object, add its error reporter, keep it across scene loads, mark it ready.</summary>
     protected virtual void OnCreate()
     {
         current = this;
         hapticImpact = -1;
         ServiceHooks.Install();
         GameObject.Name = ObjectName;
-        GameObject.GetOrAddComponent<Sound2D>();
-        GameObject.GetOrAddComponent<Sound3D>();
         GameObject.GetOrAddComponent<ErrorReportManager>();
 
         GameObject.DontDestroyOnLoad(GameObject);
@@ -701,7 +697,7 @@ public abstract class YxApplicationAndroidImp : YxApplication
     // ---------------------------------------------------------------- device services
 
     public override void SendEmail() =>
-        DesktopAdVisuals.ShowPage("@desktop_feedback_title", "Feedback", "Write to us: " + (Native.getConfigSdkValue("Email") ?? string.Empty));
+        Pax.Visuals.ShowPage("@desktop_feedback_title", "Feedback", "Write to us: " + (Native.getConfigSdkValue("Email") ?? string.Empty));
 
     public override void QuitApp() => Application.Quit();
 
@@ -710,7 +706,7 @@ public abstract class YxApplicationAndroidImp : YxApplication
     public override void RateInGame()
     {
         Log.Info("未提供内评价");
-        DesktopAdVisuals.ShowNotice("@desktop_no_rating", "In-game rating isn't available on the desktop.");
+        Pax.Visuals.ShowNotice("@desktop_no_rating", "In-game rating isn't available on the desktop.");
     }
 
     public override bool CanRateInGame() => false;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Game.App;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;
 

@@ -35,7 +35,7 @@ public sealed class StartupTests : GameFixture
         Assert.Equal(1, gameSceneLoads);
         Assert.Null(GameObject.Find("LoadingScene"));
         Assert.NotNull(GameObject.Find(YxApplication.ObjectName));
-        Assert.Equal(60, Time.TargetFrameRate);
+        Assert.Equal(30, Time.TargetFrameRate); // the home screen of the game scene runs at 30
         Assert.False(Input.MultiTouchEnabled);
         Assert.Contains(Logged, e => e.Message == "DelayStartGame Start");
         Assert.Contains(Logged, e => e.Message == "DelayStartGame Finish");

@@ -1,7 +1,5 @@
 using TitanScope.Engine;
-using TitanScope.Game;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.App;
 
 namespace TitanScope.Game.Tests.Economy;
 

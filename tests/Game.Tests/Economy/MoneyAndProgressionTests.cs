@@ -4,8 +4,8 @@ using TitanScope.Engine.UI;
 using TitanScope.Game;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -2,8 +2,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
 using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
@@ -177,7 +175,7 @@ public sealed class ChannelAdapterTests : ServicesFixture
             if (shown)
             {
                 ClickButton(adapter.gmBtn);
-                Assert.True(adapter.gmPanel!.GameObject.ActiveSelf);
+                Assert.True(adapter.gmPanel!.ActiveSelf);
                 Assert.Equal(0f, Engine.Clock.TimeScale);
             }
         }

@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

@@ -1,12 +1,12 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Tests.Services;
 using TitanScope.Game.App;
 using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+using TitanScope.Game.Tests.Services;
 
 namespace TitanScope.Game.Tests.Settings;
 
@@ -211,14 +211,14 @@ public sealed class SettingsTests : ServicesFixture
         if (expected < 0)
         {
             Assert.Empty(jumps);
-            Assert.True(adapter.gmPanel.GameObject.ActiveSelf);
+            Assert.True(adapter.gmPanel.ActiveSelf);
             Assert.Equal(GmPanel.NoLevelTip, adapter.Tip!.GetComponent<Text>()!.Value);
             return;
         }
 
         Assert.Equal([expected], jumps);
         Assert.Equal(1, restarts);
-        Assert.False(adapter.gmPanel.GameObject.ActiveSelf);
+        Assert.False(adapter.gmPanel.ActiveSelf);
         Assert.Equal(1f, Engine.Clock.TimeScale);
     }
 
@@ -229,7 +229,7 @@ public sealed class SettingsTests : ServicesFixture
         UseDesktopSdk("sucai", DesktopAdMode.Video);
         var adapter = CreateAdapter();
         adapter.OpenDebugPanel();
-        adapter.gmPanel!.SkipLevel();
+        adapter.gmPanel!.GetComponent<GmPanel>()!.SkipLevel();
         Assert.Equal(2, PlayerPrefs.GetInt("GA-ChapterIndex", 0));
     }
 
@@ -245,7 +245,7 @@ public sealed class SettingsTests : ServicesFixture
         Host.Tick();
         Assert.True(adapter.IsSettingPanelShow());
         Assert.DoesNotContain(AdPositions.MiniVideo, Sdk.NativeAdsShown);
-        var contact = adapter.settingPanel!._storeAContactText!;
+        var contact = ((SettingView)adapter.settingPanel!)._storeAContactText!;
         Assert.True(contact.ActiveSelf);
         Assert.EndsWith(DesktopNativeSdk.DefaultEmail, contact.GetComponent<Text>()!.Value, StringComparison.Ordinal);
 

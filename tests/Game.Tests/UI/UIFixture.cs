@@ -2,7 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.UI;
@@ -22,6 +21,7 @@ public class UIFixture : GameFixture
             var btn = UIFactory.Placed("btn", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
             UIFactory.Button(btn, "OK", Color.White);
         });
+        UIContent.Register();
         Root = UICanvasLayout.Build();
         Host.Tick();
     }

@@ -1,8 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using W = TitanScope.Game.Content.Synth.Wave;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Content;
 

@@ -1,5 +1,3 @@
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 namespace TitanScope.Game.Content;
 
 /// <summary>

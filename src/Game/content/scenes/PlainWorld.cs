@@ -1,8 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.App;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Content;
@@ -55,6 +53,8 @@ public static class PlainWorld
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 600f;
+
+        UIContent.Register();
 
         var ui = UICanvasLayout.Build();
         if (ui.Transform.Find("Canvas_Top") is { } top)

@@ -15,18 +15,22 @@ public static class ResultPanels
     public static void BuildWin(GameObject go)
     {
         var root = Backdrop(go, 0.62f);
-        var card = Card(root, "Card", new Vector2(820, 500), T("@win_title"), 0, 70);
+        var card = Card(root, "Card", new Vector2(900, 500), T("@win_title"), 0, 70);
         var level = Top("tx_level", card, 0, 64, 600, 36);
         Text(level, string.Empty, 30, Ice);
 
-        Row(card, "@win_level_gold", "tx_character", 104);
-        Row(card, "@win_shatter_gold", "tx_shatter", 142);
-        var line = Top("Line", card, 0, 168, 560, 3);
+        Row(card, "@win_level_gold", "tx_character", 104, x: -215);
+        Row(card, "@win_shatter_gold", "tx_shatter", 142, x: -215);
+        var line = Top("Line", card, -215, 168, 400, 3);
         UIFactory.Image(line, new Color(1, 1, 1, 0.18f)).RaycastTarget = false;
-        Row(card, "@win_total", "tx_all", 194, 40);
+        Row(card, "@win_total", "tx_all", 194, 40, x: -215);
+
+        // the scene style's kills toward its boss level
+        var kill = Top("KillProgress", card, 215, 150, 400, 96);
+        FlowPanels.BuildKillBar(kill);
 
         // the multiplier meter: seven labels, the needle swinging above them
-        var meter = Top("Meter", card, 0, 264, 700, 56);
+        var meter = Top("Meter", card, 0, 266, 700, 56);
         UIFactory.Image(meter, Color.White, Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
         var step = 700f / WinMultiplier.Labels.Length;
         for (var i = 0; i < WinMultiplier.Labels.Length; i++)
@@ -83,11 +87,11 @@ public static class ResultPanels
         go.AddComponent<WinPanel>();
     }
 
-    private static void Row(Transform card, string labelKey, string valueName, float y, int size = 32)
+    private static void Row(Transform card, string labelKey, string valueName, float y, int size = 32, float x = 0)
     {
-        var label = Top(valueName + "_label", card, -120, y, 340, size + 8);
+        var label = Top(valueName + "_label", card, x - 90, y, 240, size + 8);
         Text(label, T(labelKey), size - 2, size > 34 ? SoftGold : Ice, TextAnchor.MiddleLeft);
-        GoldAmount(card, valueName, 170, y, 220, size);
+        GoldAmount(card, valueName, x + 130, y, 170, size);
     }
 
     public static void BuildLose(GameObject go)

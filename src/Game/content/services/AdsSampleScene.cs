@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
@@ -22,6 +21,7 @@ public static class AdsSampleScene
 
     public static GameObject Build()
     {
+        UIContent.Register();
         var root = UICanvasLayout.Build();
         var canvas = root.Transform.Find("Canvas")!;
         var top = root.Transform.Find("Canvas_Top")!;

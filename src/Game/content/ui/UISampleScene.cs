@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Content;
@@ -18,6 +17,7 @@ public static class UISampleScene
 
     public static GameObject Build()
     {
+        UIContent.Register();
         var root = UICanvasLayout.Build();
         var canvas = root.Transform.Find("Canvas")!;
 

@@ -14,9 +14,10 @@ namespace TitanScope.Game.Flow;
 /// offers the damage upgrade a second later, then shows retry; retrying first offers the rocket
 /// launcher (three rockets for the next attempt) for a video before the level restarts.
 /// </summary>
-public sealed class LosePanel : UITool
+public class LosePanel : UITool
 {
-    public const string PrefabPath = "UI/Prefabs/LosePanel_B";
+    public const string PanelName = "LosePanel_B";
+    public const string PrefabPath = "UI/Prefabs/" + PanelName;
     public const string ShortPrefabPath = "UI/Prefabs/LosePanel";
     public const int RocketShots = 3;
 
@@ -124,8 +125,15 @@ public sealed class LosePanel : UITool
 
     public void OnCloseAdsPanel() => ScreenTools.SetShown(btn_Reset, true);
 
-    public void OnClickReset()
+    /// <summary>Retry: first the rocket offer; a screen without one restarts at once.</summary>
+    public virtual void OnClickReset()
     {
+        if (rpgPanel is null)
+        {
+            Reset();
+            return;
+        }
+
         ScreenTools.SetShown(rpgPanel, true);
         ScreenTools.Nuvo.OnHideMSG(AdPositions.LoadMsg);
     }

@@ -4,6 +4,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Screens;
@@ -17,9 +18,10 @@ namespace TitanScope.Game.Flow;
 /// fragments (revealing it when complete) or offers the next special bullet, and hands back to the
 /// level controller on "Next". The level's gold is paid at most once, whatever is pressed.
 /// </summary>
-public sealed class WinPanel : UITool
+public class WinPanel : UITool
 {
-    public const string PrefabPath = "UI/Prefabs/WinPanel_B";
+    public const string PanelName = "WinPanel_B";
+    public const string PrefabPath = "UI/Prefabs/" + PanelName;
     public const string ShortPrefabPath = "UI/Prefabs/WinPanel";
     public const string BulletUnlockChapterKey = "PopupBulletUnlockChapter";
     public const string NeedleTweenId = "WinPanelNeedle";
@@ -46,7 +48,7 @@ public sealed class WinPanel : UITool
     public List<RectTransform> numberTextList = [];
 
     /// <summary>The scene-style kill bar; adds the level's kills when the screen starts.</summary>
-    public IKillProgress? KillProgress;
+    public KillProgressBars? KillProgress;
 
     public int i_KillCount;
     public int i_characterGold;
@@ -98,7 +100,7 @@ public sealed class WinPanel : UITool
             }
         }
 
-        KillProgress ??= GetComponentInChildren<IKillProgress>();
+        KillProgress ??= GetComponentInChildren<KillProgressBars>();
     }
 
     public override void SuperOnAwake()
@@ -326,7 +328,7 @@ public sealed class WinPanel : UITool
     }
 
     /// <summary>Continue to the next level. Pays nothing by itself.</summary>
-    public void OnClickNext()
+    public virtual void OnClickNext()
     {
         if (b_next)
         {
@@ -469,10 +471,4 @@ public sealed class WinPanel : UITool
         image.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Game, name);
         image.SetNativeSize();
     }
-}
-
-/// <summary>The scene-style kill bar as the win screen uses it.</summary>
-public interface IKillProgress
-{
-    void AddKill(int count);
 }

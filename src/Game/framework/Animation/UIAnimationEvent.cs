@@ -1,8 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework;
 

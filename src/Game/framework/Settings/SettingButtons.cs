@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 

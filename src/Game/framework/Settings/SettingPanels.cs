@@ -2,8 +2,6 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 
@@ -120,7 +118,7 @@ public sealed class BtnSetting : GameBehaviour
 /// more games. Its own sound and vibration buttons only show their "on" icons; the player's switches
 /// are the drop-down's toggle buttons. While it is open the native video area is hidden.
 /// </summary>
-public sealed class SettingView : GameBehaviour
+public sealed class SettingView : GameBehaviour, ISettingPanel
 {
     public Button? _closeButton;
     public Button? _privacyButton;
@@ -184,6 +182,8 @@ public sealed class SettingView : GameBehaviour
 
     public void OnClose() => GameObject.SetActive(false);
 
+    public bool IsShown => GameObject.ActiveSelf;
+
     private static void Show(GameObject? go, bool on)
     {
         if (go is not null)
@@ -210,8 +210,8 @@ public sealed class GmPanel : GameBehaviour
     /// <summary>Sets the chapter (0 = the next one): the progression state's <c>AddChapter</c>.</summary>
     public static Action<int> AddChapter { get; set; } = GameManager.AddChapter;
 
-    /// <summary>Restarts the level: the level controller's <c>RestGame</c>.</summary>
-    public static Action RestGame { get; set; } = () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+    /// <summary>Restarts the level: the level controller's <c>RestGame</c> (the boot installs a reload of the game scene).</summary>
+    public static Action RestGame { get; set; } = () => Log.Warning("GmPanel: nothing installed to restart the level");
 
     private bool wired;
 

@@ -1,4 +1,3 @@
-using TitanScope.Game.Economy;
 namespace TitanScope.Game.Framework;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 
@@ -69,7 +68,7 @@ public sealed class Sound2D : GameBehaviour
     {
         var source = SoundSources.TakeIdle(buffer, Transform);
 
-        var clip = GameAudio.Load(clipResName);
+        var clip = SoundManager.ClipSource(clipResName);
         if (clip is null)
         {
             Log.Error(SoundManager.MissingClipError + ": " + clipResName);
@@ -110,7 +109,7 @@ public sealed class Sound3D : GameBehaviour
 
     public int PlayEffect(Vector3 pos, string clipResName, float minDistance = 5f, bool isLoop = false, float delay = 0f, float volume = 1f, string key = "")
     {
-        var clip = GameAudio.Load(clipResName);
+        var clip = SoundManager.ClipSource(clipResName);
         if (clip is null)
         {
             Log.Error(SoundManager.MissingClipError + ": " + clipResName);

@@ -2,7 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
@@ -29,6 +28,9 @@ public sealed class SoundManager : Singleton<SoundManager>
     public const string BackgroundMuteKey = "IsBackgroundMute";
     internal const string EmptyKeyWarning = "音效Key为空。输入错误";
     internal const string MissingClipError = "未找到音效文件";
+
+    /// <summary>Finds a clip by resource path; the boot points it at the game's generated sounds.</summary>
+    public static Func<string, AudioClip?> ClipSource { get; set; } = path => string.IsNullOrEmpty(path) ? null : Resources.Load<AudioClip>(path);
 
     public static bool sIsSoundEffectMute;
     public static bool sIsBackgroundMute;
@@ -353,7 +355,7 @@ public sealed class SoundManager : Singleton<SoundManager>
             return c;
         }
 
-        var clip = GameAudio.Load(path);
+        var clip = ClipSource(path);
         if (clip is not null)
         {
             dic_AudioClip[path] = clip;

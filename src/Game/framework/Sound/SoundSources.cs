@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 

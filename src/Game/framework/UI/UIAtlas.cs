@@ -1,8 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 

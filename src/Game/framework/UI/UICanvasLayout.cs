@@ -1,9 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework;
 
@@ -26,7 +23,6 @@ public static class UICanvasLayout
     /// <summary>Makes the layout in the scene being built (or the active scene) and returns "UICanva".</summary>
     public static GameObject Build()
     {
-        UIContent.Register();
         var root = new GameObject("UICanva");
 
         var main = UIFactory.Canvas("Canvas", MainOrder, root.Transform, ReferenceWidth, ReferenceHeight);

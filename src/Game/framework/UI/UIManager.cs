@@ -1,7 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 
@@ -149,7 +147,7 @@ public sealed class UIManager : Singleton<UIManager>
         ShowMaskTime(duration);
     }
 
-    /// <summary>Blocks input for <paramref name="time"/> seconds of game time; a running mask only ever lengthens.</summary>
+    /// <summary>Blocks input for <paramref name="time"/> seconds of game time (real time while paused); a running mask only ever lengthens.</summary>
     public void ShowMaskTime(float time)
     {
         if (b_Counting)
@@ -165,7 +163,9 @@ public sealed class UIManager : Singleton<UIManager>
         MaskTickStep();
     }
 
-    // the countdown ticks every 0.05 s of game time on its own schedule, however long the frames are
+    // The countdown ticks every 0.05 s of game time on its own schedule, however long the frames are.
+    // While the game is paused (a dialog stopped time) it runs on real time: the mask sorts above every
+    // dialog, so a mask frozen with the game would swallow the only clicks that could unpause it.
     protected override void Update()
     {
         if (!b_Counting)
@@ -173,7 +173,7 @@ public sealed class UIManager : Singleton<UIManager>
             return;
         }
 
-        maskClock += Time.DeltaTime;
+        maskClock += Time.TimeScale > 0f ? Time.DeltaTime : Time.UnscaledDeltaTime;
         while (b_Counting && maskClock >= MaskTick - 1e-5f)
         {
             maskClock -= MaskTick;

@@ -3,9 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework;
 
@@ -42,6 +40,18 @@ public sealed class UITipsPanel : GameBehaviour
     public static void PopupForTemp(string key) => PopupTips(SKUtils.GetTextFromTemp(key), Color.White);
 
     public static void PopupUI(string txt) => PopupTips(txt, Color.White);
+
+    /// <summary>A warning tip in red; written to the log when no game is running to show it.</summary>
+    public static void PopupRed(string txt)
+    {
+        if (GameEngine.Current is null)
+        {
+            Log.Warning(txt);
+            return;
+        }
+
+        PopupTips(txt, Color.Red);
+    }
 
     public static void PopupTips(string txt, Color color)
     {

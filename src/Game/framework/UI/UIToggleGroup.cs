@@ -1,7 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 

@@ -1,6 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Framework;
 

@@ -1,0 +1,17 @@
+using TitanScope.Game.Autoplay;
+
+namespace TitanScope.Desktop;
+
+/// <summary>Picks what stands in for the player's hands, if anything: the fuzzer or the autoplayer.</summary>
+internal static class Drivers
+{
+    public static InputDriver? Create(DesktopOptions o, TextWriter output)
+    {
+        if (o.Fuzz is int seed)
+        {
+            return new Fuzzer(seed, o.Frames ?? o.FuzzFrames, output);
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Raylib_cs;
+using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
+using Material = Raylib_cs.Material;
+
+namespace TitanScope.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: the depth of every shadow caster seen from the sun, over a square that covers
+/// the camera's view out to the shadow distance. The square moves in whole texels so shadow edges do not
+/// crawl as the camera turns.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    private const string DepthVertexSingle = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        // a fixed slot clear of the mesh's own attributes, which raylib binds to 0-7
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private uint framebuffer;
+    private uint depthTexture;
+    private uint colorTexture;
+    private int size;
+    private bool broken;
+    private Shader singleShader;
+    private Shader instancedShader;
+    private Material singleMaterial;
+    private Material instancedMaterial;
+    private bool shadersLoaded;
+
+    /// <summary>Whether the last <see cref="Begin"/> made a usable map.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>World to the map's clip space, row-vector form.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>Size of one texel in world units.</summary>
+    public float TexelWorld { get; private set; }
+
+    public int Size => size;
+
+    public Texture2D Texture => new() { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+
+    public Material SingleMaterial => singleMaterial;
+
+    public Material InstancedMaterial => instancedMaterial;
+
+    public int InstancedModelAttribute => instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
+    public static int SizeFor(ShadowQuality q) => q switch
+    {
+        ShadowQuality.Low => 1024,
+        ShadowQuality.High => 2048,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// Works out the sun's view for a camera and binds the map for drawing casters; false (nothing bound)
+    /// when shadows are off or the driver cannot make the map.
+    /// </summary>
+    public bool Begin(ShadowQuality quality, Vector3 sunDir, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far, float distance)
+    {
+        Ready = false;
+        var wanted = SizeFor(quality);
+        if (wanted == 0 || broken || !EnsureTargets(wanted) || !EnsureShaders())
+        {
+            return false;
+        }
+
+        // a sphere round the part of the view that gets shadows, in whole steps so its size rarely changes
+        var reach = MathF.Max(near + 1f, MathF.Min(far, distance));
+        var tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathF.PI / 360f);
+        var tanX = tanY * MathF.Max(aspect, 1e-3f);
+        var spread2 = (tanX * tanX) + (tanY * tanY);
+        var centreDepth = MathF.Min(reach, reach * 0.5f * (1f + spread2));
+        var farCorner = new Vector3(reach * tanX, reach * tanY, reach - centreDepth).Length();
+        var radius = MathF.Ceiling(MathF.Max(farCorner, centreDepth - near) / 4f) * 4f;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var centre = camPos + (forward * centreDepth);
+
+        var dir = MathUtil.SafeNormalize(sunDir);
+        if (dir == Vector3.Zero)
+        {
+            dir = -Vector3.UnitY;
+        }
+
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = MathUtil.LookRotation(dir, up);
+
+        // snap the centre to the texel grid in the sun's view
+        var texel = 2f * radius / size;
+        var inv = Quaternion.Inverse(rotation);
+        var local = Vector3.Transform(centre, inv);
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rotation);
+
+        // tall casters outside the view (a giant's head, a tower) still throw shadows into it
+        var back = radius + 150f;
+        var eye = centre - (dir * back);
+        var view = GlSpace.View(eye, rotation);
+        var proj = Orthographic(radius, 0.5f, back + radius + 50f);
+        ViewProjection = view * proj;
+        TexelWorld = texel;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        // casters draw both faces: thin sheets and open shapes still throw a shadow
+        Rlgl.DisableBackfaceCulling();
+        Ready = true;
+        return true;
+    }
+
+    /// <summary>Unbinds the map and gives the window its viewport back.</summary>
+    public void End(int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        ReleaseTargets();
+        if (shadersLoaded)
+        {
+            FreeMaterial(ref singleMaterial);
+            FreeMaterial(ref instancedMaterial);
+            Raylib.UnloadShader(singleShader);
+            Raylib.UnloadShader(instancedShader);
+            shadersLoaded = false;
+        }
+    }
+
+    private static unsafe void FreeMaterial(ref Material m)
+    {
+        Raylib.MemFree(m.Maps);
+        m.Maps = null;
+    }
+
+    /// <summary>GL orthographic projection (depth to -1..1, looking down -Z), row-vector form.</summary>
+    private static Matrix4x4 Orthographic(float halfSize, float near, float far) => new(
+        1f / halfSize, 0, 0, 0,
+        0, 1f / halfSize, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    private bool EnsureTargets(int wanted)
+    {
+        if (framebuffer != 0 && size == wanted)
+        {
+            return true;
+        }
+
+        ReleaseTargets();
+        framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return Fail("no framebuffer");
+        }
+
+        Rlgl.EnableFramebuffer(framebuffer);
+        depthTexture = Rlgl.LoadTextureDepth(wanted, wanted, false);
+        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            // some drivers want a colour target beside the depth
+            unsafe
+            {
+                colorTexture = Rlgl.LoadTexture(null, wanted, wanted, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+
+            Rlgl.FramebufferAttach(framebuffer, colorTexture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        }
+
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        size = wanted;
+        return complete || Fail("the shadow framebuffer is incomplete");
+    }
+
+    private unsafe bool EnsureShaders()
+    {
+        if (shadersLoaded)
+        {
+            return true;
+        }
+
+        singleShader = Raylib.LoadShaderFromMemory(DepthVertexSingle, DepthFragment);
+        instancedShader = Raylib.LoadShaderFromMemory(DepthVertexInstanced, DepthFragment);
+        if (!Raylib.IsShaderValid(singleShader) || !Raylib.IsShaderValid(instancedShader) || singleShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return Fail("the depth shaders did not compile");
+        }
+
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        singleMaterial = Raylib.LoadMaterialDefault();
+        singleMaterial.Shader = singleShader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+        shadersLoaded = true;
+        return true;
+    }
+
+    private bool Fail(string why)
+    {
+        broken = true;
+        Log.Warning($"Shadows are off: {why}.");
+        ReleaseTargets();
+        return false;
+    }
+
+    private void ReleaseTargets()
+    {
+        if (framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            framebuffer = 0;
+        }
+
+        if (depthTexture != 0)
+        {
+            Rlgl.UnloadTexture(depthTexture);
+            depthTexture = 0;
+        }
+
+        if (colorTexture != 0)
+        {
+            Rlgl.UnloadTexture(colorTexture);
+            colorTexture = 0;
+        }
+
+        size = 0;
+    }
+}

@@ -1,0 +1,28 @@
+using TitanScope.Engine;
+using TitanScope.Engine.Animation;
+
+namespace TitanScope.Game.Combat;
+
+/// <summary>
+/// Scales the camera's stamp shake by the animator's "f_shake" (a far stamp barely moves the view);
+/// the hit and content shakes play at full strength.
+/// </summary>
+public sealed class ShakeStrength : GameBehaviour
+{
+    public const int ShakeLayer = 1;
+
+    private Animator? animator;
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        if (animator is null || animator.LayerCount <= ShakeLayer)
+        {
+            return;
+        }
+
+        var stamp = animator.GetCurrentStateInfo(ShakeLayer).IsName("stamp");
+        animator.SetLayerWeight(ShakeLayer, stamp ? animator.GetFloat("f_shake") : 1f);
+    }
+}

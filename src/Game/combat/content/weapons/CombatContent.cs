@@ -1,0 +1,16 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game.Combat;
+
+/// <summary>Registers everything of the player's side of a fight: the rig, the aiming panel, the weapons and every projectile.</summary>
+public static class CombatContent
+{
+    public static void Register(GameEngine engine)
+    {
+        PlayerRig.Register();
+        TouchPanelContent.Register();
+        WeaponContent.Register();
+        BulletContent.Register();
+        CombatRange.Register(engine);
+    }
+}

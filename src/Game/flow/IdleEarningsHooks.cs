@@ -1,0 +1,26 @@
+using TitanScope.Game.Framework;
+
+namespace TitanScope.Game.Flow;
+
+/// <summary>
+/// Where the level flow tells the idle-earnings logic that the game opened or closed, that the player
+/// left or came back, and which sign-in panel is open. The idle-earnings screens install these; until
+/// they do, the flow runs without them.
+/// </summary>
+public static class IdleEarningsHooks
+{
+    /// <summary>The game is open (scene start, focus regained, resumed).</summary>
+    public static Action? OpenGame { get; set; }
+
+    /// <summary>The game is closed or hidden (focus lost, paused).</summary>
+    public static Action? CloseGame { get; set; }
+
+    /// <summary>Focus regained: the timed online gifts resume.</summary>
+    public static Action? OnlineRestTime { get; set; }
+
+    /// <summary>Focus lost: the timed online gifts pause.</summary>
+    public static Action? OfflineRestTime { get; set; }
+
+    /// <summary>The home panel opened the sign-in panel.</summary>
+    public static Action<UITool>? SignInPanelOpened { get; set; }
+}

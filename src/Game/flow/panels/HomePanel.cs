@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.Tweening;
+using TitanScope.Engine.UI;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
+
+namespace TitanScope.Game.Flow;
+
+/// <summary>
+/// The screen before a level: the map's caption, the kill bar, the shop and sign-in buttons with their
+/// badges, the settings drop-down and start. Raises <see cref="ED_OnStart"/> once when the player starts.
+/// </summary>
+public class HomePanel : UITool
+{
+    public const string SignInPanelPath = "UI/Prefabs/SignInPanel";
+    public const string ItemPanelPath = "UI/Prefabs/ItemPanel";
+
+    /// <summary>The logo shows on the first home screen of a run only.</summary>
+    public static bool b_ShotLog = true;
+
+    public Button? btn_Shop;
+    public Button? btn_SignIn;
+    public Button? btn_ReadyGame;
+    public Button? btn_StartGame;
+    public GameObject? Log;
+    public GameObject? LevelUpA;
+    public GameObject? Online;
+    public GameObject? go_Level;
+    public GameObject? go_Kill;
+    public GameObject? shopTip;
+    public Text? tx_name;
+    public Text? tx_data;
+    public Text? tx_tips;
+    public Text? tx_level;
+    public Image? img_Icon;
+    public MapTemplate? temp_map;
+    public ED_Void? ED_OnStart;
+    public int oldFrame = 60;
+
+    public override void SuperOnAwake()
+    {
+        var chapter = GameManager.Chapter;
+        if (chapter == 3 && !GamePlayerPrefs.GetBool(GuidePanel.DoneKey))
+        {
+            LevelUpA?.SetActive(false);
+            UIManager.Instance?.Open<GuidePanel>(GuidePanel.Path, UICanvasLayout.TopCanvas, g => g.ED_OnOver += () => LevelUpA?.SetActive(true));
+        }
+
+        if (chapter <= 2)
+        {
+            Online?.SetActive(false);
+            btn_Shop?.GameObject.SetActive(false);
+            btn_SignIn?.GameObject.SetActive(false);
+        }
+
+        if (!b_ShotLog)
+            Log?.SetActive(false);
+        b_ShotLog = false;
+
+        btn_SignIn?.OnClick.AddListener(OnClickSignIn);
+        btn_Shop?.OnClick.AddListener(OnClickShop);
+        btn_ReadyGame?.OnClick.AddListener(OnClickStartGame);
+        btn_StartGame?.OnClick.AddListener(OnClickStartGame);
+        NuvoManager.instance.ShowAdBanner();
+    }
+
+    public override void SuperOnStart()
+    {
+        if (temp_map is not null)
+        {
+            SKUtils.SetTextFromTemp(tx_name, temp_map.strName);
+            SKUtils.SetTextFromTemp(tx_data, temp_map.strData);
+            SKUtils.SetTextFromTemp(tx_tips, temp_map.strTips);
+        }
+
+        if (tx_level is not null)
+            tx_level.Value = SKUtils.GetTextFromTemp("@level") + " " + GameManager.Chapter;
+        go_Level?.SetActive(false);
+        go_Kill?.SetActive(true);
+        oldFrame = Time.TargetFrameRate;
+        Time.TargetFrameRate = 30;
+    }
+
+    protected override void OnEnable()
+    {
+        var adapter = NuvoManager.instance;
+        adapter.isMainPanel = true;
+        TjEvents.HomeShow();
+        StartCoroutine(ShowPaxWhenLoaded());
+        CheckShopTip();
+    }
+
+    protected override void OnDisable()
+    {
+        if (NuvoManager.Live is { } adapter)
+        {
+            adapter.OnHidePax();
+            adapter.isMainPanel = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (shopTip is not null)
+            Tweens.Kill(shopTip);
+    }
+
+    // the home placement waits for the loading overlay to go
+    private IEnumerator ShowPaxWhenLoaded()
+    {
+        yield return null;
+        while (NuvoManager.Live is { isLoading: true })
+            yield return null;
+        if (NuvoManager.Live is { } adapter)
+        {
+            if (!adapter.isCanNotShowPax)
+                adapter.OnShowPax();
+            adapter.ShowAdBanner();
+        }
+    }
+
+    /// <summary>Shows and pulses the shop badge while something new waits in the shop.</summary>
+    public void CheckShopTip()
+    {
+        if (shopTip is null)
+            return;
+        Tweens.Kill(shopTip);
+        if (GameManager.CheckWeaponTip())
+        {
+            shopTip.SetActive(true);
+            shopTip.Transform.LocalScale = Vector3.One;
+            shopTip.Transform.TweenScale(1.2f, 0.5f).SetEase(Ease.InOutBack).SetLoops(-1).SetId(shopTip).SetTarget(shopTip);
+        }
+        else
+        {
+            shopTip.Transform.LocalScale = Vector3.One;
+            shopTip.SetActive(false);
+        }
+    }
+
+    public void OnClickSignIn()
+    {
+        var panel = PanelByPath.Open(SignInPanelPath, UICanvasLayout.TopCanvas);
+        if (panel is not null)
+            IdleEarningsHooks.SignInPanelOpened?.Invoke(panel);
+    }
+
+    public void OnClickShop() => UIManager.Instance?.Open<ItemPanel>(ItemPanelPath, UICanvasLayout.MainCanvas);
+
+    public void OnClickStartGame()
+    {
+        NuvoManager.instance.OnTjStartLevel();
+        var start = ED_OnStart;
+        ED_OnStart = null;
+        start?.Invoke();
+        Time.TargetFrameRate = oldFrame;
+    }
+}

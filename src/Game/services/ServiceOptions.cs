@@ -1,0 +1,20 @@
+namespace TitanScope.Game.Services;
+
+/// <summary>What the command line asked of the platform services; the boot fills it from the launch options.</summary>
+public sealed record ServiceOptions
+{
+    /// <summary>The options of the current boot.</summary>
+    public static ServiceOptions Current { get; set; } = new();
+
+    /// <summary>Folder for settings and analytics; null keeps them in memory (tests).</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Remote configuration values given on the command line (key → value).</summary>
+    public IReadOnlyDictionary<string, string> Remote { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>How the desktop stands in for rewarded videos: video, instant, unavailable, fail.</summary>
+    public string AdMode { get; init; } = "video";
+
+    /// <summary>Shows the level-skip debug panel.</summary>
+    public bool DebugPanel { get; init; }
+}

@@ -1,0 +1,51 @@
+using TitanScope.Game.Economy;
+
+namespace TitanScope.Game.World;
+
+/// <summary>
+/// A map file played from anywhere with --map: checked first, then registered as the map prefab
+/// "custom_map". The level controller takes <see cref="Template"/> instead of choosing a level.
+/// </summary>
+public static class CustomMap
+{
+    public const string PrefabName = "custom_map";
+
+    /// <summary>The level record of the custom map, or null when none is being played.</summary>
+    public static MapTemplate? Template { get; private set; }
+
+    public static string? File { get; private set; }
+
+    /// <summary>Checks and registers the file; the problems are returned (empty when it can be played).</summary>
+    public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null)
+    {
+        var problems = new List<MapProblem>();
+        var full = Path.GetFullPath(path);
+        var map = MapFiles.Load(full, problems);
+        if (map is null)
+            return problems;
+        MapCheck.Check(map, full, problems, isKnownCreature);
+        if (problems.Count > 0)
+            return problems;
+        MapContent.RegisterFile(PrefabName, full);
+        var level = map.Level ?? new MapLevel();
+        Template = new MapTemplate
+        {
+            key = "Custom",
+            LevelPrefab = PrefabName,
+            LevelIndex = level.LevelIndex,
+            SceneType = level.SceneType,
+            Gold = level.Gold,
+            BulletNum = level.Bullets,
+            IsBoss = level.IsBoss,
+            strName = map.Name,
+        };
+        File = full;
+        return problems;
+    }
+
+    public static void Clear()
+    {
+        Template = null;
+        File = null;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Text.Json;
+using TitanScope.Engine;
+
+namespace TitanScope.Game.World;
+
+/// <summary>
+/// Checks a map before it is played: styles, colours and roles that exist; creature and human prefabs
+/// that are registered; a route, laser spots, sign points or a flight path wherever the creature's kind
+/// needs one; no path of a single point; ids that lead somewhere; the player standing outside every
+/// building; at least one enemy. Each problem names the file, the JSON path and what is expected.
+/// </summary>
+public static class MapCheck
+{
+    public static readonly string[] Roles = ["Run", "Fear", "IdleRun", "Trip", "Die", "None"];
+    public static readonly string[] SignTypes = ["Walk", "Run", "JumpTower", "JumpToPoint", "SuddenAttack", "Attack"];
+    public static readonly string[] SignActions = ["None", "Roar", "Angry"];
+    public static readonly string[] BuildingKinds = ["tower", "slab", "ruin"];
+
+    /// <summary>True for a registered prefab under "Entities/Prefabs/Character/" (the default asks the registry).</summary>
+    public static bool IsRegisteredCreature(string name) => Resources.HasPrefab(CreaturePlacer.Folder + name);
+
+    /// <summary>True once any creature prefab is registered; before that, names cannot be checked.</summary>
+    public static bool AnyCreatureRegistered => Resources.PrefabPaths.Any(p => p.StartsWith(CreaturePlacer.Folder, StringComparison.Ordinal));
+
+    /// <summary>The registry's answer, or "every name is fine" while no creature prefab is registered at all.</summary>
+    public static Func<string, bool> RegistryPredicate() => AnyCreatureRegistered ? IsRegisteredCreature : static _ => true;
+
+    public static void Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
+    {
+        isKnownCreature ??= RegistryPredicate();
+        void P(string path, string message) => problems.Add(new MapProblem(file, path, message));
+
+        if (StyleLook.Find(map.Style) is null)
+            P("$.style", $"'{map.Style}' is not a style; use City, Desert, Forest or Snow");
+        if (map.MaxHp < 1)
+            P("$.maxHp", "the humans need at least 1 life");
+        CheckVector(map.Player.Position, 3, "$.player.position", P);
+        if (map.City is null && map.Terrain is null)
+            P("$", "a map needs \"city\" or \"terrain\" for its ground");
+        if (map.City is not null && map.Terrain is not null)
+            P("$.terrain", "a city map has flat ground; remove \"terrain\" or \"city\"");
+        CheckColours(map.Atmosphere, P);
+
+        var humanIds = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < map.Humans.Count; i++)
+        {
+            var h = map.Humans[i];
+            var at = $"$.humans[{i}]";
+            if (h.Id.Length == 0)
+                P(at + ".id", "every human needs an id (sign points name the humans they attack)");
+            else if (!humanIds.Add(h.Id))
+                P(at + ".id", $"id '{h.Id}' is used twice");
+            if (!isKnownCreature(h.Prefab))
+                P(at + ".prefab", $"no human prefab '{h.Prefab}' is registered (the shipped one is \"human\")");
+            if (!Roles.Contains(h.Role))
+                P(at + ".role", $"'{h.Role}' is not a role; use one of {string.Join(", ", Roles)}");
+            CheckVector(h.Position, 3, at + ".position", P);
+            CheckPath(h.Path, at + ".path", P);
+            CheckPath(h.Helicopter, at + ".helicopter", P);
+            if (h.Role == "Run" && h.Path is null && h.Helicopter is null)
+                P(at + ".path", "a human with the role Run flees along a path; give it \"path\": {\"points\": [[x,y,z], …]}");
+        }
+
+        var enemies = 0;
+        for (var i = 0; i < map.Creatures.Count; i++)
+        {
+            var c = map.Creatures[i];
+            var at = $"$.creatures[{i}]";
+            CheckVector(c.Position, 3, at + ".position", P);
+            if (!isKnownCreature(c.Prefab))
+            {
+                P(at + ".prefab", $"no creature prefab '{c.Prefab}' is registered (README.md lists the creature names)");
+                continue;
+            }
+
+            enemies++;
+            CheckPath(c.Route, at + ".route", P);
+            CheckPath(c.FlightPath, at + ".flightPath", P);
+            if (c.Prefab.StartsWith("giant", StringComparison.Ordinal))
+                CheckGiant(c, at, P);
+            else if (c.Prefab.StartsWith("great_ape", StringComparison.Ordinal))
+                CheckApe(c, at, humanIds, P);
+            else if (c.Prefab.StartsWith("winged", StringComparison.Ordinal))
+                CheckFlyer(c, at, P);
+        }
+
+        if (map.Creatures.Count == 0)
+            P("$.creatures", "a map without creatures can never be won; add at least one");
+
+        var buildingIds = new HashSet<string>(map.Buildings.Where(b => b.Id is not null).Select(b => b.Id!), StringComparer.Ordinal);
+        for (var i = 0; i < map.Buildings.Count; i++)
+        {
+            var b = map.Buildings[i];
+            var at = $"$.buildings[{i}]";
+            CheckVector(b.Size, 3, at + ".size", P);
+            if (!BuildingKinds.Contains(b.Kind))
+                P(at + ".kind", $"'{b.Kind}' is not a building kind; use {string.Join(", ", BuildingKinds)}");
+            for (var k = 0; k < b.Chain.Count; k++)
+            {
+                if (!buildingIds.Contains(b.Chain[k]))
+                    P($"{at}.chain[{k}]", $"no building has the id '{b.Chain[k]}'");
+            }
+
+            if (b.Facade is { } f && Color.FromHex(f) is null)
+                P(at + ".facade", $"'{f}' is not a colour like \"#D8D2C4\"");
+        }
+
+        for (var i = 0; i < map.Props.Count; i++)
+        {
+            if (!PropPlacer.IsKnown(map.Props[i].Kind))
+                P($"$.props[{i}].kind", $"'{map.Props[i].Kind}' is not a prop kind (README.md lists them)");
+        }
+
+        for (var i = 0; i < map.Scatter.Count; i++)
+        {
+            if (!NatureModels.IsKnown(map.Scatter[i].Kind))
+                P($"$.scatter[{i}].kind", $"'{map.Scatter[i].Kind}' cannot be scattered (README.md lists the kinds)");
+        }
+
+        for (var i = 0; i < map.Helicopters.Count; i++)
+        {
+            var path = map.Helicopters[i].Path;
+            if (path.Points.Count == 0)
+                P($"$.helicopters[{i}].path.points", "a helicopter needs a flight path of two points or more");
+            CheckPath(path, $"$.helicopters[{i}].path", P);
+        }
+
+        CheckPlayerOutsideBuildings(map, P);
+    }
+
+    private static void CheckGiant(CreatureDefinition c, string at, Action<string, string> P)
+    {
+        if (!c.Fields.TryGetValue("en_GiantsMoveType", out var move) || !move.TryGetInt32(out var type) || type is < 0 or > 3)
+        {
+            P(at + ".fields.en_GiantsMoveType", "a giant must say how it moves: 0 route only, 1 straight at the humans, 2 route then attack, 3 laser spots");
+            return;
+        }
+
+        if (type is 0 or 2 && c.Route is null)
+            P(at + ".route", $"giant '{c.Id}' walks a route (en_GiantsMoveType {type}) but has none; give it \"route\": {{\"points\": [[x,y,z], …]}}");
+        if (type == 3 && c.LaserSpots.Count == 0)
+            P(at + ".laserSpots", $"giant '{c.Id}' moves between laser spots (en_GiantsMoveType 3) but has none");
+        if (!c.Fields.ContainsKey("en_GiantsAttackType"))
+            P(at + ".fields.en_GiantsAttackType", "a giant must say how it attacks (AttackAir, AttackThrow, Attack, AttackHuman, AttackLaser, DriftAndLaser, AttackAndSprint)");
+    }
+
+    private static void CheckApe(CreatureDefinition c, string at, HashSet<string> humans, Action<string, string> P)
+    {
+        if (c.SignPoints.Count == 0)
+            P(at + ".signPoints", $"great ape '{c.Id}' acts along sign points but has none");
+        for (var k = 0; k < c.SignPoints.Count; k++)
+        {
+            var s = c.SignPoints[k];
+            var sp = $"{at}.signPoints[{k}]";
+            if (!SignTypes.Contains(s.Type))
+                P(sp + ".type", $"'{s.Type}' is not a sign point type; use {string.Join(", ", SignTypes)}");
+            if (!SignActions.Contains(s.Action))
+                P(sp + ".action", $"'{s.Action}' is not a show; use None, Roar or Angry");
+            if (s.Type == "Attack" && s.Humans.Count == 0)
+                P(sp + ".humans", "an Attack point needs the ids of the humans it goes for");
+            for (var h = 0; h < s.Humans.Count; h++)
+            {
+                if (!humans.Contains(s.Humans[h]))
+                    P($"{sp}.humans[{h}]", $"no human has the id '{s.Humans[h]}'");
+            }
+        }
+    }
+
+    private static void CheckFlyer(CreatureDefinition c, string at, Action<string, string> P)
+    {
+        if (c.FlightPath is null)
+            P(at + ".flightPath", $"winged monster '{c.Id}' flies a flight path but has none");
+        if (c.GroundSpots.Count == 0)
+            P(at + ".groundSpots", $"winged monster '{c.Id}' needs ground spots to walk to once a wing is lost");
+    }
+
+    private static void CheckPath(PathDefinition? path, string at, Action<string, string> P)
+    {
+        if (path is null)
+            return;
+        if (path.Points.Count == 1)
+            P(at + ".points", "a path of one point goes nowhere; give two points or more");
+        for (var i = 0; i < path.Points.Count; i++)
+            CheckVector(path.Points[i], 3, $"{at}.points[{i}]", P);
+        if (path.Speed <= 0)
+            P(at + ".speed", "the speed along a path must be above 0");
+    }
+
+    private static void CheckVector(float[]? v, int length, string at, Action<string, string> P)
+    {
+        if (v is null || v.Length != length || v.Any(float.IsNaN))
+            P(at, length == 3 ? "expected [x, y, z]" : "expected [x, z]");
+    }
+
+    private static void CheckColours(AtmosphereOverride? a, Action<string, string> P)
+    {
+        if (a is null)
+            return;
+        foreach (var (name, value) in new[] { ("skyTop", a.SkyTop), ("skyHorizon", a.SkyHorizon), ("fog", a.Fog), ("ground", a.Ground) })
+        {
+            if (value is not null && Color.FromHex(value) is null)
+                P("$.atmosphere." + name, $"'{value}' is not a colour like \"#CFE3F2\"");
+        }
+    }
+
+    private static void CheckPlayerOutsideBuildings(MapDefinition map, Action<string, string> P)
+    {
+        var p = map.Player.Position.V3();
+        var eye = new Vector2(p.X, p.Z);
+        for (var i = 0; i < map.Buildings.Count; i++)
+        {
+            var b = map.Buildings[i];
+            var size = BuildingModels.SizeOf(BuildingModels.Cells(b.Size.V3()));
+            if (Inside(eye, p.Y, b.Position.V3(), size, b.Yaw))
+                P("$.player.position", $"the player stands inside building {b.Id ?? "#" + i} ($.buildings[{i}]); move the player or the building");
+        }
+
+        if (map.City is null)
+            return;
+        foreach (var t in CityLayout.Towers(map.City))
+        {
+            if (Inside(eye, p.Y, t.Base, t.Size, 0))
+                P("$.player.position", $"the player stands inside a tower of city block {t.Block} ($.city.blocks[{t.Block}]); stand on a roof (y above {t.Size.Y:0.#}) or in a street");
+        }
+    }
+
+    private static bool Inside(Vector2 eye, float eyeHeight, Vector3 basePos, Vector3 size, float yaw)
+    {
+        var local = eye - new Vector2(basePos.X, basePos.Z);
+        var a = -yaw * MathF.PI / 180f;
+        var x = (local.X * MathF.Cos(a)) + (local.Y * MathF.Sin(a));
+        var z = (-local.X * MathF.Sin(a)) + (local.Y * MathF.Cos(a));
+        return MathF.Abs(x) < size.X / 2 && MathF.Abs(z) < size.Z / 2 && eyeHeight < size.Y + 0.5f;
+    }
+
+    /// <summary>Checks every map file of a folder; returns how many files were read.</summary>
+    public static int CheckFolder(string folder, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
+    {
+        var count = 0;
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            if (file.EndsWith(".schema.json", StringComparison.Ordinal))
+                continue;
+            count++;
+            var shown = Path.Combine("maps", Path.GetFileName(file));
+            var map = MapFiles.Load(file, problems);
+            if (map is not null)
+                Check(map, shown, problems, isKnownCreature);
+        }
+
+        return count;
+    }
+}

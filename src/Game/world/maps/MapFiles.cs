@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace TitanScope.Game.World;
+
+/// <summary>One thing wrong with a map file: the file, where in it (a JSON path), and what is expected.</summary>
+public readonly record struct MapProblem(string File, string JsonPath, string Message)
+{
+    public override string ToString() => $"{File} {JsonPath}: {Message}";
+}
+
+/// <summary>Reads map files. A file that is not valid JSON or does not fit the map's shape gives a
+/// problem naming the place, never an exception.</summary>
+public static class MapFiles
+{
+    public static MapDefinition? Parse(string json, string file, List<MapProblem> problems)
+    {
+        try
+        {
+            var map = JsonSerializer.Deserialize(json, MapJsonContext.Default.MapDefinition);
+            if (map is null)
+                problems.Add(new MapProblem(file, "$", "the file holds no map object"));
+            return map;
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.Path is { Length: > 0 } p ? p : "$";
+            var line = ex.LineNumber is { } l ? $" (line {l + 1})" : "";
+            problems.Add(new MapProblem(file, where, Explain(ex) + line));
+            return null;
+        }
+    }
+
+    public static MapDefinition? Load(string path, List<MapProblem> problems)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problems.Add(new MapProblem(path, "$", "cannot be read: " + ex.Message));
+            return null;
+        }
+
+        return Parse(text, path, problems);
+    }
+
+    private static string Explain(JsonException ex)
+    {
+        var msg = ex.Message;
+        if (msg.Contains("could not be mapped", StringComparison.Ordinal))
+            return "an unknown field (see map.schema.json for the fields a map has)";
+        if (msg.Contains("could not be converted", StringComparison.Ordinal))
+            return "a value of the wrong kind (a number, text, true/false or [x, y, z] list as map.schema.json says)";
+        var cut = msg.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? msg[..cut] : msg;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
+using TitanScope.Game.Flow;
+
+namespace TitanScope.Game.World;
+
+/// <summary>
+/// On every map's root beside its <see cref="MapController"/>: the map's style and where the player
+/// stands. When the map starts it sets the sky, fog colour and ambient of its style and moves the
+/// player view to <see cref="tran_PlayerPoint"/>.
+/// </summary>
+public sealed class MapInfo : GameBehaviour
+{
+    public string str_Style = "City";
+    public Transform? tran_PlayerPoint;
+    public StyleLook Look = StyleLook.City;
+    public Color v_Fog = StyleLook.City.Fog;
+    public float f_FogStart = StyleLook.City.FogStart;
+
+    protected override void Start()
+    {
+        ApplyAtmosphere();
+        PlacePlayer();
+    }
+
+    /// <summary>Sky, fog colour and start, and ambient of the map's style. The fog's end distance is
+    /// the level controller's (it follows the level's scene type).</summary>
+    public void ApplyAtmosphere()
+    {
+        var render = RenderSettings.Current;
+        render.Fog = true;
+        render.SkyTopColor = Look.SkyTop;
+        render.SkyHorizonColor = Look.SkyHorizon;
+        render.FogColor = v_Fog;
+        render.FogStart = f_FogStart;
+        render.AmbientColor = Look.Ambient;
+        if (GameController.Instance is null)
+            render.FogEnd = Look.Name == "City" ? 130f : 500f;
+        foreach (var cam in FindCameras())
+            cam.BackgroundColor = Look.SkyHorizon;
+    }
+
+    /// <summary>Moves the player view's rig to the map's player point.</summary>
+    public void PlacePlayer()
+    {
+        if (tran_PlayerPoint is null)
+            return;
+        var view = GameController.Instance?.playerView;
+        if (view is null)
+            return;
+        view.Transform.SetPositionAndRotation(tran_PlayerPoint.Position, tran_PlayerPoint.Rotation);
+    }
+
+    private static IEnumerable<Camera> FindCameras() => Camera.Main is { } main ? [main] : [];
+
+    /// <summary>Yaw-and-pitch rotation that looks from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static Quaternion LookRotation(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        if (d.LengthSquared() < 1e-6f)
+            return Quaternion.Identity;
+        var yaw = MathF.Atan2(d.X, d.Z);
+        var pitch = -MathF.Atan2(d.Y, MathF.Sqrt((d.X * d.X) + (d.Z * d.Z)));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

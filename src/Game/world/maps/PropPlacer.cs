@@ -1,0 +1,89 @@
+using System.Numerics;
+using TitanScope.Engine;
+
+namespace TitanScope.Game.World;
+
+/// <summary>Hand-placed props and seeded scatter: vehicles break, nature and street furniture stand.</summary>
+internal static class PropPlacer
+{
+    public static readonly string[] VehicleKinds = ["car", "bus"];
+
+    public static bool IsKnown(string kind) => VehicleKinds.Contains(kind) || NatureModels.IsKnown(kind) || kind is "lodge" or "bunker";
+
+    public static void PlaceAll(MapBuildContext ctx, Transform env, Transform buildings)
+    {
+        var n = 0;
+        foreach (var p in ctx.Map.Props)
+            PlaceOne(env, buildings, p.Kind, n++, ctx.OnGround(p.Position), p.Yaw, p.Scale, p.Breakable);
+
+        var keepClear = KeepClearPoints(ctx);
+        foreach (var s in ctx.Map.Scatter)
+        {
+            var rng = new Random(s.Seed);
+            var min = s.Min.V2();
+            var max = s.Max.V2();
+            var lo = s.Scale.Length > 0 ? s.Scale[0] : 1f;
+            var hi = s.Scale.Length > 1 ? s.Scale[1] : lo;
+            for (var i = 0; i < s.Count; i++)
+            {
+                var x = min.X + ((float)rng.NextDouble() * (max.X - min.X));
+                var z = min.Y + ((float)rng.NextDouble() * (max.Y - min.Y));
+                var variant = rng.Next(0, NatureModels.Variants);
+                var yaw = (float)rng.NextDouble() * 360f;
+                var scale = lo + ((float)rng.NextDouble() * (hi - lo));
+                if (keepClear.Any(c => Vector2.DistanceSquared(c, new Vector2(x, z)) < s.Clearance * s.Clearance))
+                    continue;
+                var y = ctx.GroundHeight(x, z) - (0.15f * scale);
+                PlaceOne(env, buildings, s.Kind, variant, new Vector3(x, y, z), yaw, scale, breakable: false);
+            }
+        }
+    }
+
+    /// <summary>The player, every creature and human and every point of their paths stay clear of scatter.</summary>
+    private static List<Vector2> KeepClearPoints(MapBuildContext ctx)
+    {
+        var pts = new List<Vector2> { ctx.Map.Player.Position.V3() is var p ? new Vector2(p.X, p.Z) : default };
+        void Add(float[]? a)
+        {
+            var v = a.V3();
+            pts.Add(new Vector2(v.X, v.Z));
+        }
+
+        foreach (var c in ctx.Map.Creatures)
+        {
+            Add(c.Position);
+            c.Route?.Points.ForEach(Add);
+            c.LaserSpots.ForEach(s => Add(s.Position));
+            c.SignPoints.ForEach(s => Add(s.Position));
+            c.GroundSpots.ForEach(s => Add(s.Position));
+        }
+
+        foreach (var h in ctx.Map.Humans)
+        {
+            Add(h.Position);
+            h.Path?.Points.ForEach(Add);
+        }
+
+        return pts;
+    }
+
+    public static void PlaceOne(Transform env, Transform buildings, string kind, int variant, Vector3 position, float yaw, float scale, bool breakable)
+    {
+        switch (kind)
+        {
+            case "car":
+            case "bus":
+                VehicleModels.Create(buildings, kind, position, yaw, variant, kind == "bus", breakable);
+                return;
+            case "lodge":
+                RuinModels.Create(buildings, kind, position, yaw, new Vector3(10.5f, 6.4f, 7f) * scale, breakable, WindowTextures.Timber);
+                return;
+            case "bunker":
+                RuinModels.Create(buildings, kind, position, yaw, new Vector3(14f, 6.4f, 10.5f) * scale, breakable, WindowTextures.Bunker);
+                return;
+        }
+
+        if (NatureModels.Place(env, kind, variant, position, yaw, scale) is null)
+            Log.Warning($"map: no prop kind '{kind}'");
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.Physics;
+using TitanScope.Engine.Rendering;
+using TitanScope.Game.Framework;
+
+namespace TitanScope.Game.World;
+
+/// <summary>
+/// The rolling ground of the open landscapes: seeded hills, flattened where the fight happens, raised
+/// into a rim at the edge so the horizon closes; drawn faceted with a colour per triangle by slope.
+/// </summary>
+public sealed class TerrainShape
+{
+    private TerrainShape(Heightfield field, float size)
+    {
+        Field = field;
+        Size = size;
+    }
+
+    public Heightfield Field { get; }
+
+    public float Size { get; }
+
+    /// <summary>Ground height at a world point (the terrain is centred on the origin).</summary>
+    public float HeightAt(float x, float z) => Field.SampleHeight(x + (Size / 2), z + (Size / 2));
+
+    public static TerrainShape Plan(TerrainDefinition def)
+    {
+        var res = Math.Clamp(def.Resolution, 8, 256);
+        var size = Math.Max(def.Size, 50f);
+        var spacing = size / res;
+        var field = Heightfield.Rolling(def.Seed, res + 1, res + 1, spacing, def.Height, Math.Max(def.Wavelength, 5f));
+        var half = size / 2;
+        for (var r = 0; r <= res; r++)
+        {
+            for (var c = 0; c <= res; c++)
+            {
+                var x = (c * spacing) - half;
+                var z = (r * spacing) - half;
+                var h = field[c, r];
+                foreach (var flat in def.Flats)
+                {
+                    var centre = flat.Center.V2();
+                    var d = Vector2.Distance(new Vector2(x, z), centre);
+                    var blend = 1f - SmoothStep(flat.Radius, flat.Radius * 1.6f, d);
+                    h = h + ((flat.Height - h) * blend);
+                }
+
+                var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / half;
+                h += def.Rim * SmoothStep(0.72f, 1f, edge);
+                field[c, r] = h;
+            }
+        }
+
+        field.MarkChanged();
+        return new TerrainShape(field, size);
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        var t = Math.Clamp((x - a) / MathF.Max(b - a, 1e-4f), 0f, 1f);
+        return t * t * (3 - (2 * t));
+    }
+
+    /// <summary>The ground object: faceted mesh and terrain collider on the ground layer.</summary>
+    public GameObject Build(Transform parent, StyleLook look)
+    {
+        var go = new GameObject("terrain") { Layer = GameLayers.Ground };
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(-Size / 2, 0, -Size / 2);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh(look);
+        r.Material = Palette.VertexColoured;
+        go.AddComponent<TerrainCollider>().Heightfield = Field;
+        return go;
+    }
+
+    private Mesh Mesh(StyleLook look)
+    {
+        var kit = new MeshKit();
+        var s = Field.Spacing;
+        var rng = new Random(Field.Columns * 7919);
+        Vector3 P(int c, int row) => new(c * s, Field[c, row], row * s);
+        Color Tint(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var steep = 1f - MathF.Abs(n.Y);
+            var baseColour = Lerp(look.Ground, look.GroundShade, Math.Clamp(steep * 3.2f, 0f, 1f));
+            var jitter = 0.95f + ((float)rng.NextDouble() * 0.08f);
+            return Palette.Shade(baseColour, jitter);
+        }
+
+        for (var row = 0; row + 1 < Field.Rows; row++)
+        {
+            for (var c = 0; c + 1 < Field.Columns; c++)
+            {
+                var a = P(c, row);
+                var b = P(c, row + 1);
+                var d = P(c + 1, row);
+                var e = P(c + 1, row + 1);
+                kit.Triangle(a, b, d, Tint(a, b, d));
+                kit.Triangle(d, b, e, Tint(d, b, e));
+            }
+        }
+
+        return kit.Bake("terrain");
+    }
+
+    private static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using TitanScope.Game.Creatures;
+
+namespace TitanScope.Game.World;
+
+/// <summary>Scenery that never breaks (a lamp post, a kerb, a rock): a hit only shows and sounds.</summary>
+public class PropStatic : PropController
+{
+    public override void DoImpactForce(Vector3 force, Vector3 position, int damage) =>
+        PropFeedback.Play(str_SoundName, str_EffectName, position);
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using TitanScope.Engine;
+using TitanScope.Engine.Storage;
+using TitanScope.Engine.UI;
+using TitanScope.Game.App;
+using TitanScope.Game.Content;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Services;
+using TitanScope.Game.Tests.Economy;
+
+namespace TitanScope.Game.Tests.Flow;
+
+/// <summary>
+/// The whole game booted headless with the shipped tables and settings, a data folder of its own and
+/// the built-in test map on every level; helpers press the real buttons and play shots.
+/// </summary>
+public class FlowFixture : GameFixture
+{
+    private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
+
+    public FlowFixture()
+    {
+        ListenToLog();
+        DataDir = Path.Combine(Path.GetTempPath(), "titanscope-flow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        Pax.Reset();
+        GameManager.ResetProcessState();
+        ConfigManager.GetLanguage = static () => "english";
+        ConfigManager.Reset();
+        GameSetting.Release();
+        HomePanel.b_ShotLog = true;
+        LevelMapChoice.ForgetReports();
+        LevelScene.UseBuiltInTestMap = true;
+        GameApplication.StartupScene = GameScenes.GameScene;
+    }
+
+    public string DataDir { get; }
+
+    public string AnalyticsFile => Path.Combine(DataDir, AnalyticsLog.FileName);
+
+    public GameController Controller => GameController.Instance!;
+
+    public MapController Map => Controller.sMapController!;
+
+    public T? Find<T>()
+        where T : class => Engine.Scenes.FindObjectOfType<T>();
+
+    /// <summary>Boots the game and waits until the home screen takes clicks.</summary>
+    public HomePanel Boot(IReadOnlyDictionary<string, string>? remote = null)
+    {
+        GameBoot.Start(Engine, new GameLaunchOptions { AssetsDir = ContentCheckTests.AssetsDir(), DataDir = DataDir, Remote = remote ?? new Dictionary<string, string>() });
+        return WaitForHome();
+    }
+
+    /// <summary>Waits for a fresh life of the game scene to show its home panel, ready for a click.</summary>
+    public HomePanel WaitForHome()
+    {
+        Assert.True(Host.RunUntil(() => !LoadingScene.Loading && Find<HomePanel>() is { } p && !p.IsDestroyed && !(UIManager.Instance?.IsMasking ?? false), 600), "the home panel did not open");
+        return Find<HomePanel>()!;
+    }
+
+    /// <summary>Clicks a button where a player would: the centre of its rectangle on screen.</summary>
+    public void Click(Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.GameObject.ActiveInHierarchy, $"{button.GameObject.Name} is hidden");
+
+        // a player waits for the panel to finish opening: the screen mask swallows taps until then
+        Host.RunUntil(() => !(UIManager.Instance?.IsMasking ?? false), 100);
+        Canvas.ForceUpdateCanvases();
+        Host.Click(((RectTransform)button.Transform).ScreenRect.Center);
+    }
+
+    /// <summary>Waits for the win screen's continue button to show, presses it, and waits for the next level's home screen.</summary>
+    public HomePanel ContinueFromWin()
+    {
+        Assert.True(Host.RunUntil(() => Find<WinPanel>()?.btn_Next is { } b && b.GameObject.ActiveInHierarchy, 400), "the win screen has no continue button");
+        Click(Find<WinPanel>()!.btn_Next);
+        return WaitForHome();
+    }
+
+    /// <summary>Waits for the lose screen's retry button, presses it, and waits for the home screen.</summary>
+    public HomePanel RetryFromLose()
+    {
+        Assert.True(Host.RunUntil(() => Find<LosePanel>()?.btn_Reset is { } b && b.GameObject.ActiveInHierarchy, 400), "the lose screen has no retry button");
+        Click(Find<LosePanel>()!.btn_Reset);
+        return WaitForHome();
+    }
+
+    /// <summary>Presses start and waits until the intro has handed over to the player.</summary>
+    public GamePanel StartLevel(HomePanel home)
+    {
+        Click(home.btn_StartGame);
+        Assert.True(Host.RunUntil(() => Find<GamePanel>() is not null && Controller.playerView!.b_InGame, 600), "the intro did not end");
+        return Find<GamePanel>()!;
+    }
+
+    /// <summary>
+    /// One shot as the rifle fires it: the bullet is counted, and a hit (when a zone is given) lands on
+    /// the zone with the bullet's damage.
+    /// </summary>
+    public void Shoot(PropGiantsBody? zone, int damage = 400)
+    {
+        Controller.OnClickBullet?.Invoke();
+        zone?.DoImpactForce(System.Numerics.Vector3.Zero, zone.Transform.Position, damage);
+        Host.Tick();
+    }
+
+    public static PropGiantsBody HeadOf(CharacterController enemy) =>
+        enemy.GameObject.GetComponentsInChildren<PropGiantsBody>().First(z => z.en_BodyPart == BodyPart.Head);
+
+    /// <summary>The statistics lines written so far, as "event key=value" texts, one attribute each, in order.</summary>
+    public List<string> EventTexts()
+    {
+        var list = new List<string>();
+        if (!File.Exists(AnalyticsFile))
+            return list;
+        foreach (var line in File.ReadAllLines(AnalyticsFile))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("sdk").GetString() != "pax")
+                continue;
+            var attrs = root.GetProperty("attributes").EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString());
+            list.Add(string.Join(" ", new[] { root.GetProperty("event").GetString()! }.Concat(attrs)));
+        }
+
+        return list;
+    }
+
+    public override void Dispose()
+    {
+        LevelScene.UseBuiltInTestMap = false;
+        base.Dispose();
+        Pax.Reset();
+        GameManager.ResetProcessState();
+        ConfigManager.GetLanguage = savedLanguage;
+        ConfigManager.Reset();
+        GameSetting.Release();
+        PlayerPrefs.Use(PreferenceStore.InMemory());
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
