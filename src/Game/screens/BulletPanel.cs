@@ -6,6 +6,8 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
+using TitanScope.Game.Flow;
+
 namespace TitanScope.Game.Screens;
 
 /// <summary>
@@ -13,13 +15,17 @@ namespace TitanScope.Game.Screens;
 /// buttons to use it or get it for a video. Bullets are revealed by wins; the sign-in bullet comes
 /// from the calendar.
 /// </summary>
-public sealed class BulletPanel : GameBehaviour
+public sealed class BulletPanel : GameBehaviour, IShopPage
 {
     public const string PrefabPath = "UI/Prefabs/BulletPanel";
     public const string ModelFolder = "UI_Bullet/ui_";
 
     public ED_Void? ED_OnClickOK;
     public ED_Void? ED_OnClickClose;
+
+    /// <summary>The shop closes when this page asks it to.</summary>
+    public void AddCloseListener(ED_Void listener) => ED_OnClickClose += listener;
+
     public Text? tx_name;
     public RectTransform? tran_model_point;
 

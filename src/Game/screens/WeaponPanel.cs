@@ -5,6 +5,8 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
+using TitanScope.Game.Flow;
+
 namespace TitanScope.Game.Screens;
 
 /// <summary>
@@ -12,7 +14,7 @@ namespace TitanScope.Game.Screens;
 /// its fragments, and the buttons to use it or take a completed one for a video. Ownership is read
 /// from the archive on every centring and press; the screen keeps no copy of it.
 /// </summary>
-public sealed class WeaponPanel : UITool
+public sealed class WeaponPanel : UITool, IShopPage
 {
     public const string PrefabPath = "UI/Prefabs/WeaponPanel";
     public const string DefaultWeapon = "98k";
@@ -25,6 +27,10 @@ public sealed class WeaponPanel : UITool
     /// <summary>Makes one page dot.</summary>
     public Func<GameObject>? go_Toggle_Weapon;
     public ED_Void? ED_OnClickClose;
+
+    /// <summary>The shop closes when this page asks it to.</summary>
+    public void AddCloseListener(ED_Void listener) => ED_OnClickClose += listener;
+
     public Button? btn_ok;
     public Button? btn_useing;
     public Button? btn_unlock;

@@ -41,15 +41,16 @@ public class ScreensFixture : ServicesFixture
         Root = UICanvasLayout.Build();
         Adapter2 = ServicesContent.CreateAdapter(UIFactory.Canvas("NuvoCanvas", 20000).Transform);
         _ = GameManager.Inst;
+
+        // the level controller wakes on level 1, where nothing pops up by itself; the screens then see the level asked for
+        Controller = new GameObject("GameController").AddComponent<ScreensOnlyController>();
+        Player = new GameObject("PlayerView").AddComponent<RecordingPlayerView>();
+        Controller.playerView = Player;
+        Host.Tick();
         if (chapter != 1)
         {
             GameManager.AddChapter(chapter);
         }
-
-        Controller = new GameObject("GameController").AddComponent<GameController>();
-        Player = new GameObject("PlayerView").AddComponent<RecordingPlayerView>();
-        Controller.playerView = Player;
-        Host.Tick();
     }
 
     public FakeTimeProvider Clock { get; }
@@ -112,6 +113,14 @@ public class ScreensFixture : ServicesFixture
         OffLinePanel.sSignInPanel = null;
         OnlineGold.b_Online = true;
         base.Dispose();
+    }
+}
+
+/// <summary>A level controller that loads no map and opens no home screen: the test opens the screens.</summary>
+public sealed class ScreensOnlyController : GameController
+{
+    protected override void Start()
+    {
     }
 }
 

@@ -19,28 +19,30 @@ public static class ProgressPanels
 
     // ------------------------------------------------------------ upgrades
 
-    /// <summary>One attribute's upgrade card (200 × 230) under <paramref name="parent"/>.</summary>
+    /// <summary>One attribute's upgrade card (228 × 116) under <paramref name="parent"/>.</summary>
     public static AttributeLevelUp BuildUpgradeCard(Transform parent, ArchivesType attribute, Vector2 position)
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
-        var card = UIFactory.Placed("LevelUp_" + attribute, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(210, 236));
+        var card = UIFactory.Placed("LevelUp_" + attribute, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(228, 116));
         UIFactory.Image(card, Color.White, Sprite("card"), ImageType.Sliced).RaycastTarget = false;
-        Text(Top("Name", card, 0, 26, 190, 34), T("@attr_" + attribute), 28, SoftGold);
-        var icon = Top("icon", card, 0, 86, 80, 80);
+        var icon = UIFactory.Placed("icon", card, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 10), new Vector2(60, 60));
         UIFactory.Image(icon, Color.White, Sprite("icon_" + attribute)).PreserveAspect = true;
-        Text(Top("tx_level", card, 0, 142, 190, 30), string.Empty, 24, Ice);
+        var name = UIFactory.Placed("Name", card, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(78, -22), new Vector2(140, 28));
+        Text(name, T("@attr_" + attribute), 22, SoftGold, TextAnchor.MiddleLeft);
+        var level = UIFactory.Placed("tx_level", card, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(78, -48), new Vector2(140, 24));
+        Text(level, string.Empty, 18, Ice, TextAnchor.MiddleLeft);
 
-        var gold = Bottom("gold", card, 0, 38, 180, 62);
-        UIContent.Button(gold, string.Empty, "btn_green", 26);
-        var coin = UIFactory.Placed("coin", gold, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 2), new Vector2(36, 36));
+        var gold = Bottom("gold", card, 36, 30, 144, 46);
+        UIContent.Button(gold, string.Empty, "btn_green", 22);
+        var coin = UIFactory.Placed("coin", gold, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 2), new Vector2(30, 30));
         UIFactory.Image(coin, Color.White, Sprite("jinbi")).RaycastTarget = false;
-        Text(UIFactory.Create("tx_price", gold).Stretch(52, 6, 10, 4), "0", 28, Color.White);
+        Text(UIFactory.Create("tx_price", gold).Stretch(40, 4, 8, 2), "0", 24, Color.White);
 
-        var free = Bottom("free", card, 0, 38, 180, 62);
-        UIContent.Button(free, T("@free"), "btn_orange", 28);
+        var free = Bottom("free", card, 36, 30, 144, 46);
+        UIContent.Button(free, T("@free"), "btn_orange", 22);
         var freeText = free.Find("Text") as RectTransform;
-        freeText?.Stretch(52, 6, 10, 4);
-        var badge = UIFactory.Placed("ads", free, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 2), new Vector2(38, 38));
+        freeText?.Stretch(40, 4, 8, 2);
+        var badge = UIFactory.Placed("ads", free, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 2), new Vector2(30, 30));
         UIFactory.Image(badge, Color.White, Sprite("ads")).RaycastTarget = false;
         free.GameObject.SetActive(false);
 
@@ -50,7 +52,7 @@ public static class ProgressPanels
     }
 
     /// <summary>The row of three upgrade cards the home screen shows (sight, damage, income).</summary>
-    public static List<AttributeLevelUp> BuildUpgradeRow(Transform parent, float spacing = 230)
+    public static List<AttributeLevelUp> BuildUpgradeRow(Transform parent, float spacing = 240)
     {
         var list = new List<AttributeLevelUp>();
         for (var i = 0; i < Attributes.Length; i++)
@@ -86,17 +88,17 @@ public static class ProgressPanels
 
     // ------------------------------------------------------------ idle income
 
-    /// <summary>The idle-gold bar of the home screen (380 × 110).</summary>
+    /// <summary>The idle-gold meter of the home screen (220 × 170).</summary>
     public static OnlineGold BuildOnlineGold(Transform parent, Vector2 position)
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
-        var rt = UIFactory.Placed("OnlineGold", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(400, 112));
+        var rt = UIFactory.Placed("OnlineGold", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(220, 170));
         UIFactory.Image(rt, Color.White, Sprite("panel_bg"), ImageType.Sliced).RaycastTarget = false;
-        Text(Top("Title", rt, -70, 22, 240, 30), T("@online_gold"), 24, SoftGold, TextAnchor.MiddleLeft);
-        var amount = GoldAmount(rt, "tx_Gold", -70, 56, 240, 30);
-        var max = Bar(rt, "progress_Max", -60, 88, 250, 18, "bar_fill_gold");
-        var one = Bar(rt, "progress_One", -60, 104, 250, 8, "bar_fill");
-        var get = Button(rt, "btn_Get", T("@get"), 125, 56, 120, 70, "btn_green", fontSize: 28, fromBottom: true);
+        Text(Top("Title", rt, 0, 22, 200, 28), T("@online_gold"), 22, SoftGold);
+        var amount = GoldAmount(rt, "tx_Gold", 10, 56, 170, 30);
+        var max = Bar(rt, "progress_Max", 0, 88, 190, 18, "bar_fill_gold");
+        var one = Bar(rt, "progress_One", 0, 106, 190, 10, "bar_fill");
+        var get = Button(rt, "btn_Get", T("@get"), 0, 30, 160, 50, "btn_green", fontSize: 26);
         var widget = rt.GameObject.AddComponent<OnlineGold>();
         widget.btn_Get = get;
         widget.tx_Gold = amount;
@@ -268,14 +270,14 @@ public static class ProgressPanels
 
     // ------------------------------------------------------------ rocket launcher
 
-    /// <summary>The rocket-launcher button of the in-game panel (150 × 170).</summary>
+    /// <summary>The rocket-launcher button of the in-game panel (130 × 130 and its bar below).</summary>
     public static RPGButton BuildRpgButton(Transform parent, Vector2 position)
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
         // the widget is a panel, which rests at its parent's origin: a holder gives it its place
-        var holder = UIFactory.Placed("RPGButtonHolder", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(156, 176));
+        var holder = UIFactory.Placed("RPGButtonHolder", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(130, 130));
         var rt = UIFactory.Stretched("RPGButton", holder);
-        var btnRt = Top("btn_Self", rt, 0, 64, 124, 124);
+        var btnRt = Top("btn_Self", rt, 0, 56, 108, 108);
         var ring = UIFactory.Image(btnRt, Color.White, Sprite("btn_red"), ImageType.Sliced);
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = ring;
@@ -293,13 +295,13 @@ public static class ProgressPanels
         var adsBadge = UIFactory.Placed("go_AdsImage", btnRt, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-10, -10), new Vector2(44, 44));
         UIFactory.Image(adsBadge, Color.White, Sprite("ads")).RaycastTarget = false;
 
-        var charge = Bar(rt, "slider_progress", 0, 146, 140, 22, "bar_fill_red");
-        var pips = Top("slider_bullet", rt, 0, 146, 140, 26);
+        var charge = Bar(rt, "slider_progress", 0, 124, 120, 18, "bar_fill_red");
+        var pips = Top("slider_bullet", rt, 0, 124, 124, 22);
         var h = pips.GameObject.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 8;
         h.ChildAlignment = TextAnchor.MiddleCenter;
         var pipItem = pips.GameObject.AddComponent<SliderItem>();
-        pipItem.go_Model = new Prefab("pip", BuildPip, static () => new RectTransform(new Vector2(36, 24)));
+        pipItem.go_Model = new Prefab("pip", BuildPip, static () => new RectTransform(new Vector2(32, 20)));
         var guide = UIFactory.Placed("guideMask", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(40, -60), new Vector2(70, 70));
         UIFactory.Image(guide, Color.White, Sprite("finger")).RaycastTarget = false;
         guide.GameObject.AddComponent<FingerAnimation>();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Screens;
 
@@ -23,5 +25,47 @@ public static class ScreensContent
         UIContent.RegisterPanel(OnlinePanel.PrefabPath, ProgressPanels.BuildOnlineList);
         UIContent.RegisterPanel(OffLinePanel.PrefabPath, ProgressPanels.BuildOffline);
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
+        InstallHooks();
+    }
+
+    /// <summary>Puts the screens where the level flow and its panels ask for them.</summary>
+    private static void InstallHooks()
+    {
+        IdleEarningsHooks.OpenGame = OffLinePanel.OpenGame;
+        IdleEarningsHooks.CloseGame = OffLinePanel.CloseGame;
+        IdleEarningsHooks.OnlineRestTime = OnlineGold.OnlineRestTime;
+        IdleEarningsHooks.OfflineRestTime = OnlineGold.OfflineRestTime;
+        IdleEarningsHooks.SignInPanelOpened = panel => OffLinePanel.sSignInPanel = panel;
+        RpgGuideHooks.StartGuideRPG = static () => GameEngine.Current?.Scenes.FindObjectOfType<RPGButton>()?.StartGuideRPG();
+        FlowPanels.BuildWeaponPage = host => ShopPage(host, CollectionPanels.BuildWeaponPage(host), bullets: false);
+        FlowPanels.BuildBulletPage = host => ShopPage(host, CollectionPanels.BuildBulletPage(host), bullets: true);
+        FlowPanels.BuildOnlineArea = host =>
+        {
+            ProgressPanels.BuildOnlineGold(host, Vector2.Zero);
+            ProgressPanels.BuildOnlineTips(host, new Vector2(40, 160));
+        };
+        FlowPanels.BuildUpgradeArea = host => ProgressPanels.BuildUpgradeRow(host);
+        FlowPanels.BuildRpgButton = host => ProgressPanels.BuildRpgButton(host, Vector2.Zero);
+    }
+
+    // the shop frame finds its pages through its own fields: the page tells the frame it is there
+    private static void ShopPage(RectTransform host, GameBehaviour page, bool bullets)
+    {
+        for (var t = host.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ItemPanel>() is { } shop)
+            {
+                if (bullets)
+                {
+                    shop.sBulletPanel = page;
+                }
+                else
+                {
+                    shop.sWeaponPanel = page;
+                }
+
+                return;
+            }
+        }
     }
 }

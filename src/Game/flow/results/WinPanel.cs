@@ -116,7 +116,6 @@ public class WinPanel : UITool
     {
         var nuvo = ScreenTools.Nuvo;
         nuvo.isWinPanel = true;
-        nuvo.OnTjStartWin();
         var storeA = nuvo.GetStoreAChannel();
         ScreenTools.SetShown(btn_More, storeA);
         if (storeA)
@@ -127,10 +126,9 @@ public class WinPanel : UITool
         nuvo.OnShowMSG(AdPositions.LoadMsg);
         ScreenTools.SetShown(Panel1, true);
         ScreenTools.SetShown(Panel2, false);
+        // the chapter has already moved on: the level reported and captioned is the one just won
         var chapter = GameManager.Chapter;
-        nuvo.OnTjCustom(TjEvents.InGameEvent, "level", chapter.ToString(CultureInfo.InvariantCulture));
-        nuvo.OnTjCustom(TjEvents.InGameEvent, "complete", "1");
-        nuvo.OnTjCustom(TjEvents.InGameEvent, "hjt", nuvo.useHJT);
+        TjEvents.LevelWon(chapter - 1, nuvo.useHJT);
         if (!nuvo.CheckAdReady(AdPositions.LevelWinDouble))
         {
             ScreenTools.SetShown(btn_Ads, false);
@@ -138,7 +136,6 @@ public class WinPanel : UITool
 
         if (tx_level is not null)
         {
-            // the chapter has already moved on: the caption names the level just won
             tx_level.Value = string.Format(CultureInfo.InvariantCulture, ScreenTools.Text("@1004"), chapter - 1);
         }
     }
