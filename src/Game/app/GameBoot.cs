@@ -58,6 +58,7 @@ public static class GameBoot
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
+        Screens.ScreensContent.Register();
         SceneRegistry.Register(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }

@@ -39,6 +39,7 @@ public class ScreensFixture : ServicesFixture
         GameEffects.Register();
         UseDesktopSdk("storeC", mode);
         Root = UICanvasLayout.Build();
+        ScreensContent.Register();
         Adapter2 = ServicesContent.CreateAdapter(UIFactory.Canvas("NuvoCanvas", 20000).Transform);
         _ = GameManager.Inst;
 

@@ -36,7 +36,6 @@ public static class UIContent
         RegisterPanel(UITipsPanel.TipsPath, BuildTextTip);
         RegisterPanel(UITipsPanel.HeadShotPath, BuildShotTip);
         RegisterPanel(GuidePanel.Path, BuildGuidePanel);
-        ScreensContent.Register();
     }
 
     /// <summary>Registers a UI template whose root is a RectTransform.</summary>

@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Content;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Screens;
-using static TitanScope.Game.Content.ScreenLook;
+using static TitanScope.Game.Screens.ScreenLook;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Flow;
 
 /// <summary>The win and lose screens, built in code.</summary>
 public static class ResultPanels

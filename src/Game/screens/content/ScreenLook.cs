@@ -1,3 +1,4 @@
+using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
@@ -5,7 +6,7 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>
 /// The building blocks of the result and progression screens, so they share one look: a dimmed

@@ -1,13 +1,13 @@
+using TitanScope.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
-using TitanScope.Game.Screens;
-using static TitanScope.Game.Content.ScreenLook;
+using static TitanScope.Game.Screens.ScreenLook;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>
 /// The upgrade buttons and their five-level offer, the idle-income widgets and pop-ups, the sign-in

@@ -1,3 +1,4 @@
+using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
@@ -5,9 +6,8 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
-using TitanScope.Game.Screens;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>
 /// Development scenes that open one result or progression screen each over a backdrop, on a

@@ -1,10 +1,10 @@
+using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Screens;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>Registers the result and progression panels under their resource paths.</summary>
 public static class ScreensContent

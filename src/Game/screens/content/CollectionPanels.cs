@@ -1,12 +1,12 @@
+using TitanScope.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Framework;
-using TitanScope.Game.Screens;
-using static TitanScope.Game.Content.ScreenLook;
+using static TitanScope.Game.Screens.ScreenLook;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>
 /// The weapon and bullet collections (as tab pages the shop hosts, and as stand-alone panels), the

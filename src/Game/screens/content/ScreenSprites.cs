@@ -1,8 +1,9 @@
+using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 
-namespace TitanScope.Game.Content;
+namespace TitanScope.Game.Screens;
 
 /// <summary>The few pictures only the result and progression screens use: the multiplier needle, the gift box and a gold frame.</summary>
 public static class ScreenSprites
