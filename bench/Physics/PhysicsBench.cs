@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Bench.Physics;
 
@@ -156,7 +157,7 @@ public sealed class PhysicsBench : IBenchSuite
         var random = new Random(3);
         for (var i = 0; i < 1000; i++)
         {
-            var go = new GameObject("static") { Layer = i % 2 == 0 ? LayerMask.Props : LayerMask.CreatureHitZone };
+            var go = new GameObject("static") { Layer = i % 2 == 0 ? GameLayers.Props : GameLayers.HitZone };
             go.Transform.Position = new Vector3((float)random.NextDouble() * 200, (float)random.NextDouble() * 20, (float)random.NextDouble() * 200);
             go.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 2);
         }
@@ -171,10 +172,10 @@ public sealed class PhysicsBench : IBenchSuite
             rays[i] = (o, d);
         }
 
-        Measure(output, "Raycast (nearest)", rays, (o, d) => world.Raycast(o, d, out _, 200f, LayerMask.ShotMask) ? 1 : 0);
-        Measure(output, "RaycastAll", rays, (o, d) => world.RaycastAll(o, d, 200f, LayerMask.ShotMask).Length);
-        Measure(output, "SphereCast r 0.3 (nearest)", rays, (o, d) => world.SphereCast(o, 0.3f, d, out _, 200f, LayerMask.ShotMask) ? 1 : 0);
-        Measure(output, "SphereCastAll r 0.3", rays, (o, d) => world.SphereCastAll(o, 0.3f, d, 200f, LayerMask.ShotMask).Length);
+        Measure(output, "Raycast (nearest)", rays, (o, d) => world.Raycast(o, d, out _, 200f, GameLayers.ShotMask) ? 1 : 0);
+        Measure(output, "RaycastAll", rays, (o, d) => world.RaycastAll(o, d, 200f, GameLayers.ShotMask).Length);
+        Measure(output, "SphereCast r 0.3 (nearest)", rays, (o, d) => world.SphereCast(o, 0.3f, d, out _, 200f, GameLayers.ShotMask) ? 1 : 0);
+        Measure(output, "SphereCastAll r 0.3", rays, (o, d) => world.SphereCastAll(o, 0.3f, d, 200f, GameLayers.ShotMask).Length);
         Measure(output, "OverlapSphere r 6", rays, (o, d) => world.OverlapSphere(o + (d * 50), 6f, LayerMask.Everything).Length);
     }
 

@@ -45,7 +45,7 @@ internal static class DesktopHost
         {
             if (!engine.Scenes.IsRegistered(scene))
             {
-                err.WriteLine($"titanscope: there is no scene '{scene}' (try '{RenderTestScene.Name}')");
+                err.WriteLine($"titanscope: there is no scene '{scene}'; --scene accepts: {string.Join(", ", engine.Scenes.RegisteredNames)}");
                 return false;
             }
 
@@ -242,7 +242,11 @@ internal static class DesktopHost
                 driver.BeforeTick(engine);
             }
 
+            var tickStart = watch.Elapsed.TotalSeconds;
+            var allocStart = GC.GetAllocatedBytesForCurrentThread();
             engine.Tick(Raylib.GetFrameTime());
+            var tickEnd = watch.Elapsed.TotalSeconds;
+            var allocTick = GC.GetAllocatedBytesForCurrentThread();
             driver?.AfterTick(engine);
             frames++;
             var done = closing || engine.QuitRequested || driver?.Finished == true || (o.Frames is int limit && frames >= limit);
@@ -271,9 +275,11 @@ internal static class DesktopHost
                 SaveScreenshot(Path.Combine(dir, $"frame-{frames:D6}.png"), err);
             }
 
+            var drawEnd = watch.Elapsed.TotalSeconds;
+            var allocDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last);
+            times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick);
             last = now;
             if (done)
             {
@@ -283,7 +289,7 @@ internal static class DesktopHost
 
         driver?.Finish(engine);
         output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
-        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects in {renderer.DrawCalls} draw calls; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
+        output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;

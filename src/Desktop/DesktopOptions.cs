@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using TitanScope.Game.Economy;
 
 namespace TitanScope.Desktop;
 
@@ -47,6 +48,9 @@ public sealed record DesktopOptions
     public int? ScreenshotEvery { get; init; }
 
     public string? ScreenshotDir { get; init; }
+
+    /// <summary>Print how long start-up took (to the first frame and to the first control that answers) and quit.</summary>
+    public bool StartupProbe { get; init; }
 
     public bool DebugPanel { get; init; }
 
@@ -102,6 +106,13 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
+        language.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !IsTextLanguage(r.Tokens[0].Value))
+            {
+                r.AddError($"--language: the game's texts are in en (English) and zh (Chinese), got '{r.Tokens[0].Value}'");
+            }
+        });
         var remote = new Option<string[]>("--remote")
         {
             Description = "A remote configuration value, key=value (repeatable)",
@@ -145,6 +156,7 @@ public static class DesktopCommandLine
                 r.AddError($"--screenshot-every expects a frame count of at least 1 and a folder, got '{r.Tokens[0].Value}'");
             }
         });
+        var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the time to the first frame and to the home screen taking clicks, then quit" };
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
@@ -162,7 +174,7 @@ public static class DesktopCommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -193,6 +205,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
                 ScreenshotEvery = p.GetValue(screenshotEvery) is [var every, _] && int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
@@ -217,6 +230,25 @@ public static class DesktopCommandLine
         var result = root.Parse(args);
         var errors = result.Errors.Select(e => e.Message).ToList();
         return (errors.Count == 0 ? Bind(result) : null, errors, result);
+    }
+
+    /// <summary>Why a folder cannot be made at <paramref name="path"/>, when a file stands in the way; null otherwise.</summary>
+    public static string? WhyNotAFolder(string path)
+    {
+        for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+            {
+                return p == Path.GetFullPath(path) ? $"{p} is a file, not a folder" : $"{p} is a file, so no folder can be made inside it";
+            }
+
+            if (Directory.Exists(p))
+            {
+                return null;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>"1280x720" (also "1280X720" or "1280×720") → (1280, 720) within sane limits.</summary>
@@ -262,18 +294,26 @@ public static class DesktopCommandLine
         return Path.GetFullPath("assets");
     }
 
+    /// <summary>A language the game has texts in: English or Chinese, by code or culture name ("en", "zh", "zh-CN").</summary>
+    public static bool IsTextLanguage(string name) => ConfigManager.LanguageName(name) is "english" or "chinese";
+
     private static int? ParseInt(ArgumentResult result, string name, int min, int max)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var range = max == int.MaxValue && min != int.MinValue ? $"at least {min}" : $"from {min} to {max}";
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
         {
-            result.AddError($"{name} expects a whole number, got '{text}'");
+            // digits that only fail for being too large are a range problem, not a spelling one
+            var tooLarge = text.Length > 0 && text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+            result.AddError(tooLarge
+                ? $"{name} must be a whole number {range}, got {text}"
+                : $"{name} expects a whole number {range}, got '{text}'");
             return null;
         }
 
         if (n < min || n > max)
         {
-            result.AddError(max == int.MaxValue ? $"{name} must be at least {min}, got {n}" : $"{name} must be between {min} and {max}, got {n}");
+            result.AddError($"{name} must be a whole number {range}, got {n}");
             return null;
         }
 

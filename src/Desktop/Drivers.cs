@@ -7,9 +7,20 @@ internal static class Drivers
 {
     public static InputDriver? Create(DesktopOptions o, TextWriter output)
     {
+        if (o.StartupProbe)
+        {
+            return new StartupProbe(output);
+        }
+
         if (o.Fuzz is int seed)
         {
             return new Fuzzer(seed, o.Frames ?? o.FuzzFrames, output);
+        }
+
+        if (o.Autoplay)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            return new AutoPlayer(o.Levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
         }
 
         return null;

@@ -44,7 +44,8 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"titanscope: cannot use the data folder {dataDir}: {ex.Message}");
+            Console.Error.WriteLine($"titanscope: cannot use the data folder {dataDir}: {DesktopCommandLine.WhyNotAFolder(dataDir) ?? ex.Message}");
+            Console.Error.WriteLine("--data-dir expects a folder that can be written; it is made when missing.");
             return 2;
         }
 

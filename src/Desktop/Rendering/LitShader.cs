@@ -52,7 +52,10 @@ internal sealed class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // placements are rotation × scale: the normal matrix is the same matrix over the squared scales
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -78,7 +81,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform mat4 lightVP;
-        uniform vec4 shadowParams;     // x: on, y: strength, z: texel size (map units), w: fade distance
+        uniform vec4 shadowParams;     // x: 1 four taps, 2 sixteen taps (0 off), y: strength, z: texel size (map units), w: fade distance
         uniform float shadowOffset;    // how far along the normal the lookup starts (world units), against acne
         out vec4 finalColor;
 
@@ -93,6 +96,15 @@ internal sealed class LitShader : IDisposable
             vec2 f = fract(grid);
             vec2 origin = (floor(grid) + 0.5) * texel;
             float bias = 0.0015;
+            if (shadowParams.x < 1.5)
+            {
+                // four taps, blended by where the point falls between them: a one-texel soft edge
+                float s00 = p.z - bias > texture(shadowMap, origin).r ? 1.0 : 0.0;
+                float s10 = p.z - bias > texture(shadowMap, origin + vec2(texel, 0.0)).r ? 1.0 : 0.0;
+                float s01 = p.z - bias > texture(shadowMap, origin + vec2(0.0, texel)).r ? 1.0 : 0.0;
+                float s11 = p.z - bias > texture(shadowMap, origin + vec2(texel, texel)).r ? 1.0 : 0.0;
+                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            }
             float sum = 0.0;
             for (int y = -1; y <= 2; y++)
             {

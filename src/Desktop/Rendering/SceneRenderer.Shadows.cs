@@ -9,8 +9,8 @@ namespace TitanScope.Desktop.Rendering;
 /// <summary>The shadow pass: every opaque caster's depth from the sun, copies of one mesh in one instanced call.</summary>
 internal sealed partial class SceneRenderer
 {
-    private readonly Dictionary<GpuCache.MeshEntry, List<Matrix4x4>> casterBatches = [];
-    private readonly List<GpuCache.MeshEntry> casterOrder = [];
+    private readonly Dictionary<(GpuCache.MeshEntry Mesh, bool BothSides), List<Matrix4x4>> casterBatches = [];
+    private readonly List<(GpuCache.MeshEntry Mesh, bool BothSides)> casterOrder = [];
     private bool shadowsDrawn;
 
     /// <summary>Casters drawn into the shadow map in the last frame.</summary>
@@ -53,24 +53,34 @@ internal sealed partial class SceneRenderer
                     continue;
                 }
 
-                if (!casterBatches.TryGetValue(p.Key.Mesh, out var batch))
+                var key = (p.Key.Mesh, p.Key.DoubleSided);
+                if (!casterBatches.TryGetValue(key, out var batch))
                 {
                     batch = [];
-                    casterBatches[p.Key.Mesh] = batch;
+                    casterBatches[key] = batch;
                 }
 
                 if (batch.Count == 0)
                 {
-                    casterOrder.Add(p.Key.Mesh);
+                    casterOrder.Add(key);
                 }
 
                 batch.Add(p.Model);
             }
 
-            foreach (var mesh in casterOrder)
+            foreach (var key in casterOrder)
             {
-                var batch = casterBatches[mesh];
+                var batch = casterBatches[key];
+                var mesh = key.Mesh;
                 ShadowCasters += batch.Count;
+
+                // a double-sided surface has no far side of its own: both faces go in
+                if (key.BothSides)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableBackfaceCulling();
+                }
+
                 if (batch.Count >= InstancingThreshold)
                 {
                     var span = CollectionsMarshal.AsSpan(batch);
@@ -89,6 +99,11 @@ internal sealed partial class SceneRenderer
                         Raylib.DrawMesh(mesh.Gpu, shadowMap.SingleMaterial, m);
                         DrawCalls++;
                     }
+                }
+
+                if (key.BothSides)
+                {
+                    Rlgl.EnableBackfaceCulling();
                 }
             }
 

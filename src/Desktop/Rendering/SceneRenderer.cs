@@ -34,6 +34,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<EngineCamera> cameras = [];
     private readonly List<Light> lights = [];
     private readonly ShadowMap shadowMap = new();
+    private readonly CameraPass pass = new();
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -52,6 +53,9 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>Triangles drawn by the cameras in the last frame (the shadow pass not counted).</summary>
+    public int Triangles { get; private set; }
+
     public GpuCache Cache => cache;
 
     /// <summary>Draws every camera; <paramref name="drawWorld"/> runs inside each camera's 3D pass.</summary>
@@ -60,13 +64,18 @@ internal sealed partial class SceneRenderer : IDisposable
         cache.BeginFrame();
         DrawCalls = 0;
         ObjectsDrawn = 0;
+        Triangles = 0;
         cameras.Clear();
         renderers.Clear();
         lights.Clear();
-        foreach (var scene in engine.Scenes.AllScenes())
+        // indexed walks: enumerating the scene lists through their interfaces would allocate every frame
+        var loaded = engine.Scenes.LoadedScenes;
+        for (var i = 0; i <= loaded.Count; i++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = (i < loaded.Count ? loaded[i] : engine.Scenes.Persistent).RootObjects;
+            for (var k = 0; k < roots.Count; k++)
             {
+                var root = roots[k];
                 root.GetComponentsInChildren(cameras);
                 root.GetComponentsInChildren(renderers);
                 root.GetComponentsInChildren(lights);
@@ -166,7 +175,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 break;
         }
 
-        var pass = new CameraPass(cam, camPos, view, proj);
+        pass.Set(cam, camPos, view, proj);
         CurrentPass = pass;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -181,7 +190,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         var sunColor = light is null ? Vector3.Zero : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
         var shadowParams = shadowed
-            ? new Vector4(1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
+            ? new Vector4(settings.Shadows == ShadowQuality.High ? 2f : 1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
             : Vector4.Zero;
         var lighting = new LitShader.SceneLighting(
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
@@ -348,6 +357,7 @@ internal sealed partial class SceneRenderer : IDisposable
             }
 
             ObjectsDrawn += list.Count;
+            Triangles += list.Count * key.Mesh.Gpu.TriangleCount;
         }
     }
 
@@ -453,9 +463,9 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow);
 
     /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
-    private readonly struct Frustum
+    private struct Frustum
     {
-        private readonly Plane[] planes;
+        private SixPlanes planes;
 
         public Frustum(Matrix4x4 m)
         {
@@ -464,10 +474,15 @@ internal sealed partial class SceneRenderer : IDisposable
             var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
             var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
             var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            planes = [Make(c4 + c1), Make(c4 - c1), Make(c4 + c2), Make(c4 - c2), Make(c4 + c3), Make(c4 - c3)];
+            planes[0] = Make(c4 + c1);
+            planes[1] = Make(c4 - c1);
+            planes[2] = Make(c4 + c2);
+            planes[3] = Make(c4 - c2);
+            planes[4] = Make(c4 + c3);
+            planes[5] = Make(c4 - c3);
         }
 
-        public bool Touches(Vector3 centre, float radius)
+        public readonly bool Touches(Vector3 centre, float radius)
         {
             foreach (var p in planes)
             {
@@ -478,6 +493,12 @@ internal sealed partial class SceneRenderer : IDisposable
             }
 
             return true;
+        }
+
+        [System.Runtime.CompilerServices.InlineArray(6)]
+        private struct SixPlanes
+        {
+            private Plane first;
         }
 
         private static Plane Make(Vector4 v)
@@ -491,9 +512,18 @@ internal sealed partial class SceneRenderer : IDisposable
 /// <summary>
 /// The camera a module is drawing for, with its matrices (row-vector form, see <see cref="GlSpace"/>) and its
 /// world axes, for billboards: a quad spanned by <see cref="Right"/> and <see cref="Up"/> faces the camera.
+/// One instance is reused for every pass, so read it during the pass only.
 /// </summary>
-public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4 View, Matrix4x4 Projection)
+public sealed class CameraPass
 {
+    public EngineCamera Camera { get; private set; } = null!;
+
+    public Vector3 Position { get; private set; }
+
+    public Matrix4x4 View { get; private set; }
+
+    public Matrix4x4 Projection { get; private set; }
+
     public Quaternion Rotation => Camera.Transform.Rotation;
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -501,4 +531,12 @@ public sealed record CameraPass(EngineCamera Camera, Vector3 Position, Matrix4x4
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    internal void Set(EngineCamera camera, Vector3 position, Matrix4x4 view, Matrix4x4 projection)
+    {
+        Camera = camera;
+        Position = position;
+        View = view;
+        Projection = projection;
+    }
 }

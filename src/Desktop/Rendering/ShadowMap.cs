@@ -133,8 +133,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        // casters draw both faces: thin sheets and open shapes still throw a shadow
-        Rlgl.DisableBackfaceCulling();
+        // only the casters' far sides go in: the surfaces facing the sun then never shadow themselves, and
+        // half the triangles are skipped (the world's front faces reach GL as back faces, see GlSpace)
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Ready = true;
         return true;
     }
@@ -149,6 +151,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
     }
 
     public void Dispose()

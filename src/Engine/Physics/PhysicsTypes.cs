@@ -43,25 +43,13 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>Layer indices the game's content and code share, and helpers for bit masks of layers.</summary>
+/// <summary>Bit masks of physics layers (0–31).</summary>
 public static class LayerMask
 {
-    public const int Default = 0;
-    public const int Grenade = 9;
-    public const int CreatureHitZone = 11;
-    public const int CreatureHitZoneTrigger = 12;
-    public const int Ground = 18;
-    public const int Props = 19;
-    public const int BodyParts = 21;
-    public const int ShatterBuildings = 22;
-    public const int RocketTargets = 23;
-    public const int HumansAndHelicopters = 25;
+    // The engine knows layers only by number (0–31); what each one means belongs to the game.
 
     /// <summary>Every layer.</summary>
     public const int Everything = ~0;
-
-    /// <summary>What a rifle shot can hit: 9, 11–19 and 21–23.</summary>
-    public static readonly int ShotMask = GetMask(9, 11, 12, 13, 14, 15, 16, 17, 18, 19, 21, 22, 23);
 
     /// <summary>A mask with the given layers set.</summary>
     public static int GetMask(params int[] layers)

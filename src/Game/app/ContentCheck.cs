@@ -1,16 +1,27 @@
-using System.Text.Json;
+using System.Text;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.App;
 
 /// <summary>
 /// Loads every designer table and the settings asset from an assets folder and reports what is wrong,
-/// for `--check-content`: each table's row count, then every bad row or cell by table, row and cell,
-/// and every reference between tables that leads nowhere. Returns the process exit code: 0 when
-/// everything is clean, 1 when something is wrong.
+/// for `--check-content`: each table's row count, then every bad row or cell by file, line and cell,
+/// and every reference between tables that leads nowhere. Returns the process exit code:
+/// <see cref="Clean"/>, <see cref="ProblemsFound"/> or <see cref="CouldNotCheck"/>.
 /// </summary>
 public static class ContentCheck
 {
+    /// <summary>Exit code: everything checked and nothing is wrong.</summary>
+    public const int Clean = 0;
+
+    /// <summary>Exit code: the content has problems (each one is listed).</summary>
+    public const int ProblemsFound = 1;
+
+    /// <summary>Exit code: a file or folder could not be read, so the check is incomplete (2 is a bad command line).</summary>
+    public const int CouldNotCheck = 3;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>String keys the code shows by name; both string tables must have them.</summary>
     public static readonly IReadOnlyList<string> CodeStringKeys =
     [
@@ -26,27 +37,96 @@ public static class ContentCheck
 
     public static int Run(TextWriter output, string assetsDir)
     {
-        var problems = new List<string>();
-        var notes = new List<string>();
+        var report = new Report();
         output.WriteLine($"content check: {Path.GetFullPath(assetsDir)}");
+        if (!Directory.Exists(assetsDir))
+        {
+            report.Unreadable.Add($"{Path.GetFullPath(assetsDir)}: there is no assets folder here; expected one holding tables/ and {SettingsCheck.FileName}");
+            return Finish(output, report);
+        }
+
+        try
+        {
+            Check(output, assetsDir, report);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            report.Unreadable.Add($"{assetsDir}: {ex.Message}");
+        }
+#pragma warning disable CA1031 // a designer's tool reports what stopped it instead of printing a stack trace
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            report.Unreadable.Add($"the check stopped early: {ex.GetType().Name}: {ex.Message}");
+        }
+
+        return Finish(output, report);
+    }
+
+    /// <summary>
+    /// Checks the content a run is about to use and writes each problem to the log once, so a player's
+    /// log says why something is missing. Cheap: the tables are a few kilobytes.
+    /// </summary>
+    public static void LogProblems(string assetsDir)
+    {
+        if (!Directory.Exists(assetsDir))
+        {
+            return;
+        }
+
+        var report = new Report();
+        try
+        {
+            Check(TextWriter.Null, assetsDir, report);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            report.Unreadable.Add($"{assetsDir}: {ex.Message}");
+        }
+
+        foreach (var p in report.Unreadable.Concat(report.Problems))
+        {
+            ContentProblems.Warn(p);
+        }
+    }
+
+    private sealed class Report
+    {
+        public List<string> Problems { get; } = [];
+
+        public List<string> Notes { get; } = [];
+
+        public List<string> Unreadable { get; } = [];
+    }
+
+    private sealed record Loaded<T>(List<T> Rows, List<RowPlace> Lines);
+
+    private static void Check(TextWriter output, string assetsDir, Report report)
+    {
+        var problems = report.Problems;
         var tables = Path.Combine(assetsDir, "tables");
 
-        var weapons = Load<WeaponTemplate>(output, tables, "WeaponTemplate", WeaponTemplate.ParseDetached, problems);
-        var bullets = Load<BulletTemplate>(output, tables, "BulletTemplate", BulletTemplate.ParseDetached, problems);
-        var maps = Load<MapTemplate>(output, tables, "MapTemplate", MapTemplate.ParseDetached, problems);
-        var online = Load<OnlineTemplate>(output, tables, "OnlineTemplate", OnlineTemplate.ParseDetached, problems);
-        var signIn = Load<SignInTemplate>(output, tables, "SignInTemplate", SignInTemplate.ParseDetached, problems);
-        var sounds = Load<SoundTemplate>(output, tables, "SoundTemplate", SoundTemplate.ParseDetached, problems);
-        var english = Load<StringTemplate>(output, tables, ConfigManager.StringTableEnglish, StringTemplate.ParseDetached, problems);
-        var chinese = Load<StringTemplate>(output, tables, ConfigManager.StringTableChinese, StringTemplate.ParseDetached, problems);
-        var messages = Load<MessageRow>(output, tables, "MessageTemplate",
-            (text, issues) => TableFormat.Parse<MessageRow>("MessageTemplate", text, 2, static (r, row) => r.Keys = row.Text("textList"), issues), problems);
+        var weaponsT = Load<WeaponTemplate>(output, tables, "WeaponTemplate", WeaponTemplate.ParseDetached, report);
+        var bulletsT = Load<BulletTemplate>(output, tables, "BulletTemplate", BulletTemplate.ParseDetached, report);
+        var mapsT = Load<MapTemplate>(output, tables, "MapTemplate", MapTemplate.ParseDetached, report);
+        var onlineT = Load<OnlineTemplate>(output, tables, "OnlineTemplate", OnlineTemplate.ParseDetached, report);
+        var signInT = Load<SignInTemplate>(output, tables, "SignInTemplate", SignInTemplate.ParseDetached, report);
+        var soundsT = Load<SoundTemplate>(output, tables, "SoundTemplate", SoundTemplate.ParseDetached, report);
+        var englishT = Load<StringTemplate>(output, tables, ConfigManager.StringTableEnglish, StringTemplate.ParseDetached, report);
+        var chineseT = Load<StringTemplate>(output, tables, ConfigManager.StringTableChinese, StringTemplate.ParseDetached, report);
+        var messagesT = Load<MessageRow>(output, tables, "MessageTemplate",
+            (text, issues, lines) => TableFormat.Parse<MessageRow>("MessageTemplate", text, 2, static (r, row) => r.Keys = row.Text("textList"), issues, lines), report);
 
-        if (weapons is null || bullets is null || maps is null || online is null || signIn is null || sounds is null ||
-            english is null || chinese is null || messages is null)
+        if (weaponsT is null || bulletsT is null || mapsT is null || onlineT is null || signInT is null || soundsT is null ||
+            englishT is null || chineseT is null || messagesT is null)
         {
-            return Finish(output, problems, notes);
+            // the cross-table checks would only repeat that a table is missing, once per reference
+            CheckSettings(output, assetsDir, null, report);
+            return;
         }
+
+        var (weapons, bullets, maps, online, signIn, sounds, english, chinese, messages) =
+            (weaponsT.Rows, bulletsT.Rows, mapsT.Rows, onlineT.Rows, signInT.Rows, soundsT.Rows, englishT.Rows, chineseT.Rows, messagesT.Rows);
 
         var en = english.Select(s => s.key).ToHashSet(StringComparer.Ordinal);
         var zh = chinese.Select(s => s.key).ToHashSet(StringComparer.Ordinal);
@@ -55,106 +135,107 @@ public static class ContentCheck
 
         foreach (var k in en.Except(zh))
         {
-            problems.Add($"{ConfigManager.StringTableChinese}: key '{k}' is missing (it is in {ConfigManager.StringTableEnglish})");
+            problems.Add($"{ConfigManager.StringTableChinese}.txt: key '{k}' is missing (it is in {ConfigManager.StringTableEnglish}.txt {englishT.Lines[english.FindIndex(s => s.key == k)]})");
         }
 
         foreach (var k in zh.Except(en))
         {
-            problems.Add($"{ConfigManager.StringTableEnglish}: key '{k}' is missing (it is in {ConfigManager.StringTableChinese})");
+            problems.Add($"{ConfigManager.StringTableEnglish}.txt: key '{k}' is missing (it is in {ConfigManager.StringTableChinese}.txt {chineseT.Lines[chinese.FindIndex(s => s.key == k)]})");
         }
 
-        void Text(string table, int row, int cell, string column, string value)
+        void Text(string table, RowPlace line, int cell, string column, string value)
         {
             if (value.StartsWith('@') && !en.Contains(value))
             {
-                problems.Add($"{table} row {row} cell {cell} ({column}): string key '{value}' is not in the string tables");
+                problems.Add($"{At(table, line, cell, column)}: string key '{value}' is not in the string tables");
             }
         }
 
         foreach (var k in CodeStringKeys.Where(k => !en.Contains(k)))
         {
-            problems.Add($"{ConfigManager.StringTableEnglish}: key '{k}' that the game shows is missing");
+            problems.Add($"{ConfigManager.StringTableEnglish}.txt: key '{k}' that the game shows is missing");
         }
 
         foreach (var k in CodeSoundKeys.Where(k => !soundKeys.Contains(k)))
         {
-            problems.Add($"SoundTemplate: sound key '{k}' that the game plays is missing");
+            problems.Add($"SoundTemplate.txt: sound key '{k}' that the game plays is missing");
         }
 
         for (var i = 0; i < weapons.Count; i++)
         {
             var w = weapons[i];
-            var row = i + 1;
+            var row = weaponsT.Lines[i];
             Text("WeaponTemplate", row, 2, "WeaponName", w.WeaponName);
             Text("WeaponTemplate", row, 3, "WeaponTips", w.WeaponTips);
             Text("WeaponTemplate", row, 13, "UnlockTips", w.UnlockTips);
             if (!soundKeys.Contains(w.ShotSound))
             {
-                problems.Add($"WeaponTemplate row {row} cell 15 (ShotSound): sound key '{w.ShotSound}' is not in SoundTemplate");
+                problems.Add($"{At("WeaponTemplate", row, 15, "ShotSound")}: sound key '{w.ShotSound}' is not in SoundTemplate.txt");
             }
 
             if (w.en_SightType == SightType.None)
             {
-                problems.Add($"WeaponTemplate row {row} cell 7 (en_SightType): weapon '{w.key}' has no sight type");
+                problems.Add($"{At("WeaponTemplate", row, 7, "en_SightType")}: weapon '{w.key}' has no sight type");
             }
 
             if (w.Focus <= 0 || w.Focus >= 90)
             {
-                problems.Add($"WeaponTemplate row {row} cell 8 (Focus): scope field of view {w.Focus} is not between 0 and 90 degrees");
+                problems.Add($"{At("WeaponTemplate", row, 8, "Focus")}: scope field of view {w.Focus} is not between 0 and 90 degrees");
             }
         }
 
         foreach (var key in new[] { "98k", "awm", "rpg", "spg" }.Where(k => weapons.All(w => w.key != k)))
         {
-            problems.Add($"WeaponTemplate: weapon '{key}' that the game relies on is missing");
+            problems.Add($"WeaponTemplate.txt: weapon '{key}' that the game relies on is missing");
         }
 
         if (bullets.All(b => b.key != "bullet_0"))
         {
-            problems.Add("BulletTemplate: the default bullet 'bullet_0' is missing");
+            problems.Add("BulletTemplate.txt: the default bullet 'bullet_0' is missing");
         }
 
         for (var i = 0; i < bullets.Count; i++)
         {
-            Text("BulletTemplate", i + 1, 2, "BulletName", bullets[i].BulletName);
-            Text("BulletTemplate", i + 1, 3, "BulletDescription", bullets[i].BulletDescription);
+            Text("BulletTemplate", bulletsT.Lines[i], 2, "BulletName", bullets[i].BulletName);
+            Text("BulletTemplate", bulletsT.Lines[i], 3, "BulletDescription", bullets[i].BulletDescription);
         }
 
         for (var i = 0; i < maps.Count; i++)
         {
             var m = maps[i];
-            Text("MapTemplate", i + 1, 13, "strName", m.strName);
-            Text("MapTemplate", i + 1, 14, "strData", m.strData);
-            Text("MapTemplate", i + 1, 15, "strTips", m.strTips);
+            var line = mapsT.Lines[i];
+            Text("MapTemplate", line, 13, "strName", m.strName);
+            Text("MapTemplate", line, 14, "strData", m.strData);
+            Text("MapTemplate", line, 15, "strTips", m.strTips);
             if (m.BulletNum <= 0)
             {
-                problems.Add($"MapTemplate row {i + 1} cell 16 (BulletNum): level '{m.key}' gives no bullets");
+                problems.Add($"{At("MapTemplate", line, 16, "BulletNum")}: level '{m.key}' gives no bullets");
             }
         }
 
         for (var i = 0; i < signIn.Count; i++)
         {
             var d = signIn[i];
-            var row = i + 1;
+            var row = signInT.Lines[i];
             switch (d.RewardType)
             {
                 case "Gold" when d.RewardCount <= 0:
-                    problems.Add($"SignInTemplate row {row} cell 4 (RewardCount): a gold day pays nothing");
+                    problems.Add($"{At("SignInTemplate", row, 4, "RewardCount")}: a gold day pays nothing");
                     break;
                 case "Weapon" when weapons.All(w => w.key != d.RewardKey):
                 case "Bullet" when bullets.All(b => b.key != d.RewardKey):
-                    problems.Add($"SignInTemplate row {row} cell 5 (RewardKey): no {d.RewardType.ToLowerInvariant()} '{d.RewardKey}'");
+                    problems.Add($"{At("SignInTemplate", row, 5, "RewardKey")}: no {d.RewardType.ToLowerInvariant()} '{d.RewardKey}'");
                     break;
                 case "Gold" or "Weapon" or "Bullet":
                     break;
                 default:
-                    problems.Add($"SignInTemplate row {row} cell 3 (RewardType): '{d.RewardType}' is not Gold, Weapon or Bullet");
+                    problems.Add($"{At("SignInTemplate", row, 3, "RewardType")}: '{d.RewardType}' is not Gold, Weapon or Bullet");
                     break;
             }
 
             if (d.RewardType != "Gold" && !en.Contains("@signin_" + d.RewardKey))
             {
-                problems.Add($"SignInTemplate row {row} cell 5 (RewardKey): string key '@signin_{d.RewardKey}' is missing");
+                problems.Add($"{At("SignInTemplate", row, 5, "RewardKey")}: string key '@signin_{d.RewardKey}' is missing");
             }
         }
 
@@ -162,7 +243,7 @@ public static class ContentCheck
         {
             if (signIn.All(d => d.Level != day))
             {
-                problems.Add($"SignInTemplate: no row for day index {day}");
+                problems.Add($"SignInTemplate.txt: no row for day index {day} (cell 1, Level)");
             }
         }
 
@@ -170,7 +251,7 @@ public static class ContentCheck
         {
             if (online[i].Time <= 0 || online[i].AwardGold <= 0)
             {
-                problems.Add($"OnlineTemplate row {i + 1}: reward '{online[i].key}' needs a positive Time and AwardGold");
+                problems.Add($"OnlineTemplate.txt {onlineT.Lines[i]} cells 1-2 (Time, AwardGold): reward '{online[i].key}' needs a positive Time and AwardGold");
             }
         }
 
@@ -178,53 +259,71 @@ public static class ContentCheck
         {
             foreach (var piece in messages[i].Keys.Split(',').Where(p => p.Length > 0 && !en.Contains(p)))
             {
-                problems.Add($"MessageTemplate row {i + 1} cell 1 (textList): string key '{piece}' is not in the string tables");
+                problems.Add($"{At("MessageTemplate", messagesT.Lines[i], 1, "textList")}: string key '{piece}' is not in the string tables");
             }
         }
 
-        CheckSettings(output, assetsDir, mapKeys, problems);
-        CheckMapFiles(assetsDir, maps, problems, notes);
-        return Finish(output, problems, notes);
+        CheckSettings(output, assetsDir, mapKeys, report);
+        CheckMapFiles(assetsDir, maps, mapsT.Lines, problems, report.Notes);
     }
 
-    private static void CheckSettings(TextWriter output, string assetsDir, HashSet<string> mapKeys, List<string> problems)
+    private static string At(string table, RowPlace place, int cell, string column) => $"{table}.txt {place} cell {cell} ({column})";
+
+    private static void CheckSettings(TextWriter output, string assetsDir, HashSet<string>? mapKeys, Report report)
     {
-        var file = Path.Combine(assetsDir, GameSetting.ResourcePath + ".json");
-        if (!File.Exists(file))
+        var problems = report.Problems;
+        var file = Path.Combine(assetsDir, SettingsCheck.FileName);
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
-            problems.Add($"GameSetting: {file} is missing");
+            problems.Add($"{SettingsCheck.FileName}: {file} is missing");
             return;
         }
 
+        if (ReadText(file, SettingsCheck.FileName, report) is not { } text)
+        {
+            return;
+        }
+
+        var found = SettingsCheck.Check(Encoding.UTF8.GetBytes(text));
+        problems.AddRange(found);
         GameSetting setting;
         try
         {
-            setting = GameSetting.Parse(File.ReadAllText(file));
+            setting = GameSetting.Parse(text);
         }
-        catch (JsonException ex)
+        catch (System.Text.Json.JsonException)
         {
-            problems.Add($"GameSetting: {ex.Message}");
+            return; // named above, with its line
+        }
+
+        if (mapKeys is null)
+        {
             return;
         }
 
         output.WriteLine($"  GameSetting: {setting.lis_SceneStyle?.Count ?? 0} scene styles, {setting.lis_SceneStyleTestBoss?.Count ?? 0} in the boss test list");
         if (setting.v2_OfflineEarningsTime.X <= 0 || setting.v2_OfflineEarningsTime.Y < setting.v2_OfflineEarningsTime.X)
         {
-            problems.Add("GameSetting v2_OfflineEarningsTime: needs 0 < minimum ≤ maximum");
+            problems.Add($"{SettingsCheck.FileName}, v2_OfflineEarningsTime: needs [minimum, maximum] seconds with 0 < minimum ≤ maximum");
         }
 
         foreach (var (name, list) in new[] { ("lis_SceneStyle", setting.lis_SceneStyle), ("lis_SceneStyleTestBoss", setting.lis_SceneStyleTestBoss) })
         {
             if (list is null || list.Count < 2)
             {
-                problems.Add($"GameSetting {name}: needs at least two scene styles");
+                problems.Add($"{SettingsCheck.FileName}, {name}: needs at least two scene styles");
                 continue;
             }
 
             for (var i = 0; i < list.Count; i++)
             {
                 var style = list[i];
-                var at = $"GameSetting {name}[{i}] ({style.SceneStyleName})";
+                if (style is null)
+                {
+                    continue; // named by the settings check, with its line
+                }
+
+                var at = $"{SettingsCheck.FileName}, {name}[{i}] ({style.SceneStyleName})";
                 if (string.IsNullOrEmpty(style.SceneStyleName) || !mapKeys.Any(k => IsStyleLevel(k, style.SceneStyleName)))
                 {
                     problems.Add($"{at}: no map key is the style name followed by a chapter number");
@@ -232,30 +331,30 @@ public static class ContentCheck
 
                 if (!mapKeys.Contains(style.BossLevelName))
                 {
-                    problems.Add($"{at} BossLevelName: map key '{style.BossLevelName}' is not in MapTemplate");
+                    problems.Add($"{at}.BossLevelName: map key '{style.BossLevelName}' is not in MapTemplate.txt");
                 }
 
                 if (style.Kill <= 0)
                 {
-                    problems.Add($"{at} Kill: must be at least 1");
+                    problems.Add($"{at}.Kill: must be at least 1");
                 }
 
                 if (style.LevelList is null || style.LevelList.Count == 0)
                 {
-                    problems.Add($"{at} LevelList: is empty");
+                    problems.Add($"{at}.LevelList: is empty; expected map keys of MapTemplate.txt");
                 }
                 else
                 {
-                    foreach (var key in style.LevelList.Where(k => !mapKeys.Contains(k)))
+                    foreach (var key in style.LevelList.Where(k => k is null || !mapKeys.Contains(k)))
                     {
-                        problems.Add($"{at} LevelList: map key '{key}' is not in MapTemplate");
+                        problems.Add($"{at}.LevelList: map key '{key}' is not in MapTemplate.txt");
                     }
                 }
             }
         }
     }
 
-    private static void CheckMapFiles(string assetsDir, List<MapTemplate> maps, List<string> problems, List<string> notes)
+    private static void CheckMapFiles(string assetsDir, List<MapTemplate> maps, List<RowPlace> lines, List<string> problems, List<string> notes)
     {
         var folder = Path.Combine(assetsDir, "maps");
         if (!Directory.Exists(folder) || Directory.GetFiles(folder, "*.json").Length == 0)
@@ -269,7 +368,7 @@ public static class ContentCheck
             var prefab = maps[i].LevelPrefab;
             if (!File.Exists(Path.Combine(folder, prefab + ".json")))
             {
-                problems.Add($"MapTemplate row {i + 1} cell 10 (LevelPrefab): level '{maps[i].key}' names map file maps/{prefab}.json, which is missing");
+                problems.Add($"MapTemplate.txt {lines[i]} cell 9 (LevelPrefab): level '{maps[i].key}' names map file maps/{prefab}.json, which is missing");
             }
         }
 
@@ -287,36 +386,89 @@ public static class ContentCheck
     private static bool IsStyleLevel(string key, string style) =>
         key.Length > style.Length && key.StartsWith(style, StringComparison.Ordinal) && key[style.Length..].All(char.IsAsciiDigit);
 
-    private static List<T>? Load<T>(TextWriter output, string folder, string table, Func<string, List<TableIssue>, List<T>> parse, List<string> problems)
+    private static Loaded<T>? Load<T>(TextWriter output, string folder, string table, Func<string, List<TableIssue>, List<RowPlace>, List<T>> parse, Report report)
     {
         var file = Path.Combine(folder, table + ".txt");
-        if (!File.Exists(file))
+        if (!File.Exists(file) && !Directory.Exists(file))
         {
-            problems.Add($"{table}: {file} is missing");
+            report.Problems.Add($"{table}.txt: {file} is missing");
+            return null;
+        }
+
+        if (ReadText(file, table + ".txt", report) is not { } text)
+        {
             return null;
         }
 
         var issues = new List<TableIssue>();
-        var rows = parse(File.ReadAllText(file), issues);
+        var lines = new List<RowPlace>();
+        var rows = parse(text, issues, lines);
         output.WriteLine($"  {table}: {rows.Count} rows");
-        problems.AddRange(issues.Select(i => i.ToString()));
-        return rows;
+        report.Problems.AddRange(issues.Select(i => i.ToString()));
+        return rows.Count == 0 ? null : new Loaded<T>(rows, lines);
     }
 
-    private static int Finish(TextWriter output, List<string> problems, List<string> notes)
+    /// <summary>The file's text; null (and the reason recorded) when it cannot be read. Bytes that are not UTF-8 are named and read as U+FFFD.</summary>
+    private static string? ReadText(string file, string name, Report report)
     {
-        foreach (var n in notes)
+        if (Directory.Exists(file))
+        {
+            report.Unreadable.Add($"{name}: {file} is a folder, not a file");
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            report.Unreadable.Add($"{name}: cannot be read ({ex.Message})");
+            return null;
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException ex)
+        {
+            var at = Math.Max(0, ex.Index);
+            var line = 1 + bytes.AsSpan(0, Math.Min(at, bytes.Length)).Count((byte)'\n');
+            var lineStart = Array.LastIndexOf(bytes, (byte)'\n', Math.Max(0, Math.Min(at, bytes.Length) - 1)) + 1;
+            var bad = ex.BytesUnknown is { Length: > 0 } b ? $"0x{b[0]:X2}" : "a byte";
+            report.Problems.Add($"{name} line {line}, byte {at - lineStart + 1}: {bad} is not UTF-8 text; save the file as UTF-8");
+            return Encoding.UTF8.GetString(bytes);
+        }
+    }
+
+    private static int Finish(TextWriter output, Report report)
+    {
+        foreach (var n in report.Notes)
         {
             output.WriteLine(n);
         }
 
-        foreach (var p in problems)
+        foreach (var p in report.Problems)
         {
             output.WriteLine("error: " + p);
         }
 
-        output.WriteLine(problems.Count == 0 ? "content ok" : $"{problems.Count} problem(s) found");
-        return problems.Count == 0 ? 0 : 1;
+        foreach (var u in report.Unreadable)
+        {
+            output.WriteLine("could not check: " + u);
+        }
+
+        if (report.Unreadable.Count > 0)
+        {
+            output.WriteLine($"check incomplete: {report.Unreadable.Count} file(s) could not be read" +
+                             (report.Problems.Count > 0 ? $", {report.Problems.Count} problem(s) found in the rest" : string.Empty));
+            return CouldNotCheck;
+        }
+
+        output.WriteLine(report.Problems.Count == 0 ? "content ok" : $"{report.Problems.Count} problem(s) found");
+        return report.Problems.Count == 0 ? Clean : ProblemsFound;
     }
 
     private sealed class MessageRow : ITemplateRecord

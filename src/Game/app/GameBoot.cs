@@ -36,6 +36,7 @@ public static class GameBoot
         if (Directory.Exists(options.AssetsDir))
         {
             Resources.MountFolder(options.AssetsDir);
+            ContentCheck.LogProblems(options.AssetsDir);
         }
 
         if (options.DataDir is not null)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;
@@ -113,6 +114,11 @@ public sealed class GameSetting
         {
             Log.Warning($"settings asset '{ResourcePath}' is missing; using the defaults");
             return new GameSetting();
+        }
+
+        foreach (var problem in SettingsCheck.Check(System.Text.Encoding.UTF8.GetBytes(text.Text)))
+        {
+            ContentProblems.Warn(problem);
         }
 
         try

@@ -82,16 +82,14 @@ public abstract class LoadingScene : GameBehaviour
         Exit(ScheduleRemoval);
     }
 
-    private void ScheduleRemoval()
-    {
-        var timers = TimerManager.Instance;
-        if (timers is null)
-        {
-            Remove();
-            return;
-        }
+    private void ScheduleRemoval() => StartCoroutine(RemoveAfterFade());
 
-        timers.DoTime(OverlayRemoveDelay, Remove);
+    // the overlay leaves on real time like its fade: a dialog that stops time (the exit dialog opened
+    // during the switch) must not keep the overlay, and its click-swallowing canvas, on screen for ever
+    private IEnumerator RemoveAfterFade()
+    {
+        yield return new WaitForSecondsRealtime(OverlayRemoveDelay);
+        Remove();
     }
 
     private void Remove()

@@ -15,8 +15,12 @@ namespace TitanScope.Game.Autoplay;
 /// </summary>
 public sealed class Fuzzer : InputDriver
 {
-    /// <summary>How long no control may answer before the game counts as soft-locked (seconds).</summary>
+    /// <summary>How long no control may answer before the game counts as soft-locked (seconds of game
+    /// time, or of real time while time is stopped).</summary>
     public const double SoftLockSeconds = 5;
+
+    /// <summary>The longest a scripted moment with nothing to press may last.</summary>
+    public const double ScriptedLimitSeconds = 30;
 
     private const int HistoryLength = 50;
     private const int ProbeEveryFrames = 15;
@@ -33,6 +37,8 @@ public sealed class Fuzzer : InputDriver
     private Key? heldKey;
     private int keyReleaseFrame;
     private double lastAnswered;
+    private double scriptedSince = -1;
+    private double gameTime;
     private int inputs;
     private bool subscribed;
 
@@ -85,7 +91,8 @@ public sealed class Fuzzer : InputDriver
         else if (roll < 0.10)
         {
             // most presses go where a player would press: on something that shows it can be pressed
-            var controls = UiProbe.ReachableControls(engine);
+            // (the exit dialog's leave button is left to chance presses, so most runs see more than the first screen)
+            var controls = UiProbe.ReachableControls(engine).Where(c => !c.GameObject.Name.Contains("Exit", StringComparison.OrdinalIgnoreCase)).ToList();
             pointer = controls.Count > 0 && random.NextDouble() < 0.8
                 ? UiProbe.Centre(controls[random.Next(controls.Count)])
                 : new Vector2(random.Next(engine.ScreenWidth), random.Next(engine.ScreenHeight));
@@ -107,13 +114,28 @@ public sealed class Fuzzer : InputDriver
     public override void AfterTick(GameEngine engine)
     {
         frame++;
-        var now = engine.Clock.UnscaledTime;
+
+        // game time, as a player waits through slow motion; real time while a dialog has stopped time
+        gameTime += engine.Clock.TimeScale > 0 ? engine.Clock.DeltaTime : engine.Clock.UnscaledDeltaTime;
+        var now = gameTime;
         if (frame == 1 || frame % ProbeEveryFrames == 0)
         {
             if (SomeControlAnswers(engine))
+            {
                 lastAnswered = now;
+                scriptedSince = -1;
+            }
+            else if (ScriptedMomentRunning())
+            {
+                // the intro, the pause before a result screen, a scene switch: nothing to press by design,
+                // but not for ever
+                scriptedSince = scriptedSince < 0 ? now : scriptedSince;
+                if (now - scriptedSince > ScriptedLimitSeconds)
+                    Fail($"a scripted moment (intro, result delay, scene switch) has lasted {now - scriptedSince:0.0} s; on screen: {Describe(engine)}");
+                lastAnswered = now;
+            }
             else if (now - lastAnswered > SoftLockSeconds)
-                Fail($"no control has answered a press for {now - lastAnswered:0.0} s");
+                Fail($"no control has answered a press for {now - lastAnswered:0.0} s; on screen: {Describe(engine)}");
 
             if (Money.Gold() < 0)
                 Fail($"gold went negative: {Money.Gold()}");
@@ -170,6 +192,40 @@ public sealed class Fuzzer : InputDriver
     }
 
     private void Fail(string reason) => Failure ??= reason;
+
+    /// <summary>True while the game plays something the player only watches.</summary>
+    private static bool ScriptedMomentRunning()
+    {
+        if (App.LoadingScene.Loading)
+            return true;
+        if (Flow.GameController.Instance is not { IsDestroyed: false } game)
+            return false;
+        var intro = game.sHomePanel is null && !game.b_GameEnd && game.playerView is { b_InGame: false };
+        var resultDelay = game.b_GameEnd && game.sWinPanel is null && game.sLosePanel is null;
+        return intro || resultDelay;
+    }
+
+    private static string Path(GameObject? go)
+    {
+        if (go is null)
+            return "nothing";
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The open panels and what lies under the screen's centre, for a failure report.</summary>
+    private static string Describe(GameEngine engine)
+    {
+        var panels = engine.Scenes.FindObjectsOfType<Framework.UITool>().Select(p => p.GameObject.Name).Distinct().ToList();
+        var top = engine.GetSystem<EventSystem>().RaycastTop(new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f));
+        var canvases = engine.Scenes.FindObjectsOfType<Canvas>()
+            .Select(c => c.GameObject.Name + "{" + string.Join(",", Enumerable.Range(0, c.Transform.ChildCount).Select(c.Transform.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name)) + "}");
+        var mask = Framework.UIManager.HasInstance ? FormattableString.Invariant($", mask {Framework.UIManager.Instance!.f_MaskTime:0.00} s") : string.Empty;
+        return FormattableString.Invariant($"panels [{string.Join(", ", panels)}], time scale {engine.Clock.TimeScale:0.##}{mask}, under the centre {Path(top)}; canvases {string.Join(" ", canvases)}");
+    }
 
     private void OnLog(LogEntry e)
     {

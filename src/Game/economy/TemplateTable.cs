@@ -3,13 +3,30 @@ using TitanScope.Engine;
 
 namespace TitanScope.Game.Economy;
 
-/// <summary>Something wrong in a designer table: which table, which row (1-based), which cell (0-based).</summary>
-public sealed record TableIssue(string Table, int Row, int Cell, string Column, string Message, bool RowSkipped)
+/// <summary>
+/// Where a row sits in its table file: its number among all rows of the file (skipped ones included) and
+/// the line where it starts, both 1-based. With one row per line, as the shipped tables are, they agree.
+/// </summary>
+public readonly record struct RowPlace(int Row, int Line)
 {
+    public override string ToString() => Line == Row ? $"line {Line}" : $"line {Line} (row {Row})";
+}
+
+/// <summary>
+/// Something wrong in a designer table: which table, which row (<see cref="Place"/>; row 0 for the file
+/// as a whole), which cell (0-based; -1 for the whole row).
+/// </summary>
+public sealed record TableIssue(string Table, RowPlace Place, int Cell, string Column, string Message, bool RowSkipped)
+{
+    public int Row => Place.Row;
+
+    public int Line => Place.Line;
+
     public override string ToString() =>
-        Cell < 0 ? $"{Table} row {Row}: {Message}"
-        : Column.Length == 0 ? $"{Table} row {Row} cell {Cell}: {Message}"
-        : $"{Table} row {Row} cell {Cell} ({Column}): {Message}";
+        Row <= 0 ? $"{Table}.txt: {Message}"
+        : Cell < 0 ? $"{Table}.txt {Place}: {Message}"
+        : Column.Length == 0 ? $"{Table}.txt {Place} cell {Cell}: {Message}"
+        : $"{Table}.txt {Place} cell {Cell} ({Column}): {Message}";
 }
 
 /// <summary>
@@ -21,11 +38,11 @@ public sealed class TableRow
 {
     private readonly string[] cells;
     private readonly string table;
-    private readonly int row;
+    private readonly RowPlace row;
     private readonly List<TableIssue> issues;
     private int next = 1;
 
-    internal TableRow(string table, int row, string[] cells, List<TableIssue> issues)
+    internal TableRow(string table, RowPlace row, string[] cells, List<TableIssue> issues)
     {
         this.table = table;
         this.row = row;
@@ -98,7 +115,7 @@ public sealed class TableRow
         if (i >= cells.Length)
         {
             // rows are checked for their cell count before they are read
-            throw new InvalidOperationException($"{table} row {row}: no cell {i} ({column})");
+            throw new InvalidOperationException($"{table} {row}: no cell {i} ({column})");
         }
 
         return i;
@@ -118,23 +135,32 @@ public static class TableFormat
     /// Splits a table text into rows of cells. A line break straight after a row separator, and the line
     /// breaks that end the file, are layout (one row per line keeps the files readable), not data.
     /// </summary>
-    public static List<string[]> Split(string text)
+    public static List<string[]> Split(string text) => SplitWithLines(text).ConvertAll(r => r.Cells);
+
+    /// <summary>The rows of <see cref="Split"/>, each with the line of the file where it starts (1-based).</summary>
+    public static List<(string[] Cells, int Line)> SplitWithLines(string text)
     {
         var body = text.TrimEnd('\r', '\n');
-        var rows = new List<string[]>();
+        var rows = new List<(string[], int)>();
+        var line = 1;
         foreach (var raw in body.Split(RowSeparator))
         {
             var row = raw;
+            var skipped = 0;
             if (row.StartsWith("\r\n", StringComparison.Ordinal))
             {
                 row = row[2..];
+                skipped = 1;
             }
             else if (row.StartsWith('\n'))
             {
                 row = row[1..];
+                skipped = 1;
             }
 
-            rows.Add(row.Split(CellSeparator));
+            line += skipped;
+            rows.Add((row.Split(CellSeparator), line));
+            line += row.Count(c => c == '\n');
         }
 
         return rows;
@@ -144,16 +170,22 @@ public static class TableFormat
     /// Parses every row of a table into records. A row with too few cells, an empty row or a repeated key
     /// is reported and skipped; the rest of the table still loads.
     /// </summary>
-    public static List<T> Parse<T>(string table, string text, int cellsNeeded, Action<T, TableRow> fill, List<TableIssue> issues)
+    public static List<T> Parse<T>(string table, string text, int cellsNeeded, Action<T, TableRow> fill, List<TableIssue> issues, List<RowPlace>? recordPlaces = null)
         where T : ITemplateRecord, new()
     {
         var records = new List<T>();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            issues.Add(new TableIssue(table, default, -1, string.Empty, $"the file is empty; expected one row per line, cells separated by {CellSeparator} and rows ended by {RowSeparator}", true));
+            return records;
+        }
+
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        var rows = Split(text);
+        var rows = SplitWithLines(text);
         for (var r = 0; r < rows.Count; r++)
         {
-            var cells = rows[r];
-            var rowNumber = r + 1;
+            var (cells, line) = rows[r];
+            var rowNumber = new RowPlace(r + 1, line);
             if (cells.Length == 1 && cells[0].Length == 0)
             {
                 issues.Add(new TableIssue(table, rowNumber, -1, string.Empty, "empty row (two row separators in a row, or one at the start or end)", true));
@@ -176,6 +208,7 @@ public static class TableFormat
             var record = new T { key = cells[0] };
             fill(record, new TableRow(table, rowNumber, cells, issues));
             records.Add(record);
+            recordPlaces?.Add(rowNumber);
         }
 
         return records;
@@ -242,7 +275,7 @@ public abstract class TemplateBase<T> : ITemplateRecord
 
         foreach (var issue in issues)
         {
-            Log.Warning("table " + issue);
+            ContentProblems.Warn(issue.ToString());
         }
 
         dic = map;
@@ -295,10 +328,13 @@ public abstract class TemplateBase<T> : ITemplateRecord
     protected abstract void Fill(TableRow row);
 
     /// <summary>Parses a table text into fresh records without touching the shared table (content checks).</summary>
-    public static List<T> ParseDetached(string text, List<TableIssue> issues)
+    public static List<T> ParseDetached(string text, List<TableIssue> issues) => ParseDetached(text, issues, null);
+
+    /// <summary>As <see cref="ParseDetached(string, List{TableIssue})"/>, also giving where each record's row sits in the file.</summary>
+    public static List<T> ParseDetached(string text, List<TableIssue> issues, List<RowPlace>? recordPlaces)
     {
         var proto = new T();
-        return TableFormat.Parse<T>(TableName, text, proto.CellCount, static (r, row) => r.Fill(row), issues);
+        return TableFormat.Parse<T>(TableName, text, proto.CellCount, static (r, row) => r.Fill(row), issues, recordPlaces);
     }
 
     private static string JoinKey(object[] keys) => string.Join(":", keys.Select(KeyText));

@@ -49,6 +49,9 @@ public sealed class PoolManager : Singleton<PoolManager>
 
     public int AwaitingCount => _lis_AwaitRecycle.Count;
 
+    /// <summary>Inactive instances kept for reuse, over every pool.</summary>
+    public int PooledTotal => _poolDic.Values.Sum(l => l.Count);
+
     public bool IsRecyclePassRunning => recyclePass is { IsRunning: true };
 
     public static string Folder(PoolType type) => type switch

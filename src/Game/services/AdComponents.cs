@@ -33,7 +33,7 @@ public sealed class ExitView : GameBehaviour
     {
         Wire();
         var adapter = NuvoManager.Live;
-        Time.TimeScale = 0f;
+        PauseTime.Stop();
         if (adapter is null)
         {
             return;
@@ -52,7 +52,7 @@ public sealed class ExitView : GameBehaviour
             return;
         }
 
-        Time.TimeScale = 1f;
+        PauseTime.Resume();
         var adapter = NuvoManager.Live;
         if (adapter is null || GameObject.IsDestroyed)
         {
@@ -110,7 +110,7 @@ public sealed class PauseAdPanel : GameBehaviour
     protected override void OnEnable()
     {
         Wire();
-        Time.TimeScale = 0f;
+        PauseTime.Stop();
         NuvoManager.Live?.OnHidePax();
     }
 
@@ -118,7 +118,7 @@ public sealed class PauseAdPanel : GameBehaviour
     {
         if (!GameObject.Engine.IsQuitting)
         {
-            Time.TimeScale = 1f;
+            PauseTime.Resume();
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class RemoteConfig
 {
     public const string FileName = "remote.json";
 
+    /// <summary>The largest remote file read; a real one holds a few dozen keys, well under a kilobyte.</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
     public RemoteConfig()
@@ -64,7 +67,17 @@ public sealed class RemoteConfig
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            // checked on the open file, so a file that grows after the check cannot get past it either
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxFileBytes)
+            {
+                Log.Warning($"remote config {path} is {stream.Length / 1024} KB; files over {MaxFileBytes / 1024} KB are not read, so the defaults are used");
+                return;
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,

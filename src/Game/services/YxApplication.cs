@@ -75,6 +75,9 @@ public abstract class YxApplication : GameBehaviour
     // true between a show message and its hide: a second show must not save the paused scale
     private bool adCovering;
 
+    /// <summary>An advertisement covers the screen (time is stopped until it closes).</summary>
+    public bool IsAdCovering => adCovering;
+
     /// <summary>The live application object of the running engine, or null.</summary>
     public static YxApplication? Current
     {

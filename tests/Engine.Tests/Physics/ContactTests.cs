@@ -144,7 +144,7 @@ public class ContactTests
         Assert.True(balls[2].IsDestroyed);
         var spawned = GameObject.Find("spawned")!;
         Assert.InRange(spawned.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, ~LayerMask.GetMask(LayerMask.Ground)), hit.Collider?.Name);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, ~LayerMask.GetMask(TestLayers.Ground)), hit.Collider?.Name);
     }
 
     [Fact]
@@ -154,13 +154,13 @@ public class ContactTests
         f.Ground();
         var ghost = f.Ball(new Vector3(0, 2, 0), layer: 21);
         var solid = f.Ball(new Vector3(3, 2, 0), layer: 19);
-        Engine.Physics.Physics.IgnoreLayerCollision(21, LayerMask.Ground);
+        Engine.Physics.Physics.IgnoreLayerCollision(21, TestLayers.Ground);
 
         f.Steps(60);
 
         Assert.True(ghost.Transform.Position.Y < -2f);
         Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(LayerMask.Ground, 21));
+        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(TestLayers.Ground, 21));
     }
 
     [Fact]

@@ -121,11 +121,11 @@ public class GameplayScenarioTests
         // a severed piece moves to a layer that ignores the ground, or the matrix changes under it
         if (changeMatrix)
         {
-            f.World.IgnoreLayerCollision(LayerMask.Ground, 21);
+            f.World.IgnoreLayerCollision(TestLayers.Ground, 21);
         }
         else
         {
-            f.World.IgnoreLayerCollision(LayerMask.Ground, 22);
+            f.World.IgnoreLayerCollision(TestLayers.Ground, 22);
             rb.GameObject.Layer = 22;
         }
 

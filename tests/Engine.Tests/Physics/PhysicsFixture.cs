@@ -23,7 +23,7 @@ internal sealed class PhysicsFixture : IDisposable
 
     public IReadOnlyList<LogEntry> Errors => errors;
 
-    public GameObject Ground(float top = 0f, int layer = LayerMask.Ground)
+    public GameObject Ground(float top = 0f, int layer = TestLayers.Ground)
     {
         var go = new GameObject("ground") { Layer = layer };
         go.Transform.Position = new Vector3(0, top - 0.5f, 0);

@@ -31,7 +31,7 @@ public class QueryTests
         { LayerMask.GetMask(11, 19), ["a", "b"] },
         { LayerMask.GetMask(19), ["b"] },
         { LayerMask.GetMask(18), [] },
-        { LayerMask.ShotMask, ["a", "b"] },
+        { TestLayers.ShotMask, ["a", "b"] },
     };
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class TerrainTests
     private static (TerrainCollider Collider, Heightfield Field) Hills(PhysicsFixture f, Vector3? scale = null)
     {
         var field = Heightfield.Rolling(seed: 4, columns: 33, rows: 25, spacing: 2.5f, amplitude: 9f, featureSize: 20f);
-        var go = new GameObject("terrain") { Layer = LayerMask.Ground };
+        var go = new GameObject("terrain") { Layer = TestLayers.Ground };
         go.Transform.Position = Origin;
         go.Transform.LocalScale = scale ?? Vector3.One;
         var collider = go.AddComponent<TerrainCollider>();

@@ -13,7 +13,7 @@ public class RagdollTests
         creature.Transform.Position = new Vector3(0, 0, 0);
         Transform Bone(string name, Transform parent, Vector3 local)
         {
-            var go = new GameObject(name) { Layer = LayerMask.CreatureHitZone };
+            var go = new GameObject(name) { Layer = TestLayers.HitZone };
             go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = local;
             return go.Transform;
@@ -57,7 +57,7 @@ public class RagdollTests
         // the animation moves the creature: its bones and their colliders go with it
         hips.Parent!.Position = new Vector3(10, 0, 0);
         f.Steps(2);
-        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit, 20f, LayerMask.GetMask(LayerMask.CreatureHitZone)));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out var hit, 20f, LayerMask.GetMask(TestLayers.HitZone)));
         Assert.Equal("Head", hit.Collider.Name);
         Assert.Equal(3.4f, head.Position.Y, 3);
     }

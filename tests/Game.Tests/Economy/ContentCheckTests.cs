@@ -54,12 +54,12 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData("WeaponTemplate", "%^%20%^%default", "%^%twenty%^%default", "WeaponTemplate row 1 cell 8 (Focus)")]
-    [InlineData("OnlineTemplate", "online_gift_2%^%300%^%200", "online_gift_2%^%300", "OnlineTemplate row 2 cell 2: row 'online_gift_2' has 2 cells")]
-    [InlineData("SignInTemplate", "Weapon%^%1%^%spg", "Weapon%^%1%^%spg_missing", "SignInTemplate row 7 cell 5 (RewardKey)")]
+    [InlineData("WeaponTemplate", "%^%20%^%default", "%^%twenty%^%default", "WeaponTemplate.txt line 1 cell 8 (Focus)")]
+    [InlineData("OnlineTemplate", "online_gift_2%^%300%^%200", "online_gift_2%^%300", "OnlineTemplate.txt line 2 cell 2: row 'online_gift_2' has 2 cells")]
+    [InlineData("SignInTemplate", "Weapon%^%1%^%spg", "Weapon%^%1%^%spg_missing", "SignInTemplate.txt line 7 cell 5 (RewardKey)")]
     [InlineData("MapTemplate", "CityBoss%^%", "CityBoss_renamed%^%", "BossLevelName: map key 'CityBoss'")]
-    [InlineData("StringTemplate_Chinese", "@1004%^%", "@1004_gone%^%", "StringTemplate_Chinese: key '@1004' is missing")]
-    [InlineData("SoundTemplate", "shot_awm%^%", "shot_awm_x%^%", "WeaponTemplate row 2 cell 15 (ShotSound)")]
+    [InlineData("StringTemplate_Chinese", "@1004%^%", "@1004_gone%^%", "StringTemplate_Chinese.txt: key '@1004' is missing")]
+    [InlineData("SoundTemplate", "shot_awm%^%", "shot_awm_x%^%", "WeaponTemplate.txt line 2 cell 15 (ShotSound)")]
     public void ABadCellOrReferenceIsNamed(string table, string find, string replace, string expected)
     {
         var dir = CopyAssets();
@@ -81,6 +81,6 @@ public sealed class ContentCheckTests : IDisposable
 
         var output = new StringWriter();
         Assert.NotEqual(0, ContentCheck.Run(output, dir));
-        Assert.Contains("error: GameSetting", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("error: GameSetting.json line 1", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
@@ -32,6 +33,7 @@ public class FlowFixture : GameFixture
         Pax.Reset();
         GameManager.ResetProcessState();
         ConfigManager.GetLanguage = static () => "english";
+        Resources.MountFolder(ContentCheckTests.AssetsDir());
         ConfigManager.Reset();
         GameSetting.Release();
         HomePanel.b_ShotLog = true;
@@ -107,16 +109,41 @@ public class FlowFixture : GameFixture
         return Find<GamePanel>()!;
     }
 
+    /// <summary>Where the finger goes down for a shot: the open middle of the screen, clear of every button.</summary>
+    public static readonly Vector2 AimPoint = new(640, 300);
+
     /// <summary>
-    /// One shot as the rifle fires it: the bullet is counted, and a hit (when a zone is given) lands on
-    /// the zone with the bullet's damage.
+    /// One shot as a player fires it: the finger goes down and holds until the scope is up, the test
+    /// aims the rifle at <paramref name="target"/>, and the finger lets go. Waits until the rifle is
+    /// ready again (or the level has ended).
     /// </summary>
-    public void Shoot(PropGiantsBody? zone, int damage = 400)
+    public void ShootAt(Vector3 target)
     {
-        Controller.OnClickBullet?.Invoke();
-        zone?.DoImpactForce(System.Numerics.Vector3.Zero, zone.Transform.Position, damage);
+        var view = Controller.playerView!;
+        Assert.True(Host.RunUntil(() => (view.CanTouch && view.sTouchPanel is { b_CanTouch: true } && !(UIManager.Instance?.IsMasking ?? false)) || Controller.b_GameEnd, 400), "the rifle never got ready");
+        if (Controller.b_GameEnd)
+            return;
+        var under = string.Join(",", Engine.GetSystem<EventSystem>().RaycastAll(AimPoint).Select(g => g.GameObject.Name));
+        Host.PointerDown(AimPoint);
+        Assert.True(Host.RunUntil(() => view.b_CanShoting, 200), $"the scope never came up: touch={view.b_OnTouch} state={view.en_CameraState} canTouch={view.CanTouch} mask={UIManager.Instance?.IsMasking} t={Time.TimeScale} under={under}");
+        view.AimAt(target);
         Host.Tick();
+        view.AimAt(target);
+        Host.PointerUp(AimPoint);
+        Host.Tick(2);
+        Host.RunUntil(() => (view.CanTouch && Time.TimeScale > 0.99f) || Controller.b_GameEnd, 1500);
     }
+
+    /// <summary>Shoots at the enemy's head until it is dead (or the level ends).</summary>
+    public void Kill(CharacterController enemy)
+    {
+        for (var i = 0; i < 6 && !enemy.b_IsDie && !Controller.b_GameEnd; i++)
+            ShootAt(HeadOf(enemy).Transform.Position);
+        Assert.True(enemy.b_IsDie || Controller.b_GameEnd, $"{enemy.GameObject.Name} survived six shots");
+    }
+
+    /// <summary>A shot into the empty sky.</summary>
+    public void ShootMiss() => ShootAt(Controller.playerView!.tran_Camera!.Position + new Vector3(0, 60, 40));
 
     public static PropGiantsBody HeadOf(CharacterController enemy) =>
         enemy.GameObject.GetComponentsInChildren<PropGiantsBody>().First(z => z.en_BodyPart == BodyPart.Head);

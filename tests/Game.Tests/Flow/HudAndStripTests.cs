@@ -20,7 +20,7 @@ public sealed class HudAndStripTests : FlowFixture
         var giant = Map.Enemies.First();
         var bar = BarOf(giant);
         Assert.False(bar.go_Bar!.ActiveSelf);
-        Shoot(HeadOf(giant), 30);
+        ShootAt(giant.s_PropGiantsBody.First(z => z.en_BodyPart == TitanScope.Game.Creatures.BodyPart.Body).Transform.Position);
         Host.RunFor(1f);
         Assert.True(bar.go_Bar.ActiveSelf);
         Assert.Equal(giant.f_Hp, bar.slider_hp!.Value, 3);

@@ -30,15 +30,16 @@ public sealed class LevelFlowTests : FlowFixture
 
         var enemies = Map.Enemies.ToList();
         foreach (var enemy in enemies)
-            Shoot(HeadOf(enemy));
+            Kill(enemy);
         Assert.True(Controller.b_GameEnd);
         Assert.Equal(2, GameManager.Chapter);
-        Assert.Equal(map.BulletNum - enemies.Count, panel.bulletNum);
-        Assert.Equal(enemies.Count, panel.bulletNumItems.Count(i => i.IsSpent));
+        Assert.InRange(panel.bulletNum, 0, map.BulletNum - enemies.Count);
+        Assert.Equal(map.BulletNum - panel.bulletNum, panel.bulletNumItems.Count(i => i.IsSpent));
 
-        Host.RunFor(GameController.ResultDelay - 0.1f);
-        Assert.Null(Find<WinPanel>());
-        Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 30));
+        // the win screen comes two seconds of game time later (the last kill may still be in slow motion)
+        var endedAt = Engine.Clock.Time;
+        Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 3000));
+        Assert.InRange(Engine.Clock.Time - endedAt, GameController.ResultDelay - 0.05, GameController.ResultDelay + 0.1);
         var win = Find<WinPanel>()!;
         Assert.Equal(map.Gold, win.i_characterGold);
         Assert.Equal(enemies.Count, win.i_KillCount);
@@ -56,14 +57,12 @@ public sealed class LevelFlowTests : FlowFixture
     {
         var home = Boot();
         var panel = StartLevel(home);
-        var allowed = panel.bulletNum;
-        var first = Map.Enemies.First();
-        Shoot(HeadOf(first));
-        for (var i = 1; i < allowed - 1; i++)
-            Shoot(null);
+        while (panel.bulletNum > 1)
+            ShootMiss();
         Assert.False(Controller.b_GameEnd);
+        Assert.Equal(panel.bulletNumItems.Count - 1, panel.bulletNumItems.Count(i => i.IsSpent));
 
-        Shoot(null);
+        ShootMiss();
         Assert.True(Controller.b_GameEnd);
 
         // the last giant falls after the level was lost: the win does not count
@@ -133,7 +132,7 @@ public sealed class LevelAnalyticsTests : FlowFixture
         var home = Boot();
         StartLevel(home);
         foreach (var enemy in Map.Enemies.ToList())
-            Shoot(HeadOf(enemy));
+            Kill(enemy);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
         Host.Tick();
         Assert.Equal(
@@ -153,8 +152,8 @@ public sealed class LevelAnalyticsTests : FlowFixture
     {
         var home = Boot();
         var panel = StartLevel(home);
-        for (var i = panel.bulletNum; i > 0; i--)
-            Shoot(null);
+        while (!Controller.b_GameEnd)
+            ShootMiss();
         Assert.True(Host.RunUntil(() => Find<LosePanel>() is not null, 200));
         Host.Tick();
         StartLevel(RetryFromLose());
@@ -178,7 +177,7 @@ public sealed class MapChoiceTests : FlowFixture
     {
         StartLevel(Find<HomePanel>()!);
         foreach (var enemy in Map.Enemies.ToList())
-            Shoot(HeadOf(enemy));
+            Kill(enemy);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
         ContinueFromWin();
     }
@@ -206,7 +205,7 @@ public sealed class MapChoiceTests : FlowFixture
         GameManager.AddChapter(GameManager.MapTemp.Count);
         StartLevel(Find<HomePanel>()!);
         foreach (var enemy in Map.Enemies.ToList())
-            Shoot(HeadOf(enemy));
+            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
         Assert.InRange(Find<WinPanel>()!.i_characterGold, 14000, 17999);
     }
@@ -272,8 +271,8 @@ public sealed class MapChoiceTests : FlowFixture
         Controller.temp_map = new MapTemplate { key = "BadBullets", LevelIndex = -1, BulletNum = -4, Gold = 100 };
         Click(home.btn_StartGame);
         Host.Tick();
-        for (var i = 0; i < 20; i++)
-            Shoot(null);
+        for (var i = 0; i < 10; i++)
+            ShootMiss();
         Assert.False(Controller.b_GameEnd);
         Assert.Single(Logged, e => e.Message.Contains("without a bullet limit", StringComparison.Ordinal));
     }

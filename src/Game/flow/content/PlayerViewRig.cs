@@ -29,6 +29,8 @@ public static class PlayerViewRig
     public static PlayerView Create(Transform? parent)
     {
         var rig = Resources.HasPrefab(PrefabPath) ? Resources.Instantiate(PrefabPath, parent) : null;
+        if (rig is not null)
+            rig.Transform.Position = DefaultPosition;
         var view = rig?.GetComponentInChildren<PlayerView>() ?? BuildStandIn(parent);
         Dress(view);
         return view;

@@ -39,9 +39,6 @@ public static class LevelScene
         sun.Transform.Rotation = MathUtil.Euler(45f, 35f, 0f);
 
         controller.City = CityScenery.Build();
-        var view = PlayerViewRig.Create(null);
-        view.gameController = controller;
-        controller.playerView = view;
 
         var ui = UICanvasLayout.Build();
         if (ui.Transform.Find("Canvas_Top") is { } top)
@@ -50,6 +47,11 @@ public static class LevelScene
             ServicesContent.CreateAdapter(top);
             StartupNotice.ShowIfNeeded(top);
         }
+
+        // the rig opens its aiming panel on the main canvas as it wakes
+        var view = PlayerViewRig.Create(null);
+        view.gameController = controller;
+        controller.playerView = view;
 
         // test mode plays the map found under the controller
         if (UseBuiltInTestMap)

@@ -234,9 +234,9 @@ public sealed class GmPanel : GameBehaviour
         skipCustomLevelButton?.OnClick.AddListener(SkipCustomLevel);
     }
 
-    protected override void OnEnable() => Time.TimeScale = 0f;
+    protected override void OnEnable() => PauseTime.Stop();
 
-    protected override void OnDisable() => Time.TimeScale = 1f;
+    protected override void OnDisable() => PauseTime.Resume();
 
     public void Close() => GameObject.SetActive(false);
 

@@ -8,7 +8,10 @@ internal static class PropPlacer
 {
     public static readonly string[] VehicleKinds = ["car", "bus"];
 
-    public static bool IsKnown(string kind) => VehicleKinds.Contains(kind) || NatureModels.IsKnown(kind) || kind is "lodge" or "bunker";
+    /// <summary>No scattered tree or rock stands this near the player's eye: the view stays open.</summary>
+    public const float PlayerClearance = 40f;
+
+    public static bool IsKnown(string kind) => VehicleKinds.Contains(kind) || NatureModels.IsKnown(kind) || kind is "lodge" or "bunker" or "ruin";
 
     public static void PlaceAll(MapBuildContext ctx, Transform env, Transform buildings)
     {
@@ -31,7 +34,9 @@ internal static class PropPlacer
                 var variant = rng.Next(0, NatureModels.Variants);
                 var yaw = (float)rng.NextDouble() * 360f;
                 var scale = lo + ((float)rng.NextDouble() * (hi - lo));
-                if (keepClear.Any(c => Vector2.DistanceSquared(c, new Vector2(x, z)) < s.Clearance * s.Clearance))
+                var here = new Vector2(x, z);
+                if (Vector2.DistanceSquared(keepClear[0], here) < PlayerClearance * PlayerClearance ||
+                    keepClear.Any(c => Vector2.DistanceSquared(c, here) < s.Clearance * s.Clearance))
                     continue;
                 var y = ctx.GroundHeight(x, z) - (0.15f * scale);
                 PlaceOne(env, buildings, s.Kind, variant, new Vector3(x, y, z), yaw, scale, breakable: false);
@@ -77,6 +82,9 @@ internal static class PropPlacer
                 return;
             case "lodge":
                 RuinModels.Create(buildings, kind, position, yaw, new Vector3(10.5f, 6.4f, 7f) * scale, breakable, WindowTextures.Timber);
+                return;
+            case "ruin":
+                RuinModels.Create(buildings, kind, position, yaw, new Vector3(10.5f, 9.6f, 10.5f) * scale, breakable, WindowTextures.Sandstone);
                 return;
             case "bunker":
                 RuinModels.Create(buildings, kind, position, yaw, new Vector3(14f, 6.4f, 10.5f) * scale, breakable, WindowTextures.Bunker);

@@ -73,6 +73,7 @@ public sealed class TerrainShape
         r.Mesh = Mesh(look);
         r.Material = Palette.VertexColoured;
         go.AddComponent<TerrainCollider>().Heightfield = Field;
+        Backdrop.Build(parent, look, Field.Columns + (int)Size, Size * 0.46f);
         return go;
     }
 
@@ -86,8 +87,11 @@ public sealed class TerrainShape
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var steep = 1f - MathF.Abs(n.Y);
-            var baseColour = Lerp(look.Ground, look.GroundShade, Math.Clamp(steep * 3.2f, 0f, 1f));
-            var jitter = 0.95f + ((float)rng.NextDouble() * 0.08f);
+
+            // the sun makes every ground read paler than its swatch: keep the base a little dark
+            var baseColour = Lerp(look.Ground, look.GroundShade, Math.Clamp(steep * 4.5f, 0f, 1f));
+            var patch = MathF.Sin((a.X * 0.031f) + (a.Z * 0.017f)) * MathF.Cos((a.Z * 0.027f) - (a.X * 0.011f));
+            var jitter = (look.Name == "Snow" ? 0.78f : 0.84f) + ((float)rng.NextDouble() * 0.06f) + (patch * 0.05f);
             return Palette.Shade(baseColour, jitter);
         }
 

@@ -84,9 +84,77 @@ public static class BuildingModels
         var r = roof.AddComponent<MeshRenderer>();
         var key = (cells, facade);
         if (!RoofMeshes.TryGetValue(key, out var mesh))
-            RoofMeshes[key] = mesh = RoofMesh(SizeOf(cells), new Random(HashCode.Combine(cells.X, cells.Y, cells.Z, facade)));
+        {
+            var rng = new Random(HashCode.Combine(cells.X, cells.Y, cells.Z, facade));
+            mesh = facade switch
+            {
+                WindowTextures.Timber => PitchedRoof(SizeOf(cells)),
+                >= WindowTextures.PlainBase => ParapetOnly(SizeOf(cells), facade, rng),
+                _ => RoofMesh(SizeOf(cells), rng),
+            };
+            RoofMeshes[key] = mesh;
+        }
         r.Mesh = mesh;
         r.Material = Palette.VertexColoured;
+    }
+
+    /// <summary>A gabled roof of dark shingles over a timber lodge, ridge along the longer side.</summary>
+    private static Mesh PitchedRoof(Vector3 size)
+    {
+        var kit = new MeshKit();
+        var shingle = Palette.Hex("#5C3A2E");
+        var gable = Palette.Hex("#6E4C34");
+        var alongX = size.X >= size.Z;
+        var half = (alongX ? size.Z : size.X) / 2 + 0.6f;
+        var len = (alongX ? size.X : size.Z) / 2 + 0.6f;
+        var top = size.Y;
+        var ridge = top + (half * 0.8f);
+        Vector3 P(float along, float across, float y) => alongX ? new Vector3(along, y, across) : new Vector3(across, y, along);
+        kit.Triangle(P(-len, -half, top), P(-len, 0, ridge), P(len, 0, ridge), shingle);
+        kit.Triangle(P(-len, -half, top), P(len, 0, ridge), P(len, -half, top), shingle);
+        kit.Triangle(P(len, half, top), P(len, 0, ridge), P(-len, 0, ridge), Palette.Shade(shingle, 0.9f));
+        kit.Triangle(P(len, half, top), P(-len, 0, ridge), P(-len, half, top), Palette.Shade(shingle, 0.9f));
+        var g = len - 0.6f;
+        kit.Triangle(P(g, -half + 0.6f, top), P(g, 0, ridge - 0.5f), P(g, half - 0.6f, top), gable);
+        kit.Triangle(P(-g, half - 0.6f, top), P(-g, 0, ridge - 0.5f), P(-g, -half + 0.6f, top), gable);
+        if (!alongX)
+        {
+            // the helper above winds for a ridge along x; flip the faces for a ridge along z
+            return Flip(kit.Bake("roof_pitched"));
+        }
+
+        return kit.Bake("roof_pitched");
+    }
+
+    private static Mesh Flip(Mesh m)
+    {
+        var idx = m.Indices;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+            (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+        m.Normals = [.. m.Normals.Select(n => -n)];
+        return m;
+    }
+
+    /// <summary>A low rim round a flat top: ruins get a broken, uneven one, bunkers a plain slab edge.</summary>
+    private static Mesh ParapetOnly(Vector3 size, int facade, Random rng)
+    {
+        var kit = new MeshKit();
+        var c = facade == WindowTextures.Sandstone ? Palette.Hex("#B89874") : Palette.Hex("#7C807E");
+        var hx = size.X / 2;
+        var hz = size.Z / 2;
+        var top = size.Y;
+        var step = 1.75f;
+        for (var x = -hx; x < hx - 0.1f; x += step)
+        {
+            foreach (var z in new[] { -hz, hz - 0.4f })
+            {
+                var h = facade == WindowTextures.Sandstone ? (float)rng.NextDouble() * 1.4f : 0.5f;
+                kit.Box(new Vector3(x, top, z), new Vector3(MathF.Min(x + step - 0.2f, hx), top + h + 0.1f, z + 0.4f), c, Palette.Shade(c, 1.08f));
+            }
+        }
+
+        kit.Box(new Vector3(-hx + 0.4f, top, -hz + 0.4f), new Vector3(hx - 0.4f, top + 0.05f, hz - 0.4f), Palette.Shade(c, 0.85f), Palette.Shade(c, 0.85f));
+        return kit.Bake("roof_parapet");
     }
 
     private static Mesh RoofMesh(Vector3 size, Random rng)

@@ -1,0 +1,350 @@
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.UI;
+using TitanScope.Game.Combat;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
+
+namespace TitanScope.Game.Autoplay;
+
+/// <summary>
+/// Plays the game as a player would, through the pointer alone: presses start, waits out the intro,
+/// picks a living enemy, aims at a hit zone (the head where it can), fires, takes the reward on the result
+/// screen and goes on to the next level. It reads the screen and the world to decide — as a player's eyes
+/// do — and acts only with presses, drags and releases on the real panels.
+/// Prints one line per finished level and a summary at the end.
+/// </summary>
+public sealed class AutoPlayer : InputDriver
+{
+    /// <summary>A level that has not ended after this much game time is given up with the restart button.</summary>
+    public const double GiveUpSeconds = 300;
+
+    private static readonly string[] CloseNames = ["btn_Close", "btn_close", "btn_No", "btn_Back", "btn_Exit", "Close", "btn_Continue", "btn_Ok", "btn_OK", "btn_Get", "btn_Claim"];
+
+    private readonly int? levelLimit;
+    private readonly bool takeVideoRewards;
+    private readonly TextWriter output;
+    private readonly Func<double> wallSeconds;
+    private readonly double wallStart;
+    private readonly Pointer pointer = new();
+    private readonly HashSet<string> ownedWeapons = new(StringComparer.Ordinal);
+
+    private GameController? level;
+    private int levelStartFrame;
+    private double levelStartTime;
+    private int shots;
+    private bool ended;
+    private bool won;
+    private int kills;
+    private string mapKey = "?";
+    private int levels;
+    private int wins;
+    private long peakManaged;
+    private double idleSince;
+    private Aim? aim;
+    private double simulatedSeconds;
+
+    public AutoPlayer(int? levels, bool takeVideoRewards, TextWriter output, Func<double> wallSeconds)
+    {
+        levelLimit = levels;
+        this.takeVideoRewards = takeVideoRewards;
+        this.output = output;
+        this.wallSeconds = wallSeconds;
+        wallStart = wallSeconds();
+    }
+
+    /// <summary>Levels finished so far.</summary>
+    public int Levels => levels;
+
+    /// <summary>Raised with each finished level's line (soak and balance runs listen).</summary>
+    public event Action<string>? LevelFinished;
+
+    public override void BeforeTick(GameEngine engine)
+    {
+        simulatedSeconds += engine.Clock.UnscaledDeltaTime;
+        if (pointer.Busy)
+        {
+            pointer.Step(engine);
+            return;
+        }
+
+        var game = GameController.Instance;
+        if (game is null || game.IsDestroyed)
+            return;
+
+        if (game != level)
+            BeginLevel(engine, game);
+
+        if (!ended && game.b_GameEnd)
+            EndLevel(engine, game);
+
+        if (ended)
+        {
+            PlayResult(engine, game);
+            return;
+        }
+
+        if (game.sHomePanel is HomePanel home && !game.b_GameEnd)
+        {
+            if (Press(engine, home.btn_StartGame) || Press(engine, home.btn_ReadyGame) || CloseAnyPopup(engine))
+                return;
+        }
+
+        if (game.playerView is { } view && game.sMapController is { } map && view.b_InGame)
+        {
+            if (engine.Clock.Time - levelStartTime > GiveUpSeconds && game.sGamePanel is GamePanel panel && Press(engine, panel.btn_rest))
+            {
+                // given up: counts as a lost level
+                ended = true;
+                won = false;
+                kills = map.Enemies.Count(e => e.b_IsDie);
+                return;
+            }
+
+            PlayShot(engine, view, map);
+            return;
+        }
+
+        // something else is on top (a gift, a sign-in, an offer): close it the way a player would
+        if (engine.Clock.UnscaledTime - idleSince > 2 && CloseAnyPopup(engine))
+            idleSince = engine.Clock.UnscaledTime;
+    }
+
+    public override void AfterTick(GameEngine engine)
+    {
+        if (engine.Clock.FrameCount % 120 == 0)
+            peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+    }
+
+    public override void Finish(GameEngine engine)
+    {
+        var wall = wallSeconds() - wallStart;
+        output.WriteLine(FormattableString.Invariant(
+            $"summary levels={levels} wins={wins} losses={levels - wins} wall={wall:0.0}s simulated={simulatedSeconds:0.0}s speed={(wall > 0 ? simulatedSeconds / wall : 0):0.0}x real time peak_managed={Math.Max(peakManaged, GC.GetTotalMemory(false)) / (1024.0 * 1024.0):0.0}MB"));
+    }
+
+    private void BeginLevel(GameEngine engine, GameController game)
+    {
+        if (level is not null && ended)
+            ReportLevel(engine);
+        level = game;
+        levelStartFrame = engine.Clock.FrameCount;
+        levelStartTime = engine.Clock.Time;
+        shots = 0;
+        ended = false;
+        won = false;
+        kills = 0;
+        aim = null;
+        mapKey = game.temp_map?.key ?? "?";
+        if (ownedWeapons.Count == 0)
+            ownedWeapons.UnionWith(OwnedWeapons());
+        if (levelLimit is int limit && levels >= limit)
+            Finished = true;
+    }
+
+    private void EndLevel(GameEngine engine, GameController game)
+    {
+        ended = true;
+        if (aim is not null)
+        {
+            engine.Input.SetButton(0, false);
+            aim = null;
+        }
+
+        var map = game.sMapController;
+        kills = map?.Enemies.Count(e => e.b_IsDie) ?? 0;
+        won = map is not null && map.i_EnemyCount <= 0;
+    }
+
+    private void ReportLevel(GameEngine engine)
+    {
+        levels++;
+        if (won)
+            wins++;
+        var line = FormattableString.Invariant(
+            $"level {levels} key={mapKey} result={(won ? "win" : "lose")} shots={shots} kills={kills} gold={Money.Gold()} chapter={GameManager.Chapter} frames={engine.Clock.FrameCount - levelStartFrame}");
+        output.WriteLine(line);
+        foreach (var w in OwnedWeapons())
+        {
+            if (ownedWeapons.Add(w))
+                output.WriteLine(FormattableString.Invariant($"unlock level={levels} weapon={w}"));
+        }
+
+        LevelFinished?.Invoke(line);
+        peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+    }
+
+    private void PlayResult(GameEngine engine, GameController game)
+    {
+        if (game.sWinPanel is WinPanel win)
+        {
+            if ((takeVideoRewards && PressNamed(engine, win, "btn_Ads")) || Press(engine, win.btn_Next))
+                return;
+        }
+        else if (game.sLosePanel is LosePanel lose)
+        {
+            if ((takeVideoRewards && PressNamed(engine, lose, "btn_adRpg")) || Press(engine, lose.btn_Reset))
+                return;
+        }
+
+        if (engine.Clock.UnscaledTime - idleSince > 2 && CloseAnyPopup(engine))
+            idleSince = engine.Clock.UnscaledTime;
+    }
+
+    private void PlayShot(GameEngine engine, PlayerView view, MapController map)
+    {
+        if (aim is null)
+        {
+            if (!view.CanTouch || view.sTouchPanel is not TouchController panel)
+                return;
+            var target = PickTarget(map);
+            if (target is null)
+                return;
+            var press = BarePoint(engine, panel);
+            if (press is null)
+                return;
+            aim = new Aim(target, press.Value, engine.Clock.Time);
+            engine.Input.SetPointer(press.Value);
+            engine.Input.SetButton(0, true);
+            return;
+        }
+
+        var a = aim;
+        if (a.Zone.IsDestroyed || a.Zone.b_Destroy || a.Zone.sPropCharacter is not { b_IsDie: false })
+        {
+            // the target died or lost that part while we aimed: let go without firing if the scope is not up
+            aim = null;
+            engine.Input.SetButton(0, false);
+            return;
+        }
+
+        if (view.sTouchPanel is not TouchController touch)
+            return;
+        var angle = view.AimAngleFor(a.Zone.Transform.Position);
+        var offset = touch.ScreenPointForAngle(angle) - new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
+        engine.Input.SetPointer(a.Press + offset);
+        var held = engine.Clock.Time - a.Since;
+        if (view.b_CanShoting && held > 1.0)
+        {
+            engine.Input.SetButton(0, false);
+            shots++;
+            aim = null;
+        }
+        else if (held > 6)
+        {
+            // the scope never came up (input locked): let go and try again later
+            engine.Input.SetButton(0, false);
+            aim = null;
+        }
+    }
+
+    /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its body.</summary>
+    private static PropGiantsBody? PickTarget(MapController map)
+    {
+        foreach (var enemy in map.Enemies)
+        {
+            if (enemy.b_IsDie || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy)
+                continue;
+            PropGiantsBody? best = null;
+            foreach (var zone in enemy.s_PropGiantsBody)
+            {
+                if (zone.IsDestroyed || zone.b_Destroy || zone.b_Stump || !zone.GameObject.ActiveInHierarchy)
+                    continue;
+                if (zone.en_BodyPart is BodyPart.Head or BodyPart.Eye)
+                    return zone;
+                if (best is null || zone.en_BodyPart == BodyPart.Body)
+                    best = zone;
+            }
+
+            if (best is not null)
+                return best;
+        }
+
+        return null;
+    }
+
+    /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
+    private static Vector2? BarePoint(GameEngine engine, TouchController panel)
+    {
+        var events = engine.GetSystem<EventSystem>();
+        for (var gy = 0; gy < 5; gy++)
+        {
+            for (var gx = 0; gx < 5; gx++)
+            {
+                var p = new Vector2(engine.ScreenWidth * (0.5f + ((gx - 2) * 0.12f)), engine.ScreenHeight * (0.5f + ((gy - 2) * 0.12f)));
+                var under = events.RaycastAll(p);
+                if (under.Count == 1 && under[0].GameObject == panel.GameObject)
+                    return p;
+            }
+        }
+
+        return null;
+    }
+
+    private bool Press(GameEngine engine, Selectable? control)
+    {
+        if (control is null || !UiProbe.IsReachable(engine, control))
+            return false;
+        pointer.Tap(UiProbe.Centre(control));
+        pointer.Step(engine);
+        idleSince = engine.Clock.UnscaledTime;
+        return true;
+    }
+
+    /// <summary>Presses the control named <paramref name="name"/> inside <paramref name="panel"/>, if a press would reach it.</summary>
+    private bool PressNamed(GameEngine engine, GameBehaviour panel, string name) =>
+        panel.Transform.FindDeep(name)?.GameObject.GetComponent<Selectable>() is { } c && Press(engine, c);
+
+    private bool CloseAnyPopup(GameEngine engine) => UiProbe.FindReachable(engine, CloseNames) is { } c && Press(engine, c);
+
+    private static IEnumerable<string> OwnedWeapons()
+    {
+        foreach (var w in GameManager.WeaponTemp)
+        {
+            if (Archives.IsHaveArchive(ArchivesType.Weapon, w.key))
+                yield return w.key;
+        }
+    }
+
+    private sealed record Aim(PropGiantsBody Zone, Vector2 Press, double Since);
+
+    /// <summary>A tap spread over frames: press, hold two frames (a press and release in one frame can be
+    /// missed), release, one quiet frame.</summary>
+    private sealed class Pointer
+    {
+        private Vector2 at;
+        private int step = -1;
+
+        public bool Busy => step >= 0;
+
+        public void Tap(Vector2 position)
+        {
+            at = position;
+            step = 0;
+        }
+
+        public void Step(GameEngine engine)
+        {
+            var input = engine.Input;
+            input.SetPointer(at);
+            switch (step)
+            {
+                case 0:
+                case 1:
+                    input.SetButton(0, true);
+                    step++;
+                    break;
+                case 2:
+                case 3:
+                    input.SetButton(0, false);
+                    step++;
+                    break;
+                default:
+                    step = -1;
+                    break;
+            }
+        }
+    }
+}
