@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
@@ -27,8 +26,7 @@ public class ScreensFixture : ServicesFixture
 
     public ScreensFixture(DesktopAdMode mode = DesktopAdMode.Instant, int chapter = 5)
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 31, 2, 0, 0, TimeSpan.Zero));
-        Clock.SetLocalTimeZone(Zone);
+        Clock = new PlayerClock(new DateTimeOffset(2026, 1, 31, 2, 0, 0, TimeSpan.Zero), Zone);
         WallClock.Provider = Clock;
         ConfigManager.TextSource = ConfigManager.FolderSource(ContentCheckTests.AssetsDir());
         ConfigManager.GetLanguage = static () => "english";
@@ -54,7 +52,7 @@ public class ScreensFixture : ServicesFixture
         }
     }
 
-    public FakeTimeProvider Clock { get; }
+    public PlayerClock Clock { get; }
 
     public GameObject Root { get; }
 
@@ -115,6 +113,18 @@ public class ScreensFixture : ServicesFixture
         OnlineGold.b_Online = true;
         base.Dispose();
     }
+}
+
+/// <summary>The player's wall clock: it moves whenever and wherever the test says, backwards too.</summary>
+public sealed class PlayerClock(DateTimeOffset start, TimeZoneInfo zone) : TimeProvider
+{
+    private DateTimeOffset now = start;
+
+    public override TimeZoneInfo LocalTimeZone => zone;
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    public void SetUtcNow(DateTimeOffset value) => now = value.ToUniversalTime();
 }
 
 /// <summary>A level controller that loads no map and opens no home screen: the test opens the screens.</summary>

@@ -37,16 +37,16 @@ public static class ScreenLook
     }
 
     /// <summary>A navy card centred at (<paramref name="x"/>, <paramref name="y"/>) with a gold title across its top edge.</summary>
-    public static RectTransform Card(Transform parent, string name, Vector2 size, string? title, float x = 0, float y = 0, string sprite = "panel_bg")
+    public static RectTransform Card(Transform parent, string name, Vector2 size, string? title, float x = 0, float y = 0, string sprite = "panel_bg", bool sombre = false)
     {
         var card = UIFactory.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, y), size);
         UIFactory.Image(card, Color.White, Sprite(sprite), ImageType.Sliced);
         if (title is not null)
         {
             var ribbon = UIFactory.Placed("Ribbon", card, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(Math.Min(size.X - 80, 520), 74));
-            UIFactory.Image(ribbon, Color.White, Sprite("tab_on"), ImageType.Sliced).RaycastTarget = false;
+            UIFactory.Image(ribbon, Color.White, Sprite(sombre ? "btn_red" : "tab_on"), ImageType.Sliced).RaycastTarget = false;
             var text = UIFactory.Create("Title", ribbon).Stretch(20, 10, 20, 6);
-            UIContent.Label(text, title, 40, UISprites.C(0x4A2A05));
+            UIContent.Label(text, title, 40, sombre ? Color.White : UISprites.C(0x4A2A05));
         }
 
         return card;

@@ -16,7 +16,7 @@ namespace TitanScope.Game.Screens;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry"];
 
     public static void Register(GameEngine engine)
     {
@@ -33,6 +33,11 @@ public static class ScreenSamples
         Archives.CleanAllEvent();
         SeedPlayer();
         var root = UICanvasLayout.Build();
+        if (!Resources.HasPrefab(GameController.HomePanelPath))
+        {
+            FlowPanels.Register();
+        }
+
         var canvas = root.Transform.Find("Canvas")!;
         var bg = UIFactory.Stretched("Background", canvas);
         var raw = bg.GameObject.AddComponent<RawImage>();
@@ -70,6 +75,11 @@ public static class ScreenSamples
             case "lose":
                 ui.Open<LosePanel>(LosePanel.PrefabPath, main, p => p.i_shatterGold = 420);
                 break;
+            case "lose-retry":
+                // straight to the rocket offer that comes before a retry
+                var lose = ui.Open<LosePanel>(LosePanel.PrefabPath, main, p => p.i_shatterGold = 420);
+                lose?.OnClickReset();
+                break;
             case "weapons":
                 PoolManager.Instance?.CreatePool(WeaponPanel.PrefabPath, canvas);
                 break;
@@ -95,6 +105,14 @@ public static class ScreenSamples
             case "signin":
                 Archives.AddArchiveCount(ArchivesType.SignIn, "start_day", 2);
                 OffLinePanel.sSignInPanel = ui.Open<SignInPanel>(SignInPanel.PrefabPath, top);
+                break;
+            case "home":
+                // the home screen with the idle meter, the gift button and the upgrade cards in their places
+                ui.Open<HomePanel>(GameController.HomePanelPath, main);
+                break;
+            case "ingame":
+                Archives.AddArchiveCount(ArchivesType.RewardWeapons, RPGButton.WeaponKey, 2);
+                ui.Open<GamePanel>(GameController.GamePanelPath, main);
                 break;
             case "online":
                 ui.Open<OnlinePanel>(OnlinePanel.PrefabPath, main, null, UIManager.OpenType.FadeIn);

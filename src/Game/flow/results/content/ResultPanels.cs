@@ -97,7 +97,7 @@ public static class ResultPanels
     public static void BuildLose(GameObject go)
     {
         var root = Backdrop(go, 0.66f);
-        var card = Card(root, "Card", new Vector2(760, 460), T("@lose_title"), 0, 50, "panel_bg");
+        var card = Card(root, "Card", new Vector2(760, 460), T("@lose_title"), 0, 50, "panel_bg", sombre: true);
         var sad = Top("Humans", card, 0, 88, 600, 40);
         Text(sad, T("@lvtip_6"), 26, Muted);
         Row(card, "@win_level_gold", "tx_character", 150);
