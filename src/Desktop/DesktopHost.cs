@@ -35,6 +35,7 @@ internal static class DesktopHost
         AxesTestScene.Register(engine);
         LookbookScene.Register(engine);
         RenderBenchScene.Register(engine);
+        CanvasModelsScene.Register(engine);
         GameBoot.Start(engine, launch);
         if (o.MapFile is { } mapFile && !PlayMapFile(mapFile, err))
         {

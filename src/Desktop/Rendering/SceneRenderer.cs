@@ -39,6 +39,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        Active = this;
         shader = new LitShader();
         if (!shader.IsValid)
         {
@@ -75,11 +76,7 @@ internal sealed partial class SceneRenderer : IDisposable
             var roots = (i < loaded.Count ? loaded[i] : engine.Scenes.Persistent).RootObjects;
             for (var k = 0; k < roots.Count; k++)
             {
-                var root = roots[k];
-                root.GetComponentsInChildren(cameras);
-                root.GetComponentsInChildren(renderers);
-                root.GetComponentsInChildren(lights);
-                root.GetComponentsInChildren(blobs);
+                Collect(roots[k].Transform);
             }
         }
 
@@ -113,12 +110,42 @@ internal sealed partial class SceneRenderer : IDisposable
         CurrentPass = null;
     }
 
+    /// <summary>The window's renderer, for the UI pass's models; null when there is none.</summary>
+    public static SceneRenderer? Active { get; private set; }
+
     public void Dispose()
     {
+        if (Active == this)
+        {
+            Active = null;
+        }
+
         cache.Dispose();
         shader.Dispose();
         shadowMap.Dispose();
         blobMesh = null;
+    }
+
+    /// <summary>
+    /// Gathers what the world's cameras draw under one object. A canvas's subtree belongs to the UI pass (its
+    /// models are drawn there, in pixels), so the walk does not go into it.
+    /// </summary>
+    private void Collect(TitanScope.Engine.Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.GetComponent<TitanScope.Engine.UI.Canvas>() is { Enabled: true })
+        {
+            return;
+        }
+
+        go.GetComponents(cameras);
+        go.GetComponents(renderers);
+        go.GetComponents(lights);
+        go.GetComponents(blobs);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i));
+        }
     }
 
     /// <summary>Stable insertion sort: cameras of equal depth keep their scene order.</summary>
@@ -430,7 +457,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void ClearDepth()
+    internal void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
         if (depthClearBroken)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
@@ -131,8 +132,12 @@ internal sealed class UIDesktopModule : IDesktopModule
         Rlgl.DisableBackfaceCulling();
         Rect? scissor = null;
         var verts = list.Vertices;
-        foreach (var cmd in list.Commands)
+        var models = SceneRenderer.Active;
+        models?.BeginCanvasFrame();
+        var commands = list.Commands;
+        for (var n = 0; n < commands.Count; n++)
         {
+            var cmd = commands[n];
             if (cmd.Clip != scissor)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -150,6 +155,13 @@ internal sealed class UIDesktopModule : IDesktopModule
                 }
             }
 
+            if (cmd.Kind == UIDrawKind.Model)
+            {
+                models?.DrawCanvasModel(engine, in cmd);
+                continue;
+            }
+
+            models?.EndCanvasModels();
             if (cmd.Kind == UIDrawKind.Triangles)
             {
                 DrawTriangles(in cmd, verts, height);
@@ -159,6 +171,8 @@ internal sealed class UIDesktopModule : IDesktopModule
                 DrawText(in cmd, height);
             }
         }
+
+        models?.EndCanvasModels();
 
         if (scissor is not null)
         {

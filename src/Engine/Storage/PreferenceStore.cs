@@ -397,6 +397,9 @@ public sealed class PreferenceStore : IDisposable
 
     public bool IsDisposed => disposed;
 
+    /// <summary>The open connection, for tests that need the disk to fail under a save.</summary>
+    internal SqliteConnection? Connection => connection;
+
     private void Report(StoreProblem problem, string detail, string? backup, bool inMemory = false, string? path = null, bool loadedSaved = false)
     {
         StartupProblemKind = problem;

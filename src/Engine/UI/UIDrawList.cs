@@ -14,6 +14,9 @@ public enum UIDrawKind
 
     /// <summary>One line of text, its top-left corner at the position.</summary>
     Text,
+
+    /// <summary>A 3D model on the canvas: a mesh renderer drawn lit, in screen pixels, depth-tested among the canvas's models.</summary>
+    Model,
 }
 
 /// <summary>
@@ -43,6 +46,12 @@ public record struct UIDrawCommand
     public Rect? Clip { get; init; }
 
     public int CanvasOrder { get; init; }
+
+    /// <summary>The model of a <see cref="UIDrawKind.Model"/> step.</summary>
+    public MeshRenderer? Model { get; init; }
+
+    /// <summary>Mesh space to screen pixels (origin bottom left, Z into the screen), row-vector form.</summary>
+    public Matrix4x4 ModelToScreen { get; init; }
 }
 
 /// <summary>
@@ -103,6 +112,21 @@ public sealed class UIDrawList
         vertices.Add(new UIVertex(P(localToScreen, c.X, c.Y), uvC, color));
         CollectionsMarshal.AsSpan(commands)[^1].VertexCount += 3;
     }
+
+    /// <summary>Adds a 3D model; <paramref name="alpha"/> is the canvas groups' fade over it.</summary>
+    public void Model(MeshRenderer renderer, Matrix4x4 modelToScreen, float alpha) =>
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Model,
+            Model = renderer,
+            ModelToScreen = modelToScreen,
+            Color = new Color(1f, 1f, 1f, alpha),
+            Clip = Clip,
+            CanvasOrder = CanvasOrder,
+        });
+
+    /// <summary>The models in the list, in drawing order (for tests and checks).</summary>
+    public IEnumerable<UIDrawCommand> Models => commands.Where(c => c.Kind == UIDrawKind.Model);
 
     /// <summary>Adds one line of text; <paramref name="topLeft"/> in screen pixels (origin bottom left), size in pixels.</summary>
     public void Text(string text, Vector2 topLeft, float pixelSize, Color color, Font font) =>

@@ -1,9 +1,16 @@
 using System.Numerics;
+using TitanScope.Engine.Rendering;
 
 namespace TitanScope.Engine.UI;
 
 /// <summary>A graphic as the canvases see it this frame: its clip, group alpha and whether it can catch the pointer.</summary>
 public readonly record struct UIElementEntry(Graphic Graphic, Canvas Canvas, Rect? Clip, float Alpha, bool BlocksRaycasts);
+
+/// <summary>
+/// A 3D model on a canvas this frame: its clip and group alpha, and the graphic it draws before (its place in
+/// the canvas's drawing order, <see cref="UISystem.Walk"/>'s count when it is the last).
+/// </summary>
+public readonly record struct UIModelEntry(MeshRenderer Renderer, Canvas Canvas, Rect? Clip, float Alpha, int Before);
 
 /// <summary>
 /// Keeps the enabled canvases of one engine, fits them to the window, runs the layout pass, and walks
@@ -13,6 +20,7 @@ public sealed class UISystem : EngineSystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<UIElementEntry> entries = [];
+    private readonly List<UIModelEntry> models = [];
     private readonly List<Canvas> sorted = [];
 
     public override int Order => -100;
@@ -124,6 +132,7 @@ public sealed class UISystem : EngineSystem
     {
         UpdateLayout();
         entries.Clear();
+        models.Clear();
         foreach (var c in sorted)
         {
             Visit(c, c.Transform, null, 1f, true, true);
@@ -176,6 +185,10 @@ public sealed class UISystem : EngineSystem
                 var showing = mask is not { Enabled: true } || mask.ShowMaskGraphic;
                 entries.Add(new UIElementEntry(g, canvas, showing ? clip : ownClip, showing ? alpha : 0f, blocks));
             }
+            else if (list[i] is MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null } model)
+            {
+                models.Add(new UIModelEntry(model, canvas, ownClip, alpha, entries.Count));
+            }
         }
 
         for (var i = 0; i < t.ChildCount; i++)
@@ -213,12 +226,22 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    /// <summary>Fills <paramref name="list"/> with this frame's drawing, canvases in sort order.</summary>
+    /// <summary>The models on the canvases, in drawing order, as the last <see cref="Walk"/> found them.</summary>
+    public IReadOnlyList<UIModelEntry> Models => models;
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with this frame's drawing, canvases in sort order. Models go in at their
+    /// place among the graphics, unless their mask hides them whole or a canvas group has faded them out.
+    /// </summary>
     public void BuildDrawList(UIDrawList list)
     {
         list.Clear();
-        foreach (var e in Walk())
+        var all = Walk();
+        var nextModel = 0;
+        for (var i = 0; i < all.Count; i++)
         {
+            nextModel = AddModels(list, nextModel, i);
+            var e = all[i];
             list.Clip = e.Clip;
             list.CanvasOrder = e.Canvas.SortingOrder;
             if (e.Alpha > 0.001f)
@@ -234,7 +257,27 @@ public sealed class UISystem : EngineSystem
             }
         }
 
+        AddModels(list, nextModel, int.MaxValue);
         list.Clip = null;
+    }
+
+    private int AddModels(UIDrawList list, int next, int before)
+    {
+        for (; next < models.Count && models[next].Before <= before; next++)
+        {
+            var m = models[next];
+            var toScreen = m.Renderer.MeshOffset * m.Renderer.Transform.LocalToWorldMatrix;
+            if (m.Alpha <= 0.001f || !CanvasModels.MayShow(m.Renderer.Mesh!, toScreen, m.Clip, Engine.ScreenWidth, Engine.ScreenHeight))
+            {
+                continue;
+            }
+
+            list.Clip = m.Clip;
+            list.CanvasOrder = m.Canvas.SortingOrder;
+            list.Model(m.Renderer, toScreen, m.Alpha);
+        }
+
+        return next;
     }
 
     protected internal override void OnSceneUnloaded(Scene scene) => canvases.RemoveAll(c => c.IsDestroyed);

@@ -45,7 +45,7 @@ public sealed class FrameLoopTests : IDisposable
         var counter = new GameObject("c").AddComponent<StepCounter>();
         host.Engine.Clock.FixedDeltaTime = 0.01f;
         host.Engine.Tick(5.0); // a five-second hitch
-        Assert.True(counter.Steps <= GameEngine.MaxFixedStepsPerTick);
+        Assert.Equal(10, counter.Steps); // 0.25 s owed at 0.01 s steps is 25 steps; one frame runs at most 10
         Assert.Equal(GameEngine.MaxFrameDelta, host.Engine.Clock.UnscaledTime, 6);
 
         // the dropped debt does not come back as a burst later

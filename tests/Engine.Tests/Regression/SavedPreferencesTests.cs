@@ -223,6 +223,70 @@ public sealed class SavedPreferencesTests : IDisposable
         Assert.Contains("will not be kept", again.StartupProblem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_failed_save_keeps_its_changes_says_why_once_and_the_next_save_writes_them()
+    {
+        using (var store = PreferenceStore.OpenFolder(folder))
+        {
+            store.SetInt("Currency_Gold", 10);
+            Assert.True(store.Save());
+            var pages = Convert.ToInt64(Run(store, "PRAGMA page_count"));
+            Run(store, $"PRAGMA max_page_count = {pages}"); // the disk is full
+
+            store.SetString("OfflineRestTime", new string('7', 50_000));
+            store.SetInt("Currency_Gold", 20);
+            Assert.False(store.Save());
+            Assert.False(store.Save());
+            Assert.True(store.IsDirty);
+            Assert.Contains("full", store.LastSaveError, StringComparison.OrdinalIgnoreCase);
+            Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Equal(1, store.SaveCount);
+
+            Run(store, "PRAGMA max_page_count = 1000000"); // room again
+            Assert.True(store.Save());
+            Assert.Null(store.LastSaveError);
+            Assert.False(store.IsDirty);
+            Assert.Equal(2, store.SaveCount);
+            Assert.Contains(log, e => e.Level == LogLevel.Info && e.Message.Contains("saved again", StringComparison.Ordinal));
+        }
+
+        using var again = PreferenceStore.OpenFolder(folder);
+        Assert.Equal(20, again.GetInt("Currency_Gold"));
+        Assert.Equal(50_000, again.GetString("OfflineRestTime").Length);
+    }
+
+    [Fact]
+    public void Opening_another_store_for_the_engine_saves_and_closes_the_one_in_use()
+    {
+        var previous = PlayerPrefs.Store;
+        var first = Path.Combine(folder, "first");
+        try
+        {
+            using var host = new TitanScope.Engine.Hosting.HeadlessHost();
+            var old = PlayerPrefs.OpenForEngine(host.Engine, first);
+            PlayerPrefs.SetInt("GA-LevelIndex", 4); // not saved yet
+            var opened = PlayerPrefs.OpenForEngine(host.Engine, Path.Combine(folder, "second"));
+
+            Assert.True(old.IsDisposed);
+            Assert.Same(opened, PlayerPrefs.Store);
+            Assert.False(PlayerPrefs.HasKey("GA-LevelIndex"));
+            using var reread = PreferenceStore.OpenFolder(first); // the file is free again
+            Assert.Null(reread.StartupProblem);
+            Assert.Equal(4, reread.GetInt("GA-LevelIndex"));
+        }
+        finally
+        {
+            PlayerPrefs.Use(previous);
+        }
+    }
+
+    private static object? Run(PreferenceStore store, string sql)
+    {
+        using var cmd = store.Connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
     private void Sql(string sql)
     {
         using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");

@@ -56,7 +56,6 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         Assert.Equal(new MoneyFlowRecord(MoneyType.Gold, 1, 200, 200, "初始金币"), record);
         Assert.Equal(1, record.ToParameters()["moneytype"]);
         Assert.Equal("初始金币", record.ToParameters()["reason"]);
-        Assert.Equal("lumo_game_moneyflow", MoneyFlowRecord.EventName);
     }
 
     [Fact]

@@ -109,10 +109,11 @@ public sealed class TimerManagerTests : GameFixture
         Assert.Equal([(7, "seven")], got);
 
         var first = timers.DoTime(0f, () => { });
+        var firstIndex = first!.index;
         Host.Tick();
         var second = timers.DoTime(0f, () => { });
         Assert.Same(first, second);
-        Assert.True(second!.index > first!.index - 1);
+        Assert.Equal(firstIndex + 1, second!.index); // the reused record still gets the next serial number
     }
 
     [Fact]
