@@ -175,6 +175,19 @@ public sealed class BulletPanel : GameBehaviour, IShopPage
             go_BulletModel = PoolManager.Instance?.CreatePool(path, PoolType.Bullet, tran_model_point);
         }
 
+        if (go_BulletModel is null && ModelPortrait.Create(PoolManager.Folder(PoolType.Bullet) + record.BulletPrefab, tran_model_point, "ui_" + record.BulletPrefab) is { } portrait)
+        {
+            // the round the rifle fires, stood on its end and turning (a picture of it needs no turning point)
+            portrait.Upright = true;
+            portrait.LengthAcross = false;
+            portrait.Pitch = 8f;
+            portrait.TurnSeconds = 5f;
+            go_BulletModel = portrait.GameObject;
+            Tweens.KillTarget(this);
+            tran_model_point.LocalRotation = Quaternion.Identity;
+            return;
+        }
+
         if (go_BulletModel is null)
         {
             // no model registered: the bullet's picture, large, stands in

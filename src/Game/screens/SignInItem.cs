@@ -22,6 +22,8 @@ public sealed class SignInItem : GameBehaviour
     public Image? sp_icon;
     public SignInTemplate? sSignInTemplate;
 
+    private ModelPortrait? portrait;
+
     /// <summary>The day's state the last time it was shown.</summary>
     public enum DayState
     {
@@ -89,10 +91,20 @@ public sealed class SignInItem : GameBehaviour
             SKUtils.SetTextFromTemp(tx_goods_name, "@signin_" + record.RewardKey);
             SetIcon("signin_icon_" + record.RewardKey);
 
-            // a weapon without a calendar picture shows its collection picture
-            if (sp_icon is not null && sp_icon.Sprite is null && record.RewardType == "Weapon")
+            // a weapon prize turns as a model where the weapon has one, else shows its collection picture
+            if (sp_icon is not null && record.RewardType == "Weapon")
             {
-                sp_icon.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, record.RewardKey);
+                portrait ??= ModelPortrait.Create(WeaponItem.WeaponFolder + record.RewardKey, sp_icon.Transform.Parent!, "sp_model");
+                if (portrait is not null)
+                {
+                    ScreenTools.SetShown(sp_icon, false);
+                    var rt = (RectTransform)portrait.Transform;
+                    rt.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 10), new System.Numerics.Vector2(((RectTransform)Transform).Rect.Width - 20, 180));
+                }
+                else if (sp_icon.Sprite is null)
+                {
+                    sp_icon.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, record.RewardKey);
+                }
             }
         }
 

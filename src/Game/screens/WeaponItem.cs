@@ -20,6 +20,9 @@ public sealed class WeaponItem : GameBehaviour
     public const string MaterialFolder = "Entities/Materials/skin_";
     public const string UnavailableSkin = "Entities/Materials/skin_-2";
 
+    /// <summary>The weapons the player view holds; shown turning in the showcase when no showcase model exists.</summary>
+    public const string WeaponFolder = "Entities/Prefabs/Weapon/";
+
     /// <summary>Seconds per turn of the showcased model.</summary>
     public const float TurnSeconds = 6f;
 
@@ -40,6 +43,9 @@ public sealed class WeaponItem : GameBehaviour
 
         /// <summary>The picture shown when the weapon has no model.</summary>
         public Image? picture;
+
+        /// <summary>The weapon's model drawn into the showcase picture.</summary>
+        public ModelPortrait? portrait;
 
         /// <summary>Whether the weapon is shown in its not-available look.</summary>
         public bool ShowsUnavailable;
@@ -72,6 +78,8 @@ public sealed class WeaponItem : GameBehaviour
         {
             data.picture.Color = unavailable ? UnavailableTint : Color.White;
         }
+
+        data.portrait?.SetTint(unavailable ? UnavailableTint : null);
     }
 
     private WeaponData MakeSlot(WeaponTemplate record)
@@ -88,6 +96,11 @@ public sealed class WeaponItem : GameBehaviour
             data.Lock = Resources.Load<Material>(MaterialFolder + record.key) ?? data.weapons.FirstOrDefault()?.Material;
             point.TweenLocalEuler(new Vector3(0, 360, 0), TurnSeconds).SetEase(Ease.Linear).SetLoops(-1).SetTarget(this);
         }
+        else if (ModelPortrait.Create(WeaponFolder + record.WeaponPrefab, point) is { } portrait)
+        {
+            data.portrait = portrait;
+            portrait.TurnSeconds = TurnSeconds;
+        }
         else
         {
             var pic = UIFactory.Create("picture", point).Stretch(10, 20, 10, 20);
@@ -101,6 +114,18 @@ public sealed class WeaponItem : GameBehaviour
 
         lis_WeaponData.Add(data);
         return data;
+    }
+
+    /// <summary>Only the centred showcase turns; the others hold still (each turn redraws the model).</summary>
+    public void SetTurning(bool turning)
+    {
+        foreach (var d in lis_WeaponData)
+        {
+            if (d.portrait is not null)
+            {
+                d.portrait.TurnSeconds = turning ? TurnSeconds : 0f;
+            }
+        }
     }
 
     protected override void OnDestroy() => Tweens.KillTarget(this);

@@ -149,6 +149,11 @@ public sealed class WeaponPanel : UITool, IShopPage
         SKUtils.SetTextFromTemp(tx_Name, temp_Select.WeaponName);
         SKUtils.SetTextFromTemp(tx_Tips, temp_Select.WeaponTips);
         SelectWeaponItem = view;
+        foreach (var other in mDic_ItemWeapon.Values)
+        {
+            other.SetTurning(other == view);
+        }
+
         tg_Weapon?.ActiveToggle(row);
         UpdateData();
     }

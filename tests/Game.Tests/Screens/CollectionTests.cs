@@ -122,3 +122,32 @@ public sealed class CollectionTests : IDisposable
         Assert.True(items["bullet_fire"].go_select_2!.ActiveSelf);
     }
 }
+
+public sealed class ModelPortraitTests : IDisposable
+{
+    private readonly ScreensFixture f = new();
+
+    public ModelPortraitTests() => TitanScope.Game.Combat.CombatContent.Register(f.Engine);
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_weapon_model_is_drawn_lit_into_the_picture_and_its_unavailable_tint_covers_every_surface()
+    {
+        var holder = TitanScope.Engine.UI.UIFactory.Placed("holder", UICanvasLayout.MainCanvas!.Transform, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(320, 160));
+        var portrait = ModelPortrait.Create(WeaponItem.WeaponFolder + "awm", holder)!;
+        Assert.True(portrait.TriangleCount > 0);
+        Assert.False(portrait.GetComponentInChildren<TitanScope.Engine.Rendering.MeshRenderer>(includeInactive: true)!.GameObject.ActiveInHierarchy);
+        f.Host.Tick(2);
+
+        portrait.Draw();
+        var pixels = portrait.GetComponent<TitanScope.Engine.UI.RawImage>()!.Texture!.Pixels;
+        var drawn = pixels.Where(p => p.A > 0).ToList();
+        Assert.InRange(drawn.Count, pixels.Length / 50, pixels.Length / 2);
+        Assert.True(drawn.Select(p => p.R + p.G + p.B).Distinct().Count() > 3, "the model is lit, not flat");
+
+        portrait.SetTint(WeaponItem.UnavailableTint);
+        portrait.Draw();
+        Assert.All(pixels.Where(p => p.A > 0), p => Assert.True(p.B >= p.R, "the unavailable look is a cool grey-blue"));
+    }
+}

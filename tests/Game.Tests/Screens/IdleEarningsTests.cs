@@ -38,6 +38,9 @@ public sealed class IdleEarningsTests : IDisposable
         GamePlayerPrefs.SetInt(OnlineGold.LevelKey, 12);
         GamePlayerPrefs.SetActionTimer(OnlineGold.EarningsKey);
         var meter = ProgressPanels.BuildOnlineGold(UICanvasLayout.MainCanvas!.Transform, System.Numerics.Vector2.Zero);
+
+        // whatever the start of the scene masked has cleared before the player taps
+        f.Host.RunUntil(() => !f.Ui.IsMasking, 100);
         f.Host.Tick(2);
         return meter;
     }
@@ -91,7 +94,7 @@ public sealed class IdleEarningsTests : IDisposable
         f.Host.Tick(2);
         f.Click(meter.GameObject, "btn_Get");
         f.Settle();
-        Assert.Equal(before + 150, ScreensFixture.Gold);
+        Assert.True(before + 150 == ScreensFixture.Gold, $"gold {ScreensFixture.Gold} now={meter.i_NowGold} masking={f.Ui.IsMasking} log={string.Join(" | ", f.Logged.Select(e => e.Message).TakeLast(12))}");
         Assert.Equal(0, meter.i_NowGold);
 
         f.Advance(TimeSpan.FromDays(1));

@@ -244,8 +244,13 @@ public static class ProgressPanels
     private static void DayCard(Transform card, int index, Vector2 position, Vector2 size, bool big = false)
     {
         var rt = UIFactory.Placed("Day_" + (index + 1).ToString(CultureInfo.InvariantCulture), card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
-        UIFactory.Image(rt, Color.White, Sprite(big ? "panel_light" : "card"), ImageType.Sliced).RaycastTarget = false;
-        var labelColor = big ? UISprites.C(0x2B3A55) : SoftGold;
+        UIFactory.Image(rt, big ? UISprites.C(0xC9D6EE) : Color.White, Sprite("card"), ImageType.Sliced).RaycastTarget = false;
+        if (big)
+        {
+            Rays(rt, "Rays", 0, 10, 300);
+        }
+
+        var labelColor = SoftGold;
         Text(Top("tx_time", rt, 0, 24, size.X - 20, 34), string.Empty, big ? 34 : 26, labelColor);
         var iconSize = big ? 200 : 84;
         var icon = Mid("sp_icon", rt, 0, big ? 10 : 4, iconSize, iconSize);
@@ -253,9 +258,9 @@ public static class ProgressPanels
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         var amount = Bottom("tx_description", rt, 0, 28, size.X - 20, 36);
-        Text(amount, string.Empty, big ? 34 : 28, big ? UISprites.C(0xB86E00) : Gold);
+        Text(amount, string.Empty, big ? 34 : 28, Gold);
         var goods = Bottom("tx_goods_name", rt, 0, 28, size.X - 20, 36);
-        Text(goods, string.Empty, big ? 30 : 22, big ? UISprites.C(0x2B3A55) : Color.White);
+        Text(goods, string.Empty, big ? 30 : 22, big ? Gold : Color.White);
 
         var end = UIFactory.Create("go_end", rt).Stretch(4, 4, 4, 4);
         UIFactory.Image(end, new Color(0.04f, 0.06f, 0.1f, 0.62f), Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;

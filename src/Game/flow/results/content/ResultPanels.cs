@@ -114,10 +114,17 @@ public static class ResultPanels
         UIFactory.Image(rpg, new Color(0, 0, 0, 0.55f));
         var offer = Card(rpg, "Offer", new Vector2(640, 420), T("@rpg_ready"), 0, 20, "card");
         Rays(offer, "Rays", 0, 50, 300);
-        var launcher = Mid("Launcher", offer, 0, 50, 320, 120);
-        var pic = UIFactory.Image(launcher, Color.White, UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, "rpg"));
-        pic.PreserveAspect = true;
-        pic.RaycastTarget = false;
+        var launcher = Mid("Launcher", offer, 0, 50, 360, 150);
+        if (ModelPortrait.Create(WeaponItem.WeaponFolder + RPGButton.WeaponKey, launcher) is not { } portrait)
+        {
+            var pic = UIFactory.Image(launcher, Color.White, UIAtlas.GetSprite(UIAtlas.AtlasType.Weapon, RPGButton.WeaponKey));
+            pic.PreserveAspect = true;
+            pic.RaycastTarget = false;
+        }
+        else
+        {
+            portrait.TurnSeconds = 7f;
+        }
         var badge = Mid("Shots", offer, 130, 0, 90, 50);
         UIFactory.Image(badge, Color.White, Sprite("btn_red"), ImageType.Sliced).RaycastTarget = false;
         Text(UIFactory.Create("Text", badge).Stretch(), "×" + LosePanel.RocketShots.ToString(CultureInfo.InvariantCulture), 30, Color.White);
