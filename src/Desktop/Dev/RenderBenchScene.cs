@@ -188,14 +188,16 @@ internal static class RenderBenchScene
         AddRenderer(go, b.Build("Bench" + name));
     }
 
+    /// <summary>People are small and many: half the detail, as the content builds them.</summary>
     private static Mesh[] PersonParts()
     {
+        const float Detail = 0.5f;
         return
         [
-            new MeshBuilder(1).Capsule(0.22f, 0.7f, paint: EngineColor.White).Build("BenchShirt"),
-            new MeshBuilder(2).Sphere(0.16f, paint: Hex("#F1C27D")).Build("BenchHead"),
-            new MeshBuilder(3).CapsuleBetween(Vector3.Zero, new Vector3(0, -0.75f, 0), 0.09f, paint: Hex("#393E41")).Build("BenchLeg"),
-            new MeshBuilder(4).CapsuleBetween(Vector3.Zero, new Vector3(0, -0.55f, 0), 0.07f, paint: EngineColor.White).Build("BenchArm"),
+            new MeshBuilder(1) { Detail = Detail }.Capsule(0.22f, 0.7f, paint: EngineColor.White).Build("BenchShirt"),
+            new MeshBuilder(2) { Detail = Detail }.Sphere(0.16f, paint: Hex("#F1C27D")).Build("BenchHead"),
+            new MeshBuilder(3) { Detail = Detail }.CapsuleBetween(Vector3.Zero, new Vector3(0, -0.75f, 0), 0.09f, paint: Hex("#393E41")).Build("BenchLeg"),
+            new MeshBuilder(4) { Detail = Detail }.CapsuleBetween(Vector3.Zero, new Vector3(0, -0.55f, 0), 0.07f, paint: EngineColor.White).Build("BenchArm"),
             new MeshBuilder(5).Box(new Vector3(0.14f, 0.08f, 0.26f), paint: Hex("#393E41")).Build("BenchFoot"),
         ];
     }

@@ -68,7 +68,7 @@ internal sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec2 surface;          // x: unlit, y: double-sided
@@ -81,43 +81,25 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform mat4 lightVP;
-        uniform vec4 shadowParams;     // x: 1 four taps, 2 sixteen taps (0 off), y: strength, z: texel size (map units), w: fade distance
+        uniform vec4 shadowParams;     // x: 1 one lookup, 2 four lookups (0 off), y: strength, z: texel size (map units), w: fade distance
         uniform float shadowOffset;    // how far along the normal the lookup starts (world units), against acne
         out vec4 finalColor;
 
-        // 0 lit .. 1 in shadow, from nine bilinear-weighted taps: soft edges a texel or two wide
+        // 0 lit .. 1 in shadow. The map compares depths itself and blends the four texels round each lookup,
+        // so one lookup already has a soft edge; the good setting averages four, a texel apart, for a wider one.
         float shadowAt(vec3 pos, vec3 n)
         {
             vec4 ls = lightVP * vec4(pos + n * shadowOffset, 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float texel = shadowParams.z;
-            vec2 grid = p.xy / texel - 0.5;
-            vec2 f = fract(grid);
-            vec2 origin = (floor(grid) + 0.5) * texel;
-            float bias = 0.0015;
-            if (shadowParams.x < 1.5)
-            {
-                // four taps, blended by where the point falls between them: a one-texel soft edge
-                float s00 = p.z - bias > texture(shadowMap, origin).r ? 1.0 : 0.0;
-                float s10 = p.z - bias > texture(shadowMap, origin + vec2(texel, 0.0)).r ? 1.0 : 0.0;
-                float s01 = p.z - bias > texture(shadowMap, origin + vec2(0.0, texel)).r ? 1.0 : 0.0;
-                float s11 = p.z - bias > texture(shadowMap, origin + vec2(texel, texel)).r ? 1.0 : 0.0;
-                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            }
-            float sum = 0.0;
-            for (int y = -1; y <= 2; y++)
-            {
-                for (int x = -1; x <= 2; x++)
-                {
-                    float d = texture(shadowMap, origin + vec2(x, y) * texel).r;
-                    float s = p.z - bias > d ? 1.0 : 0.0;
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                    sum += s * wx * wy;
-                }
-            }
-            return sum / 9.0;
+            float depth = p.z - 0.0015;
+            if (shadowParams.x < 1.5) return 1.0 - texture(shadowMap, vec3(p.xy, depth));
+            float t = shadowParams.z;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-t, -t) * 0.75, depth))
+                + texture(shadowMap, vec3(p.xy + vec2(t, -t) * 0.75, depth))
+                + texture(shadowMap, vec3(p.xy + vec2(-t, t) * 0.75, depth))
+                + texture(shadowMap, vec3(p.xy + vec2(t, t) * 0.75, depth));
+            return 1.0 - lit * 0.25;
         }
 
         void main()

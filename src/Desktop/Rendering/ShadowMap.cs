@@ -11,7 +11,7 @@ namespace TitanScope.Desktop.Rendering;
 /// the camera's view out to the shadow distance. The square moves in whole texels so shadow edges do not
 /// crawl as the camera turns.
 /// </summary>
-internal sealed unsafe class ShadowMap : IDisposable
+internal sealed unsafe partial class ShadowMap : IDisposable
 {
     private const string DepthVertexSingle = """
         #version 330
@@ -211,7 +211,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         var complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         size = wanted;
-        return complete || Fail("the shadow framebuffer is incomplete");
+        return (complete || Fail("the shadow framebuffer is incomplete")) && MakeComparing(depthTexture);
     }
 
     private unsafe bool EnsureShaders()
@@ -236,6 +236,42 @@ internal sealed unsafe class ShadowMap : IDisposable
         shadersLoaded = true;
         return true;
     }
+
+    /// <summary>
+    /// Has the depth texture compare and filter on lookup (a shadow sampler), which blends the four nearest
+    /// texels' results: soft edges for a single lookup.
+    /// </summary>
+    private bool MakeComparing(uint texture)
+    {
+        const int Texture2D = 0x0DE1;
+        const int CompareMode = 0x884C;
+        const int CompareFunc = 0x884D;
+        const int CompareRefToTexture = 0x884E;
+        const int LessOrEqual = 0x0203;
+        const int MinFilter = 0x2801;
+        const int MagFilter = 0x2800;
+        const int Linear = 0x2601;
+        try
+        {
+            GlBindTexture(Texture2D, texture);
+            GlTexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+            GlTexParameteri(Texture2D, CompareFunc, LessOrEqual);
+            GlTexParameteri(Texture2D, MinFilter, Linear);
+            GlTexParameteri(Texture2D, MagFilter, Linear);
+            GlBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Fail("the depth texture cannot compare on lookup");
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(int target, int name, int value);
 
     private bool Fail(string why)
     {

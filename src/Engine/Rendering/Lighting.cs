@@ -41,8 +41,11 @@ public sealed partial class RenderSettings
     /// <summary>How dark a shadow is: 0.35 takes 35 % of the sun and sky light away.</summary>
     public float ShadowStrength { get; set; } = 0.35f;
 
-    /// <summary>Shadows reach this far from the camera, along its view.</summary>
-    public float ShadowDistance { get; set; } = 160f;
+    /// <summary>
+    /// Shadows reach this far from the camera, along its view, fading out over the last 15 %. Far enough for
+    /// targets at sniping range; a narrow (zoomed) view packs the same map into a smaller area, so it sharpens.
+    /// </summary>
+    public float ShadowDistance { get; set; } = 220f;
 }
 
 /// <summary>

@@ -372,11 +372,6 @@ public static class ContentCheck
             }
         }
 
-        if (!World.MapCheck.AnyCreatureRegistered)
-        {
-            notes.Add("note: no creature prefab is registered; creature names in the maps were not checked");
-        }
-
         var mapProblems = new List<World.MapProblem>();
         var files = World.MapCheck.CheckFolder(folder, mapProblems);
         notes.Add($"  maps: {files} map files checked");

@@ -2,6 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Content;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
@@ -56,11 +57,13 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        CreaturePrefabs.Register(engine);
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         Screens.ScreensContent.Register();
         SceneRegistry.Register(engine);
+        LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
     }
 

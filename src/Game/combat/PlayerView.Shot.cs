@@ -28,6 +28,9 @@ public partial class PlayerView
     /// <summary>The last shot that killed, for the kill-cam replay.</summary>
     public ShotRecord? LastKillShot { get; private set; }
 
+    /// <summary>The round of the last shot.</summary>
+    public BulletController? LastBullet { get; private set; }
+
     /// <summary>Raised once a shot is resolved (tests, autoplay, the replay).</summary>
     public event Action<ShotRecord>? ShotResolved;
 
@@ -43,6 +46,7 @@ public partial class PlayerView
             return;
         }
 
+        LastBullet = bullet;
         SKUtils.HapticImpact(HapticImpactType.Light);
         ED_OnShotGetBullet?.Invoke(bullet);
         pa_ShotEffect?.Play();

@@ -264,6 +264,24 @@ public abstract class CharacterController : CommonInheritTool
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Once the ragdoll has its bodies: the hit zones join its collision group, so a creature knocked off
+    /// its feet does not fight its own zones.
+    /// </summary>
+    protected void ShareRagdollGroupOnce()
+    {
+        if (ragdollGroupShared || sRagdoll is not { Bones.Count: > 0 } ragdoll || ragdoll.Bones[0].Collider is not { } first)
+            return;
+        ragdollGroupShared = true;
+        foreach (var zone in s_PropGiantsBody)
+        {
+            if (zone.co_Collider is not null)
+                zone.co_Collider.SelfCollisionGroup = first.SelfCollisionGroup;
+        }
+    }
+
+    private bool ragdollGroupShared;
+
     /// <summary>Logs a content fault once per creature.</summary>
     protected void ReportOnce(string message)
     {

@@ -63,6 +63,34 @@ public static class CreatureMeshBake
         };
     }
 
+    /// <summary>A mesh of at most <paramref name="max"/> of the vertices spread over <paramref name="mesh"/>, for a cheap hull.</summary>
+    public static Mesh HullPoints(Mesh mesh, int max)
+    {
+        var v = mesh.Vertices;
+        if (v.Length <= max)
+            return mesh;
+        var step = (float)v.Length / max;
+        var pts = new Vector3[max];
+        for (var i = 0; i < max; i++)
+            pts[i] = v[(int)(i * step)];
+
+        // keep the extremes so the hull is not smaller than the piece
+        var extremes = new[] { 0, 0, 0, 0, 0, 0 };
+        for (var i = 0; i < v.Length; i++)
+        {
+            if (v[i].X < v[extremes[0]].X) extremes[0] = i;
+            if (v[i].X > v[extremes[1]].X) extremes[1] = i;
+            if (v[i].Y < v[extremes[2]].Y) extremes[2] = i;
+            if (v[i].Y > v[extremes[3]].Y) extremes[3] = i;
+            if (v[i].Z < v[extremes[4]].Z) extremes[4] = i;
+            if (v[i].Z > v[extremes[5]].Z) extremes[5] = i;
+        }
+
+        for (var k = 0; k < 6; k++)
+            pts[k * (max / 6)] = v[extremes[k]];
+        return new Mesh(mesh.Name + " hull") { Vertices = pts };
+    }
+
     /// <summary>A slightly domed disc facing <paramref name="normal"/>, drawn from both sides.</summary>
     public static void AddCap(List<Vector3> verts, List<Vector3> normals, List<Color> colours, List<int> indices, Vector3 centre, Vector3 normal, float radius, int segments = 12)
     {

@@ -36,6 +36,9 @@ public class PropGiantsBody : PropController
     public PropController[]? propShatterMains; // destructible props the zone holds (a grabbed car, a helicopter)
     public bool b_Stump;
 
+    /// <summary>Other parts drawn with the zone (glowing eyes on a head): baked into its piece and hidden with it.</summary>
+    public List<MeshRenderer> lis_ExtraRenderers = [];
+
     /// <summary>Where the limb joins the body (its local up points into the limb): the cut of a severed piece.</summary>
     public Transform? tran_Stump;
 
@@ -210,10 +213,12 @@ public class PropGiantsBody : PropController
         var parts = new List<MeshRenderer>();
         if (MeshRenderer is { } own && own.Enabled && own.GameObject.ActiveInHierarchy)
             parts.Add(own);
+        parts.AddRange(lis_ExtraRenderers.Where(r => r.Enabled));
         foreach (var z in merged)
         {
             if (z.MeshRenderer is { } r && r.Enabled && r.GameObject.ActiveInHierarchy)
                 parts.Add(r);
+            parts.AddRange(z.lis_ExtraRenderers.Where(e => e.Enabled));
         }
 
         if (parts.Count == 0 || MeshRenderer is null || !parts.Contains(MeshRenderer))
@@ -246,7 +251,9 @@ public class PropGiantsBody : PropController
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = CreatureDeathLook.DeathMaterial;
-        go.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var hull = go.AddComponent<MeshCollider>();
+        hull.SharedMesh = CreatureMeshBake.HullPoints(mesh, 64);
+        hull.SelfCollisionGroup = RagdollGroup();
         var shake = go.AddComponent<BodyCollision>();
         shake.b_needShake = true;
         HitMeshFilter = renderer;
@@ -306,7 +313,15 @@ public class PropGiantsBody : PropController
         b_Stump = true;
         if (co_Collider is not null)
             co_Collider.Enabled = false;
+
+        // the bone's own ragdoll shape goes too, so nothing invisible is left to knock the piece about
+        if (go_ForceBody?.GetComponent<Collider>() is { } boneShape)
+            boneShape.Enabled = false;
     }
+
+    /// <summary>The collision group of the creature's ragdoll, which its pieces share so they fall clear of it.</summary>
+    private int RagdollGroup() =>
+        sPropCharacter?.sRagdoll is { } ragdoll && ragdoll.Bones.Count > 0 && ragdoll.Bones[0].Collider is { } c ? c.SelfCollisionGroup : 0;
 
     private Rigidbody AddPieceBody(GameObject piece)
     {

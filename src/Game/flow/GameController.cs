@@ -7,6 +7,7 @@ using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Flow;
 
@@ -145,12 +146,14 @@ public class GameController : GameBehaviour
     /// <summary>Chooses the level's map, loads it from the pool and dresses the scene for its type.</summary>
     public void LoadMap()
     {
-        if (sMapController.Exists())
-            GameObject.Destroy(sMapController!.GameObject);
+        var old = sMapController;
+        if (old.Exists())
+            GameObject.Destroy(old!.GameObject);
         sMapController = null;
 
-        temp_map = LevelMapChoice.Choose();
-        sMapController = b_Test ? LoadTestMap() : LoadChosenMap();
+        // a map file given on the command line plays instead of the chosen level
+        temp_map = CustomMap.Template ?? LevelMapChoice.Choose();
+        sMapController = b_Test ? LoadTestMap(old) : LoadChosenMap(old);
         if (sMapController is not null)
         {
             sMapController.ED_OnGameWin += GameWin;
@@ -161,24 +164,25 @@ public class GameController : GameBehaviour
         ApplyScenery(temp_map?.SceneType ?? 0);
     }
 
-    private MapController? LoadChosenMap()
+    private MapController? LoadChosenMap(MapController? old)
     {
         if (temp_map is null)
-            return LoadTestMap();
+            return LoadTestMap(old);
         var name = temp_map.LevelPrefab;
         if (string.IsNullOrEmpty(name) || !Resources.HasPrefab(PoolManager.Folder(PoolType.Map_1) + name))
         {
             LevelMapChoice.ReportOnce("prefab:" + name, $"map {temp_map.key} names the map object \"{name}\", which does not exist; the level plays the test map");
-            return LoadTestMap();
+            return LoadTestMap(old);
         }
 
         var go = PoolManager.Instance?.CreatePool(name, PoolType.Map_1, Transform);
-        return MapOf(go, name) ?? LoadTestMap();
+        return MapOf(go, name) ?? LoadTestMap(old);
     }
 
-    private MapController? LoadTestMap()
+    // the map being replaced is on its way out this frame: it does not count as the test map
+    private MapController? LoadTestMap(MapController? old)
     {
-        var own = GetComponentInChildren<MapController>();
+        var own = GetComponentsInChildren<MapController>().FirstOrDefault(m => m != old);
         if (own is not null)
             return own;
         var go = PoolManager.Instance?.CreatePool(TestMapName, PoolType.Map, Transform);

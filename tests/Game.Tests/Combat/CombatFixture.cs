@@ -81,3 +81,9 @@ public class CombatFixture : GameFixture
         PlayerPrefs.Use(previous);
     }
 }
+
+internal static class PlayerViewTestExtensions
+{
+    /// <summary>The rig's root transform (the sniper's perch).</summary>
+    public static Transform Rig(this PlayerView view) => view.Transform;
+}

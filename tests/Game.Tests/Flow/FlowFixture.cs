@@ -134,16 +134,23 @@ public class FlowFixture : GameFixture
         Host.RunUntil(() => (view.CanTouch && Time.TimeScale > 0.99f) || Controller.b_GameEnd, 1500);
     }
 
-    /// <summary>Shoots at the enemy's head until it is dead (or the level ends).</summary>
+    /// <summary>Shoots at the enemy until it is dead (or the level ends): the head first, then whatever zone is still whole.</summary>
     public void Kill(CharacterController enemy)
     {
         for (var i = 0; i < 6 && !enemy.b_IsDie && !Controller.b_GameEnd; i++)
-            ShootAt(HeadOf(enemy).Transform.Position);
+            ShootAt(LiveZoneOf(enemy).Transform.Position);
         Assert.True(enemy.b_IsDie || Controller.b_GameEnd, $"{enemy.GameObject.Name} survived six shots");
     }
 
     /// <summary>A shot into the empty sky.</summary>
     public void ShootMiss() => ShootAt(Controller.playerView!.tran_Camera!.Position + new Vector3(0, 60, 40));
+
+    /// <summary>The zone a sniper aims at next: the head while it is whole, then the trunk, then any whole zone.</summary>
+    public static PropGiantsBody LiveZoneOf(CharacterController enemy) =>
+        enemy.GameObject.GetComponentsInChildren<PropGiantsBody>()
+            .Where(z => !z.b_Destroy && z.GameObject.ActiveInHierarchy && z.co_Collider is { Enabled: true })
+            .OrderBy(z => z.en_BodyPart switch { BodyPart.Head => 0, BodyPart.Body => 1, _ => 2 })
+            .First();
 
     public static PropGiantsBody HeadOf(CharacterController enemy) =>
         enemy.GameObject.GetComponentsInChildren<PropGiantsBody>().First(z => z.en_BodyPart == BodyPart.Head);

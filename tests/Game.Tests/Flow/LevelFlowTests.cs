@@ -84,7 +84,7 @@ public sealed class LevelFlowTests : FlowFixture
         var home = Boot();
         StartLevel(home);
         Assert.Equal(TestMap.Lives, Map.MaxHp);
-        Assert.True(Host.RunUntil(() => Controller.b_GameEnd, 50 * 60), "the giants never won");
+        Assert.True(Host.RunUntil(() => Controller.b_GameEnd, 50 * 120), "the giants never won");
         var attacks = Map.Enemies.OfType<TestMapGiant>().Sum(g => g.Attacks);
         Assert.Equal(TestMap.Lives, attacks);
         Assert.All(Map.lis_SmallHuman, h => Assert.True(h.b_die));
@@ -265,6 +265,19 @@ public sealed class MapChoiceTests : FlowFixture
     }
 
     [Fact]
+    public void Loading_the_map_again_replaces_the_test_map_with_a_fresh_one()
+    {
+        Boot();
+        var first = Map;
+        Controller.LoadMap();
+        Host.Tick();
+        Assert.True(first.IsDestroyed);
+        Assert.NotNull(Controller.sMapController);
+        Assert.False(Controller.sMapController!.IsDestroyed);
+        Assert.Equal(TestMap.GiantStarts.Length, Controller.sMapController.i_EnemyCount);
+    }
+
+    [Fact]
     public void A_level_row_with_a_negative_bullet_count_plays_without_a_bullet_limit()
     {
         var home = Boot();
@@ -290,5 +303,59 @@ public sealed class MapChoiceTests : FlowFixture
         Host.Tick();
         var warnings = Logged.Count(e => e.Message.Contains("names no group", StringComparison.Ordinal) && e.Message.Contains(GameSetting.Instance.ABTestAds, StringComparison.Ordinal));
         Assert.Equal(RemoteValues.TryParseABTest(value, out _) ? 0 : 1, warnings);
+    }
+}
+
+/// <summary>What the level controller asks of the ads, the idle earnings and the scene when a level ends or the window loses focus.</summary>
+public sealed class LevelServiceTests : FlowFixture
+{
+    [Theory]
+    [InlineData("A", 1, 0)] // an interstitial at the restart only
+    [InlineData("B", 0, 1)] // one when the level is lost, none at the restart
+    [InlineData("C", 0, 0)]
+    public void The_ads_group_decides_where_the_interstitials_come(string group, int atRestart, int atLoss)
+    {
+        var home = Boot(new Dictionary<string, string> { [GameSetting.Instance.ABTestAds] = group });
+        var panel = StartLevel(home);
+        var ads = AdManager.Instance!;
+        ads.Moments.Clear();
+        while (!Controller.b_GameEnd)
+            ShootMiss();
+        Assert.Equal(atLoss, ads.Moments.Count(m => m.StartsWith("interstitial", StringComparison.Ordinal)));
+        Assert.True(Host.RunUntil(() => Find<LosePanel>() is not null, 300));
+        ads.Moments.Clear();
+        Controller.RestGame();
+        Assert.Equal(atRestart, ads.Moments.Count(m => m.StartsWith("interstitial", StringComparison.Ordinal)));
+        Assert.Equal(0, TimerManager.Instance!.ActiveCount);
+        Assert.Equal(0, Archives.EventCount);
+        WaitForHome();
+        _ = panel;
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_or_pausing_tells_the_idle_earnings_in_order()
+    {
+        var calls = new List<string>();
+        IdleEarningsHooks.OpenGame = () => calls.Add("open");
+        IdleEarningsHooks.CloseGame = () => calls.Add("close");
+        IdleEarningsHooks.OnlineRestTime = () => calls.Add("online");
+        IdleEarningsHooks.OfflineRestTime = () => calls.Add("offline");
+        try
+        {
+            Boot();
+            calls.Clear();
+            Engine.SetFocus(false);
+            Engine.SetFocus(true);
+            Engine.SetPaused(true);
+            Engine.SetPaused(false);
+            Assert.Equal(["offline", "close", "online", "open", "close", "open"], calls);
+        }
+        finally
+        {
+            IdleEarningsHooks.OpenGame = null;
+            IdleEarningsHooks.CloseGame = null;
+            IdleEarningsHooks.OnlineRestTime = null;
+            IdleEarningsHooks.OfflineRestTime = null;
+        }
     }
 }

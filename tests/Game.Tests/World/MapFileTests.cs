@@ -37,7 +37,7 @@ public sealed class MapFileTests
             case "creatures[0].route": node["creatures"]![0]!.AsObject().Remove("route"); break;
             case "creatures[0].prefab=giant_nobody": node["creatures"]![0]!["prefab"] = "giant_nobody"; break;
             case "humans[0].path.points=one": node["humans"]![0]!["path"]!["points"] = new JsonArray(new JsonArray(0, 0, 0)); break;
-            case "player.position=inside": node["player"]!["position"] = new JsonArray(0, 5, -60); break;
+            case "player.position=inside": node["player"]!["position"] = new JsonArray(0, 5, -14); break;
             default: node["maxHp"] = "three"; break;
         }
 

@@ -18,19 +18,19 @@ public sealed class MeshBuilder
     private readonly List<int> recipe = [];
     private readonly List<Command> commands = [];
     private readonly Stack<Matrix4x4> frames = new();
+    private Random? random;
 
     public MeshBuilder(int seed = 0, Surface surface = Surface.Smooth)
     {
         Seed = seed;
         Surface = surface;
-        Random = new Random(seed);
     }
 
     /// <summary>Seeds the noise of tints and rocks, and <see cref="Random"/>.</summary>
     public int Seed { get; }
 
     /// <summary>A random source from the seed, for the author's own variations (the recipe records what they chose).</summary>
-    public Random Random { get; }
+    public Random Random => random ??= new Random(Seed);
 
     /// <summary>The surface of shapes appended without one of their own.</summary>
     public Surface Surface { get; set; }
@@ -38,7 +38,10 @@ public sealed class MeshBuilder
     /// <summary>The paint of shapes appended without one of their own.</summary>
     public Paint Paint { get; set; } = Paint.White;
 
-    /// <summary>Scales the number of segments of round shapes (0.5 for distant copies, 2 for close-ups).</summary>
+    /// <summary>
+    /// Scales the number of segments of round shapes: 1 suits a figure that fills the scope, 0.5 the small and
+    /// many (people, rubble, coins; a software renderer pays for every triangle of every copy), 2 close-ups.
+    /// </summary>
     public float Detail { get; set; } = 1f;
 
     /// <summary>Where built meshes are shared; null builds a fresh mesh every time.</summary>

@@ -59,6 +59,7 @@ public class TouchController : UITool, IPointerDownHandler
     public TouchSource Source { get; private set; }
 
     private Vector2 keyFinger;
+    private int beganFrame = -1;
     private int screenW;
     private int screenH;
 
@@ -115,6 +116,7 @@ public class TouchController : UITool, IPointerDownHandler
         MeasureScreen();
         b_Down = true;
         Source = source;
+        beganFrame = Time.FrameCount;
         if (IsBeginPointerForCenter)
         {
             StartScreenPoint = ScreenCenter;
@@ -155,7 +157,8 @@ public class TouchController : UITool, IPointerDownHandler
                 UpdateKeys();
                 return;
             case TouchSource.PointerToggle:
-                if (Input.GetMouseButtonDown(0))
+                // the second click fires; the press that raised the scope is still "down" in its own frame
+                if (Input.GetMouseButtonDown(0) && Time.FrameCount != beganFrame)
                 {
                     PointerUp(Input.PointerPosition);
                     return;

@@ -6,8 +6,8 @@ using TitanScope.Game.Framework;
 namespace TitanScope.Game.Content;
 
 /// <summary>
-/// The city around the sniper's street: asphalt and pavements, blocks of towers with window facades on
-/// both sides, cross streets, and a low skyline that melts into the fog. Shown on city maps only.
+/// City scenery: the far skyline that melts into the fog behind every city map, and a plain street
+/// with blocks of window-faced towers for maps that bring none of their own.
 /// </summary>
 public static class CityScenery
 {
@@ -15,25 +15,41 @@ public static class CityScenery
     private static Texture? windows;
     private static Material[]? facadeMaterials;
 
+    /// <summary>The far city: a wide ground and a ring of towers beyond the maps, grey in the fog.</summary>
     public static GameObject Build(Transform? parent = null)
     {
         var city = new GameObject("City");
         if (parent is not null)
             city.Transform.SetParent(parent, worldPositionStays: false);
-
-        var asphalt = new Material(UISprites.C(0x4A4D55), "asphalt");
-        var pavement = new Material(UISprites.C(0x9A9A94), "pavement");
-        var ground = Part("Ground", city.Transform, PrimitiveType.Plane, new Vector3(0, -0.02f, 120f), new Vector3(80, 1, 80), pavement);
+        var ground = Part("Ground", city.Transform, PrimitiveType.Plane, new Vector3(0, -0.05f, 150f), new Vector3(120, 1, 120), new Material(UISprites.C(0x9A9A94), "pavement"));
         ground.Layer = GameLayers.Ground;
-        Part("Road", city.Transform, PrimitiveType.Box, new Vector3(0, 0.01f, 110f), new Vector3(13f, 0.04f, 420f), asphalt);
+        var skyline = new GameObject("Skyline");
+        skyline.Transform.SetParent(city.Transform, worldPositionStays: false);
+        var rng = new Random(17);
+        for (var a = -70f; a <= 70f; a += 7f)
+        {
+            var rad = a * MathF.PI / 180f;
+            var r = 320f + ((float)rng.NextDouble() * 60f);
+            var h = 30f + ((float)rng.NextDouble() * 70f);
+            Tower(skyline.Transform, new Vector3(MathF.Sin(rad) * r, 0, 60f + (MathF.Cos(rad) * r)), new Vector3(24f, h, 22f), rng);
+        }
+
+        return city;
+    }
+
+    /// <summary>A street running away from the sniper: asphalt, stripes, cross streets and blocks of towers on both sides.</summary>
+    public static void BuildStreet(Transform parent)
+    {
+        var asphalt = new Material(UISprites.C(0x4A4D55), "asphalt");
+        Part("Road", parent, PrimitiveType.Box, new Vector3(0, 0.01f, 110f), new Vector3(13f, 0.04f, 420f), asphalt);
         var stripe = new Material(UISprites.C(0xE8E4D8), "stripe");
         for (var z = -10f; z < 300f; z += 9f)
-            Part("Stripe", city.Transform, PrimitiveType.Box, new Vector3(0, 0.04f, z), new Vector3(0.25f, 0.02f, 3.5f), stripe);
+            Part("Stripe", parent, PrimitiveType.Box, new Vector3(0, 0.04f, z), new Vector3(0.25f, 0.02f, 3.5f), stripe);
         foreach (var z in new[] { 86f, 150f, 214f })
-            Part("Cross road", city.Transform, PrimitiveType.Box, new Vector3(0, 0.02f, z), new Vector3(420f, 0.04f, 12f), asphalt);
+            Part("Cross road", parent, PrimitiveType.Box, new Vector3(0, 0.02f, z), new Vector3(420f, 0.04f, 12f), asphalt);
 
         var blocks = new GameObject("Buildings");
-        blocks.Transform.SetParent(city.Transform, worldPositionStays: false);
+        blocks.Transform.SetParent(parent, worldPositionStays: false);
         var rng = new Random(11);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -52,15 +68,6 @@ public static class CityScenery
                 z += depth + 2f;
             }
         }
-
-        // the skyline: a wall of towers far behind, grey in the fog
-        for (var x = -200f; x <= 200f; x += 26f)
-        {
-            var h = 30f + ((float)rng.NextDouble() * 60f);
-            Tower(blocks.Transform, new Vector3(x, 0, 300f + ((float)rng.NextDouble() * 40f)), new Vector3(22f, h, 20f), rng);
-        }
-
-        return city;
     }
 
     private static bool IsCrossing(float z) => Math.Abs(z - 86f) < 14f || Math.Abs(z - 150f) < 14f || Math.Abs(z - 214f) < 14f;

@@ -177,7 +177,7 @@ public static class ServicesContent
         root.Name = "BtnSetting";
         var rt = AsRect(root).Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(250, 80));
 
-        var column = UIFactory.Placed("Btn", rt, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(250, 520));
+        var column = UIFactory.Placed("Btn", rt, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(250, 720));
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = BtnSetting.ClosedSpacing;
         layout.ChildAlignment = TextAnchor.UpperRight;
@@ -187,6 +187,10 @@ public static class ServicesContent
         Toggle<BtnMusic>(column, "BtnMusic", "@music", sOpen: "@off", sClose: "@on");
         Toggle<BtnSound>(column, "BtnSound", "@sound", sOpen: "@on", sClose: "@off");
         Toggle<BtnVibrate>(column, "BtnVibrate", "@vibration", sOpen: "@off", sClose: "@on");
+        // desktop aiming comfort
+        Toggle<BtnToggleScope>(column, "BtnToggleScope", "Click scope", sOpen: "@on", sClose: "@off");
+        Toggle<BtnInvertAim>(column, "BtnInvertAim", "Invert aim", sOpen: "@on", sClose: "@off");
+        AimSpeed(column);
         Link<BtnPrivacy>(column, "BtnPrivacy", "Privacy policy");
         Link<BtnService>(column, "BtnService", "User agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "Feedback");
@@ -239,6 +243,21 @@ public static class ServicesContent
         toggle.s_Close = sClose;
         toggle.sp_Open = SwitchSprite(true);
         toggle.sp_Close = SwitchSprite(false);
+    }
+
+    /// <summary>The aim-speed stepper: a row like the switches, its value where their state sits.</summary>
+    private static void AimSpeed(RectTransform column)
+    {
+        var rt = UIFactory.Create("BtnAimSpeed", column);
+        rt.SizeDelta = new Vector2(250, 66);
+        var back = UIContent.GameSprite("panel_light") is { } light
+            ? UIFactory.Image(rt, new Color(0.55f, 0.62f, 0.78f, 1f), light, ImageType.Sliced)
+            : UIFactory.Image(rt, ButtonColor);
+        rt.GameObject.AddComponent<Button>().TargetGraphic = back;
+        var title = UIFactory.Placed("Title", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(130, 50));
+        UIFactory.Text(title, "Aim speed", 24, Color.White, TextAnchor.MiddleLeft);
+        var value = UIFactory.Placed("Value", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(84, 40));
+        rt.GameObject.AddComponent<BtnAimSpeed>().tx_Text = UIFactory.Text(value, string.Empty, 24, new Color(1f, 0.86f, 0.35f, 1f), TextAnchor.MiddleRight);
     }
 
     private static GameObject Link<T>(RectTransform column, string name, string label)

@@ -218,13 +218,13 @@ public static class FlowPanels
         rest.GameObject.AddComponent<ButtonEffect>();
         Icon(rest, "icon", FlowSprites.Get("restart"), new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(52, 52));
 
-        var row = UIFactory.Placed("Bullets", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(520, 76));
+        var row = UIFactory.Placed("Bullets", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(460, 76));
         UIFactory.Image(row, Color.White, UIContent.GameSprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
-        Caption(row, "@bullets_left", T("@bullets_left"), 20, Pale, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(120, 60));
-        var parent = UIFactory.Placed("bulletNumItemParent", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(370, 64));
+        Caption(row, "@bullets_left", T("@bullets_left"), 20, Pale, new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(104, 60));
+        var parent = UIFactory.Placed("bulletNumItemParent", row, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(118, 0), new Vector2(326, 64));
         var h = parent.GameObject.AddComponent<HorizontalLayoutGroup>();
         h.Spacing = 6;
-        h.ChildAlignment = TextAnchor.MiddleLeft;
+        h.ChildAlignment = TextAnchor.MiddleCenter;
         panel.bulletNumItemParent = parent;
 
         var tip = UIFactory.Placed("tip", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 52));

@@ -18,7 +18,7 @@ public static class PlayerViewRig
     public const string PrefabPath = "Entities/Prefabs/PlayerView";
 
     /// <summary>Where the rig's camera sits in the scene before a map moves it (metres).</summary>
-    public static readonly Vector3 DefaultPosition = new(0, 22f, -30f);
+    public static readonly Vector3 DefaultPosition = new(0, 15f, -30f);
 
     /// <summary>Path of the joint the intro moves, under the animator's object.</summary>
     public const string IntroJoint = "rotation_y/rotation_x/CameraMove";
@@ -118,6 +118,7 @@ public static class IntroCamera
         c.AddState("Idle");
         c.AddState(IntroState, IntroClip()).AddTransition("Idle").WithExitTime(1f);
         c.BaseLayer.FindState("Idle")!.AddTransition(IntroState).When("start");
+        World.IntroCameraClips.Install(c);
 
         var shake = c.AddLayer("Shake");
         shake.AddState("Still");

@@ -19,7 +19,10 @@ public static class TestMap
     public const string Path = "Entities/Prefabs/map/" + GameController.TestMapName;
 
     /// <summary>The humans' lives on the test map: how many completed attacks it takes to lose.</summary>
-    public const int Lives = 2;
+    public const int Lives = 3;
+
+    /// <summary>Hit points of a test giant: two or three rifle hits.</summary>
+    public const int GiantHp = 300;
 
     public static readonly Vector3[] GiantStarts = [new(-13f, 0, 58f), new(15f, 0, 66f)];
     public static readonly Vector3[] HumanSpots = [new(-4f, 0, 30f), new(-1.5f, 0, 32f), new(2f, 0, 29f), new(5f, 0, 33f)];
@@ -40,6 +43,7 @@ public static class TestMap
         map.MaxHp = Lives;
 
         var env = Group("env", root.Transform);
+        CityScenery.BuildStreet(env);
         Street(env);
 
         var target = Group("tran_temporary", root.Transform);
@@ -112,6 +116,7 @@ public static class TestMap
         go.Transform.LocalRotation = MathUtil.Euler(0, 180f, 0);
         var giant = go.AddComponent<TestMapGiant>();
         giant.target = target;
+        giant.f_Hp = GiantHp;
         giant.an_CharacterAn = go.AddComponent<Animator>();
 
         Zone(go, "LeftThigh", BodyPart.LeftThigh, PrimitiveType.Capsule, new Vector3(-1.5f, 4f, 0), new Vector3(2.2f, 4.2f, 2.2f), band);

@@ -16,9 +16,9 @@ namespace TitanScope.Game.Flow;
 /// </summary>
 public sealed class TestMapGiant : CharacterGiants
 {
-    public float WalkSpeed = 2.2f;
+    public float WalkSpeed = 0.9f;
     public float AttackRange = 14f;
-    public float AttackSeconds = 6f;
+    public float AttackSeconds = 8f;
     public Transform? target;
 
     private float attackClock;

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Screens;
@@ -42,8 +43,16 @@ public class GamePanel : UITool
 
     protected override void OnEnable()
     {
-        tip?.GameObject.SetActive(GameManager.Chapter <= 2);
         controller = GameController.Instance;
+
+        // the hint is the aiming panel's own guide line when the rifle has one
+        if (controller?.playerView?.sTouchPanel?.guideTip is { } guide)
+        {
+            tip?.GameObject.SetActive(false);
+            tip = guide;
+        }
+
+        tip?.GameObject.SetActive(GameManager.Chapter <= 2);
         if (controller is not null)
         {
             controller.OnClickBullet -= RemoveBulletNumItem;

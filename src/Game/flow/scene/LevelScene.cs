@@ -16,6 +16,22 @@ public static class LevelScene
     /// <summary>Every level plays the built-in test map, whatever map content is registered (tests).</summary>
     public static bool UseBuiltInTestMap { get; set; }
 
+    /// <summary>The development scene "level-test": the game scene on the built-in test map, for pictures and quick play.</summary>
+    public const string TestSceneName = "level-test";
+
+    public static void RegisterDevScene(GameEngine engine) => engine.Scenes.Register(TestSceneName, scene =>
+    {
+        UseBuiltInTestMap = true;
+        try
+        {
+            Build(scene);
+        }
+        finally
+        {
+            UseBuiltInTestMap = false;
+        }
+    });
+
     public static void Build(Scene scene)
     {
         FlowPanels.Register();

@@ -23,8 +23,15 @@ public static class MapCheck
     /// <summary>True once any creature prefab is registered; before that, names cannot be checked.</summary>
     public static bool AnyCreatureRegistered => Resources.PrefabPaths.Any(p => p.StartsWith(CreaturePlacer.Folder, StringComparison.Ordinal));
 
-    /// <summary>The registry's answer, or "every name is fine" while no creature prefab is registered at all.</summary>
-    public static Func<string, bool> RegistryPredicate() => AnyCreatureRegistered ? IsRegisteredCreature : static _ => true;
+    /// <summary>The registry's answer once creatures are registered; before that (the content check runs
+    /// without an engine) the names the creature content registers.</summary>
+    public static Func<string, bool> RegistryPredicate() => AnyCreatureRegistered ? IsRegisteredCreature : IsShippedCreature;
+
+    /// <summary>A name the game's creature content registers (giants, great apes, winged monsters, humans).</summary>
+    public static bool IsShippedCreature(string name) =>
+        Creatures.CreaturePrefabs.Giants.Contains(name) || Creatures.CreaturePrefabs.OtherKinds.Contains(name) ||
+        name == Creatures.CreaturePrefabs.Human ||
+        (name.StartsWith(Creatures.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.CreaturePrefabs.Human.Length + 1), out _));
 
     public static void Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
     {

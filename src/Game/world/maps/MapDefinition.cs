@@ -10,6 +10,10 @@ namespace TitanScope.Game.World;
 /// </summary>
 public sealed class MapDefinition
 {
+    /// <summary>The schema an editor checks the file against; the game ignores it.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
+
     public string Name { get; set; } = "";
 
     /// <summary>City, Desert, Forest or Snow: palette, sky, fog and the kind of ground.</summary>

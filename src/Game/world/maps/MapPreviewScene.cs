@@ -10,12 +10,15 @@ namespace TitanScope.Game.World;
 /// <summary>
 /// A development scene that shows one map from the player's point, with its sun and sky, and starts
 /// its creatures after a second ("map-preview"). "map-collapse" also blows up the tower nearest the
-/// middle of the view two seconds in, to judge a collapse.
+/// middle of the view, 45–120 m out, on frame 90, to judge a collapse.
 /// </summary>
 public static class MapPreviewScene
 {
     public const string Name = "map-preview";
     public const string CollapseName = "map-collapse";
+
+    /// <summary>The frame of the "map-collapse" scene on which the tower comes down.</summary>
+    public const int CollapseFrame = 90;
 
     /// <summary>The map prefab shown (a name under "Entities/Prefabs/Map_1/").</summary>
     public static string MapName { get; set; } = "map_city_1";
@@ -57,6 +60,7 @@ public static class MapPreviewScene
         private float clock;
         private bool started;
         private bool collapsed;
+        private int frames;
 
         protected override void Update()
         {
@@ -68,11 +72,17 @@ public static class MapPreviewScene
                 map.EndMovieView();
             }
 
-            if (collapse && !collapsed && clock > 2f && camera is not null)
+            // by frame, not by time, so a scripted screenshot a few frames later catches the fall
+            frames++;
+            if (collapse && !collapsed && frames >= CollapseFrame && camera is not null)
             {
                 collapsed = true;
                 var target = NearestTower(camera.Position, camera.Forward);
-                target?.DoExplode(40f, target.Transform.Position + new Vector3(0, 6, 0), 12f, Engine.Physics.ForceMode.Impulse);
+                if (target is not null)
+                {
+                    var pos = target.Transform.Position;
+                    target.DoExplode(9f, pos + new Vector3(0, 4, 0), 24f, Engine.Physics.ForceMode.VelocityChange);
+                }
             }
         }
 
@@ -83,11 +93,12 @@ public static class MapPreviewScene
             foreach (var prop in GameEngine.RequireCurrent().Scenes.FindObjectsOfType<PropShatterMain>())
             {
                 var to = prop.Transform.Position - eye;
-                var along = Vector3.Dot(to, forward);
-                if (along < 20f || prop.go_Shatter is null || prop.go_Shatter.Transform.ChildCount < 6)
+                var distance = to.Length();
+                if (distance is < 45f or > 120f || prop.go_Shatter is null || prop.go_Shatter.Transform.ChildCount < 6)
                     continue;
-                var off = (to - (forward * along)).Length();
-                var score = off + (along * 0.1f);
+                var flat = new Vector3(to.X, 0, to.Z);
+                var look = new Vector3(forward.X, 0, forward.Z);
+                var score = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(flat), Vector3.Normalize(look)), -1f, 1f));
                 if (score < bestScore)
                 {
                     bestScore = score;

@@ -36,7 +36,7 @@ public static class Palette
 /// <summary>Sky, fog and ground of a scene style (look.md).</summary>
 public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogStart, Color Ground, Color GroundShade, Color Accent, Color Ambient, Color Sun)
 {
-    public static readonly StyleLook City = new("City", Palette.Hex("#7FB2E5"), Palette.Hex("#CFE3F2"), Palette.Hex("#CFE3F2"), 40f,
+    public static readonly StyleLook City = new("City", Palette.Hex("#7FB2E5"), Palette.Hex("#CFE3F2"), Palette.Hex("#CFE3F2"), 60f,
         Palette.Asphalt, Palette.Pavement, Palette.Hex("#D8D2C4"), Palette.Hex("#8C95A6"), Palette.Hex("#FFF1DA"));
 
     public static readonly StyleLook Desert = new("Desert", Palette.Hex("#8EC3E8"), Palette.Hex("#F3DDB5"), Palette.Hex("#EBD3A8"), 90f,

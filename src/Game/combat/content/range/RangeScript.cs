@@ -114,7 +114,7 @@ public sealed class RangeScript : GameBehaviour
     {
         switch (moment)
         {
-            case Moment.Follow when bullet is { } b && Vector3.Distance(fireOrigin, b.Transform.Position) > Vector3.Distance(fireOrigin, head) * 0.55f:
+            case Moment.Follow when bullet is { } b && Vector3.Distance(fireOrigin, b.Transform.Position) > Vector3.Distance(fireOrigin, head) * 0.3f:
             case Moment.Charge when bullet is { } c && c is BulletCommon { _inChange: true }:
                 Time.TimeScale = 0f;
                 stage = 99;

@@ -65,6 +65,8 @@ public static class PlayerRig
         follow.Transparency = new Material(new Color(0.8f, 0.85f, 0.9f, 0.25f), "see-through") { Transparent = true };
         follow.MaxDistance = 20f;
         follow.Distance = 12f;
+        // the camera turns to the round quickly; its place behind it follows more softly
+        follow.LookSmoothFactor = 30f;
         followGo.SetActive(false);
 
         var animator = control.AddComponent<Animator>();

@@ -22,6 +22,9 @@ public static class TouchPanelContent
         // the catcher: invisible but hit by the pointer
         UIFactory.Image(rt, new Color(0, 0, 0, 0));
         var panel = go.AddComponent<TouchPanel>();
+        // the rig keeps settling on the aim point while the finger rests, so a still hand still aims true
+        panel.IsUpdateDrag = true;
+        panel.Max_Top = panel.Max_Down = panel.Max_Left = panel.Max_Right = 1f;
 
         var sight = UIFactory.Stretched("Sight", rt);
         panel.Group_Sight = sight.GameObject.AddComponent<CanvasGroup>();

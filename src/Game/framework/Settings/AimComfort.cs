@@ -1,6 +1,6 @@
 using TitanScope.Game.Economy;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Framework;
 
 /// <summary>
 /// The desktop comfort settings of aiming, remembered in the player's preferences: mouse sensitivity,

@@ -1,0 +1,98 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game.Creatures;
+
+/// <summary>
+/// What sets one kind of giant apart at a glance: size, build and colouring follow what it will do
+/// (long open-handed arms slap, a broad back throws, stone fists pound, runner's legs trample, a glowing
+/// eye band burns).
+/// </summary>
+public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Height, Color Skin, Color Band, Color Eye)
+{
+    /// <summary>Arm length against the usual proportions.</summary>
+    public float Arms { get; init; } = 1f;
+
+    /// <summary>Thickness of trunk and limbs.</summary>
+    public float Bulk { get; init; } = 1f;
+
+    /// <summary>Thickness of the legs on top of <see cref="Bulk"/>.</summary>
+    public float Legs { get; init; } = 1f;
+
+    /// <summary>Leg length against the usual proportions.</summary>
+    public float LegLength { get; init; } = 1f;
+
+    /// <summary>Width of the shoulders.</summary>
+    public float Shoulders { get; init; } = 1f;
+
+    /// <summary>Size of the hands.</summary>
+    public float Hands { get; init; } = 1f;
+
+    /// <summary>Forward lean of the trunk at rest, degrees.</summary>
+    public float Hunch { get; init; }
+
+    /// <summary>One glowing band across the eyes instead of two eyes.</summary>
+    public bool EyeBand { get; init; }
+
+    /// <summary>Glowing marks on the body that brighten before the laser.</summary>
+    public bool GlowMarks { get; init; }
+
+    /// <summary>Cracked stone plates on shoulders and knees.</summary>
+    public bool StonePlates { get; init; }
+
+    /// <summary>A topknot of hair (bald when false).</summary>
+    public bool Hair { get; init; }
+
+    /// <summary>Walking speed target: 1 walks 5 m/s.</summary>
+    public float Speed { get; init; } = 0.9f;
+
+    public int HitPoints { get; init; } = 110;
+
+    public int Seed { get; init; } = 1;
+
+    public static readonly Color DefaultEye = Hex("#FFB347");
+
+    /// <summary>Every giant kind, by the prefab name the maps use.</summary>
+    public static IReadOnlyList<GiantLook> All { get; } =
+    [
+        new("giant_slap", GiantsAttackType.AttackAir, 18f, Hex("#C98B4E"), Hex("#8E5A2E"), DefaultEye)
+        {
+            Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.9f, Seed = 11,
+        },
+        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#9E4B36"), Hex("#6A2C1E"), DefaultEye)
+        {
+            Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.85f, Seed = 12,
+        },
+        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#7E7A76"), Hex("#55524F"), DefaultEye)
+        {
+            Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.8f, Seed = 13,
+        },
+        new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#6E6A66"), Hex("#45423F"), Hex("#FF6A2B"))
+        {
+            Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.8f, HitPoints = 220, Seed = 14,
+        },
+        new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#7C8450"), Hex("#555B33"), DefaultEye)
+        {
+            Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 1.3f, Seed = 15,
+        },
+        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#8FA3B8"), Hex("#667A90"), Hex("#7DF9FF"))
+        {
+            EyeBand = true, Bulk = 0.95f, Speed = 0.85f, Seed = 16,
+        },
+        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#7F7499"), Hex("#564C70"), Hex("#C58CFF"))
+        {
+            EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.9f, Seed = 17,
+        },
+        new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#4F7A78"), Hex("#2F4D4B"), DefaultEye)
+        {
+            Bulk = 0.85f, LegLength = 1.15f, Hunch = 8f, Hair = true, Speed = 1.2f, Seed = 18,
+        },
+    ];
+
+    public static GiantLook? Find(string prefab) => All.FirstOrDefault(l => l.Prefab == prefab);
+
+    public static Color Hex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        return new Color(Convert.ToInt32(h[..2], 16) / 255f, Convert.ToInt32(h[2..4], 16) / 255f, Convert.ToInt32(h[4..6], 16) / 255f);
+    }
+}
