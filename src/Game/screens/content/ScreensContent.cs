@@ -28,24 +28,24 @@ public static class ScreensContent
         InstallHooks();
     }
 
-    /// <summary>Puts the screens where the level flow and its panels ask for them.</summary>
+    /// <summary>Puts the screens where the level flow and its panels ask for them; a hook someone already set stays.</summary>
     private static void InstallHooks()
     {
-        IdleEarningsHooks.OpenGame = OffLinePanel.OpenGame;
-        IdleEarningsHooks.CloseGame = OffLinePanel.CloseGame;
-        IdleEarningsHooks.OnlineRestTime = OnlineGold.OnlineRestTime;
-        IdleEarningsHooks.OfflineRestTime = OnlineGold.OfflineRestTime;
-        IdleEarningsHooks.SignInPanelOpened = panel => OffLinePanel.sSignInPanel = panel;
-        RpgGuideHooks.StartGuideRPG = static () => GameEngine.Current?.Scenes.FindObjectOfType<RPGButton>()?.StartGuideRPG();
-        FlowPanels.BuildWeaponPage = host => ShopPage(host, CollectionPanels.BuildWeaponPage(host), bullets: false);
-        FlowPanels.BuildBulletPage = host => ShopPage(host, CollectionPanels.BuildBulletPage(host), bullets: true);
-        FlowPanels.BuildOnlineArea = host =>
+        IdleEarningsHooks.OpenGame ??= OffLinePanel.OpenGame;
+        IdleEarningsHooks.CloseGame ??= OffLinePanel.CloseGame;
+        IdleEarningsHooks.OnlineRestTime ??= OnlineGold.OnlineRestTime;
+        IdleEarningsHooks.OfflineRestTime ??= OnlineGold.OfflineRestTime;
+        IdleEarningsHooks.SignInPanelOpened ??= panel => OffLinePanel.sSignInPanel = panel;
+        RpgGuideHooks.StartGuideRPG ??= static () => GameEngine.Current?.Scenes.FindObjectOfType<RPGButton>()?.StartGuideRPG();
+        FlowPanels.BuildWeaponPage ??= host => ShopPage(host, CollectionPanels.BuildWeaponPage(host), bullets: false);
+        FlowPanels.BuildBulletPage ??= host => ShopPage(host, CollectionPanels.BuildBulletPage(host), bullets: true);
+        FlowPanels.BuildOnlineArea ??= host =>
         {
             ProgressPanels.BuildOnlineGold(host, Vector2.Zero);
             ProgressPanels.BuildOnlineTips(host, new Vector2(40, 160));
         };
-        FlowPanels.BuildUpgradeArea = host => ProgressPanels.BuildUpgradeRow(host);
-        FlowPanels.BuildRpgButton = host => ProgressPanels.BuildRpgButton(host, Vector2.Zero);
+        FlowPanels.BuildUpgradeArea ??= host => ProgressPanels.BuildUpgradeRow(host);
+        FlowPanels.BuildRpgButton ??= host => ProgressPanels.BuildRpgButton(host, Vector2.Zero);
     }
 
     // the shop frame finds its pages through its own fields: the page tells the frame it is there
