@@ -135,6 +135,7 @@ public sealed class WinPanelTests : IDisposable
         win.ED_OnNext += () => nexts++;
         Assert.False(ScreensFixture.Shown(win.GameObject, "btn_Next"));
         Assert.Equal(30, TitanScope.Engine.Time.TargetFrameRate);
+        Assert.Equal(TitanScope.Engine.Rendering.ShadowQuality.Off, TitanScope.Engine.Rendering.RenderSettings.Current.Shadows);
 
         f.Host.RunFor(2.1f);
         f.Click(win.GameObject, "btn_Next");
@@ -144,6 +145,7 @@ public sealed class WinPanelTests : IDisposable
         Assert.Equal(1, nexts);
         Assert.Equal(before, ScreensFixture.Gold);
         Assert.Equal(60, TitanScope.Engine.Time.TargetFrameRate);
+        Assert.Equal(TitanScope.Engine.Rendering.ShadowQuality.High, TitanScope.Engine.Rendering.RenderSettings.Current.Shadows);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
@@ -58,6 +59,7 @@ public class WinPanel : UITool
     public bool b_next;
     public bool b_move;
     public int oldFrame = 60;
+    public ShadowQuality oldShadow = ShadowQuality.High;
     public float tempRankNo;
     public int tempPosNo = -1;
 
@@ -170,8 +172,11 @@ public class WinPanel : UITool
             app.RateInGame();
         }
 
+        // a result screen covers the world: it runs at 30 frames and without the shadow map
         oldFrame = Time.TargetFrameRate;
         Time.TargetFrameRate = (int)ResultFrameRate;
+        oldShadow = RenderSettings.Current.Shadows;
+        RenderSettings.Current.Shadows = ShadowQuality.Off;
     }
 
     protected override void OnDestroy()
@@ -345,6 +350,7 @@ public class WinPanel : UITool
     public void DoNext()
     {
         Time.TargetFrameRate = oldFrame;
+        RenderSettings.Current.Shadows = oldShadow;
         SKUtils.HapticImpact(HapticImpactType.Medium);
         var next = ED_OnNext;
         ED_OnNext = null;
