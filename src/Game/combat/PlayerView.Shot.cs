@@ -7,6 +7,7 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Combat;
 
@@ -408,8 +409,8 @@ public partial class PlayerView
         ChangeCameraState(follow, bullet.GameObject);
     }
 
-    /// <summary>Scenery that never breaks and stops every round (not a hit zone, not breakable, not shot through).</summary>
-    private static bool IsStaticProp(PropController prop) => prop is not PropGiantsBody && !prop.b_CanBroken && !prop.b_CanPenetrate;
+    /// <summary>Scenery that never breaks: the round just stops there.</summary>
+    private static bool IsStaticProp(PropController prop) => prop is PropStatic;
 
     private static string BulletKey(BulletController bullet) => bullet.GameObject.Name;
 
