@@ -44,6 +44,8 @@ public partial class PlayerView
         if (bullet is null)
         {
             Log.Error("空子弹");
+            // nothing went off: the scope closes and the player may try again
+            ChangeCameraState(CameraState.Main);
             return;
         }
 
@@ -148,6 +150,12 @@ public partial class PlayerView
                 }
 
                 DoShot(bullet, kills, follow);
+                break;
+
+            default:
+                // a sight kind that fires nothing: put the round back and give the player the rifle again
+                PoolManager.Instance?.RecycleObj(bullet.GameObject);
+                ChangeCameraState(CameraState.Main);
                 break;
         }
     }
