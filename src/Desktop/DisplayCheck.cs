@@ -39,8 +39,18 @@ internal static partial class DisplayCheck
                 return $"cannot open display '{display}'";
             }
 
-            _ = XCloseDisplay(handle);
-            return null;
+            try
+            {
+                // without GLX the window library fails to make its OpenGL context and the process
+                // dies in native code (a segfault), so it is asked here, where a message is possible
+                return XQueryExtension(handle, "GLX", out _, out _, out _) == 0
+                    ? $"display '{display}' has no OpenGL (GLX); the window needs OpenGL 3.3"
+                    : null;
+            }
+            finally
+            {
+                _ = XCloseDisplay(handle);
+            }
         }
         catch (DllNotFoundException)
         {
@@ -58,4 +68,7 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -1,10 +1,12 @@
 #!/usr/bin/python3
 """Builds assets/fonts/ui-font.ttf: face 0 of WenQuanYi Micro Hei, cut down to the glyphs the game shows.
 
-The glyph set is printable ASCII, common CJK punctuation, and every non-ASCII character found in the
-designer tables (assets/tables) and in string literals of the game's sources (src/). The characters
-kept are also written to assets/fonts/ui-font.codepoints.txt, which the desktop host hands to the
-font loader. Run it again whenever texts change:
+The glyph set is printable ASCII, Latin-1 and Latin Extended-A (accented names and the player's own
+folder paths), common CJK punctuation, the characters of texts on their way (COMING), and every
+non-ASCII character found in the designer tables (assets/tables) and in the game's sources (src/).
+The characters kept are written to assets/fonts/ui-font.codepoints.txt, which the desktop host hands
+to the font loader; characters the source font lacks go to ui-font.missing.txt. A test fails when a
+table or source uses a character the font does not have, so run this again whenever texts change:
 
     apt-get install fonts-wqy-microhei python3-fonttools
     /usr/bin/python3 tools/fonts/build_font.py   (Debian's python, where python3-fonttools lives)
@@ -19,12 +21,17 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SOURCE = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"
 OUT_FONT = os.path.join(ROOT, "assets", "fonts", "ui-font.ttf")
 OUT_CODES = os.path.join(ROOT, "assets", "fonts", "ui-font.codepoints.txt")
+OUT_MISSING = os.path.join(ROOT, "assets", "fonts", "ui-font.missing.txt")
 EXTRA = "，。！？：；、“”‘’（）《》【】…—·～％＋－×÷￥→←↑↓★☆●○■□▲△◆◇✓✔✕✖"
+# texts being written now whose characters are not in the tables yet
+COMING = "拽死"
+LATIN = range(0xA0, 0x180)  # Latin-1 Supplement and Latin Extended-A
 
 
 def wanted_codepoints():
     cps = set(range(0x20, 0x7F))
-    cps.update(ord(c) for c in EXTRA)
+    cps.update(ord(c) for c in EXTRA + COMING)
+    cps.update(cp for cp in LATIN if chr(cp).isprintable() or cp == 0xA0)
     for folder, exts in ((os.path.join(ROOT, "assets", "tables"), (".txt", ".json", ".csv")),
                          (os.path.join(ROOT, "assets"), (".json",)),
                          (os.path.join(ROOT, "src"), (".cs",))):
@@ -63,6 +70,9 @@ def main():
         f.write("".join(chr(cp) for cp in kept))
         f.write("\n")
     print(f"{len(kept)} glyphs -> {os.path.relpath(OUT_FONT, ROOT)} ({os.path.getsize(OUT_FONT)} bytes)")
+    with open(OUT_MISSING, "w", encoding="utf-8") as f:
+        f.write("".join(chr(cp) for cp in missing))
+        f.write("\n")
     if missing:
         print("not in the font: " + " ".join(f"U+{cp:04X}" for cp in missing))
 

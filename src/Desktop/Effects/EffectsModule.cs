@@ -42,16 +42,21 @@ internal sealed class EffectsModule : IDesktopModule
         Rlgl.DisableDepthMask();
         try
         {
-            foreach (var line in fx.Lines)
+            // by index throughout: an interface foreach would allocate its enumerator every frame
+            var lines = fx.Lines;
+            for (var i = 0; i < lines.Count; i++)
             {
+                var line = lines[i];
                 if (line.IsActiveAndEnabled && Visible(line.GameObject, mask))
                 {
                     DrawLine(line, camPos);
                 }
             }
 
-            foreach (var trail in fx.Trails)
+            var trails = fx.Trails;
+            for (var i = 0; i < trails.Count; i++)
             {
+                var trail = trails[i];
                 if (trail.IsActiveAndEnabled && Visible(trail.GameObject, mask))
                 {
                     DrawTrail(trail, camPos);
@@ -59,8 +64,10 @@ internal sealed class EffectsModule : IDesktopModule
             }
 
             ParticlesDrawn = 0;
-            foreach (var ps in fx.ParticleSystems)
+            var systems = fx.ParticleSystems;
+            for (var i = 0; i < systems.Count; i++)
             {
+                var ps = systems[i];
                 if (ps.IsActiveAndEnabled && ps.Renderer.Enabled && ps.ParticleCount > 0 && Visible(ps.GameObject, mask) && !OnCanvas(ps))
                 {
                     DrawParticles(ps, right, up);

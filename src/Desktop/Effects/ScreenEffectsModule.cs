@@ -26,8 +26,10 @@ internal sealed class ScreenEffectsModule : IDesktopModule
         }
 
         var height = engine.ScreenHeight;
-        foreach (var ps in fx.ParticleSystems)
+        var systems = fx.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++) // by index: an interface foreach allocates every frame
         {
+            var ps = systems[i];
             if (!ps.IsActiveAndEnabled || !ps.Renderer.Enabled || ps.ParticleCount == 0 || !EffectsModule.OnCanvas(ps))
             {
                 continue;

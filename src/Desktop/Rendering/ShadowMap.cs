@@ -85,40 +85,11 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             return false;
         }
 
-        // a sphere round the part of the view that gets shadows, in whole steps so its size rarely changes
-        var reach = MathF.Max(near + 1f, MathF.Min(far, distance));
-        var tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathF.PI / 360f);
-        var tanX = tanY * MathF.Max(aspect, 1e-3f);
-        var spread2 = (tanX * tanX) + (tanY * tanY);
-        var centreDepth = MathF.Min(reach, reach * 0.5f * (1f + spread2));
-        var farCorner = new Vector3(reach * tanX, reach * tanY, reach - centreDepth).Length();
-        var radius = MathF.Ceiling(MathF.Max(farCorner, centreDepth - near) / 4f) * 4f;
-        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var centre = camPos + (forward * centreDepth);
-
-        var dir = MathUtil.SafeNormalize(sunDir);
-        if (dir == Vector3.Zero)
-        {
-            dir = -Vector3.UnitY;
-        }
-
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var rotation = MathUtil.LookRotation(dir, up);
-
-        // snap the centre to the texel grid in the sun's view
-        var texel = 2f * radius / size;
-        var inv = Quaternion.Inverse(rotation);
-        var local = Vector3.Transform(centre, inv);
-        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
-        centre = Vector3.Transform(local, rotation);
-
-        // tall casters outside the view (a giant's head, a tower) still throw shadows into it
-        var back = radius + 150f;
-        var eye = centre - (dir * back);
-        var view = GlSpace.View(eye, rotation);
-        var proj = Orthographic(radius, 0.5f, back + radius + 50f);
-        ViewProjection = view * proj;
-        TexelWorld = texel;
+        var fit = Fit(sunDir, camPos, camRot, fovY, aspect, near, far, distance, size);
+        ViewProjection = fit.View * fit.Projection;
+        TexelWorld = fit.TexelWorld;
+        var view = fit.View;
+        var proj = fit.Projection;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
@@ -171,6 +142,42 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     {
         Raylib.MemFree(m.Maps);
         m.Maps = null;
+    }
+
+    /// <summary>
+    /// The sun's view over the part of a camera's view that gets shadows: a square round the sphere that holds
+    /// the view out to <paramref name="distance"/>, its size in whole 4 m steps and its centre on the texel grid,
+    /// so turning or moving the camera a little never makes shadow edges crawl. Row-vector matrices.
+    /// </summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection, float TexelWorld) Fit(Vector3 sunDir, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far, float distance, int size)
+    {
+        var reach = MathF.Max(near + 1f, MathF.Min(far, distance));
+        var tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathF.PI / 360f);
+        var tanX = tanY * MathF.Max(aspect, 1e-3f);
+        var spread2 = (tanX * tanX) + (tanY * tanY);
+        var centreDepth = MathF.Min(reach, reach * 0.5f * (1f + spread2));
+        var farCorner = new Vector3(reach * tanX, reach * tanY, reach - centreDepth).Length();
+        var radius = MathF.Ceiling(MathF.Max(farCorner, centreDepth - near) / 4f) * 4f;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var centre = camPos + (forward * centreDepth);
+
+        var dir = MathUtil.SafeNormalize(sunDir);
+        if (dir == Vector3.Zero)
+        {
+            dir = -Vector3.UnitY;
+        }
+
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = MathUtil.LookRotation(dir, up);
+        var texel = 2f * radius / Math.Max(1, size);
+        var local = Vector3.Transform(centre, Quaternion.Inverse(rotation));
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rotation);
+
+        // tall casters outside the view (a giant's head, a tower) still throw shadows into it
+        var back = radius + 150f;
+        var eye = centre - (dir * back);
+        return (GlSpace.View(eye, rotation), Orthographic(radius, 0.5f, back + radius + 50f), texel);
     }
 
     /// <summary>GL orthographic projection (depth to -1..1, looking down -Z), row-vector form.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
@@ -28,6 +29,7 @@ internal sealed class UIDesktopModule : IDesktopModule
     private readonly Dictionary<int, (Texture2D Gpu, int Version)> textures = [];
     private readonly List<(int Size, Raylib_cs.Font Font)> fonts = [];
     private readonly Dictionary<int, float> advances = [];
+    private byte[] utf8 = new byte[256];
     private int[] codepoints = [];
     private bool fontsLoaded;
 
@@ -232,9 +234,10 @@ internal sealed class UIDesktopModule : IDesktopModule
 
         var pos = new Vector2(MathF.Round(cmd.Position.X), MathF.Round(height - cmd.Position.Y));
         var color = ToBytes(cmd.Color);
+        var text = Utf8(cmd.Text);
         if (!fontsLoaded)
         {
-            Raylib.DrawTextEx(Raylib.GetFontDefault(), cmd.Text, pos, cmd.FontSize, cmd.FontSize / 10f, color);
+            DrawUtf8(Raylib.GetFontDefault(), text, pos, cmd.FontSize, cmd.FontSize / 10f, color);
             return;
         }
 
@@ -248,7 +251,31 @@ internal sealed class UIDesktopModule : IDesktopModule
             }
         }
 
-        Raylib.DrawTextEx(font, cmd.Text, pos, cmd.FontSize, 0, color);
+        DrawUtf8(font, text, pos, cmd.FontSize, 0, color);
+    }
+
+    private static unsafe void DrawUtf8(Raylib_cs.Font font, byte[] utf8, Vector2 pos, float size, float spacing, Raylib_cs.Color color)
+    {
+        fixed (byte* text = utf8)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)text, pos, size, spacing, color);
+        }
+    }
+
+    /// <summary>
+    /// The text as zero-terminated UTF-8 in a buffer kept from call to call: the string overload of
+    /// raylib's text call encodes into a new buffer every time, which was most of what a frame allocated.
+    /// </summary>
+    private byte[] Utf8(string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < needed)
+        {
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        }
+
+        utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+        return utf8;
     }
 
     private Texture2D Texture(EngineTexture t)

@@ -56,7 +56,9 @@ public sealed class Mesh
 
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
+        // a mesh bent every frame keeps its normals array rather than making a new one each time
+        var n = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(n);
         for (var i = 0; i + 2 < Indices.Length; i += 3)
         {
             var a = Vertices[Indices[i]];

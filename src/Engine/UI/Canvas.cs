@@ -43,7 +43,7 @@ public sealed class Canvas : GameBehaviour
         var scaler = GetComponent<CanvasScaler>();
         if (scaler is not null && scaler.Enabled)
         {
-            ScaleFactor = scaler.ComputeScale(screenWidth, screenHeight);
+            ScaleFactor = scaler.ComputeScale(screenWidth, screenHeight) * UISystem.Of(GameObject.Engine).UserScale;
         }
 
         var scale = ScaleFactor > 1e-6f ? ScaleFactor : 1f;
@@ -99,9 +99,21 @@ public enum ScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a screen-size scale meets a window whose shape differs from the reference.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>The width and height ratios blended by <see cref="CanvasScaler.MatchWidthOrHeight"/>; on a much wider or taller window the reference runs off the screen.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The smaller ratio: the whole reference rectangle stays inside the window and the canvas grows along the longer side.</summary>
+    Expand,
+}
+
 /// <summary>
-/// Scales a canvas from a reference resolution to the window: the width and height ratios blended in
-/// log space by <see cref="MatchWidthOrHeight"/> (0 follows the width, 1 the height).
+/// Scales a canvas from a reference resolution to the window: with <see cref="ScreenMatchMode.Expand"/>
+/// by the smaller of the width and height ratios, otherwise by the two blended in log space by
+/// <see cref="MatchWidthOrHeight"/> (0 follows the width, 1 the height). The player's UI scale
+/// (<see cref="UISystem.UserScale"/>) multiplies the result.
 /// </summary>
 public sealed class CanvasScaler : GameBehaviour
 {
@@ -110,6 +122,8 @@ public sealed class CanvasScaler : GameBehaviour
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>The scale used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
@@ -123,6 +137,11 @@ public sealed class CanvasScaler : GameBehaviour
 
         var rw = ReferenceResolution.X > 0 ? ReferenceResolution.X : 1;
         var rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : 1;
+        if (ScreenMatch == ScreenMatchMode.Expand)
+        {
+            return Math.Min(Math.Max(screenWidth, 1) / rw, Math.Max(screenHeight, 1) / rh);
+        }
+
         var lw = MathF.Log2(Math.Max(screenWidth, 1) / rw);
         var lh = MathF.Log2(Math.Max(screenHeight, 1) / rh);
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

@@ -20,7 +20,8 @@ public static class UIFactory
     }
 
     /// <summary>A screen canvas scaled from a reference resolution.</summary>
-    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null, float referenceWidth = 1280, float referenceHeight = 720, float match = 0.5f)
+    /// <summary>A canvas scaled from a reference resolution; by default the whole reference rectangle stays inside any window shape.</summary>
+    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null, float referenceWidth = 1280, float referenceHeight = 720, float match = 0.5f, ScreenMatchMode screenMatch = ScreenMatchMode.Expand)
     {
         var rt = Create(name, parent);
         var canvas = rt.GameObject.AddComponent<Canvas>();
@@ -28,6 +29,7 @@ public static class UIFactory
         var scaler = rt.GameObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(referenceWidth, referenceHeight);
         scaler.MatchWidthOrHeight = match;
+        scaler.ScreenMatch = screenMatch;
         return canvas;
     }
 

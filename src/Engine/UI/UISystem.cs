@@ -25,7 +25,19 @@ public sealed class UISystem : EngineSystem
 
     public override int Order => -100;
 
+    public const float MinUserScale = 0.5f;
+    public const float MaxUserScale = 2f;
+
+    private float userScale = 1f;
+
     public static UISystem Of(GameEngine engine) => engine.GetSystem<UISystem>();
+
+    /// <summary>The player's size for the whole UI (1 = as designed); multiplies every scaled canvas.</summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
 
     /// <summary>Canvases in drawing order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -52,11 +52,15 @@ public static class GameBoot
 
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
+        UIScaleSetting.Apply(engine);
 
         LoadingScene.ResetState();
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        // the beasts first: the creature prefabs only stand in for kinds nobody registered
+        BeastPrefabs.Register();
+        BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);

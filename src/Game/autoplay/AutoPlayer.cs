@@ -99,6 +99,7 @@ public sealed class AutoPlayer : InputDriver
                 // given up: counts as a lost level
                 ended = true;
                 won = false;
+                mapKey = game.temp_map?.key ?? "?";
                 kills = map.Enemies.Count(e => e.b_IsDie);
                 return;
             }
@@ -147,6 +148,7 @@ public sealed class AutoPlayer : InputDriver
     private void EndLevel(GameEngine engine, GameController game)
     {
         ended = true;
+        mapKey = game.temp_map?.key ?? "?";
         if (aim is not null)
         {
             engine.Input.SetButton(0, false);
@@ -199,7 +201,7 @@ public sealed class AutoPlayer : InputDriver
         {
             if (!view.CanTouch || view.sTouchPanel is not TouchController panel)
                 return;
-            var target = PickTarget(map);
+            var target = PickTarget(map, view);
             if (target is null)
                 return;
             var press = BarePoint(engine, panel);
@@ -222,17 +224,38 @@ public sealed class AutoPlayer : InputDriver
 
         if (view.sTouchPanel is not TouchController touch)
             return;
-        var angle = view.AimAngleFor(a.Zone.Transform.Position);
-        var offset = touch.ScreenPointForAngle(angle) - new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
-        engine.Input.SetPointer(a.Press + offset);
+
+        // the panel turns finger travel into its aim point; steer the finger until that point sits on
+        // the target, the way a player nudges the scope onto a head
+        var wanted = touch.ScreenPointForAngle(view.AimAngleFor(a.Zone.Transform.Position));
+        var gap = wanted - touch.StartScreenPoint;
+        if (touch.b_CanDrag)
+        {
+            var gain = touch.f_sensitivity * AimComfort.Sensitivity * touch.CamareRotationSpeed;
+            var step = gap / Math.Max(0.05f, gain);
+            if (AimComfort.InvertVertical)
+                step.Y = -step.Y;
+            a.Finger += step * 0.6f;
+        }
+
+        engine.Input.SetPointer(a.Finger);
         var held = engine.Clock.Time - a.Since;
-        if (view.b_CanShoting && held > 1.0)
+        if (!touch.b_Down && held > 0.3)
+        {
+            // the press did not take (a mask, a panel still opening): let go and press again
+            engine.Input.SetButton(0, false);
+            aim = null;
+            return;
+        }
+
+        var error = MuzzleError(view, a.Zone.Transform.Position);
+        if (view.b_CanShoting && ((gap.Length() < 1.5f && error < 0.2f) || held > 4.0))
         {
             engine.Input.SetButton(0, false);
             shots++;
             aim = null;
         }
-        else if (held > 6)
+        else if (held > 8)
         {
             // the scope never came up (input locked): let go and try again later
             engine.Input.SetButton(0, false);
@@ -240,12 +263,26 @@ public sealed class AutoPlayer : InputDriver
         }
     }
 
+    /// <summary>Degrees between where the rifle points and the target.</summary>
+    private static float MuzzleError(PlayerView view, Vector3 target)
+    {
+        if (view.tran_Muzzle is not { } m)
+            return 0;
+        var to = Vector3.Normalize(target - m.Position);
+        return MathF.Acos(Math.Clamp(Vector3.Dot(to, m.Forward), -1f, 1f)) * 180f / MathF.PI;
+    }
+
     /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its body.</summary>
-    private static PropGiantsBody? PickTarget(MapController map)
+    private static PropGiantsBody? PickTarget(MapController map, PlayerView view)
     {
         foreach (var enemy in map.Enemies)
         {
             if (enemy.b_IsDie || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy)
+                continue;
+
+            // out of the rifle's swing for now: another enemy, or this one when it comes closer
+            var reach = view.AimAngleFor(enemy.Transform.Position);
+            if (MathF.Abs(reach.X) > 0.98f || MathF.Abs(reach.Y) > 0.98f)
                 continue;
             PropGiantsBody? best = null;
             foreach (var zone in enemy.s_PropGiantsBody)
@@ -308,7 +345,14 @@ public sealed class AutoPlayer : InputDriver
         }
     }
 
-    private sealed record Aim(PropGiantsBody Zone, Vector2 Press, double Since);
+    private sealed class Aim(PropGiantsBody zone, Vector2 press, double since)
+    {
+        public PropGiantsBody Zone { get; } = zone;
+
+        public Vector2 Finger { get; set; } = press;
+
+        public double Since { get; } = since;
+    }
 
     /// <summary>A tap spread over frames: press, hold two frames (a press and release in one frame can be
     /// missed), release, one quiet frame.</summary>

@@ -12,8 +12,10 @@ public sealed class UILayoutTests
         // a 200×100 box 20 units in from the top-right corner, reference 1280×720
         { 1280, 720, 1060, 600, 200, 100 },
         { 1920, 1080, 1590, 900, 300, 150 },
-        // a wider window with match 0.5: scale = sqrt(2560/1280 × 720/720) = 1.414
-        { 2560, 720, 2560 - (220 * 1.41421f), 720 - (120 * 1.41421f), 200 * 1.41421f, 100 * 1.41421f },
+        // a wider window: the canvas expands sideways at the scale of the shorter side (1), so nothing runs off
+        { 2560, 720, 2560 - 220, 720 - 120, 200, 100 },
+        // a window taller than the reference shape: the scale of the narrower side (800/1280)
+        { 800, 720, 800 - (220 * 0.625f), 720 - (120 * 0.625f), 200 * 0.625f, 100 * 0.625f },
     };
 
     [Theory]

@@ -40,7 +40,8 @@ public sealed class DesktopProcessTests : IDisposable
         }
 
         var png = Path.Combine(temp, "shot", "last.png");
-        var (code, stdout, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), DesktopDll(), "--frames", "300", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 180);
+        // uncapped: at the 60 fps cap the run would spend five seconds just waiting
+        var (code, stdout, stderr) = RunUnderXvfb(xvfb, "-screen 0 1280x720x24", ["--frames", "300", "--uncapped", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 180);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
@@ -62,7 +63,7 @@ public sealed class DesktopProcessTests : IDisposable
         }
 
         var png = Path.Combine(temp, "axes.png");
-        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "640x480", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        var (code, _, stderr) = RunUnderXvfb(xvfb, "-screen 0 640x480x24", ["--scene", "axes-test", "--window", "640x480", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
 
         // where each colour shows up: bounding box of its pixels
@@ -109,7 +110,7 @@ public sealed class DesktopProcessTests : IDisposable
         // a file where the folder should be
         var blocker = Path.Combine(temp, "blocker");
         File.WriteAllText(blocker, "not a folder");
-        var (code, _, stderr) = Run(xvfb, ["-a", "-s", "-screen 0 640x480x24", Dotnet(), DesktopDll(), "--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        var (code, _, stderr) = RunUnderXvfb(xvfb, "-screen 0 640x480x24", ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
         Assert.Equal(1, code);
         Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
     }
@@ -138,7 +139,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     /// <summary>The PNG's pixels, rows from the top.</summary>
-    private static (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Pixels(string png)
+    internal static (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Pixels(string png)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(png);
@@ -170,7 +171,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     /// <summary>The desktop build next to its own sources (same configuration as these tests), else the copy beside them.</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var tfm = Path.GetFileName(here);
@@ -192,7 +193,33 @@ public sealed class DesktopProcessTests : IDisposable
         return Path.Combine(here, "TitanScope.Desktop.dll");
     }
 
-    private static string Dotnet() =>
+    /// <summary>
+    /// Runs the game under its own X server. Two test runs that start together can pick the same
+    /// display number; the loser's server fails or its game meets a display that is not its own, and
+    /// the game then says so (exit 2): that run is tried again on another number.
+    /// </summary>
+    internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string xvfb, string screen, IEnumerable<string> gameArgs, int timeoutSeconds)
+    {
+        var args = new List<string> { "-a", "-s", screen, Dotnet(), DesktopDll() };
+        args.AddRange(gameArgs);
+        var result = Run(xvfb, args, timeoutSeconds);
+        for (var attempt = 1; attempt < 4 && IsDisplayClash(result); attempt++)
+        {
+            Thread.Sleep(Random.Shared.Next(200, 900));
+            result = Run(xvfb, args, timeoutSeconds);
+        }
+
+        return result;
+    }
+
+    private static bool IsDisplayClash((int Code, string Stdout, string Stderr) r) =>
+        (r.Code == 2 && r.Stderr.Contains("display", StringComparison.Ordinal))
+        || r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || r.Stderr.Contains("Server is already active", StringComparison.Ordinal);
+
+    internal static string? Xvfb() => FindOnPath("xvfb-run");
+
+    internal static string Dotnet() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static string? FindOnPath(string name) =>
@@ -200,7 +227,7 @@ public sealed class DesktopProcessTests : IDisposable
             .Select(d => Path.Combine(d, name))
             .FirstOrDefault(File.Exists);
 
-    private static (int Code, string Stdout, string Stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds, IDictionary<string, string?>? env = null)
+    internal static (int Code, string Stdout, string Stderr) Run(string file, IEnumerable<string> args, int timeoutSeconds, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo(file)
         {

@@ -129,6 +129,7 @@ public static class ServicesContent
         view._storeAContactText = contact.GameObject;
         var close = CardButton(card, "CloseButton", "Close", new Vector2(0, -235), new Vector2(220, 56), "btn_red", 26);
         view._closeButton = close;
+        UIScaleRow(card);
 
         var feedback = Card(card, "UserFeedbackPanel", new Vector2(520, 280), "Feedback");
         var fbText = UIFactory.Placed("Body", feedback, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(460, 80));
@@ -138,6 +139,17 @@ public static class ServicesContent
         view._userFeedbackPanel = feedback.Parent!.GameObject;
         view._userFeedbackPanel.SetActive(false);
         card.Parent!.GameObject.SetActive(false);
+    }
+
+    /// <summary>"UIScaleRow": smaller and larger buttons round the interface size the player has chosen.</summary>
+    private static void UIScaleRow(RectTransform card)
+    {
+        var row = UIFactory.Placed("UIScaleRow", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -184), new Vector2(420, 40));
+        var value = UIFactory.Placed("Value", row, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 40));
+        UIFactory.Text(value, string.Empty, 22, Soft).RaycastTarget = false;
+        ServiceLook.Button(UIFactory.Placed("SmallerButton", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56, 40)), "A-", "btn_gray", 22);
+        ServiceLook.Button(UIFactory.Placed("LargerButton", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(56, 40)), "A+", "btn_gray", 22);
+        row.GameObject.AddComponent<UIScaleStepper>();
     }
 
     private static GameObject Icon(RectTransform button, string name, bool on)
