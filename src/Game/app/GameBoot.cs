@@ -58,6 +58,9 @@ public static class GameBoot
         GameAudio.Register();
         UIContent.Register();
         GameEffects.Register();
+        // the beasts first: the creature prefabs only stand in for kinds nobody registered
+        BeastPrefabs.Register();
+        BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);

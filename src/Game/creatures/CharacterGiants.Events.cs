@@ -11,19 +11,20 @@ namespace TitanScope.Game.Creatures;
 // What the giant's attack clips call through its animation-event relay.
 public partial class CharacterGiants
 {
-    /// <summary>A stomp or a fist landing: the camera shakes, and humans under the foot or fist are crushed.</summary>
+    /// <summary>A stomp or a fist landing: the camera shakes; a stomp or a trample crushes the humans under the giant and its feet.</summary>
     public void PlayShake()
     {
         if (tran_Body is null)
             return;
         GameController.Instance?.DoShake(tran_Body);
+        if (LastAttackTrigger is not ("t_trample" or "t_fists_foot"))
+            return;
+        Crush(tran_Body);
         Crush(effect_FootL);
         Crush(effect_FootR);
-        Crush(tran_Throw_l?.Transform);
-        Crush(tran_Throw_r?.Transform);
     }
 
-    /// <summary>How far (metres) from a landing foot or fist a human is crushed.</summary>
+    /// <summary>How far (metres) from a landing foot a human is crushed.</summary>
     public float f_CrushRadius = 2.2f;
 
     private void Crush(Transform? part)

@@ -39,6 +39,68 @@ public sealed class GiantBehaviourTests
     }
 
     [Fact]
+    public void A_thrower_picks_up_a_helicopter_throws_it_at_the_human_and_its_crash_completes_the_attack()
+    {
+        using var w = new GiantWorld();
+        TitanScope.Game.Combat.BulletContent.Register();
+        var human = w.Human(new Vector3(0, 0, 0));
+        var giant = w.Giant("giant_throw", new Vector3(0, 0, 30f), 180f, GiantsMoveType.直奔目标攻击);
+        var completed = 0;
+        giant.ED_ActionComplete += _ => completed++;
+        w.Map.MaxHp = 5;
+        w.Begin();
+        Assert.True(w.RunUntil(() => giant.bulletController is not null, 30f), "nothing was picked up");
+        var held = giant.bulletController!;
+        Assert.True(w.RunUntil(() => giant.bulletController is null, 5f), "the helicopter was never thrown");
+        Assert.Equal(0, completed);
+        Assert.True(w.RunUntil(() => completed > 0, 10f), "the thrown helicopter never ended the attack");
+        Assert.True(human.b_die, "the crash did not kill the human it was thrown at");
+        Assert.True(held.IsDestroyed || !held.GameObject.ActiveSelf || held.ED_OnDestroy is null);
+    }
+
+    [Fact]
+    public void The_intro_throw_lands_at_the_maps_target()
+    {
+        using var w = new GiantWorld();
+        TitanScope.Game.Combat.BulletContent.Register();
+        var target = new GameObject("tran_temporary").Transform;
+        target.Position = new Vector3(30, 0, 10);
+        w.Map.tran_temporary = target;
+        var giant = w.Giant("giant_throw", new Vector3(0, 0, 40f), 180f, GiantsMoveType.纯移动);
+        var completed = 0;
+        giant.ED_ActionComplete += _ => completed++;
+        w.Map.MaxHp = 5;
+        w.Begin();
+        w.Map.GiantsAttack();
+        var held = giant.bulletController;
+        Assert.NotNull(held);
+        Assert.True(w.RunUntil(() => completed > 0, 12f), "the thrown helicopter never came down");
+        Assert.Null(giant.tran_Temporary);
+    }
+
+    [Fact]
+    public void Quick_hits_knock_a_giant_off_its_feet_and_it_stands_still_until_it_is_up_again()
+    {
+        using var w = new GiantWorld();
+        w.Human(new Vector3(0, 0, 0));
+        var giant = w.Giant("giant_fist", new Vector3(0, 0, 60f), 180f, GiantsMoveType.直奔目标攻击);
+        giant.f_Hp = 5000;
+        w.Begin();
+        w.RunUntil(() => false, 3f);
+        var chest = giant.s_PropGiantsBody.Single(z => z.GameObject.Name == "Zone_Chest");
+        for (var i = 0; i < 4; i++)
+            chest.DoImpactForce(new Vector3(0, 0, 3000), chest.Transform.Position, 10);
+        Assert.False(giant.sRagdollBehaviour!.IsNormal);
+        w.Host.Tick(2);
+        var fallenAt = giant.tran_Body!.Position;
+        w.RunUntil(() => false, 0.8f);
+        Assert.Equal(fallenAt, giant.tran_Body.Position);
+        Assert.True(w.RunUntil(() => giant.sRagdollBehaviour.IsNormal, 8f), "it never got up");
+        Assert.True(w.RunUntil(() => Flat(giant.tran_Body.Position, fallenAt) > 1f, 6f), "it never walked on");
+        Assert.False(giant.b_IsDie);
+    }
+
+    [Fact]
     public void The_first_attack_comes_after_standing_in_range_for_four_seconds()
     {
         using var w = new GiantWorld();
@@ -59,9 +121,9 @@ public sealed class GiantBehaviourTests
         using var w = new GiantWorld();
         w.Human(new Vector3(0, 0, 10f));
         var giant = w.Giant("giant_slap", new Vector3(0, 0, 0), 0f, GiantsMoveType.纯移动);
-        CreaturePlacement.SetRoute(giant.GameObject, [new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(25, 0, 45)], 3f);
+        CreaturePlacement.SetRoute(giant.GameObject, [new Vector3(0, 0, 0), new Vector3(0, 0, 30), new Vector3(25, 0, 45)], 2f);
         w.Begin();
-        w.RunUntil(() => false, 25f);
+        w.RunUntil(() => false, 45f);
         Assert.True(Flat(giant.tran_Body!.Position, new Vector3(25, 0, 45)) <= giant.f_MoveStopDic + 0.5f, $"stood at {giant.tran_Body.Position}");
         Assert.Equal(0, giant.AttacksStarted);
     }

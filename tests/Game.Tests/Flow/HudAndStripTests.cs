@@ -4,6 +4,7 @@ using TitanScope.Game.App;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Tests.Flow;
 
@@ -128,5 +129,47 @@ public sealed class HudAndStripTests : FlowFixture
         Assert.Equal(1f, Time.TimeScale, 3);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 4);
         Assert.All(Map.Enemies, e => Assert.True(e.b_Move));
+    }
+}
+
+/// <summary>The intro the camera plays is the one of the level's map, and the in-game panel opens at its end.</summary>
+public sealed class IntroTests : FlowFixture
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Each_level_index_plays_its_own_intro_and_hands_over_at_its_last_event(int levelIndex)
+    {
+        var home = Boot();
+        Controller.temp_map = new MapTemplate { key = "Intro" + levelIndex, LevelIndex = levelIndex, BulletNum = 5, Gold = 100 };
+        Controller.playerView!.an_CameraControl!.SetInteger("i_level", levelIndex);
+        var started = Engine.Clock.Time;
+        Click(home.btn_StartGame);
+        Host.Tick(2);
+        Assert.Equal(IntroCameraClips.StatePrefix + levelIndex, Controller.playerView.an_CameraControl.GetCurrentStateInfo().Name);
+        Assert.True(Host.RunUntil(() => Find<GamePanel>() is not null, 600));
+        var handover = IntroCameraClips.Events(levelIndex)[^1];
+        Assert.Equal("EndMovieView", handover.Key);
+        Assert.InRange(Engine.Clock.Time - started, handover.Time - 0.1, handover.Time + 0.3);
+    }
+}
+
+public sealed class IntroAttackTests : FlowFixture
+{
+    [Fact]
+    public void An_attack_completed_during_the_intro_costs_no_life_and_one_in_play_does()
+    {
+        var home = Boot();
+        Click(home.btn_StartGame);
+        Host.Tick();
+        var giant = Map.Enemies.First();
+        var lives = Map.MaxHp;
+        Map.OnActionComplete(giant);
+        Assert.Equal(lives, Map.MaxHp);
+        Assert.False(Controller.b_GameEnd);
+        Assert.True(Host.RunUntil(() => Controller.playerView!.b_InGame, 600));
+        Map.OnActionComplete(giant);
+        Assert.Equal(lives - 1, Map.MaxHp);
     }
 }

@@ -72,6 +72,30 @@ public sealed class PropTests : GameFixture
     }
 
     [Fact]
+    public void Armour_on_a_creature_bursts_as_a_whole_from_one_bullet()
+    {
+        ShatterModels.RegisterArmour();
+        var zone = new GameObject("Body").AddComponent<PropGiantsBody>();
+        var plate = new GameObject("plate");
+        plate.Transform.SetParent(zone.Transform, worldPositionStays: false);
+        plate.Transform.LocalPosition = new Vector3(0, 12, 0);
+        plate.AddComponent<MeshRenderer>().Mesh = Primitives.Box(new Vector3(2.5f, 3f, 0.3f));
+        var armour = plate.AddComponent<PropShatterMain>();
+        armour.b_BodyShatter = true;
+        armour.str_ShatterModel = ShatterModels.ArmourPlate;
+        armour.DoLoad();
+        armour.EnsureShatter();
+        Host.Tick();
+        Assert.Same(zone.Transform, armour.Transform.Parent!.Parent);
+        var pieces = armour.AttachedPieces.ToList();
+        Assert.Equal(6, pieces.Count);
+
+        armour.DoImpactForce(new Vector3(0, 0, 200), new Vector3(0.6f, 12.5f, -0.2f), 30);
+        Assert.True(armour.b_Broken);
+        Assert.All(pieces, p => Assert.True(p.b_Broken));
+    }
+
+    [Fact]
     public void Towers_chained_to_each_other_collapse_once_each()
     {
         var a = Tower(Vector3.Zero);

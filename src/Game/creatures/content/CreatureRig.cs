@@ -58,32 +58,29 @@ public sealed class CreatureRig
     /// <summary>A capsule hit zone along the bone's local Y from <paramref name="fromY"/> to <paramref name="toY"/>.</summary>
     public PropGiantsBody AddCapsuleZone(string bone, BodyPart part, float radius, float fromY, float toY, MeshRenderer renderer, int hp = 10)
     {
-        var go = ZoneObject(bone);
+        var go = ZoneObject(bone, new Vector3(0, (fromY + toY) / 2f, 0));
         var c = go.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = MathF.Abs(toY - fromY) + (2f * radius);
         c.Direction = 1;
-        c.Center = new Vector3(0, (fromY + toY) / 2f, 0);
         return Zone(go, part, renderer, hp);
     }
 
     /// <summary>A box hit zone centred at <paramref name="centre"/> in the bone's space.</summary>
     public PropGiantsBody AddBoxZone(string bone, BodyPart part, Vector3 size, Vector3 centre, MeshRenderer renderer, int hp = 10)
     {
-        var go = ZoneObject(bone);
+        var go = ZoneObject(bone, centre);
         var c = go.AddComponent<BoxCollider>();
         c.Size = size;
-        c.Center = centre;
         return Zone(go, part, renderer, hp);
     }
 
     /// <summary>A sphere hit zone centred at <paramref name="centre"/> in the bone's space.</summary>
     public PropGiantsBody AddSphereZone(string bone, BodyPart part, float radius, Vector3 centre, MeshRenderer renderer, int hp = 10)
     {
-        var go = ZoneObject(bone);
+        var go = ZoneObject(bone, centre);
         var c = go.AddComponent<SphereCollider>();
         c.Radius = radius;
-        c.Center = centre;
         return Zone(go, part, renderer, hp);
     }
 
@@ -115,10 +112,12 @@ public sealed class CreatureRig
     /// <summary>Dark red of the body's side of a cut.</summary>
     public static Material StumpMaterial { get; } = new(new Color(0.45f, 0.07f, 0.06f), "stump");
 
-    private GameObject ZoneObject(string bone)
+    // the zone's object sits in the middle of its shape, so whoever aims at the zone's position hits it
+    private GameObject ZoneObject(string bone, Vector3 centre)
     {
         var go = new GameObject("Zone_" + bone) { Layer = GameLayers.HitZone };
         go.Transform.SetParent(bones[bone], worldPositionStays: false);
+        go.Transform.LocalPosition = centre;
         return go;
     }
 

@@ -81,7 +81,7 @@ public static class CreatureScene
         if (right is not null)
             StartDemo("giant_laser", right, 3);
         Crowd(ground.Transform, new Vector3(0, 0, 14f), 24, 12f, 6f);
-        Camera(new Vector3(0, 4f, -16f), new Vector3(0, 9f, 40f), 60f);
+        Camera(new Vector3(0, 3f, 6f), new Vector3(0, 10f, 44f), 60f);
     }
 
     private static void BuildSever()

@@ -110,9 +110,9 @@ public static class GiantClips
         var trample = new PoseClip("trample", 2.2f, loop: false)
             .Key(0f, B("Chest", 15))
             .Key(0.5f, B("Thigh_L", -72), B("Calf_L", 82), B("Chest", 15), B("UpperArm_L", 20, 0, -20), B("UpperArm_R", -20, 0, 20))
-            .Key(0.75f, new Vector3(0, -0.02f, 0), B("Thigh_L", -8), B("Calf_L", 6), B("Chest", 22), B("Head", 15))
+            .Key(0.75f, new Vector3(0, -0.035f, 0), B("Thigh_L", -32), B("Calf_L", 14), B("Thigh_R", 12), B("Chest", 22), B("Head", 15))
             .Key(1.2f, B("Thigh_R", -72), B("Calf_R", 82), B("Chest", 15), B("UpperArm_L", -20, 0, -20), B("UpperArm_R", 20, 0, 20))
-            .Key(1.45f, new Vector3(0, -0.02f, 0), B("Thigh_R", -8), B("Calf_R", 6), B("Chest", 22), B("Head", 15))
+            .Key(1.45f, new Vector3(0, -0.035f, 0), B("Thigh_R", -32), B("Calf_R", 14), B("Thigh_L", 12), B("Chest", 22), B("Head", 15))
             .Key(2.2f)
             .Event(0.75f, "PlayShake")
             .Event(0.75f, "PlayEffectFootL")
@@ -179,6 +179,30 @@ public static class GiantClips
             idle, walk, slapL, slapL.Mirrored("slap_r"), pickL, pickL.Mirrored("pick_r", SwapSide), throwL, throwL.Mirrored("throw_r", SwapSide),
             fistsL, fistsL.Mirrored("fists_r"), stomp, trample, laser, drift, sprint, die, roar, hurt,
         ];
+    }
+
+    private static AnimatorController? face;
+
+    /// <summary>The face: calm, flaring eyes while attacking ("b_attack"), narrowed eyes when hurt ("b_hurt"). Shared by every giant.</summary>
+    public static AnimatorController FaceController()
+    {
+        if (face is not null)
+            return face;
+        var c = new AnimatorController("giant_face");
+        c.AddBool("b_hurt");
+        c.AddBool("b_attack");
+        var calm = c.AddState("calm", new AnimationClip("face_calm", 1f, loop: true).SetScale("Mesh_Eyes", KeyInterpolation.Linear, (0f, Vector3.One), (1f, Vector3.One)));
+        var flare = c.AddState("attack", new AnimationClip("face_attack", 0.6f, loop: true)
+            .SetScale("Mesh_Eyes", KeyInterpolation.Smooth, (0f, new Vector3(1.25f)), (0.3f, new Vector3(1.45f)), (0.6f, new Vector3(1.25f))));
+        var hurt = c.AddState("hurt", new AnimationClip("face_hurt", 0.5f, loop: true)
+            .SetScale("Mesh_Eyes", KeyInterpolation.Linear, (0f, new Vector3(1.15f, 0.3f, 1f)), (0.5f, new Vector3(1.15f, 0.3f, 1f))));
+        calm.AddTransition("attack", 0.15f).When("b_attack");
+        flare.AddTransition("calm", 0.3f).WhenNot("b_attack");
+        c.AddAnyStateTransition("hurt", 0.05f).When("b_hurt");
+        hurt.AddTransition("calm", 0.3f).WhenNot("b_hurt");
+        c.BaseLayer.DefaultState = calm;
+        face = c;
+        return c;
     }
 
     /// <summary>The giant's state machine on the bones of <paramref name="rig"/>.</summary>

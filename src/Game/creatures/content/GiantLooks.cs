@@ -42,10 +42,13 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
     /// <summary>A topknot of hair (bald when false).</summary>
     public bool Hair { get; init; }
 
-    /// <summary>Walking speed target: 1 walks 5 m/s.</summary>
-    public float Speed { get; init; } = 0.9f;
+    /// <summary>Walking speed target: 1 walks 5 m/s; a lumbering giant walks about 2 m/s, slow enough to aim at.</summary>
+    public float Speed { get; init; } = 0.4f;
 
     public int HitPoints { get; init; } = 110;
+
+    /// <summary>How close it comes to the human it attacks, as a share of its height.</summary>
+    public float AttackReach { get; init; } = 0.4f;
 
     public int Seed { get; init; } = 1;
 
@@ -56,35 +59,35 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
     [
         new("giant_slap", GiantsAttackType.AttackAir, 18f, Hex("#C98B4E"), Hex("#8E5A2E"), DefaultEye)
         {
-            Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.9f, Seed = 11,
+            Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.4f, Seed = 11,
         },
         new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#9E4B36"), Hex("#6A2C1E"), DefaultEye)
         {
-            Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.85f, Seed = 12,
+            Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.38f, Seed = 12,
         },
         new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#7E7A76"), Hex("#55524F"), DefaultEye)
         {
-            Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.8f, Seed = 13,
+            Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.34f, Seed = 13,
         },
         new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#6E6A66"), Hex("#45423F"), Hex("#FF6A2B"))
         {
-            Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.8f, HitPoints = 220, Seed = 14,
+            Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.32f, HitPoints = 220, Seed = 14,
         },
         new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#7C8450"), Hex("#555B33"), DefaultEye)
         {
-            Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 1.3f, Seed = 15,
+            Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 0.55f, AttackReach = 0.2f, Seed = 15,
         },
         new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#8FA3B8"), Hex("#667A90"), Hex("#7DF9FF"))
         {
-            EyeBand = true, Bulk = 0.95f, Speed = 0.85f, Seed = 16,
+            EyeBand = true, Bulk = 0.95f, Speed = 0.38f, Seed = 16,
         },
         new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#7F7499"), Hex("#564C70"), Hex("#C58CFF"))
         {
-            EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.9f, Seed = 17,
+            EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.4f, Seed = 17,
         },
         new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#4F7A78"), Hex("#2F4D4B"), DefaultEye)
         {
-            Bulk = 0.85f, LegLength = 1.15f, Hunch = 8f, Hair = true, Speed = 1.2f, Seed = 18,
+            Bulk = 0.85f, LegLength = 1.15f, Hunch = 8f, Hair = true, Speed = 0.5f, Seed = 18,
         },
     ];
 

@@ -119,8 +119,21 @@ public static class GiantModel
             eyes.Sphere(0.014f * u, new Vector3(0.024f * u, 0.083f * u, 0.056f * u), Paint.White);
         }
 
-        var eyeR = rig.AddMesh("Head", eyes.Build(look.Prefab + "_eyes"), CreatureMaterials.Eye(look.Eye), "Mesh_Eyes");
+        // the face: eyes that flare while the giant attacks and narrow when it is hurt
+        var face = new GameObject("Face");
+        face.Transform.SetParent(rig["Head"], false);
+        var eyeGo = new GameObject("Mesh_Eyes");
+        eyeGo.Transform.SetParent(face.Transform, false);
+        var eyeCentre = new Vector3(0, 0.083f * u, 0.056f * u);
+        eyeGo.Transform.LocalPosition = eyeCentre;
+        var eyeR = eyeGo.AddComponent<MeshRenderer>();
+        eyeR.Mesh = eyes.Build(look.Prefab + "_eyes");
+        eyeR.MeshOffset = Matrix4x4.CreateTranslation(-eyeCentre);
+        eyeR.Material = CreatureMaterials.Eye(look.Eye);
         eyeR.CastShadows = false;
+        var faceAn = face.AddComponent<Animator>();
+        faceAn.Controller = GiantClips.FaceController();
+        giant.an_FaceAn = faceAn;
 
         // arms: deltoid and biceps on the upper arm, a thicker forearm with a band, a mitt with a thumb
         var arm = new Dictionary<string, MeshRenderer>();
@@ -178,7 +191,9 @@ public static class GiantModel
 
         // hit zones, with the limbs' dependent zones and their stumps
         var zHips = rig.AddBoxZone("Hips", BodyPart.Body, new Vector3(0.27f * B, 0.22f, 0.2f * B) * u, new Vector3(0, 0.03f * u, 0), hipsR);
-        var zChest = rig.AddBoxZone("Chest", BodyPart.Body, new Vector3(2f * cw, 0.27f, 0.23f * B) * u, new Vector3(0, 0.14f * u, 0), chestR);
+        // the trunk's zone stops short of the shoulders, so a shot at an arm meets the arm
+        var chestHalf = (shoulderX / u) - (0.065f * B);
+        var zChest = rig.AddBoxZone("Chest", BodyPart.Body, new Vector3(2f * chestHalf, 0.27f, 0.2f * B) * u, new Vector3(0, 0.13f * u, 0), chestR);
         if (glow is not null)
             zChest.lis_ExtraRenderers.Add(glow);
         var zHead = rig.AddSphereZone("Head", BodyPart.Head, 0.075f * u, new Vector3(0, 0.07f * u, 0.01f * u), headR);
@@ -229,7 +244,7 @@ public static class GiantModel
         var density = PropGiantsBody.PieceDensity;
         float Mass(float a, float b, float c) => MathF.Max(1f, a * b * c * u * u * u * density);
         ragdoll.AddBox(rig["Hips"], null, new Vector3(0.2f * B, 0.14f, 0.14f * B) * u, new Vector3(0, 0.03f * u, 0), Mass(0.2f * B, 0.14f, 0.14f * B));
-        ragdoll.AddBox(rig["Chest"], rig["Hips"], new Vector3(1.5f * cw, 0.2f, 0.16f * B) * u, new Vector3(0, 0.14f * u, 0), Mass(1.5f * cw, 0.2f, 0.16f * B));
+        ragdoll.AddBox(rig["Chest"], rig["Hips"], new Vector3(1.5f * chestHalf, 0.2f, 0.14f * B) * u, new Vector3(0, 0.13f * u, 0), Mass(1.5f * chestHalf, 0.2f, 0.14f * B));
         ragdoll.AddSphere(rig["Head"], rig["Chest"], 0.05f * u, new Vector3(0, 0.07f * u, 0), Mass(0.1f, 0.1f, 0.1f));
         foreach (var s in new[] { "L", "R" })
         {
@@ -259,7 +274,7 @@ public static class GiantModel
         giant.f_Hp = look.HitPoints;
         giant.f_MaxHp = look.HitPoints;
         giant.f_Speed = look.Speed;
-        giant.f_AttackRadius = 0.4f * look.Height;
+        giant.f_AttackRadius = look.AttackReach * look.Height;
         giant.f_MoveStopDic = 3f;
         giant.f_CrushRadius = 0.11f * look.Height;
         giant.Hight = new Vector3(0, 0.5f * look.Height, 0);

@@ -86,6 +86,7 @@ public static class PlayerViewRig
         if (view.an_CameraControl.Controller is null)
             view.an_CameraControl.Controller = IntroCamera.BuildController();
         view.event_Camera.An_Self ??= view.an_CameraControl;
+        LevelIntros.Install(view);
     }
 }
 

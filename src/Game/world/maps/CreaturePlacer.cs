@@ -84,20 +84,14 @@ internal static class CreaturePlacer
             if (type is null || !typeof(Component).IsAssignableFrom(type))
                 continue;
             var action = point.AddComponent(type);
-            SetEnum(action, "en_SignPointType", sp.Type);
-            SetEnum(action, "en_AnimatorAction", sp.Action);
+            FieldSetter.TrySetEnum(action, "en_SignPointType", sp.Type);
+            FieldSetter.TrySetEnum(action, "en_AnimatorAction", sp.Action);
             FieldSetter.TrySetReference(action, "f_MoveSpeed", sp.Speed);
             FieldSetter.TrySetReference(action, "tran_LookAt", look.Transform);
             FieldSetter.TrySetReference(action, "b_Skip", sp.Skip);
             var humans = sp.Humans.Select(id => ctx.Humans.GetValueOrDefault(id)).OfType<SmallHumanController>().ToList();
             FieldSetter.TrySetReference(action, "lis_SmallHumanController", humans);
         }
-    }
-
-    private static void SetEnum(object target, string field, string member)
-    {
-        using var doc = System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(member, MapJsonContext.Default.String));
-        FieldSetter.TrySet(target, field, doc.RootElement.Clone());
     }
 
     private static void AddFlight(MapBuildContext ctx, Transform creature, CreatureDefinition def, PathDefinition flight, CharacterController? character)

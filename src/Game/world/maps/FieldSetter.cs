@@ -35,6 +35,16 @@ public static class FieldSetter
         }
     }
 
+    /// <summary>Sets an enum field by member name, whatever its enum type.</summary>
+    public static bool TrySetEnum(object target, string field, string member)
+    {
+        var info = target.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance);
+        if (info is null || !info.FieldType.IsEnum || !Enum.TryParse(info.FieldType, member, ignoreCase: false, out var value))
+            return false;
+        info.SetValue(target, value);
+        return true;
+    }
+
     /// <summary>Sets a reference field by name when the component declares one of a fitting type.</summary>
     public static bool TrySetReference(object target, string field, object? value)
     {

@@ -251,7 +251,7 @@ public static class MapCheck
                 continue;
             count++;
             var shown = Path.Combine("maps", Path.GetFileName(file));
-            var map = MapFiles.Load(file, problems);
+            var map = MapFiles.Load(file, problems, shown);
             if (map is not null)
                 Check(map, shown, problems, isKnownCreature);
         }

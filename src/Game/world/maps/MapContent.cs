@@ -5,19 +5,17 @@ namespace TitanScope.Game.World;
 
 /// <summary>
 /// Registers every map file of assets/maps/ as a map prefab ("Entities/Prefabs/Map_1/" + file name),
-/// the helicopter and the thrown helicopter, and the
-/// armour shatter model. A map is read and built each time the pool makes one. (The level flow's own
-/// built-in test map stays the "Entities/Prefabs/map/level_test" prefab until it switches to this one.)
+/// the flying helicopter and the armour shatter model. A map is read and built each time the pool
+/// makes one. The thrown helicopter "zhishengji" is a bullet, registered by the bullets' content; the
+/// level flow's own built-in test map keeps the name "Entities/Prefabs/map/level_test".
 /// </summary>
 public static class MapContent
 {
     public const string TestMap = "level_test";
-    public const string ThrownHelicopter = "zhishengji";
 
     public static void Register(string assetsDir)
     {
         Resources.RegisterPrefab(HelicopterModel.PrefabPath, HelicopterModel.Build);
-        Resources.RegisterPrefab(PoolManager.Folder(PoolType.Bullet) + ThrownHelicopter, ThrownHelicopterModel.Build);
         ShatterModels.RegisterArmour();
         var folder = Path.Combine(assetsDir, "maps");
         if (!Directory.Exists(folder))
@@ -44,7 +42,10 @@ public static class MapContent
         var map = MapFiles.Load(file, problems);
         foreach (var p in problems)
             Log.Error("map " + p);
-        if (map is not null)
-            MapBuilder.Build(map, root);
+        if (map is null)
+            return;
+        MapBuilder.Build(map, root);
+        if (root.GetComponent<Flow.MapController>() is { } controller)
+            Log.Info($"map {file}: {controller.i_EnemyCount} creatures, {controller.lis_SmallHuman.Count} humans, {controller.MaxHp} lives");
     }
 }

@@ -30,8 +30,10 @@ public static class MapFiles
         }
     }
 
-    public static MapDefinition? Load(string path, List<MapProblem> problems)
+    /// <summary>Reads a map file; problems name it as <paramref name="shownAs"/> (the path when null).</summary>
+    public static MapDefinition? Load(string path, List<MapProblem> problems, string? shownAs = null)
     {
+        shownAs ??= path;
         string text;
         try
         {
@@ -39,11 +41,11 @@ public static class MapFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problems.Add(new MapProblem(path, "$", "cannot be read: " + ex.Message));
+            problems.Add(new MapProblem(shownAs, "$", "cannot be read: " + ex.Message));
             return null;
         }
 
-        return Parse(text, path, problems);
+        return Parse(text, shownAs, problems);
     }
 
     private static string Explain(JsonException ex)

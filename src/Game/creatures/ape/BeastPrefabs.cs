@@ -1,0 +1,29 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game.Creatures;
+
+/// <summary>The great ape and the winged monsters, registered under the names the maps place them by.</summary>
+public static class BeastPrefabs
+{
+    public const string Folder = "Entities/Prefabs/Character/";
+    public const string GreatApe = "great_ape";
+    public const string GreatApeBoss = "great_ape_boss";
+    public const string WingedMonster = "winged_monster";
+    public const string WingedMonsterBoss = "winged_monster_boss";
+
+    public static IReadOnlyList<string> Names { get; } = [GreatApe, GreatApeBoss, WingedMonster, WingedMonsterBoss];
+
+    public static void Register()
+    {
+        Resources.RegisterPrefab(Folder + GreatApe, go => GreatApePrefab.Build(go, boss: false));
+        Resources.RegisterPrefab(Folder + GreatApeBoss, go => GreatApePrefab.Build(go, boss: true));
+        Resources.RegisterPrefab(Folder + WingedMonster, go => WingedMonsterPrefab.Build(go, boss: false));
+        Resources.RegisterPrefab(Folder + WingedMonsterBoss, go => WingedMonsterPrefab.Build(go, boss: true));
+
+        // what they do in the creature line-up
+        CreatureScene.SetDemo(GreatApe, BeastDemos.Ape);
+        CreatureScene.SetDemo(GreatApeBoss, BeastDemos.Ape);
+        CreatureScene.SetDemo(WingedMonster, BeastDemos.Fly);
+        CreatureScene.SetDemo(WingedMonsterBoss, BeastDemos.Fly);
+    }
+}
