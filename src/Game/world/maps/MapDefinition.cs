@@ -105,6 +105,9 @@ public sealed class FlatArea
     public float[] Center { get; set; } = [0, 0];
     public float Radius { get; set; } = 40;
     public float Height { get; set; }
+
+    /// <summary>A surface of its own inside the radius: a frozen lake, a pond, a salt flat, a meadow.</summary>
+    public string? Colour { get; set; }
 }
 
 public sealed class CityDefinition
