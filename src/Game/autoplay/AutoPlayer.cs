@@ -253,13 +253,23 @@ public sealed class AutoPlayer : InputDriver
         }
 
         var error = MuzzleError(view, a.Zone.Transform.Position);
-        if (view.b_CanShoting && ((gap.Length() < 1.5f && error < 0.2f) || held > 4.0))
+        var reach = view.AimAngleFor(a.Zone.Transform.Position);
+        var inReach = MathF.Abs(reach.X) <= 1f && MathF.Abs(reach.Y) <= 1f;
+        if (!inReach && !view.b_CanShoting)
+        {
+            // it walked out of the rifle's swing before the scope came up: let go, no round spent
+            engine.Input.SetButton(0, false);
+            aim = null;
+            return;
+        }
+
+        if (view.b_CanShoting && inReach && ((gap.Length() < 1.5f && error < 0.2f) || held > 4.0))
         {
             engine.Input.SetButton(0, false);
             shots++;
             aim = null;
         }
-        else if (held > 8)
+        else if (held > 10)
         {
             // the scope never came up (input locked): let go and try again later
             engine.Input.SetButton(0, false);
