@@ -47,6 +47,7 @@ public sealed class AutoPlayer : InputDriver
     private int wins;
     private long peakManaged;
     private double idleSince;
+    private bool stuckReported;
     private Aim? aim;
     private double simulatedSeconds;
 
@@ -119,6 +120,15 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
+        // a screen the player cannot leave: say what is on it, once, so the fault can be found
+        if (!stuckReported && engine.Clock.UnscaledTime - idleSince > 60 && aim is null && !(level?.playerView?.b_InGame ?? false))
+        {
+            stuckReported = true;
+            var controls = UiProbe.ReachableControls(engine).Select(c => c.GameObject.Name);
+            var panels = engine.Scenes.FindObjectsOfType<UITool>().Select(p => p.GameObject.Name).Distinct();
+            output.WriteLine($"autoplay: nothing to press for 60 s; reachable [{string.Join(", ", controls)}]; panels [{string.Join(", ", panels)}]");
+        }
+
         if (engine.Clock.FrameCount % 120 == 0)
             peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
     }
@@ -339,6 +349,7 @@ public sealed class AutoPlayer : InputDriver
         if (control is null || !UiProbe.IsReachable(engine, control))
             return false;
         pointer.Tap(UiProbe.Centre(control));
+        stuckReported = false;
         pointer.Step(engine);
         idleSince = engine.Clock.UnscaledTime;
         return true;
@@ -350,7 +361,16 @@ public sealed class AutoPlayer : InputDriver
 
     private bool CloseAnyPopup(GameEngine engine) =>
         (takeVideoRewards && UiProbe.FindReachable(engine, VideoNames) is { } v && Press(engine, v))
-        || (UiProbe.FindReachable(engine, CloseNames) is { } c && Press(engine, c));
+        || (UiProbe.FindReachable(engine, CloseNames) is { } c && Press(engine, c))
+        || FollowGuide(engine);
+
+    /// <summary>A guide leaves one control that takes a press (the one it points at): press it, as
+    /// the player is asked to.</summary>
+    private bool FollowGuide(GameEngine engine)
+    {
+        var controls = UiProbe.ReachableControls(engine);
+        return controls.Count == 1 && Press(engine, controls[0]);
+    }
 
     private static IEnumerable<string> OwnedWeapons()
     {
