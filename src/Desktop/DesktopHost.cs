@@ -33,6 +33,7 @@ internal static class DesktopHost
     {
         RenderTestScene.Register(engine, o.Boxes);
         AxesTestScene.Register(engine);
+        OutlineTestScene.Register(engine);
         LookbookScene.Register(engine);
         RenderBenchScene.Register(engine);
         CanvasModelsScene.Register(engine);

@@ -45,10 +45,7 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(channels), "1 or 2 channels");
         }
 
-        if (sampleRate <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
 
         return new AudioClip(name, samples, channels, sampleRate, (double)samples.Length / channels / sampleRate);
     }

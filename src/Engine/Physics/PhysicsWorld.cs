@@ -61,6 +61,7 @@ internal sealed class BodyRecord
 /// Changes made by game code (new, removed, enabled, moved or re-parented bodies and colliders) are
 /// gathered and applied between steps, never while the solver runs.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable", Justification = "The engine owns its systems: the physics world is disposed in Shutdown, when the engine stops.")]
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private const float MaxQueryDistance = 100_000f;

@@ -65,6 +65,7 @@ public static class GameBoot
         World.MapContent.Register(options.AssetsDir);
         World.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
+        Screens.ScreensContent.Register();
         SceneRegistry.Register(engine);
         LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

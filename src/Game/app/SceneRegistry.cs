@@ -18,6 +18,7 @@ public static class SceneRegistry
         scenes.Register(GameScenes.LoadingScene, BuildLoadingOverlay);
         scenes.Register(GameScenes.LoadingBlankScene, _ => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
         scenes.Register(GameScenes.GameScene, scene => GameScenes.GameSceneBuilder(scene));
+        Screens.ScreenSamples.Register(engine);
     }
 
     private static void BuildLoadingOverlay(Scene scene)

@@ -29,6 +29,7 @@ public sealed class KillCamReplay : GameBehaviour
     private float savedFixed;
     private bool savedTouch;
     private bool savedPanelTouch;
+    private bool guideWasShown;
     private readonly List<Camera> disabled = [];
     private GameObject? stage;
     private GameObject? ghost;
@@ -94,6 +95,8 @@ public sealed class KillCamReplay : GameBehaviour
             panel.b_CanTouch = false;
         }
 
+        guideWasShown = view.sTouchPanel?.guideTip?.GameObject.ActiveSelf ?? false;
+        view.sTouchPanel?.guideTip?.GameObject.SetActive(false);
         disabled.Clear();
         foreach (var cam in new[] { view.MainCamera, view.ShotCamera, view.sCameraMove?.GetComponent<Camera>() })
         {
@@ -124,10 +127,10 @@ public sealed class KillCamReplay : GameBehaviour
         ghost.Transform.SetParent(stage.Transform, worldPositionStays: false);
         ghost.Transform.Rotation = MathUtil.LookRotation(record.Direction);
         var hot = ModelParts.Mat(new Color(1f, 0.9f, 0.6f), new Color(1f, 0.7f, 0.3f), unlit: true);
-        ModelParts.Shape(ghost.Transform, "Round", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.12f, 0.12f, 0.3f), hot, default);
+        ModelParts.Shape(ghost.Transform, "Round", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.8f), hot, default);
         var streak = ModelParts.Mat(new Color(1f, 0.85f, 0.5f, 0.45f), new Color(1f, 0.6f, 0.2f), unlit: true);
         streak.Transparent = true;
-        ModelParts.Box(ghost.Transform, "Streak", new Vector3(0, 0, -2.2f), new Vector3(0.05f, 0.05f, 4.4f), streak);
+        ModelParts.Box(ghost.Transform, "Streak", new Vector3(0, 0, -3f), new Vector3(0.14f, 0.14f, 6f), streak);
 
         var canvas = UIFactory.Canvas("ReplayCanvas", 900, stage.Transform);
         UIFactory.Image(UIFactory.Placed("Top", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(4000, 70)), new Color(0, 0, 0, 0.85f)).RaycastTarget = false;
@@ -160,9 +163,11 @@ public sealed class KillCamReplay : GameBehaviour
             side = MathUtil.Right;
         }
 
-        var camAt = at + (side * 7f) + (MathUtil.Up * 2.2f) - (dir * 3f);
+        // low on the left, a little behind the round, looking down the line past it to the target:
+        // the other side from the follow camera, which rides above and to the right
+        var camAt = at - (side * 2f) + (MathUtil.Up * 0.5f) - (dir * 8f);
         replayCamera.Transform.Position = camAt;
-        replayCamera.Transform.LookAt(at + (dir * 2f));
+        replayCamera.Transform.LookAt(Vector3.Lerp(at, end, 0.5f) + (dir * 2f));
 
         var travelled = Vector3.Distance(start, at);
         while (nextHit < record.Hits.Count && record.Hits[nextHit].Distance <= travelled + 1e-3f)
@@ -228,6 +233,7 @@ public sealed class KillCamReplay : GameBehaviour
             if (view.sTouchPanel is { } panel)
             {
                 panel.b_CanTouch = savedPanelTouch;
+                panel.guideTip?.GameObject.SetActive(guideWasShown);
             }
         }
 

@@ -88,6 +88,19 @@ public partial class PlayerView
         }
     }
 
+    /// <summary>A touch dropped without a release (the window lost focus): the scope closes, nothing fires.</summary>
+    public void OnTouchCancel()
+    {
+        if (!b_OnTouch)
+        {
+            return;
+        }
+
+        b_OnTouch = false;
+        b_CanShoting = false;
+        ChangeCameraState(CameraState.Main);
+    }
+
     /// <summary>
     /// The shot goes off at the next physics step, against that step's world: the same release
     /// resolves into the same hits whatever the frame rate.

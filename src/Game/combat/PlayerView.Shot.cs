@@ -7,6 +7,7 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Combat;
 
@@ -43,6 +44,8 @@ public partial class PlayerView
         if (bullet is null)
         {
             Log.Error("空子弹");
+            // nothing went off: the scope closes and the player may try again
+            ChangeCameraState(CameraState.Main);
             return;
         }
 
@@ -108,7 +111,15 @@ public partial class PlayerView
                 if (kills)
                 {
                     bullet.f_Speed = KillShotSpeed;
-                    controller?.AnimatorBulletTimeStart(Settings.f_FollowTimeScale);
+                    if (controller is not null)
+                    {
+                        controller.AnimatorBulletTimeStart(Settings.f_FollowTimeScale);
+                    }
+                    else
+                    {
+                        // no level around (the range, tools): slow time all the same
+                        SKUtils.TimeSlow(Settings.f_FollowTimeScale, 0.1f);
+                    }
                     if (bullet.f_delayExplosionTime > 0f)
                     {
                         bullet.ED_OnStopCharege += () => SKUtils.TimeSlow(1f, 1.5f);
@@ -117,7 +128,15 @@ public partial class PlayerView
                     var listeners = controller?.OnClickBullet;
                     bullet.ED_OnDestroy += () =>
                     {
-                        controller?.AnimatorBulletTimeEnd();
+                        if (controller is not null)
+                        {
+                            controller.AnimatorBulletTimeEnd();
+                        }
+                        else
+                        {
+                            SKUtils.TimeSlow(1f, 1.5f);
+                        }
+
                         listeners?.Invoke();
                     };
                     follow = CameraState.Follow;
@@ -131,6 +150,12 @@ public partial class PlayerView
                 }
 
                 DoShot(bullet, kills, follow);
+                break;
+
+            default:
+                // a sight kind that fires nothing: put the round back and give the player the rifle again
+                PoolManager.Instance?.RecycleObj(bullet.GameObject);
+                ChangeCameraState(CameraState.Main);
                 break;
         }
     }
@@ -392,8 +417,8 @@ public partial class PlayerView
         ChangeCameraState(follow, bullet.GameObject);
     }
 
-    /// <summary>Scenery that never breaks and stops every round (not a hit zone, not breakable, not shot through).</summary>
-    private static bool IsStaticProp(PropController prop) => prop is not PropGiantsBody && !prop.b_CanBroken && !prop.b_CanPenetrate;
+    /// <summary>Scenery that never breaks: the round just stops there.</summary>
+    private static bool IsStaticProp(PropController prop) => prop is PropStatic;
 
     private static string BulletKey(BulletController bullet) => bullet.GameObject.Name;
 

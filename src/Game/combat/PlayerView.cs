@@ -117,6 +117,7 @@ public partial class PlayerView : GameBehaviour
             panel.ED_OnTouchDown += OnTouchDown;
             panel.ED_OnTouchMove += ED_OnTouchMove;
             panel.ED_OnTouchUp += OnTouchUp;
+            panel.ED_OnTouchCancel += OnTouchCancel;
             sTouchPanel = panel;
             if (temp_Weapon is not null)
             {

@@ -241,7 +241,12 @@ public class GameController : GameBehaviour
     public void StartMovieAnimation()
     {
         playerView?.an_CameraControl?.SetTrigger("start");
-        sMapController?.StartMovie();
+        if (sMapController is not null)
+        {
+            // the intro's scripted throws are for show: the level is not lost before the player holds the rifle
+            sMapController.b_InPlay = false;
+            sMapController.StartMovie();
+        }
     }
 
     public void GiantsAttack() => sMapController?.GiantsAttack();
@@ -271,7 +276,11 @@ public class GameController : GameBehaviour
             playerView.b_InGame = true;
         }
 
-        sMapController?.EndMovieView();
+        if (sMapController is not null)
+        {
+            sMapController.b_InPlay = true;
+            sMapController.EndMovieView();
+        }
     }
 
     /// <summary>A stamp at <paramref name="tran_Body"/>: the nearer, the harder the camera shakes.</summary>

@@ -23,6 +23,9 @@ public class MapController : CommonInheritTool
     public List<CharacterGreatApe> lis_CharacterGreatApe = [];
     public List<SmallHumanController> lis_SmallHuman = [];
 
+    /// <summary>Cleared by the level controller while the intro plays: completed attacks cost lives only outside it.</summary>
+    public bool b_InPlay = true;
+
     /// <summary>Every enemy of the map, giants first, then flying creatures, then great apes.</summary>
     public IEnumerable<CharacterController> Enemies =>
         lis_Giants.Cast<CharacterController>().Concat(lis_GiantFlys).Concat(lis_CharacterGreatApe);
@@ -130,6 +133,9 @@ public class MapController : CommonInheritTool
     /// <summary>An enemy completed an attack: it costs the humans a life.</summary>
     public void OnActionComplete(CharacterController character)
     {
+        // the intro's scripted throws are for show: a level is never lost before the player holds the rifle
+        if (!b_InPlay)
+            return;
         MaxHp--;
         if (MaxHp > 0 && GetLiveSmallHuman() is not null)
             return;

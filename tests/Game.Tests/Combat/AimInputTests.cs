@@ -143,3 +143,47 @@ public sealed class AimInputTests : CombatFixture
         Host.PointerUp(Centre);
     }
 }
+
+public sealed class AimInputEdgeTests : CombatFixture
+{
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public AimInputEdgeTests()
+    {
+        Assert.True(Host.RunUntil(() => View.sTouchPanel is not null && View.CanTouch, 200));
+        Host.RunFor(0.5f);
+    }
+
+    [Fact]
+    public void A_touch_dropped_when_the_window_loses_focus_closes_the_scope_without_a_shot()
+    {
+        var fired = 0;
+        View.ShotResolved += _ => fired++;
+        Host.PointerDown(Centre);
+        Host.RunFor(0.5f);
+        Assert.True(View.b_CanShoting);
+        Engine.SetFocus(false);
+        Host.PointerUp(Centre);
+        Host.RunFor(0.5f);
+        Engine.SetFocus(true);
+        Host.RunFor(0.5f);
+        Assert.Equal(0, fired);
+        Assert.Equal(CameraState.Main, View.en_CameraState);
+        Assert.True(View.CanTouch);
+        Assert.False(View.sTouchPanel!.b_Down);
+    }
+
+    [Fact]
+    public void A_shot_with_no_round_in_the_pool_logs_it_and_gives_the_rifle_back()
+    {
+        ListenToLog();
+        TitanScope.Game.Economy.GamePlayerPrefs.SetString(TitanScope.Game.Economy.Archives.UseKey(TitanScope.Game.Economy.ArchivesType.Bullet), "no_such_round");
+        Host.PointerDown(Centre);
+        Host.RunFor(0.5f);
+        Host.PointerUp(Centre);
+        Host.RunFor(1f);
+        Assert.Contains(Logged, e => e.Message.Contains("空子弹"));
+        Assert.Null(View.LastShot);
+        Assert.True(View.CanTouch);
+    }
+}

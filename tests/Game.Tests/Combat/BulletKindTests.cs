@@ -96,6 +96,37 @@ public sealed class BulletKindTests : CombatFixture
         Assert.Equal(1, PoolManager.Instance!.PooledCount("grenade"));
     }
 
+    private static TitanScope.Game.World.PropShatter Piece(Vector3 at)
+    {
+        var go = new GameObject("Piece") { Layer = GameLayers.Props };
+        go.Transform.Position = at;
+        go.AddComponent<TitanScope.Engine.Rendering.MeshRenderer>().Mesh = TitanScope.Engine.Rendering.Primitives.Get(TitanScope.Engine.Rendering.PrimitiveType.Box);
+        go.AddComponent<BoxCollider>();
+        var piece = go.AddComponent<TitanScope.Game.World.PropShatter>();
+        piece.LoadState();
+        return piece;
+    }
+
+    [Fact]
+    public void A_grenade_s_blast_throws_the_shatter_pieces_in_its_radius_and_leaves_the_rest_in_place()
+    {
+        Ground();
+        var grenade = Take<BulletGrenade>("grenade");
+        grenade.f_Dynamics = 1f;
+        grenade.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        var near = Piece(new Vector3(6f, 1.5f, 1f));
+        var far = Piece(new Vector3(30f, 1.5f, 0f));
+        grenade.Shoot(new Vector3(5f, 0.9f, 0f));
+        Assert.True(Host.RunUntil(() => grenade.b_BulletDestroy, 500));
+        Host.Tick(2);
+
+        Assert.True(near.b_Broken);
+        Assert.False(near.sRigidbody!.IsKinematic);
+        Assert.True(near.sRigidbody.Velocity.Length() > 1f, $"the piece barely moved: {near.sRigidbody.Velocity}");
+        Assert.False(far.b_Broken);
+        Assert.True(far.sRigidbody!.IsKinematic);
+    }
+
     [Fact]
     public void A_grenade_shot_in_the_air_bursts_at_once_and_hurts_nobody()
     {

@@ -139,7 +139,7 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     /// <summary>The PNG's pixels, rows from the top.</summary>
-    private static (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Pixels(string png)
+    internal static (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Pixels(string png)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(png);

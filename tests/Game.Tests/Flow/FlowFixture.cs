@@ -12,6 +12,8 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Economy;
 
+using TitanScope.Game.Screens;
+
 namespace TitanScope.Game.Tests.Flow;
 
 /// <summary>
@@ -88,8 +90,14 @@ public class FlowFixture : GameFixture
     /// <summary>Waits for the lose screen's retry button, presses it, and waits for the home screen.</summary>
     public HomePanel RetryFromLose()
     {
+        // the lose screen first offers the damage upgrade, then retry, then the rocket launcher: decline both
+        Assert.True(Host.RunUntil(() => Find<LevelUpAdsPanel>() is not null || Find<LosePanel>()?.btn_Reset is { GameObject.ActiveInHierarchy: true }, 400), "the lose screen offered nothing");
+        if (Find<LevelUpAdsPanel>() is { } offer)
+            Click(offer.btn_close);
         Assert.True(Host.RunUntil(() => Find<LosePanel>()?.btn_Reset is { } b && b.GameObject.ActiveInHierarchy, 400), "the lose screen has no retry button");
         Click(Find<LosePanel>()!.btn_Reset);
+        if (Find<LosePanel>()?.btn_CloseRpg is { } decline && decline.GameObject.ActiveInHierarchy)
+            Click(decline);
         return WaitForHome();
     }
 

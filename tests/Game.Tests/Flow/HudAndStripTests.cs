@@ -154,3 +154,22 @@ public sealed class IntroTests : FlowFixture
         Assert.InRange(Engine.Clock.Time - started, handover.Time - 0.1, handover.Time + 0.3);
     }
 }
+
+public sealed class IntroAttackTests : FlowFixture
+{
+    [Fact]
+    public void An_attack_completed_during_the_intro_costs_no_life_and_one_in_play_does()
+    {
+        var home = Boot();
+        Click(home.btn_StartGame);
+        Host.Tick();
+        var giant = Map.Enemies.First();
+        var lives = Map.MaxHp;
+        Map.OnActionComplete(giant);
+        Assert.Equal(lives, Map.MaxHp);
+        Assert.False(Controller.b_GameEnd);
+        Assert.True(Host.RunUntil(() => Controller.playerView!.b_InGame, 600));
+        Map.OnActionComplete(giant);
+        Assert.Equal(lives - 1, Map.MaxHp);
+    }
+}

@@ -49,4 +49,23 @@ public sealed class MapFileTests
         Assert.Equal("copy.json", p.File);
         Assert.Contains(words, p.Message, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Fact]
+    public void The_levels_between_them_field_every_creature_and_every_giant_attack()
+    {
+        var levels = File.ReadAllLines(Path.Combine(Economy.ContentCheckTests.AssetsDir(), "tables", "MapTemplate.txt"))
+            .Select(line => line.Split("%^%"))
+            .Where(cells => cells.Length > 9)
+            .Select(cells => cells[9])
+            .ToHashSet();
+        var creatures = levels
+            .Select(prefab => MapFiles.Parse(File.ReadAllText(Path.Combine(MapsDir(), prefab + ".json")), prefab, []))
+            .SelectMany(m => m!.Creatures)
+            .ToList();
+        var kinds = creatures.Select(c => c.Prefab.Replace("_boss", "", StringComparison.Ordinal)).ToHashSet();
+        foreach (var kind in new[] { "great_ape", "winged_monster", "giant_slap", "giant_throw", "giant_fist", "giant_trample", "giant_laser", "giant_glow", "giant_sprint" })
+            Assert.Contains(kind, kinds);
+        var attacks = creatures.Where(c => c.Fields.ContainsKey("en_GiantsAttackType")).Select(c => c.Fields["en_GiantsAttackType"].GetString()).ToHashSet();
+        Assert.Equal(["Attack", "AttackAir", "AttackAndSprint", "AttackHuman", "AttackLaser", "AttackThrow", "DriftAndLaser"], attacks.Order());
+    }
 }

@@ -4,6 +4,7 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework;
+using TitanScope.Game.World;
 
 namespace TitanScope.Game.Combat;
 
@@ -150,7 +151,10 @@ public class BulletLaser : GameBehaviour
         {
             if (c.GameObject.Layer == GameLayers.HumansAndAircraft)
             {
-                Blast.HitHuman(c, at, f_ExplosionForce, f_Radius, skipDead: true);
+                if (!Blast.HitHuman(c, at, f_ExplosionForce, f_Radius, skipDead: true))
+                {
+                    c.GetComponentInParent<PropAircraft>()?.DoDie();
+                }
             }
             else if (c.GameObject.Layer is GameLayers.Props or GameLayers.ShatterBuildings)
             {

@@ -283,6 +283,24 @@ public class TouchController : UITool, IPointerDownHandler
         OnTouchUp(StartScreenPoint, PositionConvert(rectTransform, StartScreenPoint));
     }
 
+    /// <summary>
+    /// The window lost the pointer (focus gone, the window hidden): a touch in progress is dropped without
+    /// firing, since its release will never be seen.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || !b_Down)
+        {
+            return;
+        }
+
+        ResetTouch();
+        ED_OnTouchCancel?.Invoke();
+    }
+
+    /// <summary>Raised when a touch is dropped without a release.</summary>
+    public ED_Void? ED_OnTouchCancel;
+
     public virtual void ResetTouch()
     {
         b_Down = false;

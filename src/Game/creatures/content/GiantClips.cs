@@ -181,6 +181,30 @@ public static class GiantClips
         ];
     }
 
+    private static AnimatorController? face;
+
+    /// <summary>The face: calm, flaring eyes while attacking ("b_attack"), narrowed eyes when hurt ("b_hurt"). Shared by every giant.</summary>
+    public static AnimatorController FaceController()
+    {
+        if (face is not null)
+            return face;
+        var c = new AnimatorController("giant_face");
+        c.AddBool("b_hurt");
+        c.AddBool("b_attack");
+        var calm = c.AddState("calm", new AnimationClip("face_calm", 1f, loop: true).SetScale("Mesh_Eyes", KeyInterpolation.Linear, (0f, Vector3.One), (1f, Vector3.One)));
+        var flare = c.AddState("attack", new AnimationClip("face_attack", 0.6f, loop: true)
+            .SetScale("Mesh_Eyes", KeyInterpolation.Smooth, (0f, new Vector3(1.25f)), (0.3f, new Vector3(1.45f)), (0.6f, new Vector3(1.25f))));
+        var hurt = c.AddState("hurt", new AnimationClip("face_hurt", 0.5f, loop: true)
+            .SetScale("Mesh_Eyes", KeyInterpolation.Linear, (0f, new Vector3(1.15f, 0.3f, 1f)), (0.5f, new Vector3(1.15f, 0.3f, 1f))));
+        calm.AddTransition("attack", 0.15f).When("b_attack");
+        flare.AddTransition("calm", 0.3f).WhenNot("b_attack");
+        c.AddAnyStateTransition("hurt", 0.05f).When("b_hurt");
+        hurt.AddTransition("calm", 0.3f).WhenNot("b_hurt");
+        c.BaseLayer.DefaultState = calm;
+        face = c;
+        return c;
+    }
+
     /// <summary>The giant's state machine on the bones of <paramref name="rig"/>.</summary>
     public static AnimatorController Controller(GiantLook look, CreatureRig rig, float hipY, float unit)
     {

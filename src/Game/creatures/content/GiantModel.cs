@@ -119,8 +119,21 @@ public static class GiantModel
             eyes.Sphere(0.014f * u, new Vector3(0.024f * u, 0.083f * u, 0.056f * u), Paint.White);
         }
 
-        var eyeR = rig.AddMesh("Head", eyes.Build(look.Prefab + "_eyes"), CreatureMaterials.Eye(look.Eye), "Mesh_Eyes");
+        // the face: eyes that flare while the giant attacks and narrow when it is hurt
+        var face = new GameObject("Face");
+        face.Transform.SetParent(rig["Head"], false);
+        var eyeGo = new GameObject("Mesh_Eyes");
+        eyeGo.Transform.SetParent(face.Transform, false);
+        var eyeCentre = new Vector3(0, 0.083f * u, 0.056f * u);
+        eyeGo.Transform.LocalPosition = eyeCentre;
+        var eyeR = eyeGo.AddComponent<MeshRenderer>();
+        eyeR.Mesh = eyes.Build(look.Prefab + "_eyes");
+        eyeR.MeshOffset = Matrix4x4.CreateTranslation(-eyeCentre);
+        eyeR.Material = CreatureMaterials.Eye(look.Eye);
         eyeR.CastShadows = false;
+        var faceAn = face.AddComponent<Animator>();
+        faceAn.Controller = GiantClips.FaceController();
+        giant.an_FaceAn = faceAn;
 
         // arms: deltoid and biceps on the upper arm, a thicker forearm with a band, a mitt with a thumb
         var arm = new Dictionary<string, MeshRenderer>();

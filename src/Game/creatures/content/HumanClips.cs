@@ -25,6 +25,24 @@ public static class HumanClips
             .Key(2f, B("Head", -5, 40), B("Chest", 0, 10))
             .Key(2.6f);
 
+        var stretch = new PoseClip("idle_stretch", 2.4f, loop: false)
+            .Key(0f)
+            .Key(0.7f, new Vector3(0, 0.01f, 0), B("UpperArm_L", -170, 0, -15), B("UpperArm_R", -170, 0, 15), B("Forearm_L", -20), B("Forearm_R", -20), B("Chest", -8), B("Head", -15))
+            .Hold(1.4f)
+            .Key(2.4f);
+        var wave = new PoseClip("idle_wave", 2f, loop: false)
+            .Key(0f)
+            .Key(0.4f, B("UpperArm_R", -150, 0, 30), B("Forearm_R", -10), B("Head", 0, 10))
+            .Key(0.7f, B("UpperArm_R", -150, 0, 10), B("Forearm_R", -50), B("Head", 0, 10))
+            .Key(1.0f, B("UpperArm_R", -150, 0, 30), B("Forearm_R", -10), B("Head", 0, 10))
+            .Key(1.3f, B("UpperArm_R", -150, 0, 10), B("Forearm_R", -50), B("Head", 0, 10))
+            .Key(2f);
+        var shift = new PoseClip("idle_shift", 2.6f, loop: false)
+            .Key(0f)
+            .Key(0.6f, new Vector3(0.02f, -0.006f, 0), B("Hips", 0, 0, 4), B("Thigh_R", -6, 0, 6), B("Calf_R", 12), B("UpperArm_L", 0, 0, -40), B("UpperArm_R", 0, 0, 40), B("Forearm_L", -100), B("Forearm_R", -100), B("Head", 5, -10))
+            .Hold(2f)
+            .Key(2.6f);
+
         (string, Vector3)[] Stride(float s) =>
         [
             B("Thigh_L", -40 * s), B("Calf_L", s > 0 ? 15 : 70), B("Thigh_R", 35 * s), B("Calf_R", s > 0 ? 70 : 15),
@@ -100,7 +118,7 @@ public static class HumanClips
             .Key(0.4f, new Vector3(0, -0.02f, 0), B("Chest", -20), B("Head", -25), B("UpperArm_L", -40, 0, -20), B("UpperArm_R", -40, 0, 20), B("Forearm_L", -110), B("Forearm_R", -110))
             .Key(1.4f, new Vector3(0, -0.24f, 0), Kneel);
 
-        return [idle, look, run, surprise, panic, fear, sitUp, sitting, trip, lying, die];
+        return [idle, look, stretch, wave, shift, run, surprise, panic, fear, sitUp, sitting, trip, lying, die];
     }
 
     /// <summary>One controller shared by every human (the bones have the same names in all of them).</summary>
@@ -118,12 +136,17 @@ public static class HumanClips
 
         var idle = c.AddState("idle", clips["idle"]);
         idle.Behaviours.Add(new RandomIdle());
-        var look = c.AddState("idle_look", clips["idle_look"]);
-        idle.AddTransition("idle_look", 0.3f).When("t_IdleRandom");
-        look.AddTransition("idle", 0.3f).WithExitTime(1f);
+        // "RandomIdle" (0..4, drawn as the idle starts) picks which idle plays next
+        var variants = new[] { ("idle_look", 0f, 1.5f), ("idle_stretch", 1.5f, 2.5f), ("idle_wave", 2.5f, 3.5f), ("idle_shift", 3.5f, 5f) };
         var run = c.AddState("run", clips["run"]);
         idle.AddTransition("run", 0.15f).When("b_run");
-        look.AddTransition("run", 0.15f).When("b_run");
+        foreach (var (name, from, to) in variants)
+        {
+            var v = c.AddState(name, clips[name]);
+            idle.AddTransition(name, 0.3f).When("t_IdleRandom").When("RandomIdle", AnimatorConditionMode.Greater, from - 0.01f).When("RandomIdle", AnimatorConditionMode.Less, to);
+            v.AddTransition("idle", 0.3f).WithExitTime(1f);
+            v.AddTransition("run", 0.15f).When("b_run");
+        }
         run.AddTransition("idle", 0.25f).WhenNot("b_run");
 
         var surprise = c.AddState("surprise", clips["surprise"]);

@@ -24,6 +24,15 @@ public static class FlowPanels
     /// <summary>Fills the shop's bullet page; the bullet collection installs it.</summary>
     public static Action<RectTransform>? BuildBulletPage { get; set; }
 
+    /// <summary>Fills the home screen's idle-income area; the idle-earnings screens install it.</summary>
+    public static Action<RectTransform>? BuildOnlineArea { get; set; }
+
+    /// <summary>Fills the home screen's upgrade area; the attribute upgrades install it.</summary>
+    public static Action<RectTransform>? BuildUpgradeArea { get; set; }
+
+    /// <summary>Fills the in-game panel's special-weapon holder; the special-weapon button installs it.</summary>
+    public static Action<RectTransform>? BuildRpgButton { get; set; }
+
     public static void Register()
     {
         UIContent.RegisterPanel(GameController.HomePanelPath, BuildHomePanel);
@@ -96,8 +105,12 @@ public static class FlowPanels
         RedDot(sign, "signTip").SetActive(false);
 
         // the idle-income meter and the attribute upgrades are filled by their own screens
-        panel.Online = UIFactory.Placed("Online", rt, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(220, 170)).GameObject;
-        panel.LevelUpA = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(720, 120)).GameObject;
+        var online = UIFactory.Placed("Online", rt, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(220, 170));
+        panel.Online = online.GameObject;
+        BuildOnlineArea?.Invoke(online);
+        var levelUp = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(720, 120));
+        panel.LevelUpA = levelUp.GameObject;
+        BuildUpgradeArea?.Invoke(levelUp);
 
         var tips = UIFactory.Placed("Tips", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(660, 44));
         UIFactory.Image(tips, Color.White, UIContent.GameSprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
@@ -220,7 +233,9 @@ public static class FlowPanels
         tip.GameObject.SetActive(false);
 
         // the special-weapon button sits here when its screen fills it
-        panel.rpgBtn = UIFactory.Placed("rpgBtn", rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-28, 120), new Vector2(130, 130)).GameObject;
+        var rpg = UIFactory.Placed("rpgBtn", rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-28, 120), new Vector2(130, 130));
+        panel.rpgBtn = rpg.GameObject;
+        BuildRpgButton?.Invoke(rpg);
     }
 
     private static void BuildBulletIcon(GameObject go)

@@ -74,9 +74,6 @@ public static class ResultStandIns
 /// <summary>The stand-in win screen: reports the won level, shows its gold, and goes on to the next level.</summary>
 public sealed class StandInWinPanel : WinPanel
 {
-    public Text? tx_all;
-    public KillProgressBars? KillProgress;
-
     protected override void OnEnable()
     {
         var adapter = NuvoManager.instance;
@@ -103,8 +100,6 @@ public sealed class StandInWinPanel : WinPanel
 /// <summary>The stand-in lose screen: reports the lost level, shows the scenery gold, and retries.</summary>
 public sealed class StandInLosePanel : LosePanel
 {
-    public Text? tx_all;
-
     protected override void OnEnable()
     {
         var adapter = NuvoManager.instance;

@@ -87,6 +87,15 @@ internal static class CityBuilder
             {
                 kit.Box(new Vector3(min.X - (w / 2) - 0.12f, 0.01f, z), new Vector3(min.X - (w / 2) + 0.12f, 0.03f, z + 3f), paint, paint);
             }
+
+            // zebra crossings at the block's near corner, across both streets that meet there
+            for (var i = 0; i < 7; i++)
+            {
+                var x = min.X + 1.2f + (i * 0.9f);
+                kit.Box(new Vector3(x, 0.02f, min.Y - w + 0.8f), new Vector3(x + 0.5f, 0.04f, min.Y - 0.8f), paint, paint);
+                var z = min.Y + 1.2f + (i * 0.9f);
+                kit.Box(new Vector3(min.X - w + 0.8f, 0.02f, z), new Vector3(min.X - 0.8f, 0.04f, z + 0.5f), paint, paint);
+            }
         }
     }
 }

@@ -80,6 +80,7 @@ public static class BulletContent
         rpg.f_Speed = 60f;
         rpg.f_Radius = 6f;
         rpg.f_BombForce = 40f;
+        rpg.str_EffectName = BlastEffect.EffectName;
         rpg.HitLayer = GameLayers.ShotMask;
         var olive = Mat(Hex("#5E6B45"));
         var metal = Mat(Hex("#3C4048"));

@@ -11,6 +11,7 @@ public static class CombatContent
         TouchPanelContent.Register();
         WeaponContent.Register();
         BulletContent.Register();
+        BlastEffect.Register();
         CombatRange.Register(engine);
     }
 }
