@@ -35,8 +35,8 @@ public sealed class CreatureBench : IBenchSuite
             output.WriteLine($"| {giants} walking giants, {humans} running humans | 300 | {r.Mean:0.000} | {r.P95:0.000} | {physics:0.000} | {r.Awake} | {r.Mean / 2:P0} |");
         }
 
-        var (at, after, settle, pieces, asleep) = BreakApart();
-        output.WriteLine($"| a giant breaks into {pieces} pieces: the step it happens | 1 | {at:0.000} | – | – | {pieces} | {at / 2:P0} |");
+        var (at, death, after, settle, pieces, asleep) = BreakApart();
+        output.WriteLine($"| a giant breaks into {pieces} pieces: the step it happens (the death itself {death:0.000} ms, the physics {at - death:0.000} ms) | 1 | {at:0.000} | – | – | {pieces} | {at / 2:P0} |");
         output.WriteLine($"| … the next 100 steps (pieces falling) | 100 | {after.Mean:0.000} | {after.P95:0.000} | – | {after.Awake} | {after.Mean / 2:P0} |");
         output.WriteLine($"| … after the pieces sleep ({settle} steps later) | 100 | {asleep.Mean:0.000} | {asleep.P95:0.000} | – | {asleep.Awake} | {asleep.Mean / 2:P0} |");
     }
@@ -94,7 +94,7 @@ public sealed class CreatureBench : IBenchSuite
         return t;
     }
 
-    private static (double At, Timing After, int Settle, int Pieces, Timing Asleep) BreakApart()
+    private static (double At, double Death, Timing After, int Settle, int Pieces, Timing Asleep) BreakApart()
     {
         using var host = NewWorld();
         var go = CreaturePlacement.PlaceCreature("giant_fist", Vector3.Zero, 0f, null)!;
@@ -104,6 +104,7 @@ public sealed class CreatureBench : IBenchSuite
         var head = giant.s_PropGiantsBody.First(z => z.en_BodyPart == BodyPart.Body);
         var sw = Stopwatch.StartNew();
         head.DoExplode(20f, giant.tran_Body!.Position + new Vector3(0, 5, 0), 30f, ForceMode.VelocityChange);
+        var baked = sw.Elapsed.TotalMilliseconds;
         host.Tick();
         var at = sw.Elapsed.TotalMilliseconds;
         var pieces = host.Engine.Scenes.FindObjectsOfType<MeshCollider>().Count(c => c.GameObject.Layer == GameLayers.BodyPieces);
@@ -115,7 +116,7 @@ public sealed class CreatureBench : IBenchSuite
             settle++;
         }
 
-        return (at, after, settle, pieces, Measure(host, 100));
+        return (at, baked, after, settle, pieces, Measure(host, 100));
     }
 
     private static Timing Measure(HeadlessHost host, int steps)

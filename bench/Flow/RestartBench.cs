@@ -62,6 +62,18 @@ public sealed class RestartBench : IBenchSuite
             cpu[i] = sw.Elapsed.TotalMilliseconds;
         }
 
+        // the share of a restart that is the map's own build (a fresh instance of the level's map object)
+        var mapBuild = new double[Restarts];
+        var prefab = GameController.Instance?.temp_map?.LevelPrefab;
+        var shipped = !LevelScene.UseBuiltInTestMap && prefab is not null && Resources.HasPrefab(PoolManager.Folder(PoolType.Map_1) + prefab);
+        for (var i = 0; shipped && i < Restarts; i++)
+        {
+            sw.Restart();
+            var map = Resources.Instantiate(PoolManager.Folder(PoolType.Map_1) + prefab!);
+            mapBuild[i] = sw.Elapsed.TotalMilliseconds;
+            GameObject.DestroyImmediate(map!);
+        }
+
         // a level in play: start, let the intro hand over, then measure steady frames
         var home = host.Engine.Scenes.FindObjectOfType<HomePanel>()!;
         home.OnClickStartGame();
@@ -84,6 +96,8 @@ public sealed class RestartBench : IBenchSuite
         output.WriteLine("|---|---:|---:|---:|");
         Row(output, "restart, CPU (ms)", cpu);
         Row(output, "restart, on screen at 60 fps (ms)", frames.Select(f => f * 1000.0 / 60.0).ToArray());
+        if (shipped)
+            Row(output, "of which: building the map object (ms)", mapBuild);
         Row(output, "frame in play (ms)", tick);
         output.WriteLine($"| frame in play, share of the 16.7 ms budget | {Median(tick) / 16.67:P1} | | |");
         output.WriteLine($"| bytes allocated per frame in play | {allocated:F0} | | |");

@@ -32,14 +32,16 @@ public sealed partial class RenderedBench : IBenchSuite
         }
 
         var game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "TitanScope.Desktop.dll");
-        output.WriteLine("| shadows | fps | mean (ms) | p95 (ms) | p99 (ms) | worst (ms) | tick (ms) | draw (ms) | present (ms) | triangles | draw calls | casters | allocated per frame (B) |");
-        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var shadows in new[] { "high", "low", "off" })
+        var load = LoadAverage();
+        output.WriteLine("| scene | shadows | fps | mean (ms) | p95 (ms) | p99 (ms) | worst (ms) | tick (ms) | draw (ms) | present (ms) | triangles | draw calls | casters | allocated per frame (B) |");
+        output.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        // the busiest picture at each setting, then the lookbook and a lone UI panel for what a light and an empty frame cost
+        foreach (var (scene, shadows) in new[] { ("render-bench", "high"), ("render-bench", "low"), ("render-bench", "off"), ("lookbook", "high"), ("canvas-models", "high") })
         {
-            string[] args = ["-n", display, "-s", "-screen 0 1280x720x24", "dotnet", game, "--scene", "render-bench", "--uncapped", "--frames", frames, "--shadows", shadows, "--window", "1280x720"];
+            string[] args = ["-n", display, "-s", "-screen 0 1280x720x24", "dotnet", game, "--scene", scene, "--uncapped", "--frames", frames, "--shadows", shadows, "--window", "1280x720"];
             if (!RunTool("xvfb-run", args, root, out var log))
             {
-                output.WriteLine($"| {shadows} | (the run failed: {FirstLine(log)}) |");
+                output.WriteLine($"| {scene} | {shadows} | (the run failed: {FirstLine(log)}) |");
                 continue;
             }
 
@@ -47,18 +49,31 @@ public sealed partial class RenderedBench : IBenchSuite
             var last = LastLine().Match(log);
             if (!f.Success || !last.Success)
             {
-                output.WriteLine($"| {shadows} | (no frame report in the output) |");
+                output.WriteLine($"| {scene} | {shadows} | (no frame report in the output) |");
                 continue;
             }
 
-            output.WriteLine($"| {shadows} | {f.Groups["fps"].Value} | {f.Groups["mean"].Value} | {f.Groups["p95"].Value} | {f.Groups["p99"].Value} | {f.Groups["worst"].Value} | "
+            output.WriteLine($"| {scene} | {shadows} | {f.Groups["fps"].Value} | {f.Groups["mean"].Value} | {f.Groups["p95"].Value} | {f.Groups["p99"].Value} | {f.Groups["worst"].Value} | "
                 + $"{f.Groups["tick"].Value} | {f.Groups["draw"].Value} | {f.Groups["present"].Value} | {last.Groups["tris"].Value} | {last.Groups["calls"].Value} | {last.Groups["casters"].Value} | "
                 + $"{f.Groups["atick"].Value} + {f.Groups["adraw"].Value} |");
         }
 
         output.WriteLine();
-        output.WriteLine($"{frames} frames per run; the budget is a p95 of 8.3 ms (half a 60 fps frame). Tick is the engine's frame, draw the");
-        output.WriteLine("renderer's and modules' calls (a software GL rasterises much of it there), present the buffer swap.");
+        output.WriteLine($"{frames} frames per run; the budget is a p95 of 8.3 ms (half a 60 fps frame) for render-bench with shadows on. Tick is the");
+        output.WriteLine("engine's frame, draw the renderer's and modules' calls (a software GL shades vertices there), present the buffer swap");
+        output.WriteLine("(where it rasterises and shades pixels, and hands the picture to the X server). Load average at the start: " + load + ".");
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ').FirstOrDefault() ?? "?";
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
     }
 
     private static string FirstLine(string text) => text.Split('\n').FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "no output";

@@ -4,7 +4,7 @@ namespace TitanScope.Engine.Physics;
 
 /// <summary>
 /// Interpolated bodies: between steps their objects are shown part way from the previous step's pose to the
-/// last one's, so 50 Hz physics and bullet time look smooth at any frame rate. Update code sees the solver's
+/// last one's, so 50 Hz physics and slow motion look smooth at any frame rate. Update code sees the solver's
 /// pose; the drawn pose is set after Update (before LateUpdate, so cameras follow what is drawn). Moving
 /// the object by hand still teleports the body, as it does without interpolation.
 /// </summary>

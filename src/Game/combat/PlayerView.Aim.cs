@@ -78,13 +78,15 @@ public partial class PlayerView
         b_CanShoting = false;
         b_CanTouch = false;
         fireRequested = true;
-        if (b_UseRewardWeapons)
+    }
+
+    /// <summary>A reward rocket was fired: one fewer, and the last one hands the rifle back at once.</summary>
+    private void UseRewardRocket()
+    {
+        Economy.Archives.ExpendArchiveItem(Economy.ArchivesType.RewardWeapons, RewardWeapon, 1, "null");
+        if (Economy.Archives.GetArchiveCount(Economy.ArchivesType.RewardWeapons, RewardWeapon) <= 0)
         {
-            Economy.Archives.ExpendArchiveItem(Economy.ArchivesType.RewardWeapons, RewardWeapon, 1, "null");
-            if (Economy.Archives.GetArchiveCount(Economy.ArchivesType.RewardWeapons, RewardWeapon) <= 0)
-            {
-                LoadWeapon(false);
-            }
+            LoadWeapon(false);
         }
     }
 
@@ -113,7 +115,13 @@ public partial class PlayerView
         }
 
         fireRequested = false;
+        // the weapon that fires is the one loaded at the release, so the reward count moves after the shot
+        var reward = b_UseRewardWeapons;
         CanKillGiants();
+        if (reward)
+        {
+            UseRewardRocket();
+        }
     }
 
     /// <summary>A shot is waiting for the next physics step.</summary>

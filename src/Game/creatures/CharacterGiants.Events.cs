@@ -55,6 +55,13 @@ public partial class CharacterGiants
         RaiseActionComplete();
     }
 
+    /// <summary>The intro's helicopter came down: the giant is free to attack, and nothing is counted.</summary>
+    public void EndScriptedThrow()
+    {
+        an_FaceAn?.SetBool("b_attack", false);
+        b_CanAttack = true;
+    }
+
     public void DoPickUpL() => PickUp(tran_Throw_l, left: true);
 
     public void DoPickUpR() => PickUp(tran_Throw_r, left: false);
@@ -139,7 +146,16 @@ public partial class CharacterGiants
         go.Transform.SetPositionAndRotation(hand.Transform.Position, hand.Transform.Rotation);
         go.Transform.LocalScale = new Vector3(0.1f);
         go.Transform.TweenScale(1f, 0.25f);
-        held.ED_OnDestroy += AttackComplete;
+        // the intro's throw shows what the giants do; only a real attack costs the humans a life
+        if (b_ScriptedThrow)
+        {
+            b_ScriptedThrow = false;
+            held.ED_OnDestroy += EndScriptedThrow;
+        }
+        else
+        {
+            held.ED_OnDestroy += AttackComplete;
+        }
         if (rb is null)
             return;
         objectConstraints = rb.Constraints;

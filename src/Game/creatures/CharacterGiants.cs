@@ -74,6 +74,9 @@ public partial class CharacterGiants : CharacterController
     public FixedJoint? fixedJoint;
     public RigidbodyConstraints objectConstraints;
 
+    /// <summary>The object held now was picked up for the intro's scripted throw: its crash is not an attack on the humans.</summary>
+    public bool b_ScriptedThrow;
+
     public CharacterGiants()
     {
         f_Hp = 110;
@@ -477,6 +480,7 @@ public partial class CharacterGiants : CharacterController
     public virtual void DoAttack(Transform? temporary)
     {
         tran_Temporary = temporary;
+        b_ScriptedThrow = true;
         if (IsLimbLost("LeftArm"))
         {
             if (IsLimbLost("RightArm"))

@@ -179,7 +179,6 @@ public sealed class BulletPanel : GameBehaviour, IShopPage
         {
             // the round the rifle fires, stood on its end and turning (a picture of it needs no turning point)
             portrait.Upright = true;
-            portrait.LengthAcross = false;
             portrait.Pitch = 8f;
             portrait.TurnSeconds = 5f;
             go_BulletModel = portrait.GameObject;

@@ -1,94 +1,51 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using EngineTexture = TitanScope.Engine.Rendering.Texture;
 
 namespace TitanScope.Game.Screens;
 
 /// <summary>
-/// A 3D model drawn into the picture of a raw image, so it can sit inside a scrolling, masked list
-/// like any other picture: the model's meshes are lit by one warm sun and a grey-blue ambient and
-/// turned about their upright axis. The model object itself stays inactive (it never draws in the
-/// world or runs its behaviours); only its meshes are read.
+/// A 3D model standing in a slot of the interface: its meshes draw on the canvas (lit by the scene's
+/// sun, clipped by the list's mask like any picture), scaled so the model fills the slot, turning about
+/// its upright axis. The model's own behaviours (animator, bullet flight) are switched off: only its
+/// meshes show. The not-yet-available look swaps every renderer's material.
 /// </summary>
 public sealed class ModelPortrait : GameBehaviour
 {
-    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, 0.75f, -0.5f));
-    public static readonly Color Ambient = new(0.46f, 0.5f, 0.58f);
-    public static readonly Color SunColor = new(1f, 0.93f, 0.8f);
-
     /// <summary>Seconds per turn; 0 keeps the model still.</summary>
     public float TurnSeconds = 6f;
 
     /// <summary>Degrees of the model's turn now.</summary>
-    public float Yaw = 35f;
+    public float Yaw;
 
     /// <summary>How far the view looks down on the model, in degrees.</summary>
     public float Pitch = 14f;
 
-    /// <summary>The axis the model is longest along is laid across the picture at yaw 0 (rifles face +Z).</summary>
-    public bool LengthAcross = true;
-
     /// <summary>Stands a model that points along +Z (a bullet) on its end.</summary>
     public bool Upright;
 
-    /// <summary>Share of the picture the model's widest extent may fill.</summary>
-    public float Fill = 0.92f;
+    /// <summary>Share of the slot the model's widest extent may fill.</summary>
+    public float Fill = 0.9f;
 
-    /// <summary>When set, every surface is drawn in this colour (the not-yet-available look).</summary>
-    public Color? Tint;
-
-    private readonly List<(Mesh Mesh, Matrix4x4 ToRoot, Color Color)> parts = [];
-    private RawImage? image;
-    private EngineTexture? picture;
-    private float[] depth = [];
+    private readonly List<(MeshRenderer Renderer, Material? Own)> renderers = [];
+    private Transform? turner;
+    private Transform? model;
     private Vector3 centre;
-    private float radius = 1;
-    private bool dirty = true;
-    private int drawnFrame = -1;
+    private float radius = 1f;
+    private Material? tinted;
+    private Color? tint;
 
     public int TriangleCount { get; private set; }
 
-    /// <summary>Shows <paramref name="model"/> (made inactive and kept under this object).</summary>
-    public void Show(GameObject model)
-    {
-        model.SetActive(false);
-        model.Transform.SetParent(Transform, worldPositionStays: false);
-        parts.Clear();
-        TriangleCount = 0;
-        var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        var toRoot = model.Transform.WorldToLocalMatrix;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var r in renderers)
-        {
-            if (r.Mesh is not { } mesh || mesh.Vertices.Length == 0)
-            {
-                continue;
-            }
+    public bool HasModel => renderers.Count > 0;
 
-            var m = r.MeshOffset * r.Transform.LocalToWorldMatrix * toRoot;
-            parts.Add((mesh, m, r.Material?.Color ?? Color.White));
-            TriangleCount += mesh.Indices.Length / 3;
-            foreach (var v in mesh.Vertices)
-            {
-                var p = Vector3.Transform(v, m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
+    /// <summary>The model's mesh renderers, drawn on the canvas.</summary>
+    public IEnumerable<MeshRenderer> Renderers => renderers.Select(r => r.Renderer);
 
-        if (parts.Count > 0)
-        {
-            centre = (min + max) * 0.5f;
-            radius = Math.Max(1e-4f, (max - min).Length() * 0.5f);
-        }
-
-        dirty = true;
-    }
-
-    public bool HasModel => parts.Count > 0;
+    /// <summary>Pixels per model unit the slot gives the model now.</summary>
+    public float Scale => turner?.LocalScale.X ?? 0f;
 
     /// <summary>
     /// Makes a portrait of the model at <paramref name="path"/> filling <paramref name="parent"/>, or returns null
@@ -103,27 +60,89 @@ public sealed class ModelPortrait : GameBehaviour
         }
 
         var rt = UIFactory.Stretched(name, parent);
-        var raw = rt.GameObject.AddComponent<RawImage>();
-        raw.RaycastTarget = false;
         var portrait = rt.GameObject.AddComponent<ModelPortrait>();
-        portrait.Show(prefab.Instantiate(rt));
+        portrait.Show(prefab.Instantiate());
         return portrait.HasModel ? portrait : null;
     }
 
-    public void SetTint(Color? tint)
+    /// <summary>Shows <paramref name="instance"/> in this slot.</summary>
+    public void Show(GameObject instance)
     {
-        if (!Equals(Tint, tint))
+        renderers.Clear();
+        TriangleCount = 0;
+        var turnerGo = new GameObject("turner");
+        turner = turnerGo.Transform;
+        turner.SetParent(Transform, worldPositionStays: false);
+        model = instance.Transform;
+        model.SetParent(turner, worldPositionStays: false);
+        model.LocalPosition = Vector3.Zero;
+        model.LocalRotation = Quaternion.Identity;
+        model.LocalScale = Vector3.One;
+        foreach (var behaviour in instance.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
-            Tint = tint;
-            dirty = true;
+            if (behaviour is not MeshRenderer)
+            {
+                behaviour.Enabled = false;
+            }
+        }
+
+        if (instance.GetComponentInChildren<Animator>(includeInactive: true) is { } animator)
+        {
+            animator.Enabled = false;
+        }
+
+        var toModel = model.WorldToLocalMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in instance.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh is not { } mesh || mesh.Vertices.Length == 0)
+            {
+                continue;
+            }
+
+            r.CastShadows = false;
+            renderers.Add((r, r.Material));
+            TriangleCount += mesh.Indices.Length / 3;
+            var m = r.MeshOffset * r.Transform.LocalToWorldMatrix * toModel;
+            foreach (var v in mesh.Vertices)
+            {
+                var p = Vector3.Transform(v, m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        if (renderers.Count > 0)
+        {
+            centre = (min + max) * 0.5f;
+            radius = Math.Max(1e-4f, (max - min).Length() * 0.5f);
+        }
+
+        Place();
+    }
+
+    /// <summary>Draws every surface in <paramref name="color"/> (null: the model's own materials).</summary>
+    public void SetTint(Color? color)
+    {
+        tint = color;
+        if (color is { } c)
+        {
+            tinted ??= new Material(c, "skin_-2");
+            tinted.Color = c;
+        }
+
+        foreach (var (r, own) in renderers)
+        {
+            r.Material = color is null ? own : tinted;
         }
     }
 
-    protected override void Awake() => image = GetComponent<RawImage>() ?? GameObject.AddComponent<RawImage>();
+    public Color? Tint => tint;
 
     protected override void LateUpdate()
     {
-        if (parts.Count == 0 || image is null || !GameObject.ActiveInHierarchy)
+        if (turner is null || !GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -131,126 +150,30 @@ public sealed class ModelPortrait : GameBehaviour
         if (TurnSeconds > 0)
         {
             Yaw = (Yaw + (360f * Time.UnscaledDeltaTime / TurnSeconds)) % 360f;
-            dirty = true;
         }
 
-        // one drawing per frame is plenty, and a still model is drawn once
-        if (!dirty || drawnFrame == Time.FrameCount)
+        Place();
+    }
+
+    // the model's centre on the slot's centre, its widest extent across the slot
+    private void Place()
+    {
+        if (turner is null || model is null)
         {
             return;
         }
 
-        Draw();
-        drawnFrame = Time.FrameCount;
-        dirty = false;
-    }
-
-    /// <summary>Draws the model now into the picture (also used by tests).</summary>
-    public void Draw()
-    {
         var size = (Transform as RectTransform)?.Rect.Size ?? new Vector2(256, 128);
-        var w = Math.Clamp((int)size.X, 16, 1024);
-        var h = Math.Clamp((int)size.Y, 16, 1024);
-        if (picture is null || picture.Width != w || picture.Height != h)
-        {
-            picture = new EngineTexture(w, h, "portrait_" + Name);
-            depth = new float[w * h];
-            if (image is not null)
-            {
-                image.Texture = picture;
-            }
-        }
+        var scale = Fill * 0.5f * Math.Min(size.X, Upright ? size.Y : size.Y * 2.2f) / radius;
+        turner.LocalScale = new Vector3(scale);
+        var upright = Upright ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f) : Quaternion.Identity;
 
-        Array.Fill(picture.Pixels, new Color(0, 0, 0, 0));
-        Array.Fill(depth, float.MaxValue);
-        var view = Matrix4x4.CreateTranslation(-centre) *
-            (Upright ? Matrix4x4.CreateRotationX(-MathF.PI / 2f) : Matrix4x4.Identity) *
-            Matrix4x4.CreateRotationY(Yaw * MathF.PI / 180f) *
-            Matrix4x4.CreateRotationX(Pitch * MathF.PI / 180f);
-        var scale = Fill * 0.5f * Math.Min(LengthAcross ? w : Math.Min(w, h), h * 2.2f) / radius;
-        foreach (var (mesh, toRoot, color) in parts)
-        {
-            DrawMesh(mesh, toRoot * view, Tint ?? color, scale, w, h);
-        }
+        // rifles point along +Z: turned a quarter, the barrel lies across the slot
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (Yaw + 90f) * MathF.PI / 180f);
+        var look = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * MathF.PI / 180f);
 
-        picture.MarkChanged();
+        // stood up first, then turned, then seen from a little above
+        turner.LocalRotation = look * turn * upright;
+        model.LocalPosition = -centre;
     }
-
-    private void DrawMesh(Mesh mesh, Matrix4x4 m, Color color, float scale, int w, int h)
-    {
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals;
-        var colors = mesh.Colors;
-        var idx = mesh.Indices;
-        Span<Vector3> p = stackalloc Vector3[3];
-        Span<Color> c = stackalloc Color[3];
-        for (var t = 0; t + 2 < idx.Length; t += 3)
-        {
-            for (var k = 0; k < 3; k++)
-            {
-                var i = idx[t + k];
-                var v = Vector3.Transform(verts[i], m);
-
-                // the view looks along +X from the model's left: across is Z, up is Y, nearer is smaller X
-                p[k] = new Vector3((w * 0.5f) + (v.Z * scale), (h * 0.5f) - (v.Y * scale), v.X);
-                var n = i < normals.Length ? Vector3.Normalize(Vector3.TransformNormal(normals[i], m)) : Vector3.UnitY;
-                var light = Math.Max(0f, Vector3.Dot(n, SunDirection));
-                var baseColor = colors is not null && i < colors.Length ? Multiply(colors[i], color) : color;
-                c[k] = new Color(
-                    Math.Min(1f, baseColor.R * (Ambient.R + (SunColor.R * light * 0.75f))),
-                    Math.Min(1f, baseColor.G * (Ambient.G + (SunColor.G * light * 0.75f))),
-                    Math.Min(1f, baseColor.B * (Ambient.B + (SunColor.B * light * 0.75f))),
-                    1f);
-            }
-
-            Fill3(p, c, w, h);
-        }
-    }
-
-    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    private void Fill3(Span<Vector3> p, Span<Color> c, int w, int h)
-    {
-        var area = Edge(p[0], p[1], p[2]);
-        if (MathF.Abs(area) < 1e-6f)
-        {
-            return;
-        }
-
-        var minX = Math.Max(0, (int)MathF.Floor(MathF.Min(p[0].X, MathF.Min(p[1].X, p[2].X))));
-        var maxX = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(p[0].X, MathF.Max(p[1].X, p[2].X))));
-        var minY = Math.Max(0, (int)MathF.Floor(MathF.Min(p[0].Y, MathF.Min(p[1].Y, p[2].Y))));
-        var maxY = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(p[0].Y, MathF.Max(p[1].Y, p[2].Y))));
-        var pixels = picture!.Pixels;
-        for (var y = minY; y <= maxY; y++)
-        {
-            for (var x = minX; x <= maxX; x++)
-            {
-                var q = new Vector3(x + 0.5f, y + 0.5f, 0);
-                var w0 = Edge(p[1], p[2], q) / area;
-                var w1 = Edge(p[2], p[0], q) / area;
-                var w2 = 1f - w0 - w1;
-                if (w0 < 0 || w1 < 0 || w2 < 0)
-                {
-                    continue;
-                }
-
-                var z = (w0 * p[0].Z) + (w1 * p[1].Z) + (w2 * p[2].Z);
-                var at = (y * w) + x;
-                if (z >= depth[at])
-                {
-                    continue;
-                }
-
-                depth[at] = z;
-                pixels[at] = new Color(
-                    (w0 * c[0].R) + (w1 * c[1].R) + (w2 * c[2].R),
-                    (w0 * c[0].G) + (w1 * c[1].G) + (w2 * c[2].G),
-                    (w0 * c[0].B) + (w1 * c[1].B) + (w2 * c[2].B),
-                    1f);
-            }
-        }
-    }
-
-    private static float Edge(Vector3 a, Vector3 b, Vector3 q) => ((b.X - a.X) * (q.Y - a.Y)) - ((b.Y - a.Y) * (q.X - a.X));
 }

@@ -63,6 +63,24 @@ public sealed class BulletKindTests : CombatFixture
         Assert.Equal(1, PoolManager.Instance!.PooledCount("bullet_rpg"));
     }
 
+    [Fact]
+    public void The_last_reward_rocket_goes_off_as_a_rocket_and_hands_the_rifle_back_at_once()
+    {
+        Archives.AddArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon, 1, "null");
+        View.LoadWeapon(true);
+        Assert.Equal("rpg", View.temp_Weapon!.key);
+        Assert.True(Host.RunUntil(() => View.CanTouch, 300));
+        var giant = Giant("Target", 80f);
+        RocketShot(giant.Transform.Find("Body")!.Position);
+
+        Assert.IsType<BulletRPG>(View.LastBullet);
+        Assert.Equal("98k", View.temp_Weapon!.key);
+        Assert.False(View.b_UseRewardWeapons);
+        Assert.Equal(0, Archives.GetArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon));
+        Assert.True(Host.RunUntil(() => View.LastBullet!.b_BulletDestroy, 1500));
+        Assert.Null(giant.Transform.FindDeep("RPG_Target"));
+    }
+
     private void RocketShot(Vector3 at)
     {
         RaiseScope();

@@ -59,7 +59,7 @@ public sealed class GiantBehaviourTests
     }
 
     [Fact]
-    public void The_intro_throw_lands_at_the_maps_target()
+    public void The_intro_throw_lands_at_the_maps_target_and_costs_the_humans_nothing()
     {
         using var w = new GiantWorld();
         TitanScope.Game.Combat.BulletContent.Register();
@@ -74,8 +74,12 @@ public sealed class GiantBehaviourTests
         w.Map.GiantsAttack();
         var held = giant.bulletController;
         Assert.NotNull(held);
-        Assert.True(w.RunUntil(() => completed > 0, 12f), "the thrown helicopter never came down");
+        Assert.True(w.RunUntil(() => giant.bulletController is null, 5f), "the helicopter was never thrown");
         Assert.Null(giant.tran_Temporary);
+        Assert.True(w.RunUntil(() => held!.ED_OnDestroy is null, 12f), "the thrown helicopter never came down");
+        Assert.True(giant.b_CanAttack);
+        Assert.Equal(0, completed);
+        Assert.Equal(5, w.Map.MaxHp);
     }
 
     [Fact]

@@ -359,3 +359,25 @@ public sealed class LevelServiceTests : FlowFixture
         }
     }
 }
+
+/// <summary>The first level as shipped: its map file, its creatures and the real result screens.</summary>
+public sealed class ShippedLevelTests : FlowFixture
+{
+    [Fact]
+    public void The_first_shipped_level_is_won_by_shooting_its_giants_and_the_next_level_is_the_second_map()
+    {
+        LevelScene.UseBuiltInTestMap = false;
+        var home = Boot();
+        Assert.Equal("City1", Controller.temp_map!.key);
+        Assert.True(Map.i_EnemyCount > 0, "the first map has no creatures");
+        StartLevel(home);
+        foreach (var enemy in Map.Enemies.ToList())
+            Kill(enemy);
+        Assert.True(Controller.b_GameEnd);
+        Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 3000), "no win screen");
+        Assert.Null(Find<LosePanel>());
+        var next = ContinueFromWin();
+        Assert.Equal("City2", Controller.temp_map!.key);
+        Assert.Equal("Level 2", next.tx_level!.Value);
+    }
+}

@@ -132,22 +132,23 @@ public sealed class ModelPortraitTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void A_weapon_model_is_drawn_lit_into_the_picture_and_its_unavailable_tint_covers_every_surface()
+    public void A_weapon_model_stands_on_the_canvas_fitted_to_its_slot_and_its_unavailable_look_swaps_every_material()
     {
         var holder = TitanScope.Engine.UI.UIFactory.Placed("holder", UICanvasLayout.MainCanvas!.Transform, new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(320, 160));
         var portrait = ModelPortrait.Create(WeaponItem.WeaponFolder + "awm", holder)!;
-        Assert.True(portrait.TriangleCount > 0);
-        Assert.False(portrait.GetComponentInChildren<TitanScope.Engine.Rendering.MeshRenderer>(includeInactive: true)!.GameObject.ActiveInHierarchy);
         f.Host.Tick(2);
 
-        portrait.Draw();
-        var pixels = portrait.GetComponent<TitanScope.Engine.UI.RawImage>()!.Texture!.Pixels;
-        var drawn = pixels.Where(p => p.A > 0).ToList();
-        Assert.InRange(drawn.Count, pixels.Length / 50, pixels.Length / 2);
-        Assert.True(drawn.Select(p => p.R + p.G + p.B).Distinct().Count() > 3, "the model is lit, not flat");
+        Assert.True(portrait.TriangleCount > 0);
+        var renderers = portrait.Renderers.ToList();
+        Assert.All(renderers, r => Assert.NotNull(TitanScope.Engine.UI.CanvasModels.CanvasOf(r)));
+        Assert.All(renderers, r => Assert.True(r.GameObject.ActiveInHierarchy && r.Enabled));
+        Assert.False(portrait.GetComponentInChildren<TitanScope.Engine.Animation.Animator>(includeInactive: true)!.Enabled);
+        Assert.InRange(portrait.Scale, 50f, 400f);
 
+        var own = renderers.Select(r => r.Material).ToList();
         portrait.SetTint(WeaponItem.UnavailableTint);
-        portrait.Draw();
-        Assert.All(pixels.Where(p => p.A > 0), p => Assert.True(p.B >= p.R, "the unavailable look is a cool grey-blue"));
+        Assert.All(renderers, r => Assert.Equal(WeaponItem.UnavailableTint, r.Material!.Color));
+        portrait.SetTint(null);
+        Assert.Equal(own, renderers.Select(r => r.Material).ToList());
     }
 }

@@ -87,6 +87,28 @@ public sealed class MapBuildTests : GameFixture
         Assert.Contains(map.lis_SmallHuman, h => h.en_SmallHumanAction == SmallHumanController.SmallHumanAction.Trip);
     }
 
+    public static TheoryData<string> ShippedMaps()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Maps, "*.json").Where(f => !f.EndsWith(".schema.json", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedMaps))]
+    public void Every_shipped_map_builds_with_all_its_creatures_and_humans(string name)
+    {
+        var definition = MapFiles.Parse(File.ReadAllText(Path.Combine(Maps, name + ".json")), name, [])!;
+        var map = Load(name);
+        Assert.Equal(definition.Creatures.Count, map.i_EnemyCount);
+        Assert.Equal(definition.Humans.Count, map.lis_SmallHuman.Count);
+        Assert.Equal(Math.Max(1, definition.MaxHp), map.MaxHp);
+        Assert.NotNull(map.Transform.Find("env"));
+        Assert.NotNull(map.GetComponent<MapInfo>()!.tran_PlayerPoint);
+        Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void A_landscape_stands_its_creatures_and_humans_on_the_terrain()
     {

@@ -2,7 +2,7 @@ namespace TitanScope.Engine.Rendering;
 
 /// <summary>
 /// Built meshes by recipe: building the same shapes again returns the mesh already made, so copies of a
-/// creature or a prop share one mesh and the renderer can draw them in one instanced call. Meshes from the
+/// figure or a prop share one mesh and the renderer can draw them in one instanced call. Meshes from the
 /// cache are shared: never change their arrays (build with <see cref="MeshBuilder.BuildUnique"/> for that).
 /// </summary>
 public sealed class MeshCache

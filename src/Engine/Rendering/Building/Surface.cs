@@ -4,7 +4,7 @@ namespace TitanScope.Engine.Rendering;
 [Flags]
 public enum Surface
 {
-    /// <summary>Normals averaged across shared corners: creatures, people, rounded things.</summary>
+    /// <summary>Normals averaged across shared corners: figures, people, rounded things.</summary>
     Smooth = 0,
 
     /// <summary>One normal per triangle: rocks, terrain, rubble, trees.</summary>

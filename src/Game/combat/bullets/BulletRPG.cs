@@ -212,6 +212,12 @@ public class BulletRPG : BulletController
 
     public override void DestroyBullet()
     {
+        // the mark the launcher left on the creature for this rocket goes with it
+        if (curHitTarget is { } mark && mark.Name == "RPG_Target" && mark.GameObject.Exists())
+        {
+            GameObject.Destroy(mark.GameObject);
+        }
+
         curHitTarget = null;
         Tweens.KillTarget(GameObject);
         Transform.LocalScale = Vector3.One;

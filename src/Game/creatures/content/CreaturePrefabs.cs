@@ -13,6 +13,9 @@ public static class CreaturePrefabs
 
     private static int nextPalette;
 
+    /// <summary>The other kinds the maps name: the great ape and the winged monsters, built beside the giants.</summary>
+    public static IReadOnlyList<string> OtherKinds => BeastPrefabs.Names;
+
     /// <summary>Every giant prefab name.</summary>
     public static IEnumerable<string> Giants => GiantLook.All.Select(l => l.Prefab);
 
@@ -28,30 +31,6 @@ public static class CreaturePrefabs
         }
 
         CreatureScene.Register(engine);
-        RegisterStandIns();
-    }
-
-    /// <summary>The kinds the maps name that other builders provide (the great ape and the winged monsters).</summary>
-    public static readonly string[] OtherKinds = ["great_ape", "great_ape_boss", "winged_monster", "winged_monster_boss"];
-
-    /// <summary>
-    /// While a kind the maps name has no prefab of its own yet, a giant stands in for it (with a warning
-    /// when one is made), so every shipped level still loads and can be won. A real prefab registered
-    /// before or after this replaces the stand-in.
-    /// </summary>
-    private static void RegisterStandIns()
-    {
-        foreach (var kind in OtherKinds)
-        {
-            if (Resources.HasPrefab(Folder + kind))
-                continue;
-            var look = GiantLook.Find(kind.EndsWith("_boss", StringComparison.Ordinal) ? "giant_boss" : "giant_throw")!;
-            Resources.RegisterPrefab(Folder + kind, go =>
-            {
-                Log.Warning($"no prefab of its own for '{kind}' yet: a giant stands in");
-                GiantModel.Build(go, look);
-            });
-        }
     }
 
     /// <summary>A creature or human by prefab name under <paramref name="parent"/>; null (logged by the registry) when unknown.</summary>

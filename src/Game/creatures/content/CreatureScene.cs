@@ -20,6 +20,7 @@ public static class CreatureScene
     public const string CloseName = "creatures-close";
     public const string SeverName = "creatures-sever";
     public const string ShotName = "creatures-shot";
+    public const string ScopeName = "creatures-scope";
 
     /// <summary>The level map the shot scene loads (a name under "Entities/Prefabs/Map_1/").</summary>
     public static string ShotMap { get; set; } = "map_city_1";
@@ -38,6 +39,7 @@ public static class CreatureScene
         engine.Scenes.Register(CloseName, _ => BuildClose());
         engine.Scenes.Register(SeverName, _ => BuildSever());
         engine.Scenes.Register(ShotName, _ => BuildShot());
+        engine.Scenes.Register(ScopeName, _ => BuildScope());
     }
 
     /// <summary>Every creature prefab to show: the giants first, then the other kinds in name order.</summary>
@@ -114,6 +116,28 @@ public static class CreatureScene
         var shot = cam.AddComponent<ScopeShotDemo>();
         shot.map = map.GetComponent<MapController>();
         shot.camera = camera;
+    }
+
+    /// <summary>
+    /// A shipped level with the player's own rifle rig on its perch: once the first giant is in range the
+    /// scope comes up, aims at its left arm and fires a real round through the shooter.
+    /// </summary>
+    private static void BuildScope()
+    {
+        var sun = new GameObject("Directional Light");
+        sun.AddComponent<Light>();
+        sun.Transform.Rotation = MathUtil.Euler(45f, 35f, 0f);
+        UICanvasLayout.Build();
+        FlowPanels.Register();
+        var map = PoolManager.Instance?.CreatePool(ShotMap, PoolType.Map_1);
+        var rig = Resources.Instantiate(Combat.PlayerRig.Path);
+        if (map is null || rig is null)
+            return;
+        if (map.Transform.FindDeep("PlayerPoint") is { } point)
+            rig.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        var director = rig.AddComponent<ScopeRigDemo>();
+        director.map = map.GetComponent<MapController>();
+        director.view = rig.GetComponent<Combat.PlayerView>();
     }
 
     private static GameObject Ground(Color colour)
@@ -363,5 +387,39 @@ public sealed class ScopeShotDemo : GameBehaviour
             var dir = MathUtil.SafeNormalize(arm.Transform.Position - camera.Transform.Position);
             arm.DoImpactForce(dir * 3000f, arm.Transform.Position - (dir * 0.5f), 30);
         }
+    }
+}
+
+/// <summary>Drives the real rifle rig of the scope scene: scope up, aim at a giant's arm, fire.</summary>
+public sealed class ScopeRigDemo : GameBehaviour
+{
+    /// <summary>The frame of the shot; a screenshot a few frames later catches the round and the arm.</summary>
+    public const int ShotFrame = 150;
+
+    public MapController? map;
+    public Combat.PlayerView? view;
+    private int frames;
+    private bool fired;
+
+    protected override void Update()
+    {
+        frames++;
+        if (view is null || map is null)
+            return;
+        if (frames == 5)
+        {
+            view.b_InGame = true;
+            map.StartMovie();
+            map.EndMovieView();
+        }
+
+        var giant = map.lis_Giants.FirstOrDefault(g => !g.b_IsDie);
+        var arm = giant?.s_PropGiantsBody.FirstOrDefault(z => z.GameObject.Name == "Zone_UpperArm_L" && !z.b_Stump);
+        if (frames == ShotFrame - 40)
+            view.OnTouchDown(Vector2.Zero, Vector2.Zero);
+        if (frames > ShotFrame - 40 && !fired && arm is not null)
+            view.AimAt(arm.Transform.Position);
+        if (frames >= ShotFrame && !fired && view.b_CanShoting)
+            fired = view.FireNow();
     }
 }

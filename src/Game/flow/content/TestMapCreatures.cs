@@ -39,7 +39,12 @@ public sealed class TestMapGiant : CharacterGiants
         b_Move = true;
     }
 
-    public override void DoAttack(Transform? t) => target = t ?? target;
+    /// <summary>The intro's scripted throw: it completes a moment later, as a thrown car would land.</summary>
+    public override void DoAttack(Transform? t) => TimerManager.Instance?.DoTime(1.2f, () =>
+    {
+        if (!b_IsDie)
+            RaiseActionComplete();
+    });
 
     protected override void FixedUpdate()
     {

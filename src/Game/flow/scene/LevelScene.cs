@@ -36,7 +36,6 @@ public static class LevelScene
     {
         FlowPanels.Register();
         TestMap.RegisterIfMissing();
-        ResultStandIns.RegisterIfMissing();
 
         var controllerObject = new GameObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();

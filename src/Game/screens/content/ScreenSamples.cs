@@ -32,6 +32,15 @@ public static class ScreenSamples
         PlayerPrefs.Use(PreferenceStore.InMemory());
         Archives.CleanAllEvent();
         SeedPlayer();
+        // a camera and the warm sun the models on the canvas are lit by
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<TitanScope.Engine.Rendering.Camera>();
+        camera.Clear = TitanScope.Engine.Rendering.CameraClear.SolidColor;
+        camera.BackgroundColor = UISprites.C(0x1E2A40);
+        var sun = new GameObject("Sun");
+        sun.AddComponent<TitanScope.Engine.Rendering.Light>();
+        sun.Transform.Rotation = MathUtil.Euler(45f, 30f, 0f);
+
         var root = UICanvasLayout.Build();
         if (!Resources.HasPrefab(GameController.HomePanelPath))
         {

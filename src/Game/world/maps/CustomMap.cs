@@ -33,7 +33,7 @@ public static class CustomMap
             key = "Custom",
             LevelPrefab = PrefabName,
             LevelIndex = level.LevelIndex,
-            SceneType = level.SceneType,
+            SceneType = level.SceneType ?? (string.Equals(map.Style, "City", StringComparison.OrdinalIgnoreCase) ? 0 : 1),
             Gold = level.Gold,
             BulletNum = level.Bullets,
             IsBoss = level.IsBoss,

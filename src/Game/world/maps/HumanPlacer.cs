@@ -40,7 +40,8 @@ internal static class HumanPlacer
         root.Transform.Position = start;
 
         var route = def.Helicopter ?? def.Path;
-        var points = route is { Points.Count: > 0 } ? route.Points.Select(ctx.OnGround).ToList() : [start, start + (MapVectors.Yaw(def.Yaw) is var q ? Vector3.Transform(Vector3.UnitZ, q) * StubLength : Vector3.Zero)];
+        var facing = Vector3.Transform(Vector3.UnitZ, MapVectors.Yaw(def.Yaw));
+        var points = route is { Points.Count: > 0 } ? route.Points.Select(ctx.OnGround).ToList() : [start, start + (facing * StubLength)];
         var path = MapPaths.Smooth("path", root.Transform, points, route?.Loop ?? false);
         var cart = MapPaths.Cart("cart", root.Transform, path, PositionUnits.Distance, 0f);
         cart.Enabled = false;

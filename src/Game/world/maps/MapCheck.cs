@@ -48,6 +48,11 @@ public static class MapCheck
         if (map.City is not null && map.Terrain is not null)
             P("$.terrain", "a city map has flat ground; remove \"terrain\" or \"city\"");
         CheckColours(map.Atmosphere, P);
+        for (var i = 0; i < (map.Terrain?.Flats.Count ?? 0); i++)
+        {
+            if (map.Terrain!.Flats[i].Colour is { } c && Color.FromHex(c) is null)
+                P($"$.terrain.flats[{i}].colour", $"'{c}' is not a colour like \"#BFE3F2\"");
+        }
 
         var humanIds = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < map.Humans.Count; i++)

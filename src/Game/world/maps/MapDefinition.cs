@@ -52,7 +52,9 @@ public sealed class MapDefinition
 public sealed class MapLevel
 {
     public int LevelIndex { get; set; } = -1;
-    public int SceneType { get; set; }
+
+    /// <summary>0 city, 1 open country, 2 closed landscape; when left out, the map's style decides.</summary>
+    public int? SceneType { get; set; }
     public int Gold { get; set; } = 500;
     public int Bullets { get; set; } = 10;
     public bool IsBoss { get; set; }
@@ -103,6 +105,9 @@ public sealed class FlatArea
     public float[] Center { get; set; } = [0, 0];
     public float Radius { get; set; } = 40;
     public float Height { get; set; }
+
+    /// <summary>A surface of its own inside the radius: a frozen lake, a pond, a salt flat, a meadow.</summary>
+    public string? Colour { get; set; }
 }
 
 public sealed class CityDefinition

@@ -20,6 +20,9 @@ internal static class PropPlacer
             PlaceOne(env, buildings, p.Kind, n++, ctx.OnGround(p.Position), p.Yaw, p.Scale, p.Breakable);
 
         var keepClear = KeepClearPoints(ctx);
+
+        // nothing grows on a lake, a pond or a salt flat
+        var bare = (ctx.Map.Terrain?.Flats ?? []).Where(f => f.Colour is not null).Select(f => (Centre: f.Center.V2(), f.Radius)).ToList();
         foreach (var s in ctx.Map.Scatter)
         {
             var rng = new Random(s.Seed);
@@ -35,6 +38,8 @@ internal static class PropPlacer
                 var yaw = (float)rng.NextDouble() * 360f;
                 var scale = lo + ((float)rng.NextDouble() * (hi - lo));
                 var here = new Vector2(x, z);
+                if (bare.Any(b => Vector2.DistanceSquared(b.Centre, here) < b.Radius * b.Radius))
+                    continue;
                 if (Vector2.DistanceSquared(keepClear[0], here) < PlayerClearance * PlayerClearance ||
                     keepClear.Any(c => Vector2.DistanceSquared(c, here) < s.Clearance * s.Clearance))
                     continue;

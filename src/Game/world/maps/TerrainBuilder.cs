@@ -12,11 +12,14 @@ namespace TitanScope.Game.World;
 /// </summary>
 public sealed class TerrainShape
 {
-    private TerrainShape(Heightfield field, float size)
+    private TerrainShape(Heightfield field, float size, IReadOnlyList<(Vector2 Centre, float Radius, Color Colour)> surfaces)
     {
         Field = field;
         Size = size;
+        this.surfaces = surfaces;
     }
+
+    private readonly IReadOnlyList<(Vector2 Centre, float Radius, Color Colour)> surfaces;
 
     public Heightfield Field { get; }
 
@@ -54,7 +57,8 @@ public sealed class TerrainShape
         }
 
         field.MarkChanged();
-        return new TerrainShape(field, size);
+        var surfaces = def.Flats.Where(f => f.Colour is not null).Select(f => (f.Center.V2(), f.Radius, Palette.Hex(f.Colour!))).ToList();
+        return new TerrainShape(field, size, surfaces);
     }
 
     private static float SmoothStep(float a, float b, float x)
@@ -87,6 +91,13 @@ public sealed class TerrainShape
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var steep = 1f - MathF.Abs(n.Y);
+            var mid = new Vector2(((a.X + b.X + c.X) / 3f) - (Size / 2), ((a.Z + b.Z + c.Z) / 3f) - (Size / 2));
+            foreach (var (centre, radius, colour) in surfaces)
+            {
+                if (Vector2.DistanceSquared(mid, centre) < radius * radius)
+                    return Palette.Shade(colour, 0.9f + ((float)rng.NextDouble() * 0.06f));
+            }
+
 
             // the sun makes every ground read paler than its swatch: keep the base a little dark
             var baseColour = Lerp(look.Ground, look.GroundShade, Math.Clamp(steep * 4.5f, 0f, 1f));

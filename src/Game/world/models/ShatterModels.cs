@@ -32,6 +32,9 @@ public static class ShatterModels
 
     private static int[] Runs(int total, Random rng, int min, int max)
     {
+        // small walls still break: halves, the odd cell on one side
+        if (total <= 4)
+            return total <= 1 ? [total] : [total / 2, total - (total / 2)];
         var runs = new List<int>();
         var left = total;
         while (left > 0)

@@ -13,5 +13,6 @@ public static class CombatContent
         BulletContent.Register();
         BlastEffect.Register();
         CombatRange.Register(engine);
+        WeaponLineup.Register(engine);
     }
 }
