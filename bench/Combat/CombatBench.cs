@@ -174,7 +174,6 @@ public sealed class CombatBench : IBenchSuite
     {
         using var range = new Range(12, 400);
         var view = range.View;
-        var panel = view.sTouchPanel;
         range.Host.RunUntil(() => view.sTouchPanel is not null, 100);
         range.Host.Tick(30);
         var centre = new Vector2(640, 360);
@@ -209,7 +208,6 @@ public sealed class CombatBench : IBenchSuite
         var aim = (GC.GetAllocatedBytesForCurrentThread() - beforeAim) / frames;
         output.WriteLine($"| aiming frame, scope up, finger moving (whole engine frame) | {frames} | {times.Average():0.000} | {times.Max():0.000} | {times.Average() / 16.7:P1} | {whole:N0} |");
         output.WriteLine($"| aiming code alone (panel drag → rig rotation) | {frames} | – | – | – | {aim:N0} |");
-        _ = panel;
     }
 
     private static string AssetsDir()

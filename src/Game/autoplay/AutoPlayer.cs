@@ -21,7 +21,11 @@ public sealed class AutoPlayer : InputDriver
     /// <summary>A level that has not ended after this much game time is given up with the restart button.</summary>
     public const double GiveUpSeconds = 300;
 
-    private static readonly string[] CloseNames = ["btn_Close", "btn_close", "btn_No", "btn_Back", "btn_Exit", "Close", "btn_Continue", "btn_Ok", "btn_OK", "btn_Get", "btn_Claim"];
+    // the plain way out of every pop-up the game shows (names compare without case)
+    private static readonly string[] CloseNames = ["btn_Close", "btn_CloseRpg", "btn_No", "btn_Get", "btn_received", "btn_GetWeapon", "btn_Can", "btn_ok", "btn_Back", "btn_Continue", "btn_Claim"];
+
+    // the video way, with --ad-mode instant
+    private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
 
     private readonly int? levelLimit;
     private readonly bool takeVideoRewards;
@@ -335,7 +339,9 @@ public sealed class AutoPlayer : InputDriver
     private bool PressNamed(GameEngine engine, GameBehaviour panel, string name) =>
         panel.Transform.FindDeep(name)?.GameObject.GetComponent<Selectable>() is { } c && Press(engine, c);
 
-    private bool CloseAnyPopup(GameEngine engine) => UiProbe.FindReachable(engine, CloseNames) is { } c && Press(engine, c);
+    private bool CloseAnyPopup(GameEngine engine) =>
+        (takeVideoRewards && UiProbe.FindReachable(engine, VideoNames) is { } v && Press(engine, v))
+        || (UiProbe.FindReachable(engine, CloseNames) is { } c && Press(engine, c));
 
     private static IEnumerable<string> OwnedWeapons()
     {

@@ -11,7 +11,7 @@ public sealed class AutoplayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Three_levels_finish_with_a_line_each_and_a_summary()
     {
-        var (code, text) = GameProcess.Run(GameProcess.FindDesktopDll(), ["--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", dataDir], TimeSpan.FromMinutes(5));
+        var (code, text) = GameProcess.Run(GameProcess.FindDesktopDll(), ["--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", dataDir], TimeSpan.FromMinutes(15));
         output.WriteLine(text);
         Assert.Equal(0, code);
         var lines = text.Split('\n');

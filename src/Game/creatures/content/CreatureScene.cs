@@ -128,6 +128,7 @@ public static class CreatureScene
         sun.AddComponent<Light>();
         sun.Transform.Rotation = MathUtil.Euler(45f, 35f, 0f);
         UICanvasLayout.Build();
+        FlowPanels.Register();
         var map = PoolManager.Instance?.CreatePool(ShotMap, PoolType.Map_1);
         var rig = Resources.Instantiate(Combat.PlayerRig.Path);
         if (map is null || rig is null)
