@@ -201,7 +201,8 @@ public sealed class AutoPlayer : InputDriver
         }
         else if (game.sLosePanel is LosePanel lose)
         {
-            if ((takeVideoRewards && PressNamed(engine, lose, "btn_adRpg")) || Press(engine, lose.btn_Reset))
+            // retry first offers the rocket launcher: without a video the player declines it
+            if ((takeVideoRewards && PressNamed(engine, lose, "btn_adRpg")) || Press(engine, lose.btn_Reset) || PressNamed(engine, lose, "btn_CloseRpg"))
                 return;
         }
 

@@ -206,6 +206,28 @@ public sealed class WingedMonsterTests
     }
 
     [Fact]
+    public void Grounded_on_a_roof_it_walks_off_the_edge_and_comes_down_to_its_landing_spot()
+    {
+        using var f = new BeastFixture();
+        var roof = new GameObject("Roof") { Layer = GameLayers.Props };
+        roof.Transform.Position = new Vector3(0, 5, 0);
+        roof.AddComponent<BoxCollider>().Size = new Vector3(14, 10, 14);
+        var fly = f.Fly(new Vector3(0, 10, 0));
+        BeastPlacement.SetFlight(fly, [new Vector3(0, 30, 0)], 0.2f, 30f, [(new Vector3(24, 0, 0), new Vector3(40, 0, 0))]);
+        fly.f_Speed = 0.8f;
+        f.Start(fly);
+        f.Host.RunFor(0.5f);
+        var wing = Zone(fly, BodyPart.LeftWing);
+        wing.DoImpactForce(new Vector3(0, 0, 6500), wing.Transform.Position, 25);
+
+        RunTo(f, fly, () => fly.actionType == State.LandToNode, 12f);
+        Assert.True(BodyAt(fly).Y > 8f, $"should have come down on the roof, is at {BodyAt(fly).Y}");
+        RunTo(f, fly, () => fly.actionType == State.LandClose, 20f);
+
+        Assert.True(BodyAt(fly).Y < 0.5f, $"should stand on the street, is at {BodyAt(fly).Y}");
+    }
+
+    [Fact]
     public void The_eye_takes_the_head_factor_and_is_shut_only_in_the_pause()
     {
         using var f = new BeastFixture();

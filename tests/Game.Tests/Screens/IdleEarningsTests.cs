@@ -71,6 +71,20 @@ public sealed class IdleEarningsTests : IDisposable
     }
 
     [Fact]
+    public void The_mixed_test_group_D_keeps_the_cap_the_meter_was_laid_out_with()
+    {
+        var meter = Meter();
+        Assert.Equal(IdleIncome.OnlineCap(12, GameManager.MapTemp.Count), meter.Cap);
+
+        f.Controller.en_abTestMix2 = ABTest.D;
+        meter.UpdateMaxValue();
+        Assert.Equal(24000, meter.Cap);
+        f.Advance(TimeSpan.FromDays(1));
+        f.Host.Tick(2);
+        Assert.Equal(24000, meter.i_NowGold);
+    }
+
+    [Fact]
     public void Time_without_focus_does_not_accrue()
     {
         var meter = Meter();

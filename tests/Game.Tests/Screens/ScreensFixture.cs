@@ -36,6 +36,7 @@ public class ScreensFixture : ServicesFixture
         UIAtlas.Reset();
         GameEffects.Register();
         UseDesktopSdk("storeC", mode);
+        UIContent.Register();
         Root = UICanvasLayout.Build();
         ScreensContent.Register();
         Adapter2 = ServicesContent.CreateAdapter(UIFactory.Canvas("NuvoCanvas", 20000).Transform);

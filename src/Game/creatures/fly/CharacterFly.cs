@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
 
@@ -268,7 +269,7 @@ public partial class CharacterFly : CharacterController
             return;
         }
 
-        body.Position = next;
+        body.Position = FollowSurface(next, dt);
         GetRot(tran_AttackPos.Position);
         if (land_Dolly is not null)
         {
@@ -292,6 +293,23 @@ public partial class CharacterFly : CharacterController
             i_LandNodeIndex = NextIndex(i_LandNodeIndex, land_path);
             actionType = ActionType.LandToNode;
         });
+    }
+
+    /// <summary>How fast a walking monster that steps off a roof drops to the surface below (m/s).</summary>
+    public const float DropSpeed = 12f;
+
+    /// <summary>The surfaces a walking monster stands on: the ground, roofs and rubble.</summary>
+    public static readonly int WalkMask = GameLayers.GroundMask | GameLayers.PropsMask | (1 << GameLayers.ShatterBuildings);
+
+    // a monster knocked onto a roof walks off it and comes down to the street instead of striding on air
+    private Vector3 FollowSurface(Vector3 at, float dt)
+    {
+        if (!Physics.Raycast(at + (MathUtil.Up * 2f), MathUtil.Down, out var hit, 200f, WalkMask))
+        {
+            return at;
+        }
+
+        return new Vector3(at.X, MathUtil.MoveTowards(at.Y, hit.Point.Y, DropSpeed * dt), at.Z);
     }
 
     // while no attack runs the countdown goes on; at zero the laser fires and the next leg waits for it to end

@@ -16,7 +16,7 @@ namespace TitanScope.Game.Screens;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon"];
 
     public static void Register(GameEngine engine)
     {
@@ -122,6 +122,11 @@ public static class ScreenSamples
             case "ingame":
                 Archives.AddArchiveCount(ArchivesType.RewardWeapons, RPGButton.WeaponKey, 2);
                 ui.Open<GamePanel>(GameController.GamePanelPath, main);
+                break;
+            case "new-weapon":
+                // just completed: its fragments reached the table's count
+                Archives.AddArchiveCount(ArchivesType.WeaponDebris, "m200", WeaponTemplate.Tem("m200")?.UnlockCount ?? 0);
+                ui.Open<NewWeaponPanel>(NewWeaponPanel.PrefabPath, main, p => p.temp_Weapon = WeaponTemplate.Tem("m200"), UIManager.OpenType.Popup);
                 break;
             case "online":
                 ui.Open<OnlinePanel>(OnlinePanel.PrefabPath, main, null, UIManager.OpenType.FadeIn);

@@ -56,16 +56,31 @@ internal static class CityBuilder
         foreach (var p in CityLayout.StreetProps(city))
             PropPlacer.PlaceOne(env, buildings, p.Kind, p.Variant, p.Position, p.Yaw, 1f, breakable: true);
 
+        BuildSkyline(env, city);
+    }
+
+    /// <summary>The far towers never break or move: one mesh per facade, a handful of draws for the ring.</summary>
+    private static void BuildSkyline(Transform env, CityDefinition city)
+    {
         var skyline = new GameObject("skyline");
         skyline.Transform.SetParent(env, worldPositionStays: false);
-        foreach (var t in CityLayout.Skyline(city, city.Blocks.Count * 31 + 7))
+        var kits = new Dictionary<int, MeshKit>();
+        foreach (var t in CityLayout.Skyline(city, (city.Blocks.Count * 31) + 7))
         {
-            var go = new GameObject(t.Name);
+            if (!kits.TryGetValue(t.Facade, out var kit))
+                kits[t.Facade] = kit = new MeshKit();
+            var size = BuildingModels.SizeOf(BuildingModels.Cells(t.Size));
+            var min = t.Base - new Vector3(size.X / 2, 0, size.Z / 2);
+            kit.Box(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
+        }
+
+        foreach (var (facade, kit) in kits)
+        {
+            var go = new GameObject("skyline_" + facade);
             go.Transform.SetParent(skyline.Transform, worldPositionStays: false);
-            go.Transform.LocalPosition = t.Base;
             var mr = go.AddComponent<MeshRenderer>();
-            mr.Mesh = BuildingModels.BlockMesh(BuildingModels.Cells(t.Size), baseAtZero: true);
-            mr.Material = WindowTextures.Facade(t.Facade);
+            mr.Mesh = kit.Bake("skyline_" + facade);
+            mr.Material = WindowTextures.Facade(facade);
         }
     }
 

@@ -48,7 +48,8 @@ public static class CityLayout
                     var cellsX = Math.Max(2, (int)(lotWidth / WindowTextures.Bay));
                     var cellsZ = Math.Max(2, (int)((rowDepth - (rng.Next(0, 2) * WindowTextures.Bay)) / WindowTextures.Bay));
                     var height = lo + ((float)rng.NextDouble() * (hi - lo));
-                    var cellsY = Math.Max(3, (int)MathF.Round(height / WindowTextures.Floor));
+                    // heights in steps of two floors, so towers of a block share their meshes and draw instanced
+                    var cellsY = Math.Max(4, 2 * (int)MathF.Round(height / (2 * WindowTextures.Floor)));
                     var size = BuildingModels.SizeOf((cellsX, cellsY, cellsZ));
                     var along = cursor + (size.X / 2);
                     var acrossPos = (row * (rowDepth + 2f)) + (rowDepth / 2);

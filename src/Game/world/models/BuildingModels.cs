@@ -14,6 +14,7 @@ public static class BuildingModels
 {
     private static readonly Dictionary<(int, int, int), Mesh> TowerMeshes = [];
     private static readonly Dictionary<((int, int, int), int), Mesh> RoofMeshes = [];
+    private static readonly Dictionary<((int, int, int), int), Mesh> TowerWithRoof = [];
 
     /// <summary>A whole number of cells close to a size in metres (at least one).</summary>
     public static (int X, int Y, int Z) Cells(Vector3 size) =>
@@ -50,9 +51,8 @@ public static class BuildingModels
         go.Transform.LocalPosition = basePosition;
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = BlockMesh(cells, baseAtZero: true);
+        r.Mesh = TowerMesh(cells, facade);
         r.Material = WindowTextures.Facade(facade);
-        AddRoof(go.Transform, cells, facade);
         if (!breakable)
         {
             go.Layer = GameLayers.Default;
@@ -76,12 +76,31 @@ public static class BuildingModels
         return go.Transform.Parent!.GameObject;
     }
 
-    /// <summary>A parapet round the roof and a few boxes of plant on it.</summary>
-    private static void AddRoof(Transform tower, (int X, int Y, int Z) cells, int facade)
+    /// <summary>Facade and roof in one mesh, so a tower is one draw (and equal towers one instanced draw).
+    /// The roof's faces sample the plain wall texel, tinted by their vertex colours.</summary>
+    private static Mesh TowerMesh((int X, int Y, int Z) cells, int facade)
     {
-        var roof = new GameObject("roof");
-        roof.Transform.SetParent(tower, worldPositionStays: false);
-        var r = roof.AddComponent<MeshRenderer>();
+        var key = (cells, facade);
+        if (TowerWithRoof.TryGetValue(key, out var combined))
+            return combined;
+        var body = BlockMesh(cells, baseAtZero: true);
+        var roof = Roof(cells, facade);
+        var offset = body.Vertices.Length;
+        combined = new Mesh($"tower_{cells.X}x{cells.Y}x{cells.Z}_f{facade}")
+        {
+            Vertices = [.. body.Vertices, .. roof.Vertices],
+            Normals = [.. body.Normals, .. roof.Normals],
+            UV = [.. body.UV, .. roof.Vertices.Select(_ => WindowTextures.PlainUv)],
+            Colors = [.. body.Colors ?? [], .. roof.Colors ?? []],
+            Indices = [.. body.Indices, .. roof.Indices.Select(i => i + offset)],
+        };
+        TowerWithRoof[key] = combined;
+        return combined;
+    }
+
+    /// <summary>A parapet round the roof and a few boxes of plant on it (a gable on lodges, a broken rim on ruins).</summary>
+    private static Mesh Roof((int X, int Y, int Z) cells, int facade)
+    {
         var key = (cells, facade);
         if (!RoofMeshes.TryGetValue(key, out var mesh))
         {
@@ -94,8 +113,8 @@ public static class BuildingModels
             };
             RoofMeshes[key] = mesh;
         }
-        r.Mesh = mesh;
-        r.Material = Palette.VertexColoured;
+
+        return mesh;
     }
 
     /// <summary>A gabled roof of dark shingles over a timber lodge, ridge along the longer side.</summary>
