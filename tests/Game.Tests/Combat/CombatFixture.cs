@@ -24,6 +24,9 @@ public class CombatFixture : GameFixture
         previous = PlayerPrefs.Store;
         Store = PreferenceStore.InMemory();
         PlayerPrefs.Use(Store);
+
+        // the comfort settings are cached process-wide: read them from this test's fresh save, not the last test's
+        AimComfort.Reload();
         Archives.CleanAllEvent();
         ConfigManager.TextSource = ConfigManager.FolderSource(ContentCheckTests.AssetsDir());
         ConfigManager.Reset();
