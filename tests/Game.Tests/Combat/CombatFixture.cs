@@ -31,6 +31,13 @@ public class CombatFixture : GameFixture
         ConfigManager.TextSource = ConfigManager.FolderSource(ContentCheckTests.AssetsDir());
         ConfigManager.Reset();
         GameSetting.Release();
+
+        // the range is laid out for the rifle's default swing; the shipped asset is the designer's to tune
+        var setting = GameSetting.Instance;
+        setting.CamareMaxAngle_X = 7;
+        setting.CamareMaxAngle_Y = 7;
+        setting.Camare_X_Offect = -5;
+        setting.Camare_Y_Offect = 0;
         GameEffects.Register();
         CombatContent.Register(Engine);
         UICanvasLayout.Build();
