@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Engine.Physics;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Creatures;
@@ -297,9 +298,11 @@ public sealed class AutoPlayer : InputDriver
         return MathF.Acos(Math.Clamp(Vector3.Dot(to, m.Forward), -1f, 1f)) * 180f / MathF.PI;
     }
 
-    /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its body.</summary>
+    /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its body — one the
+    /// rifle can see first (a tower in the way takes the round), within the rifle's swing.</summary>
     private static PropGiantsBody? PickTarget(MapController map, PlayerView view)
     {
+        PropGiantsBody? hidden = null;
         foreach (var enemy in map.Enemies)
         {
             if (enemy.b_IsDie || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy)
@@ -309,22 +312,43 @@ public sealed class AutoPlayer : InputDriver
             var reach = view.AimAngleFor(enemy.Transform.Position);
             if (MathF.Abs(reach.X) > 0.98f || MathF.Abs(reach.Y) > 0.98f)
                 continue;
-            PropGiantsBody? best = null;
+
+            PropGiantsBody? head = null;
+            PropGiantsBody? body = null;
             foreach (var zone in enemy.s_PropGiantsBody)
             {
                 if (zone.IsDestroyed || zone.b_Destroy || zone.b_Stump || !zone.GameObject.ActiveInHierarchy)
                     continue;
                 if (zone.en_BodyPart is BodyPart.Head or BodyPart.Eye)
-                    return zone;
-                if (best is null || zone.en_BodyPart == BodyPart.Body)
-                    best = zone;
+                    head ??= zone;
+                else if (body is null || zone.en_BodyPart == BodyPart.Body)
+                    body = zone;
             }
 
-            if (best is not null)
-                return best;
+            foreach (var zone in new[] { head, body })
+            {
+                if (zone is null)
+                    continue;
+                if (InSight(view, zone))
+                    return zone;
+                hidden ??= zone;
+            }
         }
 
-        return null;
+        return hidden;
+    }
+
+    /// <summary>True when nothing but the zone's own creature stands between the muzzle and the zone.</summary>
+    private static bool InSight(PlayerView view, PropGiantsBody zone)
+    {
+        if (view.tran_Muzzle is not { } muzzle)
+            return true;
+        var from = muzzle.Position;
+        var to = zone.Transform.Position - from;
+        var distance = to.Length();
+        if (distance < 1e-3f || !Physics.Raycast(from, to / distance, out var hit, distance + 2f, GameLayers.ShotMask))
+            return true;
+        return hit.Collider.GetComponentInParent<CharacterController>() == zone.sPropCharacter;
     }
 
     /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
