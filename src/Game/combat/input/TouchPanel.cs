@@ -14,8 +14,9 @@ namespace TitanScope.Game.Combat;
 public class TouchPanel : TouchController
 {
     public const string SightFolder = "UI/Sprite/Sight/aim_";
-    public const string ReleaseToFire = "松手射击";
-    public const string DragToAim = "拖拽瞄准巨人";
+    // the guide's words come from the string table in the player's language ("松手射击", "拖拽瞄准巨人" in Chinese)
+    public const string ReleaseToFire = "@guide_release";
+    public const string DragToAim = "@guide_drag";
     private const string OverlayTween = "TouchPanel.Sight";
 
     public RawImage? sp_Sight;
@@ -115,7 +116,7 @@ public class TouchPanel : TouchController
     {
         if (guideTip is not null)
         {
-            guideTip.Value = text;
+            guideTip.Value = Economy.SKUtils.GetTextFromTemp(text);
             guideTip.GameObject.SetActive(true);
         }
     }

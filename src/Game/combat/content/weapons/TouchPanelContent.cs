@@ -38,7 +38,7 @@ public static class TouchPanelContent
         SideBar(sight, "Right", 0.5f, 1f);
 
         var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 44));
-        panel.guideTip = UIContent.Label(guide, TouchPanel.DragToAim, 28, new Color(1f, 1f, 1f, 0.9f));
+        panel.guideTip = UIContent.Label(guide, TitanScope.Game.Economy.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
         panel.guideTip.RaycastTarget = false;
 
         var warn = UIFactory.Placed("Warnings", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(84, 84));
