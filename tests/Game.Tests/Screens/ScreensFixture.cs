@@ -88,6 +88,10 @@ public class ScreensFixture : ServicesFixture
     {
         var b = YxUtils.FindObjectByNameInAllChildren(panel, button) ?? throw new InvalidOperationException($"no button '{button}'");
         Assert.True(b.ActiveInHierarchy, $"button '{button}' is not shown");
+
+        // a press lands only where a player's would: wait out a mask or a panel still opening over the button
+        if (b.GetComponent<TitanScope.Engine.UI.Selectable>() is { } control)
+            Host.RunUntil(() => TitanScope.Game.Autoplay.UiProbe.IsReachable(Engine, control), 120);
         ClickButton(b);
         Host.Tick();
     }
