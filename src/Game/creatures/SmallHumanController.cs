@@ -286,7 +286,7 @@ public class SmallHumanCollision : CommonInheritTool, ICollisionEnterHandler
     /// <summary>Contact impulse a human survives; anything harder kills.</summary>
     public const float LethalImpulse = 6f;
 
-    /// <summary>The human's drawn parts; the first is what the spec calls its skinned mesh.</summary>
+    /// <summary>The human's drawn parts; the first is the body mesh that wears the dead material.</summary>
     public List<MeshRenderer> skin_Renderers = [];
     public MeshRenderer? skin_Renderer;
     public Material? skin_MaterialBlack;
