@@ -2,12 +2,30 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Combat;
 
 /// <summary>What an explosion does to the scenery, humans and creatures caught in it.</summary>
 public static class Blast
 {
+    /// <summary>What the player feels, hears and sees of a burst: a light buzz, its sound, its pooled effect.</summary>
+    public static void Show(Vector3 position, string soundName, string effectName)
+    {
+        SKUtils.HapticImpact(HapticImpactType.Light);
+        if (soundName.Length > 0)
+        {
+            SoundManager.Instance?.PlayEffect(soundName);
+        }
+
+        if (effectName.Length > 0 && PoolManager.Instance is { } pool && pool.CreatePool(effectName, PoolType.Effect) is { } fx)
+        {
+            fx.Transform.Position = position;
+            pool.TimingRecycleObj(4f, fx);
+        }
+    }
+
     /// <summary>Shatter pieces fly with <paramref name="force"/> as a velocity change; whole buildings break
     /// open under a plain force. Creature hit zones are not touched here.</summary>
     public static void HitScenery(Collider collider, Vector3 position, float force, float radius)

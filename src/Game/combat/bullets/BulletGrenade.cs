@@ -107,17 +107,7 @@ public class BulletGrenade : BulletController, ICollisionEnterHandler
     {
         var position = Transform.Position;
         LastExplosion = position;
-        SKUtils.HapticImpact(HapticImpactType.Light);
-        if (str_SoundName.Length > 0)
-        {
-            SoundManager.Instance?.PlayEffect(str_SoundName);
-        }
-
-        if (str_EffectName.Length > 0 && PoolManager.Instance is { } pool && pool.CreatePool(str_EffectName, PoolType.Effect) is { } fx)
-        {
-            fx.Transform.Position = position;
-            pool.TimingRecycleObj(4f, fx);
-        }
+        Blast.Show(position, str_SoundName, str_EffectName);
 
         if (areaDamage)
         {
