@@ -373,8 +373,10 @@ public static class ContentCheck
         }
 
         var mapProblems = new List<World.MapProblem>();
-        var files = World.MapCheck.CheckFolder(folder, mapProblems);
+        var measured = new List<string>();
+        var files = World.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
+        notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));
     }
 
