@@ -266,7 +266,7 @@ public static class MapCheck
         if (path is null)
             return;
         if (path.Points.Count < 2)
-            P(at + ".points", $"a path of {path.Points.Count} point{(path.Points.Count == 1 ? "" : "s")} goes nowhere; give two points or more");
+            P(at + ".points", $"a path of {(path.Points.Count == 0 ? "no points" : "one point")} goes nowhere; give two points or more");
         for (var i = 0; i < path.Points.Count; i++)
             CheckVector(path.Points[i], 3, $"{at}.points[{i}]", P);
         if (!(path.Speed > 0))
