@@ -90,6 +90,7 @@ internal static class DesktopHost
 
         using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
         var engine = host.Engine;
+        using var signals = new QuitSignals(engine);
         if (!Boot(engine, o, launch, err))
         {
             return 2;
@@ -140,6 +141,7 @@ internal static class DesktopHost
         }
 
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var signals = new QuitSignals(engine);
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
         var code = 0;

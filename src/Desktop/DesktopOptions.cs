@@ -94,6 +94,14 @@ public static class DesktopCommandLine
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // an empty name must not quietly mean the real save in the default folder
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir: the folder name is empty; name a folder for the saves (it is made when missing), or leave the option out to use the default one");
+            }
+        });
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size as WIDTHxHEIGHT",
