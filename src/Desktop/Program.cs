@@ -1,7 +1,5 @@
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 

@@ -2,12 +2,15 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Combat;
 

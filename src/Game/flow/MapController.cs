@@ -1,6 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Flow;

@@ -1,6 +1,8 @@
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Screens;
 

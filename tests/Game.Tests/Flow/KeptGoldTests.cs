@@ -1,8 +1,10 @@
 using TitanScope.Engine.Storage;
-using TitanScope.Game.App;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
 
 namespace TitanScope.Game.Tests.Flow;
@@ -59,7 +61,7 @@ public sealed class KeptGoldTests : FlowFixture
     {
         StartLevel(Find<HomePanel>()!);
         foreach (var enemy in Map.Enemies.ToList())
-            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
+            enemy.DropOutBody(TitanScope.Game.Core.BodyPart.None, 9999, default, default);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 400), "the win screen did not open");
         var win = Find<WinPanel>()!;
         Host.RunFor(0.5f);
@@ -144,7 +146,7 @@ public sealed class KeptGoldTests : FlowFixture
 
         // the coins have only just left
         Host.Tick(2);
-        Assert.NotNull(Find<TitanScope.Game.Framework.ParticleFly>());
+        Assert.NotNull(Find<TitanScope.Game.Framework.Effects.ParticleFly>());
 
         using var kept = End(how);
         Assert.Equal(1000 + paid, kept.GetInt(GoldKey));
