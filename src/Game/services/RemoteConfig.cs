@@ -70,7 +70,7 @@ public sealed class RemoteConfig
         var bytes = BoundedFile.TryRead(path, MaxFileBytes, out var problem);
         if (bytes is null)
         {
-            Log.Warning($"remote config {path} {problem}; the defaults are used");
+            Log.Warning($"remote config {path} {problem}; such files are not read, so the defaults are used");
             return;
         }
 
