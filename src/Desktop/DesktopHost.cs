@@ -116,7 +116,7 @@ internal static class DesktopHost
         return driver?.ExitCode ?? 0;
     }
 
-    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -139,6 +139,7 @@ internal static class DesktopHost
             Log.Warning("No sound device: the game runs silently.");
         }
 
+        rendererFound?.Invoke(Diagnostics.GlInfo.Describe());
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
@@ -155,12 +156,6 @@ internal static class DesktopHost
 
             code = Loop(engine, o, renderer, modules, output, err);
             return code;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "desktop");
-            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
-            return 1;
         }
         finally
         {
