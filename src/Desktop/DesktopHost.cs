@@ -154,7 +154,7 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = Loop(engine, o, renderer, modules, output, err);
+            code = Loop(engine, o, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
         }
         finally
@@ -172,7 +172,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
         var appliedFps = -1;
         bool focused = Raylib.IsWindowFocused();
@@ -259,6 +259,16 @@ internal static class DesktopHost
             if (showFps)
             {
                 Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
+                if (SaveScreenshot(shot, err))
+                {
+                    Diagnostics.PlayerScreenshots.Announce(shot);
+                }
             }
 
             if (done && o.Screenshot is { } file)
