@@ -143,6 +143,7 @@ internal static class DesktopHost
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
+        var display = new Display.WindowDisplay();
         var code = 0;
         try
         {
@@ -154,11 +155,13 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = Loop(engine, o, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
+            display.Restore(o);
+            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
         }
         finally
         {
+            display.Remember();
             engine.Quit();
             modules.Shutdown();
             renderer?.Dispose();
@@ -172,7 +175,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
         var appliedFps = -1;
         bool focused = Raylib.IsWindowFocused();
@@ -193,15 +196,17 @@ internal static class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Display.WindowDisplay.ToggleBorderless();
             }
+
+            display.Follow();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 showFps = !showFps;
             }
 
-            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
+            var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
