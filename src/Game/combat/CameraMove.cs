@@ -57,7 +57,8 @@ public class CameraMove : GameBehaviour
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
         if (b_AngleSmooth)
         {
-            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle, dt * AngleFactor);
+            // the swing round the bullet is motion the player can turn down with the camera-shake option
+            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle * PlayerOptions.Fraction(PlayerOptions.CameraShake), dt * AngleFactor);
         }
 
         var h = p.Y + _heigth;

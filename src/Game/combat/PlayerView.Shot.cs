@@ -9,6 +9,8 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 using TitanScope.Game.World;
 
+using TitanScope.Game.Rules;
+
 namespace TitanScope.Game.Combat;
 
 /// <summary>
@@ -205,7 +207,8 @@ public partial class PlayerView
             go.Transform.SetPositionAndRotation(tran_Muzzle.Position, tran_Muzzle.Rotation);
         }
 
-        bullet.f_Damage = ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter);
+        var difficulty = App.GameSetting.Instance.TuningFor(PlayerOptions.Choice(PlayerOptions.Difficulty));
+        bullet.f_Damage = DifficultyRules.Damage(ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter), difficulty.Damage);
         return bullet;
     }
 

@@ -153,6 +153,7 @@ public class HomePanel : UITool
     public void OnClickStartGame()
     {
         NuvoManager.instance.OnTjStartLevel();
+        TjEvents.LevelDifficulty(((GameDifficulty)PlayerOptions.Choice(PlayerOptions.Difficulty)).ToString().ToLowerInvariant());
         var start = ED_OnStart;
         ED_OnStart = null;
         start?.Invoke();
