@@ -6,8 +6,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -65,10 +63,10 @@ internal static class DesktopHost
     /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
     private static bool PlayMapFile(string file, TextWriter err)
     {
-        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
         }
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Desktop;
 

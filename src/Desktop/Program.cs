@@ -1,8 +1,6 @@
 using TitanScope.Desktop.Diagnostics;
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 

@@ -1,5 +1,5 @@
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Desktop.Diagnostics;
 

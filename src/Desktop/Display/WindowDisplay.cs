@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Desktop.Display;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.App;
 
@@ -372,8 +372,8 @@ public static class ContentCheck
             }
         }
 
-        var mapProblems = new List<World.MapProblem>();
-        var files = World.MapCheck.CheckFolder(folder, mapProblems);
+        var mapProblems = new List<World.Maps.MapProblem>();
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems);
         notes.Add($"  maps: {files} map files checked");
         problems.AddRange(mapProblems.Select(p => p.ToString()));
     }

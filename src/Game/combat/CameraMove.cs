@@ -1,9 +1,8 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Combat;
 

@@ -1,3 +1,4 @@
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Game.Framework;

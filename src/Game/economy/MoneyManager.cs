@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Economy;
 

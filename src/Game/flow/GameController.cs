@@ -4,10 +4,15 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.App;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Flow;
 

@@ -1,4 +1,5 @@
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
+
 
 namespace TitanScope.Game.Flow;
 

@@ -1,8 +1,11 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.App;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Flow;

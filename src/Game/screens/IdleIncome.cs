@@ -1,6 +1,7 @@
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Screens;
 

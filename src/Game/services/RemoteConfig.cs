@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Services;
 

@@ -1,5 +1,4 @@
 using TitanScope.Desktop;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,9 +1,13 @@
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Content;
+using TitanScope.Game.Flow.Level;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Tests.Flow;
 
@@ -67,7 +71,7 @@ public sealed class LevelFlowTests : FlowFixture
 
         // the last giant falls after the level was lost: the win does not count
         foreach (var enemy in Map.Enemies.Where(e => !e.b_IsDie))
-            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
+            enemy.DropOutBody(TitanScope.Game.Core.BodyPart.None, 9999, default, default);
         Host.RunFor(GameController.ResultDelay + 0.5f);
         Assert.NotNull(Find<LosePanel>());
         Assert.Null(Find<WinPanel>());
@@ -205,7 +209,7 @@ public sealed class MapChoiceTests : FlowFixture
         GameManager.AddChapter(GameManager.MapTemp.Count);
         StartLevel(Find<HomePanel>()!);
         foreach (var enemy in Map.Enemies.ToList())
-            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
+            enemy.DropOutBody(TitanScope.Game.Core.BodyPart.None, 9999, default, default);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
         Assert.InRange(Find<WinPanel>()!.i_characterGold, 14000, 17999);
     }

@@ -1,5 +1,5 @@
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

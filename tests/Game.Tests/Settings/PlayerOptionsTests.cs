@@ -2,8 +2,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Settings;

@@ -4,14 +4,16 @@ using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Results;
 
 /// <summary>
 /// The result screen of a won level: counts up the level and scenery gold, swings the multiplier

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Checks a map before it is played: styles, colours and roles that exist; creature and human prefabs
@@ -29,9 +30,9 @@ public static class MapCheck
 
     /// <summary>A name the game's creature content registers (giants, great apes, winged monsters, humans).</summary>
     public static bool IsShippedCreature(string name) =>
-        Creatures.CreaturePrefabs.Giants.Contains(name) || Creatures.CreaturePrefabs.OtherKinds.Contains(name) ||
-        name == Creatures.CreaturePrefabs.Human ||
-        (name.StartsWith(Creatures.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.CreaturePrefabs.Human.Length + 1), out _));
+        Creatures.Content.CreaturePrefabs.Giants.Contains(name) || Creatures.Content.CreaturePrefabs.OtherKinds.Contains(name) ||
+        name == Creatures.Content.CreaturePrefabs.Human ||
+        (name.StartsWith(Creatures.Content.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.Content.CreaturePrefabs.Human.Length + 1), out _));
 
     public static void Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
     {
