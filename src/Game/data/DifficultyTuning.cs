@@ -1,16 +1,16 @@
 namespace TitanScope.Game.Data;
 
 /// <summary>How a difficulty scales a level, as the designers set it in the settings asset.</summary>
-public sealed record DifficultyTuning
+public sealed class DifficultyTuning
 {
     /// <summary>Times the damage of each of the player's rounds.</summary>
-    public float Damage { get; init; } = 1f;
+    public float Damage = 1f;
 
     /// <summary>Times the humans' lives of a map (never fewer than one).</summary>
-    public float HumanLives { get; init; } = 1f;
+    public float HumanLives = 1f;
 
     /// <summary>Times the creatures' walking and flying speed.</summary>
-    public float CreatureSpeed { get; init; } = 1f;
+    public float CreatureSpeed = 1f;
 
-    public static DifficultyTuning Normal { get; } = new();
+    public static DifficultyTuning Normal => new();
 }
