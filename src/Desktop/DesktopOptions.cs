@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>Whether --window was given: it then wins over the size the player left the window at.</summary>
+    public bool WindowGiven { get; init; }
+
     public int? Seed { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
@@ -204,6 +207,7 @@ public static class DesktopCommandLine
                 DataDir = p.GetValue(dataDir),
                 Width = w,
                 Height = h,
+                WindowGiven = p.GetResult(window) is { Implicit: false },
                 Seed = p.GetValue(seed),
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
