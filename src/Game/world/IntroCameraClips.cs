@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.World;
 

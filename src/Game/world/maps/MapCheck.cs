@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Checks a map before it is played: styles, colours and roles that exist; creature and human prefabs
@@ -29,9 +30,9 @@ public static class MapCheck
 
     /// <summary>A name the game's creature content registers (giants, great apes, winged monsters, humans).</summary>
     public static bool IsShippedCreature(string name) =>
-        Creatures.CreaturePrefabs.Giants.Contains(name) || Creatures.CreaturePrefabs.OtherKinds.Contains(name) ||
-        name == Creatures.CreaturePrefabs.Human ||
-        (name.StartsWith(Creatures.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.CreaturePrefabs.Human.Length + 1), out _));
+        Creatures.Content.CreaturePrefabs.Giants.Contains(name) || Creatures.Content.CreaturePrefabs.OtherKinds.Contains(name) ||
+        name == Creatures.Content.CreaturePrefabs.Human ||
+        (name.StartsWith(Creatures.Content.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.Content.CreaturePrefabs.Human.Length + 1), out _));
 
     /// <returns>False when a guarding rule found numbers too wild to walk the map's ways with.</returns>
     public static bool Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null)
@@ -51,7 +52,7 @@ public static class MapCheck
     }
 
     /// <summary>The rifle's reach as the shipped settings give it.</summary>
-    public static RifleReach ShippedReach() => RifleReach.From(App.GameSetting.Instance);
+    public static RifleReach ShippedReach() => RifleReach.From(Data.GameSetting.Instance);
 
     internal static void CheckStyleAndGround(MapCheckContext ctx)
     {
@@ -135,8 +136,8 @@ public static class MapCheck
         {
             var c = ctx.Map.Creatures[i];
             var type = c.Prefab.StartsWith("giant", StringComparison.Ordinal) ? typeof(Creatures.CharacterGiants)
-                : c.Prefab.StartsWith("great_ape", StringComparison.Ordinal) ? typeof(Creatures.CharacterGreatApe)
-                : c.Prefab.StartsWith("winged", StringComparison.Ordinal) ? typeof(Creatures.CharacterFly)
+                : c.Prefab.StartsWith("great_ape", StringComparison.Ordinal) ? typeof(Creatures.Ape.CharacterGreatApe)
+                : c.Prefab.StartsWith("winged", StringComparison.Ordinal) ? typeof(Creatures.Fly.CharacterFly)
                 : null;
             if (type is null)
                 continue;
@@ -351,7 +352,7 @@ public static class MapCheck
         try
         {
             if (File.Exists(file))
-                return RifleReach.From(App.GameSetting.Parse(File.ReadAllText(file)));
+                return RifleReach.From(Data.GameSetting.Parse(File.ReadAllText(file)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -1,4 +1,4 @@
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// The largest values a map may hold, each at least ten times what the shipped maps use, so a mistyped

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>What a number of a map measures, and so how large it may be.</summary>
 public enum MapNumberKind

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Content;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>How well the rifle covers one creature's way, sampled every metre.</summary>
 /// <param name="Samples">Points sampled along the creature's start, path and its prey's paths.</param>

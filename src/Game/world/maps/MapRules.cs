@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>One map being checked: the rules read it and add what is wrong.</summary>
 public sealed class MapCheckContext(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool> isKnownCreature, RifleReach reach)

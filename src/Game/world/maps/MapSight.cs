@@ -1,13 +1,14 @@
 using System.Numerics;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>How far the rifle reaches: the shot's cast and the rig's swing either side of where the map
 /// points it (degrees of yaw and pitch, as the aiming settings turn a full drag into the rig's angles).</summary>
 public sealed record RifleReach(float Cast, float YawSwing, float YawOffset, float PitchSwing, float PitchOffset)
 {
     /// <summary>The reach the game plays with the given settings.</summary>
-    public static RifleReach From(App.GameSetting s) =>
+    public static RifleReach From(Data.GameSetting s) =>
         new(Combat.PlayerView.ShotLength, s.CamareMaxAngle_X, s.Camare_X_Offect, s.CamareMaxAngle_Y, s.Camare_Y_Offect);
 }
 
