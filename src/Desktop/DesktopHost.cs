@@ -70,12 +70,18 @@ internal static class DesktopHost
             return true;
         }
 
+        if (problems.Count == 1)
+        {
+            err.WriteLine($"titanscope: map {problems[0]}; the map is not played");
+            return false;
+        }
+
         foreach (var p in problems)
         {
             err.WriteLine($"titanscope: map {p}");
         }
 
-        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        err.WriteLine($"titanscope: {problems.Count} problems in {file}; the map is not played");
         return false;
     }
 
