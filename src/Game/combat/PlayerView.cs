@@ -139,6 +139,11 @@ public partial class PlayerView : GameBehaviour
             return;
         }
 
+        if (!b_InGame && en_CameraState == CameraState.Shoting)
+        {
+            LowerScope();
+        }
+
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
@@ -152,6 +157,19 @@ public partial class PlayerView : GameBehaviour
             cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
             PlaceGoldFly(cam);
         }
+    }
+
+    /// <summary>
+    /// The level ended with the scope up (the humans fell, the bullets ran out): the scope comes down
+    /// at once and nothing fires, so no scope picture stays behind the result screens.
+    /// </summary>
+    private void LowerScope()
+    {
+        b_OnTouch = false;
+        b_CanShoting = false;
+        fireRequested = false;
+        ChangeCameraState(CameraState.Main);
+        sTouchPanel?.HideSightFinish();
     }
 
     /// <summary>Keeps the gold-fly point at the world camera's top-right corner, 10 m out.</summary>
