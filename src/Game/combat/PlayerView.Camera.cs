@@ -43,7 +43,7 @@ public partial class PlayerView
                 {
                     timers?.DoKill(CameraSoundTimer);
                     timers?.DoKill(CameraStateTimer);
-                    ToPoint = v3_CameraStartPos;
+                    RestWorldCamera();
                     SetCameras(world: true);
                     sTouchPanel?.CloseSightFinish();
                     if (!b_CanShoting)
@@ -137,6 +137,7 @@ public partial class PlayerView
     private void EndFollow()
     {
         PlayChamberingAn();
+        RestWorldCamera();
         SetCameras(world: true);
         sTouchPanel?.CloseSightFinish();
         if (sCameraMove is { } follow)

@@ -21,6 +21,7 @@ public partial class PlayerView
     public const float PlainShotSpeed = 400f;
     public const string RocketBullet = "bullet_rpg";
     public const string DefaultBullet = "bullet_0";
+    private const string RecoilTween = "PlayerView.Recoil";
 
     /// <summary>The last shot, as it was resolved (hits, times); the replay reads it.</summary>
     public ShotRecord? LastShot { get; private set; }
@@ -191,19 +192,17 @@ public partial class PlayerView
         };
     }
 
-    /// <summary>The rifle kicks: the world camera jumps up 10 cm and settles back.</summary>
+    /// <summary>
+    /// The rifle kicks: the world camera jumps up 10 cm and settles back. The lift rides on top of the
+    /// camera's own place, so a kick fired from the scope never leaves the view inside the weapon.
+    /// </summary>
     private void Recoil()
     {
-        if (MainCamera is not { } cam)
-        {
-            return;
-        }
-
-        var t = cam.Transform;
-        var y = t.LocalPosition.Y;
+        Tweens.Kill(RecoilTween);
         Tweens.Sequence()
-            .Append(Tweens.Float(y, y + 0.1f, 0.05f, v => t.LocalPosition = t.LocalPosition with { Y = v }))
-            .Append(Tweens.Float(y + 0.1f, y, 0.1f, v => t.LocalPosition = t.LocalPosition with { Y = v }));
+            .Append(Tweens.Float(recoilLift, 0.1f, 0.05f, v => recoilLift = v))
+            .Append(Tweens.Float(0.1f, 0f, 0.1f, v => recoilLift = v))
+            .SetId(RecoilTween);
     }
 
     /// <summary>Takes the bullet in use from the pool and puts it at the muzzle with the shot's damage.</summary>

@@ -80,6 +80,12 @@ public partial class PlayerView : GameBehaviour
 
     private KillCamReplay? replay;
 
+    /// <summary>Where the world camera glides between its rest and the scope; the recoil rides on top.</summary>
+    private Vector3 cameraGlide;
+
+    /// <summary>The rifle's kick: the world camera's lift in metres, back to 0 once the kick has settled.</summary>
+    private float recoilLift;
+
     protected override void Awake()
     {
         Current = this;
@@ -89,7 +95,7 @@ public partial class PlayerView : GameBehaviour
         if (MainCamera is not null)
         {
             f_StartfieldOfView = f_fieldOfView = MainCamera.FieldOfView;
-            v3_CameraStartPos = ToPoint = MainCamera.Transform.LocalPosition;
+            v3_CameraStartPos = ToPoint = cameraGlide = MainCamera.Transform.LocalPosition;
         }
 
         OpenTouchPanel();
@@ -152,7 +158,8 @@ public partial class PlayerView : GameBehaviour
         if (MainCamera is { } cam)
         {
             var t = cam.Transform;
-            t.LocalPosition = Vector3.Lerp(t.LocalPosition, ToPoint, MathUtil.Clamp01(f_AimSpeed));
+            cameraGlide = Vector3.Lerp(cameraGlide, ToPoint, MathUtil.Clamp01(f_AimSpeed));
+            t.LocalPosition = cameraGlide + (MathUtil.Up * recoilLift);
             f_fieldOfView = b_OnTouch && temp_Weapon is not null ? temp_Weapon.Focus : f_StartfieldOfView;
             cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
             PlaceGoldFly(cam);
@@ -170,6 +177,21 @@ public partial class PlayerView : GameBehaviour
         fireRequested = false;
         ChangeCameraState(CameraState.Main);
         sTouchPanel?.HideSightFinish();
+    }
+
+    /// <summary>
+    /// The world view comes back at its rest at once — level, at its own place, the weapon at its
+    /// size in the corner — rather than gliding back out of the scope past the weapon.
+    /// </summary>
+    private void RestWorldCamera()
+    {
+        ToPoint = cameraGlide = v3_CameraStartPos;
+        if (MainCamera is { } cam)
+        {
+            cam.Transform.LocalPosition = cameraGlide + (MathUtil.Up * recoilLift);
+            cam.Transform.LocalRotation = Quaternion.Identity;
+            cam.FieldOfView = f_fieldOfView = f_StartfieldOfView;
+        }
     }
 
     /// <summary>Keeps the gold-fly point at the world camera's top-right corner, 10 m out.</summary>
