@@ -73,6 +73,9 @@ public partial class PlayerView : GameBehaviour
     /// <summary>The player view of the running scene; null when there is none.</summary>
     public static PlayerView? Current { get; private set; }
 
+    /// <summary>The scope's field of view (degrees): the loaded weapon's zoom.</summary>
+    public float ScopeFocus => temp_Weapon?.Focus ?? ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+
     /// <summary>Input is accepted: touch allowed, level in play, no weapon animation running.</summary>
     public bool CanTouch => b_CanTouch && b_InGame && !b_Reloading;
 
@@ -153,6 +156,7 @@ public partial class PlayerView : GameBehaviour
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
+            panel.AimGain = ScopeAim.Gain(Settings.CamareMaxAngle_X, Settings.CamareMaxAngle_Y, ScopeFocus, Screen.Width, Screen.Height);
         }
 
         if (MainCamera is { } cam)
