@@ -1,10 +1,13 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
+using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Core;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Combat;
 

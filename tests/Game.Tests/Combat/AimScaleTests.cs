@@ -1,8 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Combat;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Combat;
 

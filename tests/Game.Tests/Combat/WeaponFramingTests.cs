@@ -1,7 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Combat;
 

@@ -20,7 +20,7 @@ public sealed class FirstRaiseTests : FlowFixture
         // the test points the rifle away first, as the intro may leave it
         view.AimAt(muzzle.Position + new Vector3(-60f, 40f, 10f));
 
-        Assert.True(Host.RunUntil(() => view.CanTouch && view.sTouchPanel is { b_CanTouch: true } && !(TitanScope.Game.Framework.UIManager.Instance?.IsMasking ?? false), 400), "the rifle never got ready");
+        Assert.True(Host.RunUntil(() => view.CanTouch && view.sTouchPanel is { b_CanTouch: true } && !(TitanScope.Game.Framework.UI.UIManager.Instance?.IsMasking ?? false), 400), "the rifle never got ready");
         Host.PointerDown(AimPoint);
         Assert.True(Host.RunUntil(() => view.b_CanShoting, 200), "the scope never came up");
 

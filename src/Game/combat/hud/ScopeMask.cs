@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Hud;
 
 /// <summary>
 /// Keeps the scope's round picture as large as the window's shorter side and black everywhere else,

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Hud;
 
 /// <summary>
 /// How much of a camera's picture an object's meshes cover: their triangles are filled into a coarse
