@@ -5,6 +5,7 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
+using TitanScope.Game.Core;
 using TitanScope.Game.App;
 
 namespace TitanScope.Desktop;
@@ -70,12 +71,18 @@ internal static class DesktopHost
             return true;
         }
 
+        if (problems.Count == 1)
+        {
+            err.WriteLine($"titanscope: map {problems[0]}; the map is not played");
+            return false;
+        }
+
         foreach (var p in problems)
         {
             err.WriteLine($"titanscope: map {p}");
         }
 
-        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        err.WriteLine($"titanscope: {problems.Count} problems in {file}; the map is not played");
         return false;
     }
 
@@ -97,9 +104,15 @@ internal static class DesktopHost
         var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var pad = o.PadScript is null ? null : OpenPad(o);
         while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
             driver?.BeforeTick(engine);
+            if (pad is not null)
+            {
+                GamepadReader.Read(pad, engine.Input, frames);
+            }
+
             host.Tick();
             driver?.AfterTick(engine);
             frames++;
@@ -190,6 +203,7 @@ internal static class DesktopHost
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
+        var pad = OpenPad(o);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -227,6 +241,7 @@ internal static class DesktopHost
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
+                GamepadReader.Read(pad, engine.Input, frames);
                 fullscreenKey = engine.Input.GetKeyDown(Key.F11);
                 fpsKey = engine.Input.GetKeyDown(Key.F3);
             }
@@ -246,6 +261,9 @@ internal static class DesktopHost
             {
                 showFps = !showFps;
             }
+
+            // read before the tick: the tick ends the frame's presses
+            var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -276,7 +294,7 @@ internal static class DesktopHost
                 Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            if (screenshotAsked)
             {
                 Rlgl.DrawRenderBatchActive();
                 var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
@@ -352,6 +370,10 @@ internal static class DesktopHost
             }
         }
     }
+
+    /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>
+    private static IGamepadSource OpenPad(DesktopOptions o) =>
+        o.PadScript is { } script ? ScriptedGamepad.Parse(File.ReadLines(script)) : new RaylibGamepad();
 
     private static bool SaveScreenshot(string file, TextWriter err)
     {

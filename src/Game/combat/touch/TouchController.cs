@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Combat.Touch;
 
@@ -58,6 +59,7 @@ public class TouchController : UITool, IPointerDownHandler
         Pointer,
         PointerToggle,
         Keyboard,
+        KeyToggle,
     }
 
     public TouchSource Source { get; private set; }
@@ -139,10 +141,19 @@ public class TouchController : UITool, IPointerDownHandler
     protected override void Update()
     {
         MeasureScreen();
-        if (b_CanTouch && !b_Down && AimComfort.KeyboardAim && Input.GetKeyDown(Key.Space))
+        if (b_CanTouch && !b_Down && AimComfort.KeyboardAim)
         {
-            Begin(ScreenCenter, TouchSource.Keyboard);
-            return;
+            if (ControlBindings.Pressed(ControlBindings.RaiseScope))
+            {
+                Begin(ScreenCenter, TouchSource.Keyboard);
+                return;
+            }
+
+            if (ControlBindings.Pressed(ControlBindings.ToggleScope))
+            {
+                Begin(ScreenCenter, TouchSource.KeyToggle);
+                return;
+            }
         }
 
         UpdateTouch();
@@ -158,6 +169,7 @@ public class TouchController : UITool, IPointerDownHandler
         switch (Source)
         {
             case TouchSource.Keyboard:
+            case TouchSource.KeyToggle:
                 UpdateKeys();
                 return;
             case TouchSource.PointerToggle:
@@ -195,7 +207,11 @@ public class TouchController : UITool, IPointerDownHandler
 
     private void UpdateKeys()
     {
-        if (!Input.GetKey(Key.Space))
+        // held: letting go fires; toggled: the toggle again or the fire key fires; either way fire fires at once
+        var fire = Source == TouchSource.Keyboard
+            ? !ControlBindings.Held(ControlBindings.RaiseScope)
+            : Time.FrameCount != beganFrame && ControlBindings.Pressed(ControlBindings.ToggleScope);
+        if (fire || ControlBindings.Pressed(ControlBindings.Fire))
         {
             PointerUp(keyFinger);
             return;
@@ -203,25 +219,28 @@ public class TouchController : UITool, IPointerDownHandler
 
         var step = KeyAimSpeed * screenH * Time.UnscaledDeltaTime;
         var move = Vector2.Zero;
-        if (Input.GetKey(Key.Left))
+        if (ControlBindings.Held(ControlBindings.AimLeft))
         {
             move.X -= step;
         }
 
-        if (Input.GetKey(Key.Right))
+        if (ControlBindings.Held(ControlBindings.AimRight))
         {
             move.X += step;
         }
 
-        if (Input.GetKey(Key.Up))
+        if (ControlBindings.Held(ControlBindings.AimUp))
         {
             move.Y += step;
         }
 
-        if (Input.GetKey(Key.Down))
+        if (ControlBindings.Held(ControlBindings.AimDown))
         {
             move.Y -= step;
         }
+
+        var stick = new Vector2(Input.Pad.GetAxis(PadAxis.LeftX), Input.Pad.GetAxis(PadAxis.LeftY));
+        move += StickAim.Move(stick, (float)PlayerOptions.Get(PlayerOptions.PadDeadZone), (float)PlayerOptions.Get(PlayerOptions.PadSensitivity), step);
 
         if (move == Vector2.Zero && !IsUpdateDrag)
         {
