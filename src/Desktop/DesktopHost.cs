@@ -190,7 +190,9 @@ internal static class DesktopHost
 
     private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
-        var appliedFps = -1;
+        var previousTickStart = -1.0;
+        var shownFps = 0f;
+        Raylib.SetTargetFPS(0);
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         var frames = 0;
@@ -209,24 +211,10 @@ internal static class DesktopHost
             // a close request still gets one last frame, so a screenshot shows the real picture
             bool closing = Raylib.WindowShouldClose();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Display.WindowDisplay.ToggleBorderless();
-            }
-
             display.Follow();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                showFps = !showFps;
-            }
-
+            // the frame rate is held here rather than by Raylib, so the wait can keep looking at the mouse and keys
             var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
 
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
@@ -250,14 +238,29 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
+            bool fullscreenKey, fpsKey;
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
                 GamepadReader.Read(pad, engine.Input, frames);
+                fullscreenKey = engine.Input.GetKeyDown(Key.F11);
+                fpsKey = engine.Input.GetKeyDown(Key.F3);
             }
             else
             {
                 driver.BeforeTick(engine);
+                fullscreenKey = Raylib.IsKeyPressed(KeyboardKey.F11);
+                fpsKey = Raylib.IsKeyPressed(KeyboardKey.F3);
+            }
+
+            if (fullscreenKey)
+            {
+                Display.WindowDisplay.ToggleBorderless();
+            }
+
+            if (fpsKey)
+            {
+                showFps = !showFps;
             }
 
             // read before the tick: the tick ends the frame's presses
@@ -265,7 +268,8 @@ internal static class DesktopHost
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(Raylib.GetFrameTime());
+            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();
             driver?.AfterTick(engine);
@@ -277,6 +281,12 @@ internal static class DesktopHost
                 engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
             }
 
+            if (driver is null)
+            {
+                // a click that starts and ends while the frame is drawn is seen here and after the drawing
+                InputReader.PollAndSample();
+            }
+
             Raylib.BeginDrawing();
             PassClock.BeginFrame();
             renderer.Render(engine, drawWorld);
@@ -285,7 +295,7 @@ internal static class DesktopHost
             PassClock.End(PassClock.Pass.Ui);
             if (showFps)
             {
-                Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+                Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
             }
 
             if (screenshotAsked)
@@ -319,11 +329,14 @@ internal static class DesktopHost
                 PassClock.Commit();
             }
 
+            shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
             if (done)
             {
                 break;
             }
+
+            WaitForNextFrame(watch, tickStart, fps, driver is null);
         }
 
         driver?.Finish(engine);
@@ -337,6 +350,39 @@ internal static class DesktopHost
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
+    }
+
+    /// <summary>
+    /// Holds the frame rate: sleeps in short slices until the frame's time is up, taking the window's
+    /// events at each slice so a tap during the wait is seen.
+    /// </summary>
+    private static void WaitForNextFrame(Stopwatch watch, double frameStart, int fps, bool readInput)
+    {
+        if (readInput)
+        {
+            InputReader.Sample();
+        }
+
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var until = frameStart + (1.0 / fps);
+        while (true)
+        {
+            var left = until - watch.Elapsed.TotalSeconds;
+            if (left <= 0.0002)
+            {
+                return;
+            }
+
+            Thread.Sleep(left > 0.003 ? 1 : 0);
+            if (readInput)
+            {
+                InputReader.PollAndSample();
+            }
+        }
     }
 
     /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>
