@@ -69,7 +69,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly World world;
     private readonly List<Rigidbody> dirtyBodies = [];
-    private readonly List<Collider> dirtyColliders = [];
+    private List<Collider> dirtyColliders = [];
+    private List<Collider> syncingColliders = [];
     private readonly List<Joint> dirtyJoints = [];
     private readonly List<Rigidbody> pendingForces = [];
     private readonly List<Rigidbody> kinematicTargets = [];
@@ -174,12 +175,28 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- changes from game code
 
-    internal void MarkDirty(Collider c)
+    internal void MarkDirty(Collider c) => MarkDirty(c, placementOnly: false);
+
+    /// <summary>
+    /// Queues a collider to be built again; <paramref name="placementOnly"/> says only its place on its body
+    /// changed (an animated limb), which moves the shape it has instead of building a new one.
+    /// </summary>
+    private void MarkDirty(Collider c, bool placementOnly)
     {
-        if (!disposed && !c.Queued)
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!c.Queued)
         {
             c.Queued = true;
+            c.PlacementOnly = placementOnly;
             dirtyColliders.Add(c);
+        }
+        else if (!placementOnly)
+        {
+            c.PlacementOnly = false;
         }
     }
 
@@ -322,13 +339,18 @@ public sealed partial class PhysicsWorld : EngineSystem
 
             if (dirtyColliders.Count > 0)
             {
-                var cols = dirtyColliders.ToArray();
-                dirtyColliders.Clear();
-                foreach (var c in cols)
+                // the queue is swapped, not copied: animated limbs are queued every step
+                (syncingColliders, dirtyColliders) = (dirtyColliders, syncingColliders);
+                foreach (var c in syncingColliders)
                 {
                     c.Queued = false;
-                    SyncCollider(c);
+                    if (!(c.PlacementOnly && TryMoveOnBody(c)))
+                    {
+                        SyncCollider(c);
+                    }
                 }
+
+                syncingColliders.Clear();
             }
 
             foreach (var r in records)
@@ -518,6 +540,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rec.MassDirty = owner is not null;
         c.Record = rec;
         c.Shape = shape;
+        c.BuiltAxisRotation = axisRotation;
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
         c.BuiltTrigger = c.IsTrigger;
@@ -528,6 +551,40 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         shapeColliders[shape.ShapeId] = c;
+    }
+
+    /// <summary>
+    /// Moves a collider's shape to its new place on the same body, keeping the shape: true when that was
+    /// all it needed (same body, scale, layer and trigger setting, and a shape that carries a placement).
+    /// </summary>
+    private bool TryMoveOnBody(Collider c)
+    {
+        c.PlacementOnly = false;
+        if (c.IsDestroyed || !c.IsActiveAndEnabled || c.Record is not { Owner: not null } rec || c.Shape is not TransformedShape moved
+            || c.BuiltTrigger != c.IsTrigger || c.BuiltLayer != c.Layer || FindOwner(c) != rec.Owner)
+        {
+            return false;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        if (scale != c.BuiltScale)
+        {
+            return false;
+        }
+
+        var inv = Quaternion.Inverse(rec.Transform.Rotation);
+        var rotation = Quaternion.Normalize(inv * t.Rotation);
+        var offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+        c.BuiltPlaceOnBody = (offset, rotation);
+        offset += Vector3.Transform(c.Center * scale, rotation);
+        moved.Translation = PhysicsConvert.ToJitter(offset);
+        moved.Transformation = PhysicsConvert.ToJitterMatrix(Quaternion.Normalize(rotation * c.BuiltAxisRotation));
+        moved.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(moved);
+        rec.MassDirty = true;
+        c.SeenVersion = t.Version;
+        return true;
     }
 
     private void DetachCollider(Collider c)
@@ -777,7 +834,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                         else
                         {
                             // a child collider moved against its body, or was re-parented
-                            MarkDirty(c);
+                            MarkDirty(c, placementOnly: FindOwner(c) == rec.Owner && c.Transform.LossyScale == c.BuiltScale);
                         }
                     }
                 }
