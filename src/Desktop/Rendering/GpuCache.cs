@@ -168,7 +168,7 @@ internal sealed class GpuCache : IDisposable
         private MeshEntry(int version) => Version = version;
 
         /// <summary>The grid sizes of the coarser copies (<see cref="TitanScope.Engine.Rendering.MeshLod"/>), nearest first.</summary>
-        public static ReadOnlySpan<int> LodCells => [10, 5];
+        public static ReadOnlySpan<int> LodCells => [6, 3];
 
         public string Name { get; private set; } = "";
 
