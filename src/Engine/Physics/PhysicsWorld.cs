@@ -68,7 +68,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const float MaxKinematicSweep = 3f;
 
     private readonly World world;
-    private readonly List<Rigidbody> dirtyBodies = [];
+    private List<Rigidbody> dirtyBodies = [];
+    private List<Rigidbody> syncingBodies = [];
+    private bool syncing;
     private List<Collider> dirtyColliders = [];
     private List<Collider> syncingColliders = [];
     private readonly List<Joint> dirtyJoints = [];
@@ -88,7 +90,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
-    private readonly List<Action> deliveries = [];
+    private List<Action> deliveries = [];
+    private List<Action> deliveringNow = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly List<BodyRecord> recheckContacts = [];
@@ -319,22 +322,38 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Sync()
     {
-        if (stepping || disposed)
+        // the queues are swapped while they are worked through: a nested call finds the work in hand
+        if (stepping || disposed || syncing)
         {
             return;
         }
+
+        syncing = true;
+        try
+        {
+            SyncQueued();
+        }
+        finally
+        {
+            syncing = false;
+        }
+    }
+
+    private void SyncQueued()
+    {
 
         for (var pass = 0; pass < 8 && (dirtyBodies.Count > 0 || dirtyColliders.Count > 0 || dirtyJoints.Count > 0 || jointsStale); pass++)
         {
             if (dirtyBodies.Count > 0)
             {
-                var bodies = dirtyBodies.ToArray();
-                dirtyBodies.Clear();
-                foreach (var rb in bodies)
+                (syncingBodies, dirtyBodies) = (dirtyBodies, syncingBodies);
+                foreach (var rb in syncingBodies)
                 {
                     rb.Queued = false;
                     SyncBody(rb);
                 }
+
+                syncingBodies.Clear();
             }
 
             if (dirtyColliders.Count > 0)
