@@ -7,7 +7,7 @@ using TitanScope.Engine;
 using TitanScope.Game.Core;
 using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Bench.Creatures;
 

@@ -4,7 +4,6 @@ using TitanScope.Desktop.Dev;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
-using TitanScope.Game;
 using TitanScope.Game.App;
 
 namespace TitanScope.Desktop;

@@ -1,5 +1,5 @@
-using TitanScope.Game;
 using TitanScope.Game.App;
+
 
 namespace TitanScope.Desktop;
 

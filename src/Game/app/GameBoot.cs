@@ -1,18 +1,20 @@
-using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Engine;
+using TitanScope.Game.App.Scenes;
 using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow.Level;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Content.Scenes;
 
@@ -70,6 +72,7 @@ public static class GameBoot
         BeastPrefabs.Register();
         BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
+        CreatureScene.Register(engine);
         World.Maps.MapContent.Register(options.AssetsDir);
         World.Maps.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);

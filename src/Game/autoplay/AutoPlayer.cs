@@ -12,6 +12,7 @@ using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Autoplay;
 

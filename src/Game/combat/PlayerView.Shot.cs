@@ -6,10 +6,8 @@ using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
-using TitanScope.Game.Services;
 using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Combat;
@@ -78,8 +76,8 @@ public partial class PlayerView
             }
         }
 
-        var controller = gameController ?? GameController.Instance;
-        if (kills && controller is { en_abTestMix2: ABTest.B or ABTest.C } && controller.sMapController is { } map && map.i_EnemyCount != 1)
+        var controller = gameController ?? ILevelDirector.Current;
+        if (kills && controller is { Mix2Group: ABTest.B or ABTest.C, EnemyCount: { } enemies } && enemies != 1)
         {
             kills = false;
         }

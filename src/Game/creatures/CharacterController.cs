@@ -4,7 +4,6 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Effects;

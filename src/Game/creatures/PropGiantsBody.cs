@@ -3,8 +3,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Bullets;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Effects;
@@ -75,7 +73,7 @@ public class PropGiantsBody : PropController
     public virtual bool CanKillGiants(int damage) =>
         sPropCharacter is { b_IsDie: false } c && DamageCalculate(damage) >= c.f_Hp;
 
-    public bool CanKilled(BulletController bullet) => true;
+    public bool CanKilled(IBulletHit bullet) => true;
 
     public override void DoImpactForce(Vector3 force, Vector3 position, int damage)
     {
@@ -302,7 +300,7 @@ public class PropGiantsBody : PropController
             });
         }
 
-        var target = GameController.Instance?.playerView?.tran_GoldFly;
+        var target = ILevelDirector.Current?.GoldFlyTarget;
         if (go.GetComponent<ParticleSystemFly>() is { } fly && target is not null)
             fly.Play(target);
         else

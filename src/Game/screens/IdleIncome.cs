@@ -1,6 +1,6 @@
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Services;
+
 
 
 namespace TitanScope.Game.Screens;

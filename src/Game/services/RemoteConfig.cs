@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
-using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Services;
 

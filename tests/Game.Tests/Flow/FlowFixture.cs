@@ -1,20 +1,22 @@
 using System.Numerics;
 using System.Text.Json;
-using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
+using TitanScope.Engine;
 using TitanScope.Game.App;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Flow;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Economy;
+using TitanScope.Game.World.Maps;
 
 
 namespace TitanScope.Game.Tests.Flow;

@@ -9,6 +9,7 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 
+
 namespace TitanScope.Game.Tests.Flow;
 
 /// <summary>Whole levels through the real game scene, the way a player plays them.</summary>

@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
-using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Creatures.Content.Ape;
+using TitanScope.Engine;
 using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

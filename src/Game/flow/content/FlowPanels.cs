@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework.Content.Overlays;

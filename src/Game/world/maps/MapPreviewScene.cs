@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.World.Props;
 

@@ -11,8 +11,10 @@ using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Content;
 
-namespace TitanScope.Game.Screens.Content;
+namespace TitanScope.Game.App.Scenes;
 
 /// <summary>
 /// Development scenes that open one result or progression screen each over a backdrop, on a
