@@ -87,6 +87,7 @@ internal static class DesktopHost
 
         using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
         var engine = host.Engine;
+        using var signals = new QuitSignals(engine);
         if (!Boot(engine, o, launch, err))
         {
             return 2;
@@ -113,7 +114,7 @@ internal static class DesktopHost
         return driver?.ExitCode ?? 0;
     }
 
-    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -136,9 +137,12 @@ internal static class DesktopHost
             Log.Warning("No sound device: the game runs silently.");
         }
 
+        rendererFound?.Invoke(Diagnostics.GlInfo.Describe());
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var signals = new QuitSignals(engine);
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
+        var display = new Display.WindowDisplay();
         var code = 0;
         try
         {
@@ -150,17 +154,13 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = Loop(engine, o, renderer, modules, output, err);
+            display.Restore(o);
+            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "desktop");
-            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
-            return 1;
         }
         finally
         {
+            display.Remember();
             engine.Quit();
             modules.Shutdown();
             renderer?.Dispose();
@@ -174,7 +174,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
         var appliedFps = -1;
         bool focused = Raylib.IsWindowFocused();
@@ -195,15 +195,17 @@ internal static class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Display.WindowDisplay.ToggleBorderless();
             }
+
+            display.Follow();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 showFps = !showFps;
             }
 
-            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
+            var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -261,6 +263,16 @@ internal static class DesktopHost
             if (showFps)
             {
                 Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
+                if (SaveScreenshot(shot, err))
+                {
+                    Diagnostics.PlayerScreenshots.Announce(shot);
+                }
             }
 
             if (done && o.Screenshot is { } file)

@@ -37,6 +37,7 @@ public static class GameBoot
             Remote = options.Remote,
             AdMode = options.AdMode,
             DebugPanel = options.DebugPanel,
+            AnalyticsAllowed = static () => PlayerOptions.IsOn(PlayerOptions.Analytics),
         };
         Wire();
         if (options.Seed is int seed)
@@ -63,6 +64,8 @@ public static class GameBoot
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
         UIScaleSetting.Apply(engine);
+        OptionsNotice.RepairAtStart(engine);
+        engine.GetSystem<PlayerOptionsSystem>();
 
         LoadingScene.ResetState();
         GameAudio.Register();

@@ -1,3 +1,4 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
@@ -55,7 +56,8 @@ public class CameraMove : GameBehaviour
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
         if (b_AngleSmooth)
         {
-            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle, dt * AngleFactor);
+            // the swing round the bullet is motion the player can turn down with the camera-shake option
+            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle * PlayerOptions.Fraction(PlayerOptions.CameraShake), dt * AngleFactor);
         }
 
         var h = p.Y + _heigth;

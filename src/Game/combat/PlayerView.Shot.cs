@@ -1,3 +1,4 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
@@ -9,6 +10,8 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.World.Props;
+
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Combat;
 
@@ -206,7 +209,8 @@ public partial class PlayerView
             go.Transform.SetPositionAndRotation(tran_Muzzle.Position, tran_Muzzle.Rotation);
         }
 
-        bullet.f_Damage = ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter);
+        var difficulty = Data.GameSetting.Instance.TuningFor(PlayerOptions.Choice(PlayerOptions.Difficulty));
+        bullet.f_Damage = DifficultyRules.Damage(ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter), difficulty.Damage);
         return bullet;
     }
 

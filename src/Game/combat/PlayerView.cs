@@ -1,3 +1,4 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
@@ -92,6 +93,8 @@ public partial class PlayerView : GameBehaviour
         lm_Layer = GameLayers.ShotMask;
         if (MainCamera is not null)
         {
+            // the world view opens at the player's field of view; the scope keeps the weapon's zoom
+            MainCamera.FieldOfView = (float)PlayerOptions.Get(PlayerOptions.FieldOfView);
             f_StartfieldOfView = f_fieldOfView = MainCamera.FieldOfView;
             v3_CameraStartPos = ToPoint = MainCamera.Transform.LocalPosition;
         }

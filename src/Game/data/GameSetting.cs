@@ -65,6 +65,18 @@ public sealed class GameSetting
     public List<SceneStyle> lis_SceneStyle = [];
     public List<SceneStyle> lis_SceneStyleTestBoss = [];
 
+    /// <summary>What Story, Normal and Hard do to a level, in that order (Normal is the game as designed).</summary>
+    public List<DifficultyTuning> Difficulty =
+    [
+        new() { Damage = 1.5f, HumanLives = 2f, CreatureSpeed = 0.85f },
+        DifficultyTuning.Normal,
+        new() { Damage = 0.8f, HumanLives = 0.67f, CreatureSpeed = 1.15f },
+    ];
+
+    /// <summary>The tuning of <paramref name="difficulty"/>; Normal for a choice the asset does not list.</summary>
+    public DifficultyTuning TuningFor(int difficulty) =>
+        difficulty >= 0 && difficulty < Difficulty.Count ? Difficulty[difficulty] : DifficultyTuning.Normal;
+
     /// <summary>The mixed A/B group of the level controller; set by it once the remote values are read.</summary>
     public static Func<ABTest> MixedTestGroup { get; set; } = static () => ABTest.A;
 

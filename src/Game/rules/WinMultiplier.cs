@@ -1,3 +1,5 @@
+using TitanScope.Game.Economy;
+
 namespace TitanScope.Game.Rules;
 
 /// <summary>
@@ -23,5 +25,5 @@ public static class WinMultiplier
     };
 
     /// <summary>Whole gold paid for <paramref name="sum"/> under <paramref name="multiplier"/>.</summary>
-    public static int Pay(float multiplier, int sum) => (int)(multiplier * sum);
+    public static int Pay(float multiplier, int sum) => GoldMath.Saturate((double)(multiplier * sum));
 }

@@ -144,6 +144,7 @@ public sealed class LevelAnalyticsTests : FlowFixture
             [
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
                 "FinishLevel level=L_1 reason=",
                 "self_inGame level=1",
                 "self_inGame complete=1",
@@ -166,10 +167,12 @@ public sealed class LevelAnalyticsTests : FlowFixture
             [
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
                 "FailLevel level=L_1 reason=",
                 "self_inGame complete=0",
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
             ],
             EventTexts());
     }

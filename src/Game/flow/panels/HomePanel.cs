@@ -1,3 +1,4 @@
+using TitanScope.Game.Framework.Settings;
 using System.Collections;
 using System.Numerics;
 using TitanScope.Engine;
@@ -154,6 +155,7 @@ public class HomePanel : UITool
     public void OnClickStartGame()
     {
         NuvoManager.instance.OnTjStartLevel();
+        TjEvents.LevelDifficulty(((GameDifficulty)PlayerOptions.Choice(PlayerOptions.Difficulty)).ToString().ToLowerInvariant());
         var start = ED_OnStart;
         ED_OnStart = null;
         start?.Invoke();

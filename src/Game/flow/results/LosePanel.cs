@@ -37,7 +37,7 @@ public class LosePanel : UITool
     private bool b_Paid;
     private int oldFrame = 60;
 
-    public int Sum => unchecked(i_characterGold + i_shatterGold);
+    public int Sum => GoldMath.Add(i_characterGold, i_shatterGold);
 
     public override void LoadState()
     {

@@ -199,6 +199,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (!sAudioBackgroundSource.Exists())
         {
             sAudioBackgroundSource = GameObject.AddComponent<AudioSource>();
+            sAudioBackgroundSource.IsMusic = true;
         }
 
         var src = sAudioBackgroundSource!;

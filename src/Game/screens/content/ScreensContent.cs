@@ -38,6 +38,9 @@ public static class ScreensContent
         IdleEarningsHooks.CloseGame ??= OffLinePanel.CloseGame;
         IdleEarningsHooks.OnlineRestTime ??= OnlineGold.OnlineRestTime;
         IdleEarningsHooks.OfflineRestTime ??= OnlineGold.OfflineRestTime;
+        IdleEarningsHooks.GameStarted ??= Absence.AtStart;
+        IdleEarningsHooks.GameQuitting ??= Absence.AtQuit;
+        IdleEarningsHooks.StillAlive ??= Absence.StillAlive;
         IdleEarningsHooks.SignInPanelOpened ??= panel => OffLinePanel.sSignInPanel = panel;
         RpgGuideHooks.StartGuideRPG ??= static () => GameEngine.Current?.Scenes.FindObjectOfType<RPGButton>()?.StartGuideRPG();
         FlowPanels.BuildWeaponPage ??= host => ShopPage(host, CollectionPanels.BuildWeaponPage(host), bullets: false);

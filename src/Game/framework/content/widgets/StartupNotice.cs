@@ -21,7 +21,10 @@ public sealed class StartupNotice : GameBehaviour
     /// <summary>Adds the notice under <paramref name="canvas"/> when the store reported a problem.</summary>
     public static StartupNotice? ShowIfNeeded(Transform canvas)
     {
-        if (PlayerPrefs.StartupProblem is not { Length: > 0 } problem)
+        var problems = new[] { PlayerPrefs.StartupProblem, canvas.GameObject.Engine.FindSystem<Framework.Settings.OptionsNotice>()?.Message }
+            .Where(p => p is { Length: > 0 });
+        var problem = string.Join("\n", problems);
+        if (problem.Length == 0)
         {
             return null;
         }
