@@ -9,7 +9,7 @@ using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.World.Maps;

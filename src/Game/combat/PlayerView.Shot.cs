@@ -21,7 +21,7 @@ namespace TitanScope.Game.Combat;
 /// </summary>
 public partial class PlayerView
 {
-    public const float ShotLength = 200f;
+    public const float ShotLength = ShotRules.ShotLength;
     public const float KillShotSpeed = 100f;
     public const float PlainShotSpeed = 400f;
     public const string RocketBullet = "bullet_rpg";

@@ -6,7 +6,6 @@ using TitanScope.Game.Combat;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
@@ -391,14 +390,7 @@ public class GameController : GameBehaviour, ILevelDirector
                 AdManager.Instance?.PlayInterstitial(null);
             }
 
-            sWinPanel = UIManager.Instance?.Open<WinPanel>(PanelFolder + WinPanel.PanelName, UICanvasLayout.MainCanvas, p =>
-            {
-                p.i_characterGold = levelGold;
-                p.i_KillCount = kills;
-                p.i_shatterGold = shatterGold;
-                p.i_BasePaid = basePaid;
-                p.ED_OnNext += RestGame;
-            });
+            sWinPanel = GameServices.Get<IResultScreens>()?.OpenWin(PanelFolder, levelGold, kills, shatterGold, basePaid, RestGame);
         });
     }
 
@@ -420,12 +412,7 @@ public class GameController : GameBehaviour, ILevelDirector
         var map = temp_map;
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
-            sLosePanel = UIManager.Instance?.Open<LosePanel>(PanelFolder + LosePanel.PanelName, UICanvasLayout.MainCanvas, p =>
-            {
-                p.i_characterGold = 0;
-                p.i_shatterGold = ShatterGold(map);
-                p.ED_OnReset += RestGame;
-            }, UIManager.OpenType.None, 0.3f, Ease.Linear);
+            sLosePanel = GameServices.Get<IResultScreens>()?.OpenLose(PanelFolder, () => ShatterGold(map), RestGame);
         });
     }
 

@@ -9,7 +9,7 @@ using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.UI;

@@ -3,7 +3,7 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
 

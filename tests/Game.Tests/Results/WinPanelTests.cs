@@ -2,7 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;

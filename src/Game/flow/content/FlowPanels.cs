@@ -8,7 +8,6 @@ using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Screens;
 
 namespace TitanScope.Game.Flow.Content;
 
