@@ -63,7 +63,7 @@ public partial class PlayerView
         var muzzle = tran_Muzzle!;
         var origin = muzzle.Position;
         var forward = muzzle.Forward;
-        var predictMask = bullet.b_Penetrate ? GameLayers.PenetrateKillMask : lm_Layer;
+        var predictMask = ShotRules.PredictionMask(bullet.b_Penetrate, lm_Layer);
         var kills = false;
         var rocketTarget = false;
         RaycastHit predicted = default;
@@ -435,21 +435,7 @@ public partial class PlayerView
     }
 
     /// <summary>Nearest first; hits at equal distances keep the order the cast found them in.</summary>
-    private static void SortStable(List<RaycastHit> hits)
-    {
-        for (var i = 1; i < hits.Count; i++)
-        {
-            var h = hits[i];
-            var j = i - 1;
-            while (j >= 0 && s_RaycastHitComparer.Compare(hits[j], h) > 0)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-
-            hits[j + 1] = h;
-        }
-    }
+    private static void SortStable(List<RaycastHit> hits) => ShotRules.SortStable(hits, s_RaycastHitComparer);
 
     /// <summary>A followed bullet reaching its target: time almost stops for a real second, then runs at bullet-time speed again.</summary>
     private void HitSlowDown(float timeScale)

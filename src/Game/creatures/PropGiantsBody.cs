@@ -1,13 +1,14 @@
 using System.Numerics;
-using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
+using TitanScope.Engine;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Creatures;
@@ -57,21 +58,14 @@ public class PropGiantsBody : PropController
     }
 
     /// <summary>How much a zone multiplies the bullet's damage.</summary>
-    public static double DamageMultiplier(BodyPart part) => part switch
-    {
-        BodyPart.Body => 0.7,
-        BodyPart.LeftArm or BodyPart.RightArm or BodyPart.LeftThigh or BodyPart.RightThigh => 0.8,
-        BodyPart.Head or BodyPart.Eye => 1.8,
-        BodyPart.LeftWing or BodyPart.RightWing => 0.8,
-        _ => 1.0,
-    };
+    public static double DamageMultiplier(BodyPart part) => DamageRules.Multiplier(part);
 
     /// <summary>The damage this zone deals for a bullet's damage, truncated toward zero (25 on a head is 45).</summary>
-    public int DamageCalculate(int damage) => (int)Math.Truncate(damage * DamageMultiplier(en_BodyPart));
+    public int DamageCalculate(int damage) => DamageRules.ZoneDamage(damage, en_BodyPart);
 
     /// <summary>True when this zone's scaled damage reaches the creature's remaining hit points.</summary>
     public virtual bool CanKillGiants(int damage) =>
-        sPropCharacter is { b_IsDie: false } c && DamageCalculate(damage) >= c.f_Hp;
+        sPropCharacter is { b_IsDie: false } c && DamageRules.Kills(DamageCalculate(damage), c.f_Hp);
 
     public bool CanKilled(IBulletHit bullet) => true;
 
@@ -87,7 +81,7 @@ public class PropGiantsBody : PropController
         ShowShotTip(creature);
 
         f_BodyHp -= d;
-        if (f_BodyHp <= 0 && en_BodyPart != BodyPart.Body && d < creature.f_Hp)
+        if (DamageRules.Severs(en_BodyPart, f_BodyHp, d, creature.f_Hp))
         {
             // the zone is spent and the creature lives through the hit: the limb comes off
             if (LimbTip(en_BodyPart) is { } tip)
