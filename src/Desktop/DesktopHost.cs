@@ -6,8 +6,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -65,10 +63,10 @@ internal static class DesktopHost
     /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
     private static bool PlayMapFile(string file, TextWriter err)
     {
-        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
         }
 
@@ -90,6 +88,7 @@ internal static class DesktopHost
 
         using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
         var engine = host.Engine;
+        using var signals = new QuitSignals(engine);
         if (!Boot(engine, o, launch, err))
         {
             return 2;
@@ -116,7 +115,7 @@ internal static class DesktopHost
         return driver?.ExitCode ?? 0;
     }
 
-    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -139,9 +138,12 @@ internal static class DesktopHost
             Log.Warning("No sound device: the game runs silently.");
         }
 
+        rendererFound?.Invoke(Diagnostics.GlInfo.Describe());
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var signals = new QuitSignals(engine);
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
+        var display = new Display.WindowDisplay();
         var code = 0;
         try
         {
@@ -153,17 +155,13 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = Loop(engine, o, renderer, modules, output, err);
+            display.Restore(o);
+            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "desktop");
-            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
-            return 1;
         }
         finally
         {
+            display.Remember();
             engine.Quit();
             modules.Shutdown();
             renderer?.Dispose();
@@ -177,7 +175,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
         var appliedFps = -1;
         bool focused = Raylib.IsWindowFocused();
@@ -198,15 +196,17 @@ internal static class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Display.WindowDisplay.ToggleBorderless();
             }
+
+            display.Follow();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 showFps = !showFps;
             }
 
-            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
+            var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -264,6 +264,16 @@ internal static class DesktopHost
             if (showFps)
             {
                 Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
+                if (SaveScreenshot(shot, err))
+                {
+                    Diagnostics.PlayerScreenshots.Announce(shot);
+                }
             }
 
             if (done && o.Screenshot is { } file)

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Desktop;
 
@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Whether --window was given: it then wins over the size the player left the window at.</summary>
+    public bool WindowGiven { get; init; }
 
     public int? Seed { get; init; }
 
@@ -94,6 +97,14 @@ public static class DesktopCommandLine
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // an empty name must not quietly mean the real save in the default folder
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir: the folder name is empty; name a folder for the saves (it is made when missing), or leave the option out to use the default one");
+            }
+        });
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size as WIDTHxHEIGHT",
@@ -196,6 +207,7 @@ public static class DesktopCommandLine
                 DataDir = p.GetValue(dataDir),
                 Width = w,
                 Height = h,
+                WindowGiven = p.GetResult(window) is { Implicit: false },
                 Seed = p.GetValue(seed),
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Autoplay;

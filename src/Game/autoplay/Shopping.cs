@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Screens;
 

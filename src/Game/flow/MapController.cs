@@ -1,7 +1,12 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Flow;
 
@@ -26,6 +31,8 @@ public class MapController : CommonInheritTool
     /// <summary>Cleared by the level controller while the intro plays: completed attacks cost lives only outside it.</summary>
     public bool b_InPlay = true;
 
+    private bool difficultyApplied;
+
     /// <summary>Every enemy of the map, giants first, then flying creatures, then great apes.</summary>
     public IEnumerable<CharacterController> Enemies =>
         lis_Giants.Cast<CharacterController>().Concat(lis_GiantFlys).Concat(lis_CharacterGreatApe);
@@ -42,6 +49,7 @@ public class MapController : CommonInheritTool
 
     protected override void Start()
     {
+        ApplyDifficulty();
         foreach (var enemy in Enemies)
         {
             enemy.ED_ActionComplete += OnActionComplete;
@@ -119,6 +127,18 @@ public class MapController : CommonInheritTool
             if (human.dollyCart is not null)
                 human.dollyCart.Speed = human.f_MaxSpeed;
         }
+    }
+
+    // the player's difficulty scales the map once, as its level begins: the humans' lives and the creatures' speed
+    private void ApplyDifficulty()
+    {
+        if (difficultyApplied)
+            return;
+        difficultyApplied = true;
+        var tuning = GameSetting.Instance.TuningFor(PlayerOptions.Choice(PlayerOptions.Difficulty));
+        MaxHp = DifficultyRules.Lives(MaxHp, tuning.HumanLives);
+        foreach (var enemy in Enemies)
+            enemy.f_Speed = DifficultyRules.Speed(enemy.f_Speed, tuning.CreatureSpeed);
     }
 
     /// <summary>An enemy died: count down, and win when none is left.</summary>

@@ -1,4 +1,5 @@
-using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Flow;

@@ -1,7 +1,7 @@
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Tests.Screens;
 
@@ -104,7 +104,7 @@ public sealed class SignInTests : IDisposable
     public void Coming_back_with_nothing_else_due_opens_the_calendar_by_itself_once()
     {
         f = new ScreensFixture(DesktopAdMode.Instant, 5);
-        f.Controller.sHomePanel = f.Open<TitanScope.Game.Flow.HomePanel>(TitanScope.Game.Flow.GameController.HomePanelPath);
+        f.Controller.sHomePanel = f.Open<TitanScope.Game.Flow.Panels.HomePanel>(TitanScope.Game.Flow.GameController.HomePanelPath);
         OffLinePanel.OpenGame();
         OffLinePanel.OpenGame();
         f.Host.RunFor(1.5f);

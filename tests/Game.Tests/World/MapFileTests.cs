@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Tests.World;
 

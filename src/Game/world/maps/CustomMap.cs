@@ -1,6 +1,7 @@
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
-namespace TitanScope.Game.World;
+
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// A map file played from anywhere with --map: checked first, then registered as the map prefab

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>One thing wrong with a map file: the file, where in it (a JSON path), and what is expected.</summary>
 public readonly record struct MapProblem(string File, string JsonPath, string Message)
