@@ -30,6 +30,9 @@ public class TouchController : UITool, IPointerDownHandler
     public bool b_CanTouch = true;
     public bool b_CanDrag;
     public float f_sensitivity = 1f;
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, set by the player view for the scope's zoom (<see cref="ScopeAim"/>).</summary>
+    public Vector2 AimGain = Vector2.One;
     public bool b_Down;
     public Vector2 StartScreenPoint;
     public Vector2 OldScreenPoint;
@@ -273,9 +276,20 @@ public class TouchController : UITool, IPointerDownHandler
         var m = new Vector2((p.X - OldScreenPoint.X) * sensitivity, dy + j);
         touch_offects = m;
         OldScreenPoint = p;
-        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed));
+        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed * AimGain));
         Angle = AngleOf(StartScreenPoint);
         OnTouchMove(Angle, StartScreenPoint, PositionConvert(rectTransform, StartScreenPoint));
+    }
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, all factors together.</summary>
+    public Vector2 DragGain => AimGain * (f_sensitivity * AimComfort.Sensitivity * CamareRotationSpeed);
+
+    /// <summary>Puts the aim point on <paramref name="aim"/> (kept inside its limits): the next drag measures from there.</summary>
+    public void PlaceAimPoint(Vector2 aim)
+    {
+        MeasureScreen();
+        StartScreenPoint = Clamp(aim);
+        Angle = AngleOf(StartScreenPoint);
     }
 
     private Vector2 Clamp(Vector2 p) =>
