@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
+    public string? PadScript { get; init; }
+
     /// <summary>Whether --window was given: it then wins over the size the player left the window at.</summary>
     public bool WindowGiven { get; init; }
 
@@ -67,6 +70,9 @@ public sealed record DesktopOptions
 
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
+    public bool PassTimes { get; init; }
 
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
@@ -179,13 +185,22 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
+        var padScript = new Option<string?>("--pad-script") { Description = "Play a game pad from a script of \"FRAME CONTROL VALUE\" lines (e.g. \"120 RightTrigger 1\")", HelpName = "FILE" };
+        padScript.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } file && PadScriptProblem(file) is { } problem)
+            {
+                r.AddError(problem);
+            }
+        });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript })
         {
             root.Options.Add(o);
         }
@@ -227,10 +242,12 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                PassTimes = p.GetValue(passTimes),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
+                PadScript = p.GetValue(padScript),
             };
         }
 
@@ -245,6 +262,34 @@ public static class DesktopCommandLine
     }
 
     /// <summary>Why a folder cannot be made at <paramref name="path"/>, when a file stands in the way; null otherwise.</summary>
+    /// <summary>Why a --pad-script file cannot be played, or null when it reads well.</summary>
+    public static string? PadScriptProblem(string file)
+    {
+        try
+        {
+            if (!File.Exists(file))
+            {
+                return $"--pad-script: no file at {file}";
+            }
+
+            if (new FileInfo(file).Length > 1 << 20)
+            {
+                return $"--pad-script: {file} is larger than 1 MB";
+            }
+
+            ScriptedGamepad.Parse(File.ReadLines(file));
+            return null;
+        }
+        catch (FormatException ex)
+        {
+            return $"--pad-script: {file} {ex.Message}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"--pad-script: cannot read {file}: {ex.Message}";
+        }
+    }
+
     public static string? WhyNotAFolder(string path)
     {
         for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))

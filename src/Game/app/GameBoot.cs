@@ -64,6 +64,7 @@ public static class GameBoot
         UIScaleSetting.Apply(engine);
         OptionsNotice.RepairAtStart(engine);
         engine.GetSystem<PlayerOptionsSystem>();
+        ControlBindings.Apply(engine);
 
         LoadingScene.ResetState();
         GameAudio.Register();

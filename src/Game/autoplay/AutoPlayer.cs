@@ -290,8 +290,8 @@ public sealed class AutoPlayer : InputDriver
         var gap = wanted - touch.StartScreenPoint;
         if (touch.b_CanDrag)
         {
-            var gain = touch.f_sensitivity * AimComfort.Sensitivity * touch.CamareRotationSpeed;
-            var step = gap / Math.Max(0.05f, gain);
+            var gain = touch.DragGain;
+            var step = gap / Vector2.Max(new Vector2(0.05f), gain);
             if (AimComfort.InvertVertical)
                 step.Y = -step.Y;
             a.Finger += step * 0.6f;
