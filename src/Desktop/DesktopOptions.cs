@@ -71,6 +71,9 @@ public sealed record DesktopOptions
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
+    public bool PassTimes { get; init; }
+
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
 
@@ -182,6 +185,7 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
@@ -196,7 +200,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile, padScript })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript })
         {
             root.Options.Add(o);
         }
@@ -238,6 +242,7 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                PassTimes = p.GetValue(passTimes),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),

@@ -28,6 +28,7 @@ public static class ScreensContent
         UIContent.RegisterPanel(OnlinePanel.PrefabPath, ProgressPanels.BuildOnlineList);
         UIContent.RegisterPanel(OffLinePanel.PrefabPath, ProgressPanels.BuildOffline);
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
+        UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
         InstallHooks();
     }
 
