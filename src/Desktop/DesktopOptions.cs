@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
     public string? PadScript { get; init; }
 
@@ -122,6 +125,14 @@ public static class DesktopCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
+        var difficulty = new Option<string?>("--difficulty") { Description = "Play at story, normal or hard (remembered like the choice in the options)", HelpName = "D" };
+        difficulty.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value is not ("story" or "normal" or "hard"))
+            {
+                r.AddError($"--difficulty: expected story, normal or hard, got '{r.Tokens[0].Value}'");
+            }
+        });
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
         language.Validators.Add(r =>
         {
@@ -200,7 +211,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
         {
             root.Options.Add(o);
         }
@@ -248,6 +259,7 @@ public static class DesktopCommandLine
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
+                Difficulty = p.GetValue(difficulty),
             };
         }
 

@@ -37,6 +37,15 @@ public static class OptionsPanels
         panel.BuildRow = Row;
     }
 
+    public static void BuildPauseMenu(GameObject go)
+    {
+        var root = Backdrop(go, 0.7f);
+        var card = Card(root, "Card", new Vector2(560, 300), T("@paused"));
+        var menu = go.AddComponent<PauseMenu>();
+        menu.btn_Resume = Button(card, "btn_Resume", T("@resume"), 0, 150, 300, 70, "btn_green", fontSize: 32);
+        menu.btn_Options = Button(card, "btn_Options", T("@options"), 0, 60, 300, 60, "btn_blue", fontSize: 28);
+    }
+
     // label at the left, the value in the middle, steps (or the change button of a binding) at the right
     private static RowParts Row(RectTransform rows, int index, OptionRow row)
     {

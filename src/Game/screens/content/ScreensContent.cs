@@ -29,6 +29,7 @@ public static class ScreensContent
         UIContent.RegisterPanel(OffLinePanel.PrefabPath, ProgressPanels.BuildOffline);
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
         UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
+        UIContent.RegisterPanel(Options.PauseMenu.PrefabPath, OptionsPanels.BuildPauseMenu);
         InstallHooks();
     }
 
