@@ -1,14 +1,14 @@
 using System.Diagnostics;
+using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Storage;
-using TitanScope.Engine;
 using TitanScope.Game.App;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Bench.Flow;
 

@@ -1,11 +1,12 @@
-using TitanScope.Engine.Storage;
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 using TitanScope.Game.App.Scenes;
 using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow.Level;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
@@ -14,7 +15,6 @@ using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Content.Scenes;
 
@@ -66,6 +66,11 @@ public static class GameBoot
         UIScaleSetting.Apply(engine);
         OptionsNotice.RepairAtStart(engine);
         engine.GetSystem<PlayerOptionsSystem>();
+        ControlBindings.Apply(engine);
+        if (options.Difficulty is { } difficulty && Enum.TryParse<GameDifficulty>(difficulty, ignoreCase: true, out var chosen))
+        {
+            PlayerOptions.Set(PlayerOptions.Difficulty, (int)chosen);
+        }
 
         LoadingScene.ResetState();
         GameAudio.Register();
@@ -77,7 +82,7 @@ public static class GameBoot
         CreaturePrefabs.Register(engine);
         CreatureScene.Register(engine);
         World.Maps.MapContent.Register(options.AssetsDir);
-        World.Maps.MapPreviewScene.Register(engine);
+        Scenes.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         Screens.Content.ScreensContent.Register();
         SceneRegistry.Register(engine);

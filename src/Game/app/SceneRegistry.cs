@@ -1,6 +1,6 @@
 using System.Numerics;
-using TitanScope.Engine.UI;
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 using TitanScope.Game.Framework.Loading;
 
 namespace TitanScope.Game.App;

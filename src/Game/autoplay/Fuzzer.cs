@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using TitanScope.Engine.UI;
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Autoplay;

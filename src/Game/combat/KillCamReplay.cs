@@ -57,7 +57,7 @@ public sealed class KillCamReplay : GameBehaviour
     {
         if (!IsPlaying)
         {
-            if (Input.GetKeyDown(Key.R) && CanPlay)
+            if (ControlBindings.Pressed(ControlBindings.Replay) && CanPlay)
             {
                 Play();
             }

@@ -44,7 +44,7 @@ public partial class PlayerView
                 {
                     timers?.DoKill(CameraSoundTimer);
                     timers?.DoKill(CameraStateTimer);
-                    ToPoint = v3_CameraStartPos;
+                    RestWorldCamera();
                     SetCameras(world: true);
                     sTouchPanel?.CloseSightFinish();
                     if (!b_CanShoting)
@@ -138,6 +138,7 @@ public partial class PlayerView
     private void EndFollow()
     {
         PlayChamberingAn();
+        RestWorldCamera();
         SetCameras(world: true);
         sTouchPanel?.CloseSightFinish();
         if (sCameraMove is { } follow)

@@ -1,6 +1,6 @@
-using TitanScope.Game.Framework.Settings;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Combat;
 

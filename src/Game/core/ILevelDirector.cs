@@ -4,8 +4,8 @@ namespace TitanScope.Game.Core;
 
 /// <summary>
 /// The level being played, as the creatures, the world and the player's view see it: the camera
-/// shake of an impact, where flying coins go, the A/B group that changes the shot rules, how many
-/// enemies are left and the bullet time of a kill shot. The level flow provides it.
+/// shake of an impact, where flying coins go, the A/B group that changes the shot rules, the map that is
+/// loaded and the bullet time of a kill shot. The level flow provides it.
 /// </summary>
 public interface ILevelDirector
 {
@@ -15,8 +15,8 @@ public interface ILevelDirector
     /// <summary>The group of the "Mix2" test this player is in.</summary>
     ABTest Mix2Group { get; }
 
-    /// <summary>Enemies the map still counts, or null when no map is loaded.</summary>
-    int? EnemyCount { get; }
+    /// <summary>The loaded map's controller, or null when no map is loaded.</summary>
+    CommonInheritTool? Map { get; }
 
     /// <summary>The player's view (the camera rig with the weapon), when the level has one.</summary>
     GameBehaviour? PlayerView { get; }

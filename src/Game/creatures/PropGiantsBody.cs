@@ -1,13 +1,13 @@
 using System.Numerics;
+using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Engine;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Rules;
 using TitanScope.Game.Services;
 

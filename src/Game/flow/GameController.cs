@@ -1,15 +1,15 @@
 using System.Numerics;
+using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Engine;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Maps;
 
@@ -67,7 +67,7 @@ public class GameController : GameBehaviour, ILevelDirector
 
     ABTest ILevelDirector.Mix2Group => en_abTestMix2;
 
-    int? ILevelDirector.EnemyCount => sMapController?.i_EnemyCount;
+    CommonInheritTool? ILevelDirector.Map => sMapController;
 
     GameBehaviour? ILevelDirector.PlayerView => playerView;
 

@@ -1,5 +1,5 @@
-using TitanScope.Engine.Storage;
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Loading;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Engine;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Services;

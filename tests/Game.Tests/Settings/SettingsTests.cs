@@ -1,6 +1,6 @@
+using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Engine;
 using TitanScope.Game.App;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;

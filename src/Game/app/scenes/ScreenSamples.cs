@@ -7,12 +7,12 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Screens.Content;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.App.Scenes;
 
@@ -23,7 +23,7 @@ namespace TitanScope.Game.App.Scenes;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-keys", "options-display"];
 
     public static void Register(GameEngine engine)
     {
@@ -137,6 +137,12 @@ public static class ScreenSamples
                 break;
             case "online":
                 ui.Open<OnlinePanel>(OnlinePanel.PrefabPath, main, null, UIManager.OpenType.FadeIn);
+                break;
+            case "options":
+            case "options-keys":
+            case "options-display":
+                var tab = name switch { "options-keys" => Screens.Options.OptionsTab.Keys, "options-display" => Screens.Options.OptionsTab.Display, _ => Screens.Options.OptionsTab.Game };
+                ui.Open<Screens.Options.OptionsPanel>(Screens.Options.OptionsPanel.PrefabPath, top, p => p.Show(tab));
                 break;
         }
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using TitanScope.Engine.Physics;
 using TitanScope.Engine;
+using TitanScope.Engine.Physics;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Combat.Bullets;
 

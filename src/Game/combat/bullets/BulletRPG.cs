@@ -1,11 +1,11 @@
 using System.Numerics;
+using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Engine;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Combat.Bullets;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
+using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Engine;
 using TitanScope.Game.Creatures.Ape;
-using TitanScope.Game.Creatures.Content.Fly;
 using TitanScope.Game.Creatures.Content;
+using TitanScope.Game.Creatures.Content.Fly;
 using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.Creatures.Fly;

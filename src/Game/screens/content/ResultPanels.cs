@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using TitanScope.Engine.UI;
 using TitanScope.Engine;
+using TitanScope.Engine.UI;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;

@@ -4,8 +4,8 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.Screens.Content;
 
@@ -33,6 +33,8 @@ public static class ScreensContent
         UIContent.RegisterPanel(OnlinePanel.PrefabPath, ProgressPanels.BuildOnlineList);
         UIContent.RegisterPanel(OffLinePanel.PrefabPath, ProgressPanels.BuildOffline);
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
+        UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
+        UIContent.RegisterPanel(Options.PauseMenu.PrefabPath, OptionsPanels.BuildPauseMenu);
         InstallHooks();
     }
 

@@ -6,10 +6,10 @@ using TitanScope.Game.World.Content.Models;
 namespace TitanScope.Game.World.Maps;
 
 /// <summary>
-/// Checks a map before it is played: styles, colours and roles that exist; creature and human prefabs
-/// that are registered; a route, laser spots, sign points or a flight path wherever the creature's kind
-/// needs one; no path of a single point; ids that lead somewhere; the player standing outside every
-/// building; at least one enemy. Each problem names the file, the JSON path and what is expected.
+/// Checks a map before it is played, rule by rule (<see cref="MapRules.All"/>), and the shape rules'
+/// own checks: styles, colours and roles that exist; registered prefabs; the paths, spots and sign points a
+/// creature's kind needs; ids that lead somewhere; the player outside every building. Each problem names
+/// the file, the JSON path and what is expected.
 /// </summary>
 public static class MapCheck
 {
@@ -143,20 +143,20 @@ public static class MapCheck
                 continue;
             foreach (var (name, value) in c.Fields)
             {
+                // the creatures rule says what a giant's move kinds are
+                if (name == "en_GiantsMoveType")
+                    continue;
                 var at = $"$.creatures[{i}].fields.{name}";
                 var field = type.GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
                 if (field is null)
                     ctx.P(at, $"{c.Prefab} has no field '{name}'");
                 else if (!FieldSetter.TryConvert(value, field.FieldType, out _))
                     ctx.P(at, field.FieldType.IsEnum
-                        ? $"{value.GetRawText()} is not one of {string.Join(", ", EnumChoices(field.FieldType))}"
+                        ? $"{value.GetRawText()} is not one of {string.Join(", ", Enum.GetNames(field.FieldType))}"
                         : $"{value.GetRawText()} does not fit {name} ({field.FieldType.Name})");
             }
         }
     }
-
-    private static IEnumerable<string> EnumChoices(Type type) =>
-        type == typeof(Creatures.GiantsMoveType) ? Enum.GetValues(type).Cast<object>().Select(v => Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)) : Enum.GetNames(type);
 
     internal static void CheckBuildings(MapCheckContext ctx)
     {
