@@ -21,7 +21,8 @@ internal static class Drivers
         if (o.Autoplay)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            return new AutoPlayer(o.Levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            var player = new AutoPlayer(o.Levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            return o.KillCamReport ? new KillCamCheck(player, output) : player;
         }
 
         return null;
