@@ -25,6 +25,7 @@ internal static class DesktopHost
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
+        Difficulty = o.Difficulty,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>
@@ -199,6 +200,7 @@ internal static class DesktopHost
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
+        PassClock.Enabled = o.PassTimes;
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
@@ -287,8 +289,11 @@ internal static class DesktopHost
             }
 
             Raylib.BeginDrawing();
+            PassClock.BeginFrame();
             renderer.Render(engine, drawWorld);
             modules.DrawScreen(engine);
+            Rlgl.DrawRenderBatchActive();
+            PassClock.End(PassClock.Pass.Ui);
             if (showFps)
             {
                 Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
@@ -318,8 +323,13 @@ internal static class DesktopHost
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick);
+            if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
+            {
+                PassClock.Commit();
+            }
+
             shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
             if (done)
@@ -332,6 +342,11 @@ internal static class DesktopHost
 
         driver?.Finish(engine);
         output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
+        if (PassClock.Report() is { Length: > 0 } passes)
+        {
+            output.WriteLine(passes);
+        }
+
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed

@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
     public string? PadScript { get; init; }
 
@@ -74,6 +77,9 @@ public sealed record DesktopOptions
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
+    public bool PassTimes { get; init; }
+
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
 
@@ -122,6 +128,14 @@ public static class DesktopCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
+        var difficulty = new Option<string?>("--difficulty") { Description = "Play at story, normal or hard (remembered like the choice in the options)", HelpName = "D" };
+        difficulty.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value is not ("story" or "normal" or "hard"))
+            {
+                r.AddError($"--difficulty: expected story, normal or hard, got '{r.Tokens[0].Value}'");
+            }
+        });
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
         language.Validators.Add(r =>
         {
@@ -186,6 +200,7 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
@@ -200,7 +215,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile, padScript })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
         {
             root.Options.Add(o);
         }
@@ -243,11 +258,13 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                PassTimes = p.GetValue(passTimes),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
+                Difficulty = p.GetValue(difficulty),
             };
         }
 

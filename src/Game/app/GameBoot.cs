@@ -65,6 +65,10 @@ public static class GameBoot
         OptionsNotice.RepairAtStart(engine);
         engine.GetSystem<PlayerOptionsSystem>();
         ControlBindings.Apply(engine);
+        if (options.Difficulty is { } difficulty && Enum.TryParse<GameDifficulty>(difficulty, ignoreCase: true, out var chosen))
+        {
+            PlayerOptions.Set(PlayerOptions.Difficulty, (int)chosen);
+        }
 
         LoadingScene.ResetState();
         GameAudio.Register();
