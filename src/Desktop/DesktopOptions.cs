@@ -44,6 +44,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: replay every kill and report how well the kill cameras showed it.</summary>
+    public bool KillCamReport { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: quit after this many finished levels.</summary>
     public int? Levels { get; init; }
 
@@ -161,6 +164,7 @@ public static class DesktopCommandLine
         var adMode = new Option<string>("--ad-mode") { Description = "How rewarded videos are simulated", DefaultValueFactory = _ => "video" };
         adMode.AcceptOnlyFromAmong(AdModes);
         var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
+        var killCam = new Option<bool>("--killcam-report") { Description = "With --autoplay: replay every kill and report the share of kill-camera frames that show the target" };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N finished levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1, int.MaxValue) };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive seeded random presses, drags and keys, checking that the game never errs or locks up", HelpName = "SEED", CustomParser = r => ParseInt(r, "--fuzz", int.MinValue, int.MaxValue) };
         var fuzzFrames = new Option<int>("--fuzz-frames")
@@ -211,7 +215,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
         {
             root.Options.Add(o);
         }
@@ -243,6 +247,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                KillCamReport = p.GetValue(killCam),
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),

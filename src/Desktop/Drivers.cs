@@ -24,7 +24,8 @@ internal static class Drivers
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // a --map file is one level: play it (retrying as a player would) and stop, unless asked for more
             var levels = o.Levels ?? (o.MapFile is not null ? 1 : null);
-            return new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            var player = new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            return o.KillCamReport ? new KillCamCheck(player, output) : player;
         }
 
         return null;
