@@ -1,6 +1,7 @@
 using TitanScope.Game.Data;
 
 
+
 namespace TitanScope.Game.Framework.Settings;
 
 /// <summary>
@@ -81,6 +82,17 @@ public static class AimComfort
             keyboard = value;
             GamePlayerPrefs.SetBool(KeyboardKey, value);
         }
+    }
+
+    /// <summary>Forgets the player's aim settings: sensitivity ×1, no inversion, hold to aim, keyboard aim on.</summary>
+    public static void ResetToDefaults()
+    {
+        foreach (var key in new[] { SensitivityKey, InvertKey, ToggleKey, KeyboardKey })
+        {
+            GamePlayerPrefs.DeleteKey(key);
+        }
+
+        Reload();
     }
 
     /// <summary>Reads the stored values again (a new save, a new engine in tests).</summary>
