@@ -401,10 +401,12 @@ public class GameController : GameBehaviour
             playerView.b_InGame = false;
         CloseGamePanel();
         var map = temp_map;
+        var cause = LoseCauses.Of(sMapController);
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
             sLosePanel = UIManager.Instance?.Open<LosePanel>(PanelFolder + LosePanel.PanelName, UICanvasLayout.MainCanvas, p =>
             {
+                p.en_Cause = cause;
                 p.i_characterGold = 0;
                 p.i_shatterGold = ShatterGold(map);
                 p.ED_OnReset += RestGame;

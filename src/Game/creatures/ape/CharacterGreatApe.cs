@@ -398,6 +398,7 @@ public partial class CharacterGreatApe : CharacterController
             tran_AttackPos = null;
             an_CharacterAn?.SetFloat(P_AttackBlend, GameRandom.Range(0f, 1f));
             an_CharacterAn?.SetTrigger(T_Attack);
+            RaiseAttackStarted();
         }
     }
 
