@@ -80,7 +80,12 @@ public partial class PlayerView : GameBehaviour
     public static PlayerView? Current { get; private set; }
 
     /// <summary>The scope's field of view (degrees): the loaded weapon's zoom.</summary>
-    public float ScopeFocus => temp_Weapon?.Focus ?? ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+    public float ScopeFocus => temp_Weapon is { } w ? ScopeZoom.FieldOfView(w.Focus, zoomStep) : ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+
+    /// <summary>The scope's zoom step (0 is the weapon's own view); the wheel and the zoom key move it on a sniper sight.</summary>
+    public int ZoomStep => zoomStep;
+
+    private int zoomStep;
 
     /// <summary>Input is accepted: touch allowed, level in play, no weapon animation running.</summary>
     public bool CanTouch => b_CanTouch && b_InGame && !b_Reloading;
@@ -161,6 +166,7 @@ public partial class PlayerView : GameBehaviour
             LowerScope();
         }
 
+        StepZoom();
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
@@ -175,6 +181,32 @@ public partial class PlayerView : GameBehaviour
             f_fieldOfView = b_OnTouch && temp_Weapon is not null ? temp_Weapon.Focus : f_StartfieldOfView;
             cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
             PlaceGoldFly(cam);
+        }
+    }
+
+    // a sniper sight zooms in steps while the scope is up: the wheel in and out, the zoom key round
+    private void StepZoom()
+    {
+        if (!b_OnTouch || temp_Weapon is not { en_SightType: SightType.common } weapon)
+        {
+            return;
+        }
+
+        var before = zoomStep;
+        var wheel = Input.ScrollDelta;
+        if (wheel != 0f)
+        {
+            zoomStep = ScopeZoom.Next(zoomStep, Math.Sign(wheel));
+        }
+
+        if (ControlBindings.Pressed(ControlBindings.Zoom))
+        {
+            zoomStep = ScopeZoom.Cycle(zoomStep);
+        }
+
+        if (zoomStep != before && ShotCamera is not null)
+        {
+            ShotCamera.FieldOfView = ScopeZoom.FieldOfView(weapon.Focus, zoomStep);
         }
     }
 
@@ -285,6 +317,7 @@ public partial class PlayerView : GameBehaviour
 
         if (ShotCamera is not null)
         {
+            zoomStep = 0;
             ShotCamera.FieldOfView = temp_Weapon.Focus;
         }
 
