@@ -31,6 +31,11 @@ public static class Program
         }
 
         var assets = DesktopCommandLine.FindAssetsDir();
+        if (o.CheckFlashes is { } frames)
+        {
+            return Dev.FlashCheck.Run(frames, 60, Console.Out);
+        }
+
         if (o.CheckContent)
         {
             return ContentCheck.Run(Console.Out, assets);

@@ -99,7 +99,9 @@ public partial class PlayerView
     {
         SKUtils.HapticImpact(HapticImpactType.Light);
         ED_OnShotGetBullet?.Invoke(bullet);
-        pa_ShotEffect?.Play();
+        // the muzzle flash is the brightest thing on screen: a player who asked for less flashing is spared it
+        if (!PlayerOptions.IsOn(PlayerOptions.ReduceFlashing))
+            pa_ShotEffect?.Play();
         an_Weapon?.SetTrigger("t_shot");
         Recoil();
     }
