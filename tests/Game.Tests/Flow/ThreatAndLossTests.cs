@@ -4,7 +4,7 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.Tests.Flow;
 

@@ -4,7 +4,8 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Core;
+using TitanScope.Game.World.Maps;
 using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Combat.Hud;
@@ -39,7 +40,7 @@ public sealed class ThreatHud : GameBehaviour
 
     protected override void Update()
     {
-        if (GameController.Instance?.sMapController is { } current && current != map)
+        if (ILevelDirector.Current?.Map is MapController current && current != map)
         {
             map = current;
             watched.Clear();

@@ -1,8 +1,9 @@
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.World.Maps;
 
-namespace TitanScope.Game.Flow.Results;
+namespace TitanScope.Game.Flow;
 
 /// <summary>Why a level was lost, in the words the lose screen says it.</summary>
 public enum LoseCause
