@@ -1,5 +1,4 @@
 using TitanScope.Desktop.Diagnostics;
-using TitanScope.Game;
 using TitanScope.Game.App;
 
 namespace TitanScope.Desktop;

@@ -1,16 +1,15 @@
-using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Animation;
+using TitanScope.Game.Framework.Loading;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Rules;
 
@@ -42,7 +41,7 @@ public partial class PlayerView : GameBehaviour
     public Animator? an_CameraControl;
     public UIAnimationEvent? event_Camera;
     public ParticleSystem? pa_ShotEffect;
-    public GameController? gameController;
+    public ILevelDirector? gameController;
     public TouchPanel? sTouchPanel;
 
     public bool b_CanTouch = true;

@@ -2,12 +2,12 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Screens;
 
 namespace TitanScope.Game.Flow.Content;
 

@@ -2,12 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Combat.Hud;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// A creature's health bar on the 2D HUD canvas, following its point on screen, with an edge arrow
