@@ -83,6 +83,27 @@ public sealed class BulletKindTests : CombatFixture
         Assert.Null(giant.Transform.FindDeep("RPG_Target"));
     }
 
+    [Fact]
+    public void A_rocket_that_never_left_the_pool_is_not_used_up()
+    {
+        Archives.AddArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon, 3, "null");
+        View.LoadWeapon(true);
+        Assert.True(Host.RunUntil(() => View.CanTouch, 300), "the launcher never finished loading");
+
+        // the pool hands out something that is not a round
+        Resources.RegisterPrefab(BulletContent.Folder + BulletContent.Rocket, _ => { });
+        try
+        {
+            RocketShot(new Vector3(0, 5, 80));
+            Assert.Equal(3, Archives.GetArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon));
+            Assert.True(View.b_UseRewardWeapons);
+        }
+        finally
+        {
+            BulletContent.Register();
+        }
+    }
+
     private void RocketShot(Vector3 at)
     {
         RaiseScope();
