@@ -30,8 +30,9 @@ public sealed class AutoPlayer : InputDriver
     /// <summary>A level that has not ended after this much game time is given up with the restart button.</summary>
     public const double GiveUpSeconds = 300;
 
-    // the plain way out of every pop-up the game shows (names compare without case)
-    private static readonly string[] CloseNames = ["btn_Close", "btn_CloseRpg", "btn_No", "btn_Get", "btn_received", "btn_GetWeapon", "btn_Can", "btn_ok", "btn_Back", "btn_Continue", "btn_Claim"];
+    // the way out of every pop-up the game shows, taking what it gives first: a new weapon whose fragments
+    // are complete, the day's sign-in, gold (names compare without case)
+    private static readonly string[] CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
 
     // the video way, with --ad-mode instant
     private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
@@ -211,7 +212,8 @@ public sealed class AutoPlayer : InputDriver
     {
         if (game.sWinPanel is WinPanel win)
         {
-            if ((takeVideoRewards && PressNamed(engine, win, "btn_Ads")) || Press(engine, win.btn_Next))
+            // a player collects the reward (it also pays the weapon's fragments) before going on
+            if ((takeVideoRewards && PressNamed(engine, win, "btn_Ads")) || Press(engine, win.btn_Get) || Press(engine, win.btn_Next))
                 return;
         }
         else if (game.sLosePanel is LosePanel lose)
