@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>A folder of recorded frames to count flashes in (--check-flashes).</summary>
+    public string? CheckFlashes { get; init; }
+
     /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
     public string? Difficulty { get; init; }
 
@@ -43,6 +46,9 @@ public sealed record DesktopOptions
     public string AdMode { get; init; } = "video";
 
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: replay every kill and report how well the kill cameras showed it.</summary>
+    public bool KillCamReport { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: quit after this many finished levels.</summary>
     public int? Levels { get; init; }
@@ -161,6 +167,7 @@ public static class DesktopCommandLine
         var adMode = new Option<string>("--ad-mode") { Description = "How rewarded videos are simulated", DefaultValueFactory = _ => "video" };
         adMode.AcceptOnlyFromAmong(AdModes);
         var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
+        var killCam = new Option<bool>("--killcam-report") { Description = "With --autoplay: replay every kill and report the share of kill-camera frames that show the target" };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N finished levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1, int.MaxValue) };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive seeded random presses, drags and keys, checking that the game never errs or locks up", HelpName = "SEED", CustomParser = r => ParseInt(r, "--fuzz", int.MinValue, int.MaxValue) };
         var fuzzFrames = new Option<int>("--fuzz-frames")
@@ -186,6 +193,7 @@ public static class DesktopCommandLine
         });
         var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the time to the first frame and to the home screen taking clicks, then quit" };
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
+        var checkFlashes = new Option<string?>("--check-flashes") { Description = "Count flashes in frames recorded with --screenshot-every (60 frames a second) and exit", HelpName = "DIR" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
         var boxes = new Option<int>("--boxes")
@@ -211,7 +219,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -243,6 +251,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                KillCamReport = p.GetValue(killCam),
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
@@ -260,6 +269,7 @@ public static class DesktopCommandLine
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
                 Difficulty = p.GetValue(difficulty),
+                CheckFlashes = p.GetValue(checkFlashes),
             };
         }
 

@@ -1,6 +1,7 @@
 using TitanScope.Game.Autoplay;
 
 
+
 namespace TitanScope.Desktop;
 
 /// <summary>Picks what stands in for the player's hands, if anything: the fuzzer or the autoplayer.</summary>
@@ -23,7 +24,8 @@ internal static class Drivers
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // a --map file is one level: play it (retrying as a player would) and stop, unless asked for more
             var levels = o.Levels ?? (o.MapFile is not null ? 1 : null);
-            return new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            var player = new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            return o.KillCamReport ? new KillCamCheck(player, output) : player;
         }
 
         return null;

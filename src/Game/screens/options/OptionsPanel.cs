@@ -61,11 +61,29 @@ public sealed class OptionsPanel : UITool
 
     public override void SuperOnStart() => Show(Tab);
 
+    protected override void OnEnable() => GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Close);
+
+    protected override void OnDisable()
+    {
+        ReleaseKeys();
+        GameObject.Engine.GetSystem<BackKeyHolders>().Release(this);
+    }
+
+    private void ReleaseKeys()
+    {
+        var nav = GameObject.Engine.GetSystem<FocusNavigator>();
+        if (nav.Hold == this)
+        {
+            nav.Hold = null;
+        }
+    }
+
     /// <summary>Opens <paramref name="tab"/>: its rows, and its tab lit.</summary>
     public void Show(OptionsTab tab)
     {
         Tab = tab;
         capturing = null;
+        ReleaseKeys();
         Say(string.Empty, false);
         if (tran_Rows is null || BuildRow is null)
         {
@@ -106,6 +124,7 @@ public sealed class OptionsPanel : UITool
         if (capturing is { Action: { } action } && Time.FrameCount > captureFrame && Pressed() is { } control)
         {
             capturing = null;
+            ReleaseKeys();
             if (control == InputControl.Of(Key.Escape))
             {
                 Say(T("@opt_rebind_cancelled"), false);
@@ -139,6 +158,7 @@ public sealed class OptionsPanel : UITool
     private void BeginCapture(OptionRow row)
     {
         capturing = row;
+        GameObject.Engine.GetSystem<FocusNavigator>().Hold = this;
         captureFrame = Time.FrameCount;
         Say(T("@opt_press_a_key"), false);
     }

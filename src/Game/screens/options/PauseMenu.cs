@@ -23,6 +23,10 @@ public sealed class PauseMenu : UITool
     {
     }
 
+    protected override void OnEnable() => GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Resume);
+
+    protected override void OnDisable() => GameObject.Engine.GetSystem<BackKeyHolders>().Release(this);
+
     public void Resume()
     {
         PauseTime.Resume();
