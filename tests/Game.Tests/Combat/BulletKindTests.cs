@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
