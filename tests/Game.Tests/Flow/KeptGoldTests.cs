@@ -226,3 +226,45 @@ public sealed class KeptGoldTests : FlowFixture
         Assert.True(kept.HasKey(Absence.LastAliveKey));
     }
 }
+
+/// <summary>A disk that fills up under the game: the player is told, the game keeps trying, and says when it works again.</summary>
+public sealed class FullDiskTests : FlowFixture
+{
+    private static object? Sql(string sql)
+    {
+        using var cmd = PlayerPrefs.Store.Connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    [Fact]
+    public void A_full_disk_is_said_on_screen_until_a_save_works_again_and_nothing_is_lost()
+    {
+        Boot();
+        var notice = Find<TitanScope.Game.Framework.Content.Widgets.SaveNotice>()!;
+        Assert.Null(notice.Message);
+
+        Sql($"PRAGMA max_page_count = {Convert.ToInt64(Sql("PRAGMA page_count"), System.Globalization.CultureInfo.InvariantCulture)}");
+        MoneyManager.Instance!.Add(MoneyType.Gold, 777, "test");
+        PlayerPrefs.SetString("padding", new string('7', 200_000));
+        Host.Tick(3);
+        Assert.Contains("cannot be saved", notice.Message, StringComparison.Ordinal);
+
+        // it keeps trying: the notice stays while the disk stays full
+        Host.RunFor(10f);
+        Assert.True(PlayerPrefs.Store.IsDirty);
+        Assert.Contains("cannot be saved", notice.Message, StringComparison.Ordinal);
+
+        Sql("PRAGMA max_page_count = 1000000");
+        Host.Tick(3);
+        Assert.Contains("saved again", notice.Message, StringComparison.Ordinal);
+        Assert.False(PlayerPrefs.Store.IsDirty);
+        Host.RunFor(TitanScope.Game.Framework.Content.Widgets.SaveNotice.RecoveredSeconds + 1);
+        Assert.Null(notice.Message);
+
+        var gold = MoneyManager.Instance.GetMoney(MoneyType.Gold).i_Count;
+        Engine.Quit();
+        using var kept = PreferenceStore.OpenFolder(DataDir);
+        Assert.Equal(gold, kept.GetInt("Currency_Gold"));
+    }
+}
