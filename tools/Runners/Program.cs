@@ -20,14 +20,16 @@ public static class Program
         var kills = new Option<int>("--kills") { Description = "How many times to kill the game", DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { Description = "Seed of the kill moments", DefaultValueFactory = _ => 1 };
         var dataDir = new Option<string?>("--data-dir") { Description = "Data folder to play in (default: a new temporary one)" };
-        var cmd = new Command("crash", "Kill autoplay with SIGKILL at random moments and check the saves survive") { kills, seed, dataDir };
+        var most = new Option<double>("--max-seconds") { Description = "Latest kill moment after a start, in seconds (levels take about 2 s headless)", DefaultValueFactory = _ => 15.0 };
+        var on = new Option<string?>("--kill-on") { Description = "Kill as soon as this screen shows (home, play, win, lose, coins) instead of at a random moment" };
+        var cmd = new Command("crash", "Kill autoplay with SIGKILL at random moments and check the saves survive") { kills, seed, dataDir, most, on };
         cmd.SetAction(p =>
         {
             var dir = p.GetValue(dataDir) ?? Path.Combine(Path.GetTempPath(), "titanscope-crash-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            var r = CrashSurvival.Run(GameProcess.FindDesktopDll(), dir, p.GetValue(kills), p.GetValue(seed), Console.Out);
+            var r = CrashSurvival.Run(GameProcess.FindDesktopDll(), dir, p.GetValue(kills), p.GetValue(seed), Console.Out, maxSeconds: p.GetValue(most), killOn: p.GetValue(on));
             foreach (var problem in r.Problems)
                 Console.WriteLine("PROBLEM: " + problem);
-            Console.WriteLine($"crash: {r.Kills} kills, {r.Failures} problems; progress {r.First} → {r.Last}");
+            Console.WriteLine($"crash: {r.Kills} kills ({string.Join(", ", r.Screens.Select(s => $"{s.Value} on {s.Key}"))}), {r.Failures} problems; progress {r.First} → {r.Last}");
             return r.Failures == 0 ? 0 : 1;
         });
         return cmd;

@@ -40,6 +40,7 @@ public sealed class AutoPlayer : InputDriver
     private readonly double wallStart;
     private readonly Pointer pointer = new();
     private readonly HashSet<string> ownedWeapons = new(StringComparer.Ordinal);
+    private readonly ScreenLine screens;
 
     private GameController? level;
     private int levelStartFrame;
@@ -62,6 +63,7 @@ public sealed class AutoPlayer : InputDriver
         levelLimit = levels;
         this.takeVideoRewards = takeVideoRewards;
         this.output = output;
+        screens = new ScreenLine(output);
         this.wallSeconds = wallSeconds;
         wallStart = wallSeconds();
     }
@@ -126,6 +128,8 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
+        screens.After(engine);
+
         // a screen the player cannot leave: say what is on it, once, so the fault can be found
         if (!stuckReported && engine.Clock.UnscaledTime - idleSince > 60 && aim is null && !(level?.playerView?.b_InGame ?? false))
         {
