@@ -41,11 +41,12 @@ public static class Program
         var first = new Option<int>("--first-seed") { Description = "The first seed", DefaultValueFactory = _ => 1 };
         var frames = new Option<int>("--frames") { Description = "Frames per seed", DefaultValueFactory = _ => 3000 };
         var jobs = new Option<int>("--jobs") { Description = "Games run at once", DefaultValueFactory = _ => Environment.ProcessorCount };
-        var cmd = new Command("fuzz", "Run seeded random input on every screen and list the seeds that fail") { seeds, first, frames, jobs };
+        var batch = new Option<int>("--seeds-per-process") { Description = "Seeds one game process plays one after another", DefaultValueFactory = _ => 20 };
+        var cmd = new Command("fuzz", "Run seeded random input on every screen and list the seeds that fail") { seeds, first, frames, jobs, batch };
         cmd.SetAction(p =>
         {
             var work = Path.Combine(Path.GetTempPath(), "titanscope-fuzz-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-            var failures = FuzzRunner.Run(GameProcess.FindDesktopDll(), p.GetValue(first), p.GetValue(seeds), p.GetValue(frames), p.GetValue(jobs), work, Console.Error);
+            var failures = FuzzRunner.Run(GameProcess.FindDesktopDll(), p.GetValue(first), p.GetValue(seeds), p.GetValue(frames), p.GetValue(jobs), work, Console.Error, p.GetValue(batch));
             foreach (var f in failures)
             {
                 Console.WriteLine($"--- seed {f.Seed} failed:");
