@@ -12,6 +12,7 @@ public static class Program
         root.Subcommands.Add(CrashCommand());
         root.Subcommands.Add(FuzzCommand());
         root.Subcommands.Add(SoakCommand());
+        root.Subcommands.Add(MutateCommand());
         return root.Parse(args).Invoke();
     }
 
@@ -55,6 +56,29 @@ public static class Program
 
             Console.WriteLine($"fuzz: {p.GetValue(seeds)} seeds of {p.GetValue(frames)} frames, {failures.Count} failing{(failures.Count > 0 ? ": " + string.Join(' ', failures.Select(f => f.Seed)) : string.Empty)}");
             return failures.Count == 0 ? 0 : 1;
+        });
+        return cmd;
+    }
+
+    private static Command MutateCommand()
+    {
+        var files = new Option<int>("--files") { Description = "How many mutated files (maps and remote.json, alternately)", DefaultValueFactory = _ => 2000 };
+        var first = new Option<int>("--first-seed") { Description = "The first mutation seed", DefaultValueFactory = _ => 1 };
+        var jobs = new Option<int>("--jobs") { Description = "Games run at once", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var cmd = new Command("mutate", "Feed the game seeded damaged maps (--map) and remote.json files and check it refuses or plays, never hangs or crashes") { files, first, jobs };
+        cmd.SetAction(p =>
+        {
+            var work = Path.Combine(Path.GetTempPath(), "titanscope-mutate-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+            var dll = GameProcess.FindDesktopDll();
+            var assets = Path.Combine(Path.GetDirectoryName(dll)!, "assets");
+            var outcomes = MutatedFiles.Run(dll, assets, p.GetValue(files), p.GetValue(first), p.GetValue(jobs), work, Console.Error);
+            foreach (var o in outcomes.Where(o => o.Problem is not null))
+                Console.WriteLine($"--- seed {o.Seed} ({o.Kind}: {o.What}): {o.Problem}; kept in {Path.Combine(work, "seed-" + o.Seed.ToString(CultureInfo.InvariantCulture))}");
+            foreach (var g in outcomes.GroupBy(o => (o.Kind, o.Verdict)).OrderBy(g => g.Key))
+                Console.WriteLine(FormattableString.Invariant($"mutate: {g.Key.Kind} {g.Key.Verdict}: {g.Count()} (slowest {g.Max(o => o.Seconds):0.0} s)"));
+            var failing = outcomes.Count(o => o.Problem is not null);
+            Console.WriteLine($"mutate: {outcomes.Count} files, {failing} failing");
+            return failing == 0 ? 0 : 1;
         });
         return cmd;
     }

@@ -23,6 +23,12 @@ public static class Soak
 
     public static int Run(int levels, TextWriter output)
     {
+        if (!Directory.Exists(Path.Combine(FindAssets(), "tables")))
+        {
+            output.WriteLine($"soak: no assets folder with tables/ above {AppContext.BaseDirectory} or in {Environment.CurrentDirectory}; run it from the repository");
+            return 2;
+        }
+
         var rows = Play(levels, output, Path.Combine(Path.GetTempPath(), "titanscope-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
         var problems = Check(rows);
         if (rows.Count >= 4)
