@@ -5,6 +5,7 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
+using TitanScope.Game.Core;
 using TitanScope.Game.App;
 
 namespace TitanScope.Desktop;
@@ -24,6 +25,7 @@ internal static class DesktopHost
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
+        Difficulty = o.Difficulty,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>
@@ -70,12 +72,18 @@ internal static class DesktopHost
             return true;
         }
 
+        if (problems.Count == 1)
+        {
+            err.WriteLine($"titanscope: map {problems[0]}; the map is not played");
+            return false;
+        }
+
         foreach (var p in problems)
         {
             err.WriteLine($"titanscope: map {p}");
         }
 
-        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        err.WriteLine($"titanscope: {problems.Count} problems in {file}; the map is not played");
         return false;
     }
 
@@ -135,9 +143,15 @@ internal static class DesktopHost
         var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var pad = o.PadScript is null ? null : OpenPad(o);
         while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
             driver?.BeforeTick(engine);
+            if (pad is not null)
+            {
+                GamepadReader.Read(pad, engine.Input, frames);
+            }
+
             host.Tick();
             driver?.AfterTick(engine);
             frames++;
@@ -215,41 +229,31 @@ internal static class DesktopHost
 
     private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
-        var appliedFps = -1;
+        var previousTickStart = -1.0;
+        var shownFps = 0f;
+        Raylib.SetTargetFPS(0);
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         var frames = 0;
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
+        PassClock.Enabled = o.PassTimes;
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
+        var pad = OpenPad(o);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
             // a close request still gets one last frame, so a screenshot shows the real picture
             bool closing = Raylib.WindowShouldClose();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Display.WindowDisplay.ToggleBorderless();
-            }
-
             display.Follow();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                showFps = !showFps;
-            }
-
+            // the frame rate is held here rather than by Raylib, so the wait can keep looking at the mouse and keys
             var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
 
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
@@ -273,18 +277,38 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
+            bool fullscreenKey, fpsKey;
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
+                GamepadReader.Read(pad, engine.Input, frames);
+                fullscreenKey = engine.Input.GetKeyDown(Key.F11);
+                fpsKey = engine.Input.GetKeyDown(Key.F3);
             }
             else
             {
                 driver.BeforeTick(engine);
+                fullscreenKey = Raylib.IsKeyPressed(KeyboardKey.F11);
+                fpsKey = Raylib.IsKeyPressed(KeyboardKey.F3);
             }
+
+            if (fullscreenKey)
+            {
+                Display.WindowDisplay.ToggleBorderless();
+            }
+
+            if (fpsKey)
+            {
+                showFps = !showFps;
+            }
+
+            // read before the tick: the tick ends the frame's presses
+            var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(Raylib.GetFrameTime());
+            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();
             driver?.AfterTick(engine);
@@ -296,15 +320,24 @@ internal static class DesktopHost
                 engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
             }
 
-            Raylib.BeginDrawing();
-            renderer.Render(engine, drawWorld);
-            modules.DrawScreen(engine);
-            if (showFps)
+            if (driver is null)
             {
-                Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+                // a click that starts and ends while the frame is drawn is seen here and after the drawing
+                InputReader.PollAndSample();
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.PrintScreen))
+            Raylib.BeginDrawing();
+            PassClock.BeginFrame();
+            renderer.Render(engine, drawWorld);
+            modules.DrawScreen(engine);
+            Rlgl.DrawRenderBatchActive();
+            PassClock.End(PassClock.Pass.Ui);
+            if (showFps)
+            {
+                Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (screenshotAsked)
             {
                 Rlgl.DrawRenderBatchActive();
                 var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
@@ -328,22 +361,72 @@ internal static class DesktopHost
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick);
+            if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
+            {
+                PassClock.Commit();
+            }
+
+            shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
             if (done)
             {
                 break;
             }
+
+            WaitForNextFrame(watch, tickStart, fps, driver is null);
         }
 
         driver?.Finish(engine);
         output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
+        if (PassClock.Report() is { Length: > 0 } passes)
+        {
+            output.WriteLine(passes);
+        }
+
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
     }
+
+    /// <summary>
+    /// Holds the frame rate: sleeps in short slices until the frame's time is up, taking the window's
+    /// events at each slice so a tap during the wait is seen.
+    /// </summary>
+    private static void WaitForNextFrame(Stopwatch watch, double frameStart, int fps, bool readInput)
+    {
+        if (readInput)
+        {
+            InputReader.Sample();
+        }
+
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var until = frameStart + (1.0 / fps);
+        while (true)
+        {
+            var left = until - watch.Elapsed.TotalSeconds;
+            if (left <= 0.0002)
+            {
+                return;
+            }
+
+            Thread.Sleep(left > 0.003 ? 1 : 0);
+            if (readInput)
+            {
+                InputReader.PollAndSample();
+            }
+        }
+    }
+
+    /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>
+    private static IGamepadSource OpenPad(DesktopOptions o) =>
+        o.PadScript is { } script ? ScriptedGamepad.Parse(File.ReadLines(script)) : new RaylibGamepad();
 
     private static bool SaveScreenshot(string file, TextWriter err)
     {

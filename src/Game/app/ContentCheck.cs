@@ -373,8 +373,10 @@ public static class ContentCheck
         }
 
         var mapProblems = new List<World.Maps.MapProblem>();
-        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems);
+        var measured = new List<string>();
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
+        notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));
     }
 

@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Combat.Touch;
 
@@ -29,6 +30,9 @@ public class TouchController : UITool, IPointerDownHandler
     public bool b_CanTouch = true;
     public bool b_CanDrag;
     public float f_sensitivity = 1f;
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, set by the player view for the scope's zoom (<see cref="ScopeAim"/>).</summary>
+    public Vector2 AimGain = Vector2.One;
     public bool b_Down;
     public Vector2 StartScreenPoint;
     public Vector2 OldScreenPoint;
@@ -55,6 +59,7 @@ public class TouchController : UITool, IPointerDownHandler
         Pointer,
         PointerToggle,
         Keyboard,
+        KeyToggle,
     }
 
     public TouchSource Source { get; private set; }
@@ -136,10 +141,19 @@ public class TouchController : UITool, IPointerDownHandler
     protected override void Update()
     {
         MeasureScreen();
-        if (b_CanTouch && !b_Down && AimComfort.KeyboardAim && Input.GetKeyDown(Key.Space))
+        if (b_CanTouch && !b_Down && AimComfort.KeyboardAim)
         {
-            Begin(ScreenCenter, TouchSource.Keyboard);
-            return;
+            if (ControlBindings.Pressed(ControlBindings.RaiseScope))
+            {
+                Begin(ScreenCenter, TouchSource.Keyboard);
+                return;
+            }
+
+            if (ControlBindings.Pressed(ControlBindings.ToggleScope))
+            {
+                Begin(ScreenCenter, TouchSource.KeyToggle);
+                return;
+            }
         }
 
         UpdateTouch();
@@ -155,6 +169,7 @@ public class TouchController : UITool, IPointerDownHandler
         switch (Source)
         {
             case TouchSource.Keyboard:
+            case TouchSource.KeyToggle:
                 UpdateKeys();
                 return;
             case TouchSource.PointerToggle:
@@ -192,7 +207,11 @@ public class TouchController : UITool, IPointerDownHandler
 
     private void UpdateKeys()
     {
-        if (!Input.GetKey(Key.Space))
+        // held: letting go fires; toggled: the toggle again or the fire key fires; either way fire fires at once
+        var fire = Source == TouchSource.Keyboard
+            ? !ControlBindings.Held(ControlBindings.RaiseScope)
+            : Time.FrameCount != beganFrame && ControlBindings.Pressed(ControlBindings.ToggleScope);
+        if (fire || ControlBindings.Pressed(ControlBindings.Fire))
         {
             PointerUp(keyFinger);
             return;
@@ -200,25 +219,28 @@ public class TouchController : UITool, IPointerDownHandler
 
         var step = KeyAimSpeed * screenH * Time.UnscaledDeltaTime;
         var move = Vector2.Zero;
-        if (Input.GetKey(Key.Left))
+        if (ControlBindings.Held(ControlBindings.AimLeft))
         {
             move.X -= step;
         }
 
-        if (Input.GetKey(Key.Right))
+        if (ControlBindings.Held(ControlBindings.AimRight))
         {
             move.X += step;
         }
 
-        if (Input.GetKey(Key.Up))
+        if (ControlBindings.Held(ControlBindings.AimUp))
         {
             move.Y += step;
         }
 
-        if (Input.GetKey(Key.Down))
+        if (ControlBindings.Held(ControlBindings.AimDown))
         {
             move.Y -= step;
         }
+
+        var stick = new Vector2(Input.Pad.GetAxis(PadAxis.LeftX), Input.Pad.GetAxis(PadAxis.LeftY));
+        move += StickAim.Move(stick, (float)PlayerOptions.Get(PlayerOptions.PadDeadZone), (float)PlayerOptions.Get(PlayerOptions.PadSensitivity), step);
 
         if (move == Vector2.Zero && !IsUpdateDrag)
         {
@@ -243,7 +265,8 @@ public class TouchController : UITool, IPointerDownHandler
             return;
         }
 
-        var sensitivity = f_sensitivity * AimComfort.Sensitivity;
+        // the player's mouse sensitivity, and on top of it their multiplier for aiming through the scope
+        var sensitivity = f_sensitivity * AimComfort.Sensitivity * (float)PlayerOptions.Get(PlayerOptions.ScopedSensitivity);
         var dy = (p.Y - OldScreenPoint.Y) * sensitivity;
         if (AimComfort.InvertVertical)
         {
@@ -253,9 +276,20 @@ public class TouchController : UITool, IPointerDownHandler
         var m = new Vector2((p.X - OldScreenPoint.X) * sensitivity, dy + j);
         touch_offects = m;
         OldScreenPoint = p;
-        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed));
+        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed * AimGain));
         Angle = AngleOf(StartScreenPoint);
         OnTouchMove(Angle, StartScreenPoint, PositionConvert(rectTransform, StartScreenPoint));
+    }
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, all factors together.</summary>
+    public Vector2 DragGain => AimGain * (f_sensitivity * AimComfort.Sensitivity * CamareRotationSpeed);
+
+    /// <summary>Puts the aim point on <paramref name="aim"/> (kept inside its limits): the next drag measures from there.</summary>
+    public void PlaceAimPoint(Vector2 aim)
+    {
+        MeasureScreen();
+        StartScreenPoint = Clamp(aim);
+        Angle = AngleOf(StartScreenPoint);
     }
 
     private Vector2 Clamp(Vector2 p) =>
