@@ -21,8 +21,10 @@ public static class CrashSurvival
     /// <paramref name="awaySeconds"/>: before each start, an absence of this long is due, so the start pays
     /// offline gold with its coin flight.
     /// </summary>
-    public static Result Run(string dll, string dataDir, int kills, int seed, TextWriter log, double minSeconds = 0.3, double maxSeconds = 15.0, string? killOn = null, double awaySeconds = 900)
+    public static Result Run(string dll, string dataDir, int kills, int seed, TextWriter log, double minSeconds = 0.3, double maxSeconds = 15.0, string? killOn = null, double awaySeconds = 900, double aimedShare = 0.2)
     {
+        // a result screen lasts a fraction of a second headless: a share of the kills waits for one
+        string[] aimed = ["win", "lose", "coins"];
         Directory.CreateDirectory(dataDir);
         var random = new Random(seed);
         var problems = new List<string>();
@@ -36,6 +38,7 @@ public static class CrashSurvival
             if (awaySeconds > 0)
                 Progress.AwayFor(dataDir, awaySeconds);
             var wait = TimeSpan.FromSeconds(minSeconds + (random.NextDouble() * (maxSeconds - minSeconds)));
+            var target = killOn ?? (random.NextDouble() < aimedShare ? aimed[random.Next(aimed.Length)] : null);
             var lines = new List<string>();
             var shown = new ManualResetEventSlim();
             using (var p = new Process { StartInfo = GameProcess.StartInfo(dll, ["--headless", "--autoplay", "--data-dir", dataDir, "--seed", (seed + i).ToString(CultureInfo.InvariantCulture)]) })
@@ -46,14 +49,14 @@ public static class CrashSurvival
                         return;
                     lock (lines)
                         lines.Add(e.Data);
-                    if (killOn is not null && e.Data.StartsWith("screen " + killOn + " ", StringComparison.Ordinal))
+                    if (target is not null && e.Data.StartsWith("screen " + target + " ", StringComparison.Ordinal))
                         shown.Set();
                 };
                 p.ErrorDataReceived += (_, _) => { };
                 p.Start();
                 p.BeginOutputReadLine();
                 p.BeginErrorReadLine();
-                var reached = killOn is null ? !p.WaitForExit(wait) : shown.Wait(TimeSpan.FromSeconds(120));
+                var reached = target is null ? !p.WaitForExit(wait) : shown.Wait(TimeSpan.FromSeconds(killOn is null ? 60 : 120)) || killOn is null;
                 if (!p.HasExited)
                 {
                     // frozen first, so everything it printed before the kill arrives; then SIGKILL: no handler, no flush
@@ -64,7 +67,7 @@ public static class CrashSurvival
 
                 p.WaitForExit();
                 if (!reached)
-                    problems.Add(killOn is null ? $"kill {i}: the game ended by itself" : $"kill {i}: the game never showed the {killOn} screen");
+                    problems.Add(target is null ? $"kill {i}: the game ended by itself" : $"kill {i}: the game never showed the {target} screen");
             }
 
             string[] said;

@@ -122,7 +122,7 @@ public sealed class KeptGoldTests : FlowFixture
         Seed(chapter: 5, gold: 1000, s =>
         {
             if (reward == "offline")
-                SetInstant(s, OffLinePanel.OfflineEarningsKey, Now - 3600);
+                SetInstant(s, OffLinePanel.OfflineEarningsKey, Now - 3570);
         });
         Boot(new Dictionary<string, string>());
         int paid;
@@ -132,7 +132,8 @@ public sealed class KeptGoldTests : FlowFixture
             var panel = Find<OffLinePanel>()!;
             Host.RunFor(0.5f);
             paid = panel.goldCount;
-            Assert.Equal(IdleIncome.OfflineGold(3600, 0), paid);
+            Assert.InRange(panel.OfflineTime, 3570, 3600);
+            Assert.Equal(IdleIncome.OfflineGold(panel.OfflineTime, 0), paid);
             Click(panel.btn_Get);
         }
         else

@@ -12,7 +12,7 @@ public sealed class CrashSurvivalTests(ITestOutputHelper output) : IDisposable
     public void Ten_kills_never_damage_the_store_or_take_progress_back()
     {
         var log = new StringWriter();
-        var result = CrashSurvival.Run(GameProcess.FindDesktopDll(), dataDir, kills: 10, seed: 7, log, minSeconds: 0.3, maxSeconds: 2.0);
+        var result = CrashSurvival.Run(GameProcess.FindDesktopDll(), dataDir, kills: 10, seed: 7, log, minSeconds: 0.3, maxSeconds: 2.0, aimedShare: 0);
         output.WriteLine(log.ToString());
         Assert.Empty(result.Problems);
     }

@@ -24,7 +24,10 @@ public sealed class MapAmountTests : IDisposable
     public void A_level_pays_and_arms_within_the_limits(int gold, int bullets, string? refused)
     {
         var node = JsonNode.Parse(File.ReadAllText(Path.Combine(Economy.ContentCheckTests.AssetsDir(), "maps", "map_forest_1.json")))!;
-        node["level"] = new JsonObject { ["levelIndex"] = -1, ["gold"] = gold, ["bullets"] = bullets };
+        var level = node["level"] as JsonObject ?? [];
+        level["gold"] = gold;
+        level["bullets"] = bullets;
+        node["level"] = level;
         var file = Path.Combine(temp, "edited.json");
         File.WriteAllText(file, node.ToJsonString());
 
