@@ -2,7 +2,7 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework.Effects;
 
 namespace TitanScope.Game.Autoplay;

@@ -8,14 +8,14 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Rules;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// On the root of every map: knows the map's enemies and humans, wires their events, relays the intro
 /// steps to them, freezes them for bullet time, and raises the two ends of a level — every enemy dead
 /// (<see cref="ED_OnGameWin"/>) or the humans' lives used up (<see cref="ED_OnGameLose"/>).
 /// </summary>
-public class MapController : CommonInheritTool
+public class MapController : CommonInheritTool, ILiveHumans
 {
     public int MaxHp = 1;
     public int i_EnemyCount;
@@ -27,6 +27,9 @@ public class MapController : CommonInheritTool
     public List<CharacterFly> lis_GiantFlys = [];
     public List<CharacterGreatApe> lis_CharacterGreatApe = [];
     public List<SmallHumanController> lis_SmallHuman = [];
+
+    /// <summary>The creature whose attack cost the humans their last life taken so far (the lose screen names it).</summary>
+    public CharacterController? LastBlow;
 
     /// <summary>Cleared by the level controller while the intro plays: completed attacks cost lives only outside it.</summary>
     public bool b_InPlay = true;
@@ -157,6 +160,7 @@ public class MapController : CommonInheritTool
         if (!b_InPlay)
             return;
         MaxHp--;
+        LastBlow = character;
         if (MaxHp > 0 && GetLiveSmallHuman() is not null)
             return;
         foreach (var human in lis_SmallHuman)

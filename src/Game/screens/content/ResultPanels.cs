@@ -2,15 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Rules;
-using TitanScope.Game.Screens;
-using TitanScope.Game.Screens.Content;
+using TitanScope.Game.Screens.Results;
 using static TitanScope.Game.Screens.Content.ScreenLook;
 
-namespace TitanScope.Game.Flow.Content;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>The win and lose screens, built in code.</summary>
 public static class ResultPanels
@@ -101,7 +100,8 @@ public static class ResultPanels
     {
         var root = Backdrop(go, 0.66f);
         var card = Card(root, "Card", new Vector2(760, 460), T("@lose_title"), 0, 50, "panel_bg", sombre: true);
-        var sad = Top("Humans", card, 0, 88, 600, 40);
+        // the line that names the cause, filled in by the panel
+        var sad = Top("tx_cause", card, 0, 88, 640, 40);
         Text(sad, T("@lvtip_6"), 26, Muted);
         Row(card, "@win_level_gold", "tx_character", 150);
         Row(card, "@win_shatter_gold", "tx_shatter", 194);

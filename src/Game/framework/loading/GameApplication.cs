@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>
 /// The application root of the first scene: sets the frame rate, quality and single-finger input,
@@ -12,7 +12,7 @@ namespace TitanScope.Game.App;
 public sealed class GameApplication : YxApplicationImp
 {
     /// <summary>The scene to open after start-up; empty keeps the game in the start scene.</summary>
-    public static string StartupScene = "GameScene";
+    public static string StartupScene { get; set; } = "GameScene";
 
     private static GameApplication? instance;
 
