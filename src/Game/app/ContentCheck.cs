@@ -378,7 +378,8 @@ public static class ContentCheck
 
         var mapProblems = new List<World.Maps.MapProblem>();
         var measured = new List<string>();
-        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
+        // the names the creature content registers, whatever an engine in this process has registered so far
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, World.Maps.MapCheck.IsShippedCreature, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
         notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));
