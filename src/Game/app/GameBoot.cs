@@ -50,8 +50,9 @@ public static class GameBoot
 
         if (Directory.Exists(options.AssetsDir))
         {
+            // the full table check is --check-content's (and CI's) job, not every start's: each table still
+            // reports what is wrong with it when the game first reads it
             Resources.MountFolder(options.AssetsDir);
-            ContentCheck.LogProblems(options.AssetsDir);
         }
 
         if (options.DataDir is not null)
