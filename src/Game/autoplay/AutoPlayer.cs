@@ -23,7 +23,7 @@ public sealed class AutoPlayer : InputDriver
     public const double GiveUpSeconds = 300;
 
     // the plain way out of every pop-up the game shows (names compare without case)
-    private static readonly string[] CloseNames = ["btn_Close", "btn_CloseRpg", "btn_No", "btn_Get", "btn_received", "btn_GetWeapon", "btn_Can", "btn_ok", "btn_Back", "btn_Continue", "btn_Claim"];
+    internal static readonly string[] CloseNames = ["btn_Close", "btn_CloseRpg", "btn_No", "btn_Get", "btn_received", "btn_GetWeapon", "btn_Can", "btn_ok", "btn_Back", "btn_Continue", "btn_Claim"];
 
     // the video way, with --ad-mode instant
     private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
@@ -329,26 +329,13 @@ public sealed class AutoPlayer : InputDriver
             {
                 if (zone is null)
                     continue;
-                if (InSight(view, zone))
+                if (Sightline.Reaches(view, zone))
                     return zone;
                 hidden ??= zone;
             }
         }
 
         return hidden;
-    }
-
-    /// <summary>True when nothing but the zone's own creature stands between the muzzle and the zone.</summary>
-    private static bool InSight(PlayerView view, PropGiantsBody zone)
-    {
-        if (view.tran_Muzzle is not { } muzzle)
-            return true;
-        var from = muzzle.Position;
-        var to = zone.Transform.Position - from;
-        var distance = to.Length();
-        if (distance < 1e-3f || !Physics.Raycast(from, to / distance, out var hit, distance + 2f, GameLayers.ShotMask))
-            return true;
-        return hit.Collider.GetComponentInParent<CharacterController>() == zone.sPropCharacter;
     }
 
     /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
