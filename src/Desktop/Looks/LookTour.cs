@@ -3,6 +3,7 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Game.Autoplay;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 
@@ -95,13 +96,20 @@ internal static class LookTour
         return pictures.Finish(tour);
     }
 
-    /// <summary>File-name form of a creature's object name ("Giant_Laser(Clone)" → "giant_laser").</summary>
-    public static string KindOf(GameObject creature)
+    /// <summary>The creature's kind and its name on the map, in file-name form ("giant_g1", "ape_boss").</summary>
+    public static string KindOf(CharacterController creature)
     {
-        var name = creature.Name;
+        var kind = creature switch
+        {
+            CharacterGiants => "giant",
+            CharacterFly => "winged",
+            CharacterGreatApe => "ape",
+            _ => "creature",
+        };
+        var name = creature.GameObject.Name;
         var cut = name.IndexOf('(', StringComparison.Ordinal);
         if (cut > 0)
             name = name[..cut];
-        return new string([.. name.Trim().ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_')]);
+        return kind + "_" + new string([.. name.Trim().ToLowerInvariant().Select(c => char.IsLetterOrDigit(c) ? c : '_')]);
     }
 }

@@ -48,11 +48,12 @@ internal sealed class VisibilityReport(string folder, TextWriter output, TextWri
             {
                 scopePicture = capture.Final();
                 scopeIds = capture.Ids(creatures);
+                glance.SightShown = false;
                 inScope = Readability.Measure(scopePicture.Rgba, scopePicture.Width, scopeIds, capture.Covered(), id);
             }
         }
 
-        var kind = LookTour.KindOf(enemy.GameObject);
+        var kind = LookTour.KindOf(enemy);
         var file = Path.Combine(folder, $"{moment.Level}-{moment.EnemyIndex}-{kind}.png");
         var row = new Row(moment.Level, moment.EnemyIndex, kind, moment.Distance, moment.PlaySeconds, inWorld, inScope, file);
         rows.Add(row);
@@ -68,7 +69,7 @@ internal sealed class VisibilityReport(string folder, TextWriter output, TextWri
             output.WriteLine("  " + r.Line());
 
         foreach (var (level, index, enemy) in tour.NeverShootable)
-            output.WriteLine($"  {level} #{index} {LookTour.KindOf(enemy.GameObject)}: never within reach, in the swing and in sight while the level lasted");
+            output.WriteLine($"  {level} #{index} {LookTour.KindOf(enemy)}: never within reach, in the swing and in sight while the level lasted");
 
         var scopeOk = rows.Count(r => r.Scope.Visible && r.Scope.Contrast >= ScopeGoal);
         var worldOk = rows.Count(r => r.World.Visible && r.World.Contrast >= WorldGoal);
@@ -132,6 +133,6 @@ internal sealed class VisibilityReport(string folder, TextWriter output, TextWri
         public double Margin => Math.Min(World.Visible ? World.Contrast / WorldGoal : 0, Scope.Visible ? Scope.Contrast / ScopeGoal : 0) - (World.CoveredShare + Scope.CoveredShare);
 
         public string Line() => FormattableString.Invariant(
-            $"{(Passes ? "ok  " : "FAIL")} {Level} #{Index} {Kind} at {Distance:0} m, {Seconds:0.0} s into play: scope {Scope.Contrast:0.00}:1 ({Scope.Pixels} px, {Scope.CoveredShare:P0} covered), world {World.Contrast:0.00}:1 ({World.Pixels} px, {World.CoveredShare:P0} covered) {Path.GetFileName(File)}");
+            $"{(Passes ? "ok  " : "FAIL")} {Level} #{Index} {Kind} at {Distance:0} m, {Seconds:0.0} s into play: scope {Scope.Contrast:0.00}:1 (L {Scope.EnemyLuminance:0.000} on {Scope.RingLuminance:0.000}, {Scope.Pixels} px, {Scope.CoveredShare:P0} covered), world {World.Contrast:0.00}:1 (L {World.EnemyLuminance:0.000} on {World.RingLuminance:0.000}, {World.Pixels} px, {World.CoveredShare:P0} covered) {Path.GetFileName(File)}");
     }
 }

@@ -51,6 +51,7 @@ public sealed class LevelTour : InputDriver
     private int tapFrames = -1;
     private Vector2 tapAt;
     private Shot? shot;
+    private bool shotTaken;
 
     public LevelTour(IReadOnlyList<string> levels, bool fire, TextWriter output)
     {
@@ -93,6 +94,7 @@ public sealed class LevelTour : InputDriver
             begun = false;
             leaving = false;
             shot = null;
+            shotTaken = false;
             seen.Clear();
             enemies.Clear();
             homeSince = engine.Clock.UnscaledTime;
@@ -126,6 +128,14 @@ public sealed class LevelTour : InputDriver
         }
 
         var playSeconds = engine.Clock.Time - playStart;
+
+        // the frame after the last picture: the pictures of this level were taken after the last tick
+        if (shot is null && (game.b_GameEnd || playSeconds > LevelSeconds || (!fire && enemies.Count > 0 && seen.Count == enemies.Count) || (fire && shotTaken)))
+        {
+            Leave(game);
+            return;
+        }
+
         if (shot is null)
         {
             for (var i = 0; i < enemies.Count; i++)
@@ -142,13 +152,7 @@ public sealed class LevelTour : InputDriver
         }
 
         if (shot is not null)
-        {
             Fire(engine, view, playSeconds);
-            return;
-        }
-
-        if (game.b_GameEnd || playSeconds > LevelSeconds || (!fire && seen.Count == enemies.Count))
-            Leave(game);
     }
 
     public override void Finish(GameEngine engine) => LevelMapChoice.ForcedKey = null;
@@ -172,8 +176,7 @@ public sealed class LevelTour : InputDriver
                 if (!s.Taken)
                     output.WriteLine($"{Level}: no kill-camera picture (the shot at creature {s.Index} did not kill it)");
                 shot = null;
-                if (level is { } game)
-                    Leave(game);
+                shotTaken = true;
             }
 
             return;

@@ -40,6 +40,17 @@ public sealed class ScopeGlance : IDisposable
     /// <summary>The scope laid on <paramref name="point"/> until the glance is disposed; null without a scope camera.</summary>
     public static ScopeGlance? On(PlayerView view, Vector3 point) => view.ShotCamera is null ? null : new ScopeGlance(view, point);
 
+    /// <summary>Shows or hides the sight overlay (its reticle and mask are the scope itself, not something
+    /// drawn over the fight).</summary>
+    public bool SightShown
+    {
+        set
+        {
+            if (view.sTouchPanel?.Group_Sight is { } sight)
+                sight.Alpha = value ? 1f : 0f;
+        }
+    }
+
     public void Dispose()
     {
         view.q_ViewlocalRotation = aim;

@@ -24,8 +24,8 @@ public sealed class MapInfo : GameBehaviour
         PlacePlayer();
     }
 
-    /// <summary>Sky, fog colour and start, and ambient of the map's style. The fog's end distance is
-    /// the level controller's (it follows the level's scene type).</summary>
+    /// <summary>Sky, fog colour and start, ambient, and the scope's haze of the map's style. The fog's end
+    /// distance is the level controller's (it follows the level's scene type).</summary>
     public void ApplyAtmosphere()
     {
         var render = RenderSettings.Current;
@@ -36,9 +36,11 @@ public sealed class MapInfo : GameBehaviour
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
         if (GameController.Instance is null)
-            render.FogEnd = Look.Name == "City" ? 130f : 500f;
+            render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
+        if (GameController.Instance?.playerView?.ShotCamera is { } scope)
+            scope.HazeScale = Look.ScopeHaze;
     }
 
     /// <summary>Moves the player view's rig to the map's player point.</summary>
