@@ -5,9 +5,8 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
+using TitanScope.Game.Core;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -66,11 +65,17 @@ internal static class DesktopHost
     /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
     private static bool PlayMapFile(string file, TextWriter err)
     {
-        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
+        }
+
+        if (problems.Count == 1)
+        {
+            err.WriteLine($"titanscope: map {problems[0]}; the map is not played");
+            return false;
         }
 
         foreach (var p in problems)
@@ -78,7 +83,7 @@ internal static class DesktopHost
             err.WriteLine($"titanscope: map {p}");
         }
 
-        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        err.WriteLine($"titanscope: {problems.Count} problems in {file}; the map is not played");
         return false;
     }
 
@@ -91,6 +96,7 @@ internal static class DesktopHost
 
         using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
         var engine = host.Engine;
+        using var signals = new QuitSignals(engine);
         if (!Boot(engine, o, launch, err))
         {
             return 2;
@@ -99,9 +105,15 @@ internal static class DesktopHost
         var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var pad = o.PadScript is null ? null : OpenPad(o);
         while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
             driver?.BeforeTick(engine);
+            if (pad is not null)
+            {
+                GamepadReader.Read(pad, engine.Input, frames);
+            }
+
             host.Tick();
             driver?.AfterTick(engine);
             frames++;
@@ -117,7 +129,7 @@ internal static class DesktopHost
         return driver?.ExitCode ?? 0;
     }
 
-    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -140,9 +152,12 @@ internal static class DesktopHost
             Log.Warning("No sound device: the game runs silently.");
         }
 
+        rendererFound?.Invoke(Diagnostics.GlInfo.Describe());
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var signals = new QuitSignals(engine);
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
+        var display = new Display.WindowDisplay();
         var code = 0;
         try
         {
@@ -154,17 +169,13 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = o.IsLookTour ? RunLookTour(engine, o, renderer, modules, output, err) : Loop(engine, o, renderer, modules, output, err);
+            display.Restore(o);
+            code = o.IsLookTour ? RunLookTour(engine, o, renderer, modules, output, err) : Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "desktop");
-            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
-            return 1;
         }
         finally
         {
+            display.Remember();
             engine.Quit();
             modules.Shutdown();
             renderer?.Dispose();
@@ -178,41 +189,33 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
-        var appliedFps = -1;
+        var previousTickStart = -1.0;
+        var shownFps = 0f;
+        Raylib.SetTargetFPS(0);
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         var frames = 0;
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
+        PassClock.Enabled = o.PassTimes;
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
+        var pad = OpenPad(o);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
             // a close request still gets one last frame, so a screenshot shows the real picture
             bool closing = Raylib.WindowShouldClose();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
+            display.Follow();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                showFps = !showFps;
-            }
-
-            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
+            // the frame rate is held here rather than by Raylib, so the wait can keep looking at the mouse and keys
+            var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
 
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
@@ -236,18 +239,38 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
+            bool fullscreenKey, fpsKey;
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
+                GamepadReader.Read(pad, engine.Input, frames);
+                fullscreenKey = engine.Input.GetKeyDown(Key.F11);
+                fpsKey = engine.Input.GetKeyDown(Key.F3);
             }
             else
             {
                 driver.BeforeTick(engine);
+                fullscreenKey = Raylib.IsKeyPressed(KeyboardKey.F11);
+                fpsKey = Raylib.IsKeyPressed(KeyboardKey.F3);
             }
+
+            if (fullscreenKey)
+            {
+                Display.WindowDisplay.ToggleBorderless();
+            }
+
+            if (fpsKey)
+            {
+                showFps = !showFps;
+            }
+
+            // read before the tick: the tick ends the frame's presses
+            var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(Raylib.GetFrameTime());
+            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();
             driver?.AfterTick(engine);
@@ -259,12 +282,31 @@ internal static class DesktopHost
                 engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
             }
 
+            if (driver is null)
+            {
+                // a click that starts and ends while the frame is drawn is seen here and after the drawing
+                InputReader.PollAndSample();
+            }
+
             Raylib.BeginDrawing();
+            PassClock.BeginFrame();
             renderer.Render(engine, drawWorld);
             modules.DrawScreen(engine);
+            Rlgl.DrawRenderBatchActive();
+            PassClock.End(PassClock.Pass.Ui);
             if (showFps)
             {
-                Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+                Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (screenshotAsked)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
+                if (SaveScreenshot(shot, err))
+                {
+                    Diagnostics.PlayerScreenshots.Announce(shot);
+                }
             }
 
             if (done && o.Screenshot is { } file)
@@ -281,17 +323,30 @@ internal static class DesktopHost
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick);
+            if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
+            {
+                PassClock.Commit();
+            }
+
+            shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
             if (done)
             {
                 break;
             }
+
+            WaitForNextFrame(watch, tickStart, fps, driver is null);
         }
 
         driver?.Finish(engine);
         output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
+        if (PassClock.Report() is { Length: > 0 } passes)
+        {
+            output.WriteLine(passes);
+        }
+
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
@@ -314,6 +369,43 @@ internal static class DesktopHost
         var tour = new TitanScope.Game.Autoplay.LevelTour(keys, fire: sheet, output);
         return Looks.LookTour.Run(engine, renderer, modules, tour, pictures, output);
     }
+
+    /// <summary>
+    /// Holds the frame rate: sleeps in short slices until the frame's time is up, taking the window's
+    /// events at each slice so a tap during the wait is seen.
+    /// </summary>
+    private static void WaitForNextFrame(Stopwatch watch, double frameStart, int fps, bool readInput)
+    {
+        if (readInput)
+        {
+            InputReader.Sample();
+        }
+
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var until = frameStart + (1.0 / fps);
+        while (true)
+        {
+            var left = until - watch.Elapsed.TotalSeconds;
+            if (left <= 0.0002)
+            {
+                return;
+            }
+
+            Thread.Sleep(left > 0.003 ? 1 : 0);
+            if (readInput)
+            {
+                InputReader.PollAndSample();
+            }
+        }
+    }
+
+    /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>
+    private static IGamepadSource OpenPad(DesktopOptions o) =>
+        o.PadScript is { } script ? ScriptedGamepad.Parse(File.ReadLines(script)) : new RaylibGamepad();
 
     private static bool SaveScreenshot(string file, TextWriter err)
     {

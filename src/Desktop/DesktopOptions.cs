@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Desktop;
 
@@ -16,6 +16,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
+    public string? PadScript { get; init; }
+
+    /// <summary>Whether --window was given: it then wins over the size the player left the window at.</summary>
+    public bool WindowGiven { get; init; }
 
     public int? Seed { get; init; }
 
@@ -65,6 +71,9 @@ public sealed record DesktopOptions
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
+    public bool PassTimes { get; init; }
+
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
 
@@ -106,6 +115,14 @@ public static class DesktopCommandLine
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // an empty name must not quietly mean the real save in the default folder
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir: the folder name is empty; name a folder for the saves (it is made when missing), or leave the option out to use the default one");
+            }
+        });
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size as WIDTHxHEIGHT",
@@ -180,6 +197,7 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
@@ -188,8 +206,16 @@ public static class DesktopCommandLine
         var only = new Option<string?>("--only") { Description = "With --check-visibility or --contact-sheet: only these levels (City1,Desert3)", HelpName = "KEYS" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
+        var padScript = new Option<string?>("--pad-script") { Description = "Play a game pad from a script of \"FRAME CONTROL VALUE\" lines (e.g. \"120 RightTrigger 1\")", HelpName = "FILE" };
+        padScript.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } file && PadScriptProblem(file) is { } problem)
+            {
+                r.AddError(problem);
+            }
+        });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, shadows, showFps, verbose, mapFile, checkVisibility, contactSheet, only })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, checkVisibility, contactSheet, only })
         {
             root.Options.Add(o);
         }
@@ -211,6 +237,7 @@ public static class DesktopCommandLine
                 DataDir = p.GetValue(dataDir),
                 Width = w,
                 Height = h,
+                WindowGiven = p.GetResult(window) is { Implicit: false },
                 Seed = p.GetValue(seed),
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
@@ -230,10 +257,12 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                PassTimes = p.GetValue(passTimes),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
+                PadScript = p.GetValue(padScript),
                 CheckVisibility = p.GetValue(checkVisibility),
                 ContactSheet = p.GetValue(contactSheet),
                 Only = p.GetValue(only),
@@ -251,6 +280,34 @@ public static class DesktopCommandLine
     }
 
     /// <summary>Why a folder cannot be made at <paramref name="path"/>, when a file stands in the way; null otherwise.</summary>
+    /// <summary>Why a --pad-script file cannot be played, or null when it reads well.</summary>
+    public static string? PadScriptProblem(string file)
+    {
+        try
+        {
+            if (!File.Exists(file))
+            {
+                return $"--pad-script: no file at {file}";
+            }
+
+            if (new FileInfo(file).Length > 1 << 20)
+            {
+                return $"--pad-script: {file} is larger than 1 MB";
+            }
+
+            ScriptedGamepad.Parse(File.ReadLines(file));
+            return null;
+        }
+        catch (FormatException ex)
+        {
+            return $"--pad-script: {file} {ex.Message}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"--pad-script: cannot read {file}: {ex.Message}";
+        }
+    }
+
     public static string? WhyNotAFolder(string path)
     {
         for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))

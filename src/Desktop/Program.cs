@@ -1,7 +1,6 @@
+using TitanScope.Desktop.Diagnostics;
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -58,18 +57,45 @@ public static class Program
         }
 
         var launch = DesktopHost.ToLaunchOptions(o, dataDir, assets);
-        if (o.Headless)
+        using var crashLog = new CrashLog(dataDir);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
-        }
-
-        if (DisplayCheck.Problem() is { } problem)
+            if (e.ExceptionObject is Exception ex)
+            {
+                ReportCrash(crashLog, ex);
+            }
+        };
+        try
         {
-            Console.Error.WriteLine($"titanscope: {problem}.");
-            Console.Error.WriteLine(DisplayCheck.Advice);
-            return 2;
-        }
+            if (o.Headless)
+            {
+                return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
+            }
 
-        return DesktopHost.RunWindow(o, launch, Console.Out, Console.Error);
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                Console.Error.WriteLine($"titanscope: {problem}.");
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return 2;
+            }
+
+            return DesktopHost.RunWindow(o, launch, Console.Out, Console.Error, renderer => crashLog.Renderer = renderer);
+        }
+        catch (Exception ex)
+        {
+            ReportCrash(crashLog, ex);
+            return 1;
+        }
+    }
+
+    /// <summary>Tells the player the game stopped and where the report for the developers is.</summary>
+    private static void ReportCrash(CrashLog crashLog, Exception ex)
+    {
+        TitanScope.Engine.Log.Exception(ex, "desktop");
+        var report = crashLog.Write(ex);
+        Console.Error.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+        Console.Error.WriteLine(report is null
+            ? $"titanscope: no crash report could be written into {crashLog.Folder}"
+            : $"titanscope: a report for the developers is in {report}");
     }
 }

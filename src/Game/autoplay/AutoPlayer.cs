@@ -3,10 +3,15 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Autoplay;
 
@@ -247,8 +252,8 @@ public sealed class AutoPlayer : InputDriver
         var gap = wanted - touch.StartScreenPoint;
         if (touch.b_CanDrag)
         {
-            var gain = touch.f_sensitivity * AimComfort.Sensitivity * touch.CamareRotationSpeed;
-            var step = gap / Math.Max(0.05f, gain);
+            var gain = touch.DragGain;
+            var step = gap / Vector2.Max(new Vector2(0.05f), gain);
             if (AimComfort.InvertVertical)
                 step.Y = -step.Y;
             a.Finger += step * 0.6f;

@@ -1,6 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Combat;
 
@@ -43,7 +44,7 @@ public partial class PlayerView
                 {
                     timers?.DoKill(CameraSoundTimer);
                     timers?.DoKill(CameraStateTimer);
-                    ToPoint = v3_CameraStartPos;
+                    RestWorldCamera();
                     SetCameras(world: true);
                     sTouchPanel?.CloseSightFinish();
                     if (!b_CanShoting)
@@ -137,6 +138,7 @@ public partial class PlayerView
     private void EndFollow()
     {
         PlayChamberingAn();
+        RestWorldCamera();
         SetCameras(world: true);
         sTouchPanel?.CloseSightFinish();
         if (sCameraMove is { } follow)

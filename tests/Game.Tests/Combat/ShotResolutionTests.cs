@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Content.FiringRange;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
 
@@ -139,6 +138,28 @@ public sealed class ShotResolutionTests : CombatFixture
         Assert.True(Host.RunUntil(() => giant.b_IsDie, 2000));
         // on the first 0.02 s physics step at or after the arrival (no level controller here: no bullet time before the hit)
         Assert.InRange(diedAt - shot.FiredAt, expected, expected + 0.0201f);
+    }
+
+    [Theory]
+    // a plain round that goes through things, and rounds with a fuse that stop at the first hit
+    [InlineData("bullet_0", 0f)]
+    [InlineData("bullet_grenade", 1f)]
+    [InlineData("bullet_rocket", 1.5f)]
+    public void The_follow_camera_is_timed_on_the_round_s_arrival_with_its_fuse_counted_once(string round, float fuse)
+    {
+        Archives.AddArchive(ArchivesType.Bullet, round);
+        Assert.True(Archives.UseArchiveItem(ArchivesType.Bullet, round));
+        var giant = Giant("Target", 40f, 10);
+        var head = HeadOf(giant);
+
+        var shot = Fire(head);
+
+        Assert.True(shot.Followed);
+        var arrives = (shot.Hits[0].Distance / PlayerView.KillShotSpeed) - GameSetting.Instance.f_HitDelayed;
+        // the swing is timed on the arrival at a creature and on the burst for a round that stops at the first thing
+        var swing = shot.Hits[0].Kind == ShotHitKind.HitZone ? arrives : arrives + fuse;
+        Assert.Equal(swing, View.f_dicTime, 4);
+        Assert.Equal(arrives + fuse, View.f_dicHitGTime, 4);
     }
 
     [Fact]
