@@ -3,7 +3,11 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Game.Autoplay;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 

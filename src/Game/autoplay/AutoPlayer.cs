@@ -344,7 +344,7 @@ public sealed class AutoPlayer : InputDriver
     }
 
     /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
-    private static Vector2? BarePoint(GameEngine engine, TouchController panel)
+    internal static Vector2? BarePoint(GameEngine engine, TouchController panel)
     {
         var events = engine.GetSystem<EventSystem>();
         for (var gy = 0; gy < 5; gy++)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Panels;
 
 namespace TitanScope.Game.Autoplay;
 
@@ -33,8 +35,8 @@ public sealed class LevelTour : InputDriver
 {
     public const double LevelSeconds = 100;
 
-    // the kill camera is given this long after the release to show the kill
-    private const double KillCameraSeconds = 4;
+    // the kill camera is given this long after the release to show the kill (the round flies in slow motion)
+    private const double KillCameraSeconds = 40;
 
     private readonly IReadOnlyList<string> levels;
     private readonly bool fire;
@@ -52,6 +54,7 @@ public sealed class LevelTour : InputDriver
     private Vector2 tapAt;
     private Shot? shot;
     private bool shotTaken;
+    private bool hunting;
 
     public LevelTour(IReadOnlyList<string> levels, bool fire, TextWriter output)
     {
@@ -95,6 +98,7 @@ public sealed class LevelTour : InputDriver
             leaving = false;
             shot = null;
             shotTaken = false;
+            hunting = false;
             seen.Clear();
             enemies.Clear();
             homeSince = engine.Clock.UnscaledTime;
@@ -151,6 +155,8 @@ public sealed class LevelTour : InputDriver
             }
         }
 
+        if (fire && hunting && shot is null)
+            shot = NextTarget(view);
         if (shot is not null)
             Fire(engine, view, playSeconds);
     }
@@ -165,7 +171,11 @@ public sealed class LevelTour : InputDriver
         {
             var follow = view.en_CameraState == CameraState.Follow;
             var replay = view.GetComponent<KillCamReplay>() is { IsPlaying: true };
-            if ((follow || replay) && s.Enemy.b_IsDie && !s.Taken)
+            if (follow || replay)
+                s.CameraSince ??= engine.Clock.UnscaledTime;
+
+            // the kill itself, or the round well on its way to it
+            if ((follow || replay) && !s.Taken && (s.Enemy.b_IsDie || engine.Clock.UnscaledTime - s.CameraSince > 1.5))
             {
                 s.Taken = true;
                 moments.Enqueue(new TourMoment(TourMomentKind.KillCamera, Level, s.Index, s.Enemy, null, 0, playSeconds));
@@ -174,9 +184,21 @@ public sealed class LevelTour : InputDriver
             if (s.Taken || engine.Clock.UnscaledTime - released > KillCameraSeconds)
             {
                 if (!s.Taken)
-                    output.WriteLine($"{Level}: no kill-camera picture (the shot at creature {s.Index} did not kill it)");
+                    output.WriteLine($"{Level}: no kill-camera picture (creature {s.Index} did not die)");
                 shot = null;
                 shotTaken = true;
+            }
+            else if (!follow && !replay && view.CanTouch && engine.Clock.UnscaledTime - released > 0.5)
+            {
+                // it took the round and lives, or it died without the kill camera (the camera rides the
+                // round that decides the level): the next round, at the next creature when this one fell
+                s.ReleasedAt = null;
+                s.PressedAt = null;
+                if (s.Enemy.b_IsDie)
+                {
+                    shot = null;
+                    hunting = true;
+                }
             }
 
             return;
@@ -193,13 +215,31 @@ public sealed class LevelTour : InputDriver
 
         // the head when the rifle sees it: the shot that shows the kill camera best
         var aimZone = s.Enemy.s_PropGiantsBody.FirstOrDefault(z => z.en_BodyPart is BodyPart.Head && !z.b_Destroy && Sightline.Reaches(view, z)) ?? zone;
-        if (!s.Pressed)
+        if (s.PressedAt is not double pressed)
         {
-            if (!view.CanTouch)
+            if (!view.CanTouch || view.sTouchPanel is not TouchController panel || AutoPlayer.BarePoint(engine, panel) is not { } bare)
                 return;
-            s.Pressed = true;
-            engine.Input.SetPointer(new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f));
+            s.PressedAt = engine.Clock.UnscaledTime;
+            s.FirstPress = s.PressedAt;
+            engine.Input.SetPointer(bare);
             engine.Input.SetButton(0, true);
+            return;
+        }
+
+        if (!view.b_OnTouch && engine.Clock.UnscaledTime - pressed > 0.5)
+        {
+            // the press did not take (a panel still opening over the rifle): let go and press again
+            engine.Input.SetButton(0, false);
+            s.PressedAt = null;
+            return;
+        }
+
+        if (engine.Clock.UnscaledTime - s.FirstPress!.Value > 10)
+        {
+            engine.Input.SetButton(0, false);
+            output.WriteLine($"{Level}: the scope never came up for the shot at creature {s.Index}");
+            shot = null;
+            shotTaken = true;
             return;
         }
 
@@ -209,6 +249,17 @@ public sealed class LevelTour : InputDriver
             engine.Input.SetButton(0, false);
             s.ReleasedAt = engine.Clock.UnscaledTime;
         }
+    }
+
+    private Shot? NextTarget(PlayerView view)
+    {
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (!enemies[i].b_IsDie && Sightline.ShootableZone(view, enemies[i]) is not null)
+                return new Shot(i, enemies[i]);
+        }
+
+        return null;
     }
 
     private void Leave(GameController game)
@@ -256,7 +307,11 @@ public sealed class LevelTour : InputDriver
 
         public CharacterController Enemy { get; } = enemy;
 
-        public bool Pressed { get; set; }
+        public double? PressedAt { get; set; }
+
+        public double? FirstPress { get; set; }
+
+        public double? CameraSince { get; set; }
 
         public double? ReleasedAt { get; set; }
 

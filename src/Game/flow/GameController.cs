@@ -12,6 +12,7 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
+using TitanScope.Game.World.Content.Models;
 using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Flow;

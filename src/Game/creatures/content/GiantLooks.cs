@@ -62,7 +62,7 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.4f, Seed = 11,
         },
-        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#6E2F22"), Hex("#451A12"), DefaultEye)
+        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#5A261B"), Hex("#3A160F"), DefaultEye)
         {
             Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.38f, Seed = 12,
         },
