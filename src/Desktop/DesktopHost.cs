@@ -26,6 +26,7 @@ internal static class DesktopHost
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
+        Difficulty = o.Difficulty,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>

@@ -132,6 +132,7 @@ public partial class PlayerView
         Tweens.To(() => follow.Height, v => follow.Height = v, 3f, f_dicHitGTime * 3f).SetEase(Ease.InQuart).SetTarget(follow.GameObject);
         Tweens.To(() => follow.Distance, v => follow.Distance = v, 20f, f_dicHitGTime * 1.5f).SetEase(Ease.InQuart).SetTarget(follow.GameObject);
         follow.Target = bullet.Transform;
+        follow.Subject = LastKillShot?.Target;
         Tweens.To(() => follow.SmoothFactor, v => follow.SmoothFactor = v, 45f, 0.5f).SetEase(Ease.Linear).SetId(CameraSoundTimer);
     }
 
@@ -145,6 +146,7 @@ public partial class PlayerView
         {
             follow.SmoothFactor = 5f;
             follow.Angle = 0f;
+            follow.Subject = null;
             follow.GameObject.SetActive(false);
             follow.Reach();
         }

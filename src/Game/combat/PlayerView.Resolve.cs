@@ -183,6 +183,7 @@ public partial class PlayerView
             an_CameraControl?.SetTrigger("t_hitshake");
         });
         shot.Record.Add(hit, goesOff, ShotHitKind.HitZone);
+        shot.Record.Target ??= zone.Transform;
         return HitOutcome.Stopped;
     }
 

@@ -265,7 +265,8 @@ public class TouchController : UITool, IPointerDownHandler
             return;
         }
 
-        var sensitivity = f_sensitivity * AimComfort.Sensitivity;
+        // the player's mouse sensitivity, and on top of it their multiplier for aiming through the scope
+        var sensitivity = f_sensitivity * AimComfort.Sensitivity * (float)PlayerOptions.Get(PlayerOptions.ScopedSensitivity);
         var dy = (p.Y - OldScreenPoint.Y) * sensitivity;
         if (AimComfort.InvertVertical)
         {

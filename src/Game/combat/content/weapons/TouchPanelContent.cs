@@ -46,6 +46,7 @@ public static class TouchPanelContent
         var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 44));
         panel.guideTip = UIContent.Label(guide, TitanScope.Game.Data.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
         panel.guideTip.RaycastTarget = false;
+        guide.GameObject.SetActive(false); // the in-game panel shows it where it teaches
 
         var warn = UIFactory.Placed("Warnings", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(84, 84));
         UIFactory.Image(warn, new Color(0.9f, 0.2f, 0.15f, 0.9f)).RaycastTarget = false;
