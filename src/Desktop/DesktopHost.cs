@@ -4,9 +4,8 @@ using TitanScope.Desktop.Dev;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
-using TitanScope.Game;
-using TitanScope.Game.Core;
 using TitanScope.Game.App;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Desktop;
 
@@ -69,7 +68,7 @@ internal static class DesktopHost
         var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
+            TitanScope.Game.App.Scenes.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
         }
 

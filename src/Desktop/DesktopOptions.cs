@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>A folder of recorded frames to count flashes in (--check-flashes).</summary>
+    public string? CheckFlashes { get; init; }
+
     /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
     public string? Difficulty { get; init; }
 
@@ -202,6 +205,7 @@ public static class DesktopCommandLine
         });
         var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the time to the first frame and to the home screen taking clicks, then quit" };
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
+        var checkFlashes = new Option<string?>("--check-flashes") { Description = "Count flashes in frames recorded with --screenshot-every (60 frames a second) and exit", HelpName = "DIR" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
         var boxes = new Option<int>("--boxes")
@@ -230,7 +234,13 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkVisibility, contactSheet, only })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        {
+            root.Options.Add(o);
+        }
+
+        // the look checks
+        foreach (var o in new Option[] { checkVisibility, contactSheet, only })
         {
             root.Options.Add(o);
         }
@@ -280,6 +290,7 @@ public static class DesktopCommandLine
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
                 Difficulty = p.GetValue(difficulty),
+                CheckFlashes = p.GetValue(checkFlashes),
                 CheckVisibility = p.GetValue(checkVisibility),
                 ContactSheet = p.GetValue(contactSheet),
                 Only = p.GetValue(only),

@@ -4,7 +4,6 @@ using Raylib_cs;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game;
 using TitanScope.Game.Framework.Content.Widgets;
 using EngineFont = TitanScope.Engine.UI.Font;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.App.Scenes;
 using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Content;
@@ -10,6 +11,7 @@ using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
@@ -80,8 +82,9 @@ public static class GameBoot
         BeastPrefabs.Register();
         BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
+        CreatureScene.Register(engine);
         World.Maps.MapContent.Register(options.AssetsDir);
-        World.Maps.MapPreviewScene.Register(engine);
+        Scenes.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         Screens.Content.ScreensContent.Register();
         SceneRegistry.Register(engine);

@@ -8,13 +8,14 @@ using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Screens;
-using TitanScope.Game.Services;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
+using TitanScope.Game.Services;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Autoplay;
 

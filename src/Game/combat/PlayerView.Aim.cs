@@ -92,7 +92,7 @@ public partial class PlayerView
     /// <summary>The middle of the nearest living enemy's body (its trunk zone, else its own place).</summary>
     private Vector3? NearestEnemyPoint()
     {
-        var map = (gameController ?? Flow.GameController.Instance)?.sMapController;
+        var map = (gameController ?? ILevelDirector.Current)?.Map as World.Maps.MapController;
         if (map is null || tran_Muzzle is null)
         {
             return null;

@@ -4,11 +4,11 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Creatures;
 
@@ -120,7 +120,7 @@ public abstract class CharacterController : CommonInheritTool
             SKUtils.HapticImpact(HapticImpactType.Heavy);
         ED_OnHpChange?.Invoke(f_MaxHp > 0 ? (float)taken / f_MaxHp : 0f);
         f_Hp -= damage;
-        if (f_Hp <= 0)
+        if (DamageRules.Dies(f_Hp))
         {
             CharacterDie(hitPos);
             return;

@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
-using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -3,9 +3,9 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.Tests.Flow;
 

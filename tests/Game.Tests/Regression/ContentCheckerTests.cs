@@ -2,6 +2,7 @@ using System.Text;
 using TitanScope.Engine;
 using TitanScope.Game.App;
 using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Tests.Economy;
 
 namespace TitanScope.Game.Tests.Regression;

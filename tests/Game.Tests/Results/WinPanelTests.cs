@@ -2,9 +2,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Screens;
 

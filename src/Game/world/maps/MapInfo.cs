@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
 using TitanScope.Game.World.Content.Models;
 
 namespace TitanScope.Game.World.Maps;
@@ -18,6 +17,8 @@ public sealed class MapInfo : GameBehaviour
     public StyleLook Look = StyleLook.City;
     public Color v_Fog = StyleLook.City.Fog;
     public float f_FogStart = StyleLook.City.FogStart;
+
+    public const string ScopeCameraName = "Shot Camera";
 
     protected override void Start()
     {
@@ -36,12 +37,16 @@ public sealed class MapInfo : GameBehaviour
         render.FogColor = v_Fog;
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
-        if (GameController.Instance is null)
+        if (ILevelDirector.Current is null)
             render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
-        if (GameController.Instance?.playerView?.ShotCamera is { } scope)
-            scope.HazeScale = Look.ScopeHaze;
+        foreach (var cam in ILevelDirector.Current?.PlayerView?.GetComponentsInChildren<Camera>(true) ?? [])
+        {
+            // the rifle's scope camera ("Shot Camera" of the player's rig) sees through more of the haze
+            if (cam.GameObject.Name == ScopeCameraName)
+                cam.HazeScale = Look.ScopeHaze;
+        }
     }
 
     /// <summary>Moves the player view's rig to the map's player point.</summary>
@@ -49,7 +54,7 @@ public sealed class MapInfo : GameBehaviour
     {
         if (tran_PlayerPoint is null)
             return;
-        var view = GameController.Instance?.playerView;
+        var view = ILevelDirector.Current?.PlayerView;
         if (view is null)
             return;
         view.Transform.SetPositionAndRotation(tran_PlayerPoint.Position, tran_PlayerPoint.Rotation);

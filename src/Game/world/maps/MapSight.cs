@@ -9,7 +9,7 @@ public sealed record RifleReach(float Cast, float YawSwing, float YawOffset, flo
 {
     /// <summary>The reach the game plays with the given settings.</summary>
     public static RifleReach From(Data.GameSetting s) =>
-        new(Combat.PlayerView.ShotLength, s.CamareMaxAngle_X, s.Camare_X_Offect, s.CamareMaxAngle_Y, s.Camare_Y_Offect);
+        new(Rules.ShotRules.ShotLength, s.CamareMaxAngle_X, s.Camare_X_Offect, s.CamareMaxAngle_Y, s.Camare_Y_Offect);
 }
 
 /// <summary>

@@ -3,12 +3,14 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.World.Maps;
 
-namespace TitanScope.Game.Creatures.Content;
+namespace TitanScope.Game.App.Scenes;
 
 /// <summary>
 /// The creatures' reference pictures: "creatures" lines up every creature registered under the
@@ -26,14 +28,6 @@ public static class CreatureScene
 
     /// <summary>The level map the shot scene loads (a name under "Entities/Prefabs/Map_1/").</summary>
     public static string ShotMap { get; set; } = "map_city_1";
-
-    private static readonly Dictionary<string, Action<GameObject>> Demos = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// How the scene shows the prefab <paramref name="prefab"/> (its name under the character folder): called
-    /// with the instance once it stands in the scene. Without one the scene calls its <c>StartMove()</c>.
-    /// </summary>
-    public static void SetDemo(string prefab, Action<GameObject> start) => Demos[prefab] = start;
 
     public static void Register(GameEngine engine)
     {
@@ -216,7 +210,7 @@ public static class CreatureScene
 
     private static void StartDemo(string prefab, GameObject made, int index)
     {
-        if (Demos.TryGetValue(prefab, out var start))
+        if (CreatureDemos.Find(prefab) is { } start)
         {
             start(made);
             return;

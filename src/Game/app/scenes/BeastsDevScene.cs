@@ -1,10 +1,12 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Fly;
 using TitanScope.Game.World.Content.Scenes;
 
-namespace TitanScope.Game.Creatures.Ape;
+namespace TitanScope.Game.App.Scenes;
 
 /// <summary>
 /// A development scene ("beasts"): the plain city block seen from the sniper's perch, a great ape

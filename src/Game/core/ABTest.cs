@@ -1,4 +1,4 @@
-namespace TitanScope.Game.Data;
+namespace TitanScope.Game.Core;
 
 /// <summary>Remote A/B group.</summary>
 public enum ABTest

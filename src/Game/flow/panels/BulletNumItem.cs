@@ -1,7 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>One bullet of the in-game panel's bullet row: white while the bullet is left, dark once fired.</summary>
 public class BulletNumItem : GameBehaviour

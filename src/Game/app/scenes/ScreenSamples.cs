@@ -7,12 +7,14 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Content;
+using TitanScope.Game.Screens.Results;
 
-namespace TitanScope.Game.Screens.Content;
+namespace TitanScope.Game.App.Scenes;
 
 /// <summary>
 /// Development scenes that open one result or progression screen each over a backdrop, on a
@@ -139,8 +141,8 @@ public static class ScreenSamples
             case "options":
             case "options-keys":
             case "options-display":
-                var tab = name switch { "options-keys" => Options.OptionsTab.Keys, "options-display" => Options.OptionsTab.Display, _ => Options.OptionsTab.Game };
-                ui.Open<Options.OptionsPanel>(Options.OptionsPanel.PrefabPath, top, p => p.Show(tab));
+                var tab = name switch { "options-keys" => Screens.Options.OptionsTab.Keys, "options-display" => Screens.Options.OptionsTab.Display, _ => Screens.Options.OptionsTab.Game };
+                ui.Open<Screens.Options.OptionsPanel>(Screens.Options.OptionsPanel.PrefabPath, top, p => p.Show(tab));
                 break;
         }
     }

@@ -3,7 +3,7 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>
 /// The fading overlay: a full-screen white image that fades in over 0.3 s, holds while the scenes

@@ -8,14 +8,14 @@ using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Rules;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// On the root of every map: knows the map's enemies and humans, wires their events, relays the intro
 /// steps to them, freezes them for bullet time, and raises the two ends of a level — every enemy dead
 /// (<see cref="ED_OnGameWin"/>) or the humans' lives used up (<see cref="ED_OnGameLose"/>).
 /// </summary>
-public class MapController : CommonInheritTool
+public class MapController : CommonInheritTool, ILiveHumans
 {
     public int MaxHp = 1;
     public int i_EnemyCount;

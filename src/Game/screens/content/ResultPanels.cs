@@ -2,15 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Rules;
-using TitanScope.Game.Screens;
-using TitanScope.Game.Screens.Content;
+using TitanScope.Game.Screens.Results;
 using static TitanScope.Game.Screens.Content.ScreenLook;
 
-namespace TitanScope.Game.Flow.Content;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>The win and lose screens, built in code.</summary>
 public static class ResultPanels

@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>
 /// The application root of the first scene: sets the frame rate, quality and single-finger input,

@@ -1,12 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.Combat.Bullets;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>What an explosion does to the scenery, humans and creatures caught in it.</summary>
 public static class Blast

@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>The empty scene passed through between two scenes so the old one's assets can be freed.</summary>
 public sealed class LoadingBlankScene : GameBehaviour

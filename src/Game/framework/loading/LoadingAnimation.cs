@@ -1,7 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>The loading dots: "", ".", "..", "..." — one step every <see cref="offsetTime"/> seconds.</summary>
 public sealed class LoadingAnimation : GameBehaviour

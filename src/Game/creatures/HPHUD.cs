@@ -2,11 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Combat.Hud;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// A creature's health bar on the 2D HUD canvas, following its point on screen, with an edge arrow
@@ -23,6 +23,9 @@ public class HPHUD : UIHUD
     public RectTransform? rect_pointing;
     public SliderProgressBars? slider_hp;
     public GameObject? go_Bar;
+
+    /// <summary>The health written on the bar, shown when the player asks for shapes as well as colours.</summary>
+    public Text? tx_Marks;
     public bool b_showHUD;
     public bool b_showPoint;
 
@@ -62,6 +65,18 @@ public class HPHUD : UIHUD
         slider_hp.MaxValue = Math.Max(1, maxhp);
         slider_hp.Value = hp;
         slider_hp.nowValue = hp;
+        ShowMarks(hp);
+    }
+
+    /// <summary>The health as a share ("64 %") on the bar while the colour-free marks are on.</summary>
+    public void ShowMarks(int hp)
+    {
+        if (tx_Marks is null || slider_hp is null)
+            return;
+        var on = PlayerOptions.IsOn(PlayerOptions.ColourBlindMarks);
+        tx_Marks.GameObject.SetActive(on);
+        if (on)
+            tx_Marks.Value = $"{(int)Math.Ceiling(100.0 * Math.Max(0, hp) / Math.Max(1f, slider_hp.MaxValue))} %";
     }
 
     public virtual void UpdateHp(int hp, ED_Void? callback)
@@ -73,6 +88,7 @@ public class HPHUD : UIHUD
         }
 
         slider_hp.LerpAdd(Math.Max(0, hp), callback);
+        ShowMarks(hp);
     }
 
     public virtual void SetHUDActive(bool b)

@@ -5,10 +5,9 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow.Results;
+namespace TitanScope.Game.Screens.Results;
 
 /// <summary>
 /// The result screen of a lost level: pays the scenery gold as a consolation the moment it starts,

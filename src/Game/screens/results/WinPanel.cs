@@ -10,10 +10,9 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Rules;
-using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow.Results;
+namespace TitanScope.Game.Screens.Results;
 
 /// <summary>
 /// The result screen of a won level: counts up the level and scenery gold, swings the multiplier

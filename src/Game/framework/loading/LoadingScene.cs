@@ -1,7 +1,7 @@
 using System.Collections;
 using TitanScope.Engine;
 
-namespace TitanScope.Game.App;
+namespace TitanScope.Game.Framework.Loading;
 
 /// <summary>
 /// The overlay of a scene switch. <see cref="GotoScene"/> loads the overlay scene on top of the current

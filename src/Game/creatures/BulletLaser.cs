@@ -4,9 +4,8 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework.Sound;
-using TitanScope.Game.World.Props;
 
-namespace TitanScope.Game.Combat.Bullets;
+namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// A creature's eye beam: it follows the eye while it warms up, then sweeps from the eye toward a point
@@ -153,7 +152,7 @@ public class BulletLaser : GameBehaviour
             {
                 if (!Blast.HitHuman(c, at, f_ExplosionForce, f_Radius, skipDead: true))
                 {
-                    c.GetComponentInParent<PropAircraft>()?.DoDie();
+                    c.GetComponentInParent<IAircraft>()?.DoDie();
                 }
             }
             else if (c.GameObject.Layer is GameLayers.Props or GameLayers.ShatterBuildings)
