@@ -26,6 +26,7 @@ internal static class DesktopHost
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
         Difficulty = o.Difficulty,
+        AskDifficulty = !o.Autoplay && o.Fuzz is null && o.Difficulty is null && o.Scene is null && !o.StartupProbe,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>

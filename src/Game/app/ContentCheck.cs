@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using TitanScope.Game.Data;
 
@@ -23,6 +24,9 @@ public static class ContentCheck
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>String keys the code shows by name; both string tables must have them.</summary>
+    // the weapons the code names (the default rifle, the boss rifle, the rocket and the charge gun)
+    private static readonly ImmutableArray<string> WeaponsTheGameReliesOn = ["98k", "awm", "rpg", "spg"];
+
     public static readonly IReadOnlyList<string> CodeStringKeys =
     [
         "@1004", "@1023", "@1024", "@1025", "@1125", "@HeadShot", "@EyeShot", "@armshot", "@legshot", "@wingshot",
@@ -184,7 +188,7 @@ public static class ContentCheck
             }
         }
 
-        foreach (var key in new[] { "98k", "awm", "rpg", "spg" }.Where(k => weapons.All(w => w.key != k)))
+        foreach (var key in WeaponsTheGameReliesOn.Where(k => weapons.All(w => w.key != k)))
         {
             problems.Add($"WeaponTemplate.txt: weapon '{key}' that the game relies on is missing");
         }

@@ -69,6 +69,11 @@ public static class GameBoot
         ControlBindings.Apply(engine);
         // the arrows aim while the scope is up; on the menus they move the focus
         engine.GetSystem<Engine.UI.FocusNavigator>().Suspended = static () => Combat.PlayerView.Current?.b_OnTouch == true;
+        if (options.AskDifficulty)
+        {
+            engine.GetSystem<FirstStartDifficulty>();
+        }
+
         if (options.Difficulty is { } difficulty && Enum.TryParse<GameDifficulty>(difficulty, ignoreCase: true, out var chosen))
         {
             PlayerOptions.Set(PlayerOptions.Difficulty, (int)chosen);

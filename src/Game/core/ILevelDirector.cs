@@ -33,6 +33,6 @@ public interface ILevelDirector
     /// <summary>Ends the kill shot's bullet time.</summary>
     void AnimatorBulletTimeEnd();
 
-    /// <summary>Shakes the camera for an impact at <paramref name="source"/>.</summary>
-    void DoShake(Transform source);
+    /// <summary>Shakes the camera for an impact at <paramref name="tran_Body"/>.</summary>
+    void DoShake(Transform tran_Body);
 }

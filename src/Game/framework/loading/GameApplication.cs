@@ -12,7 +12,7 @@ namespace TitanScope.Game.Framework.Loading;
 public sealed class GameApplication : YxApplicationImp
 {
     /// <summary>The scene to open after start-up; empty keeps the game in the start scene.</summary>
-    public static string StartupScene = "GameScene";
+    public static string StartupScene { get; set; } = "GameScene";
 
     private static GameApplication? instance;
 

@@ -35,6 +35,7 @@ public static class ScreensContent
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
         UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
         UIContent.RegisterPanel(Options.PauseMenu.PrefabPath, OptionsPanels.BuildPauseMenu);
+        UIContent.RegisterPanel(Options.DifficultyPanel.PrefabPath, OptionsPanels.BuildDifficulty);
         InstallHooks();
     }
 
