@@ -68,7 +68,8 @@ internal static class LookTour
             else if (engine.Clock.UnscaledTime - levelSince > StallSeconds + LevelTour.LevelSeconds)
             {
                 output.WriteLine($"{level}: the level never got going in {StallSeconds + LevelTour.LevelSeconds:0} s of game time; the tour stops");
-                break;
+                pictures.Finish(tour);
+                return 1;
             }
 
             Raylib.BeginDrawing();

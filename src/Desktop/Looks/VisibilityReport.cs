@@ -77,8 +77,8 @@ internal sealed class VisibilityReport(string folder, TextWriter output, TextWri
         var hidden = rows.Count(r => !r.World.Visible || !r.Scope.Visible);
         output.WriteLine(FormattableString.Invariant(
             $"summary creatures={rows.Count} scope>={ScopeGoal:0.0}:1 {scopeOk}/{rows.Count} world>={WorldGoal:0.0}:1 {worldOk}/{rows.Count} covered={covered} unseen={hidden} never_shootable={tour.NeverShootable.Count} min_scope={Min(r => r.Scope.Contrast)} min_world={Min(r => r.World.Contrast)} pictures={folder}"));
-        var pass = rows.All(r => r.Passes) && tour.NeverShootable.Count == 0;
-        output.WriteLine(pass ? "every creature reads when it can first be shot" : "some creatures miss the goal (see above)");
+        var pass = rows.Count > 0 && rows.All(r => r.Passes) && tour.NeverShootable.Count == 0;
+        output.WriteLine(pass ? "every creature reads when it can first be shot" : rows.Count == 0 ? "no creature was measured" : "some creatures miss the goal (see above)");
         return pass ? 0 : 1;
     }
 

@@ -38,6 +38,9 @@ public sealed class LevelTour : InputDriver
     // the kill camera is given this long after the release to show the kill (the round flies in slow motion)
     private const double KillCameraSeconds = 40;
 
+    // the plain way out of what opens over the home screen; the first start asks for a difficulty
+    private static readonly string[] PopupWays = [.. AutoPlayer.CloseNames, "btn_Normal"];
+
     private readonly IReadOnlyList<string> levels;
     private readonly bool fire;
     private readonly TextWriter output;
@@ -111,7 +114,7 @@ public sealed class LevelTour : InputDriver
         {
             if (!TryTap(engine, home.btn_StartGame) && !TryTap(engine, home.btn_ReadyGame) && engine.Clock.UnscaledTime - homeSince > 1)
             {
-                if (UiProbe.FindReachable(engine, AutoPlayer.CloseNames) is { } close)
+                if (UiProbe.FindReachable(engine, PopupWays) is { } close)
                     TryTap(engine, close);
             }
 

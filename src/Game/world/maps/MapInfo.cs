@@ -20,6 +20,8 @@ public sealed class MapInfo : GameBehaviour
 
     public const string ScopeCameraName = "Shot Camera";
 
+    private bool scopeHazeSet;
+
     protected override void Start()
     {
         ApplyAtmosphere();
@@ -41,12 +43,30 @@ public sealed class MapInfo : GameBehaviour
             render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
+        scopeHazeSet = SetScopeHaze();
+    }
+
+    // the player's rig may come up after the map: the scope's haze is set as soon as it is there
+    protected override void Update()
+    {
+        if (!scopeHazeSet)
+            scopeHazeSet = SetScopeHaze();
+    }
+
+    /// <summary>The rifle's scope camera ("Shot Camera" of the player's rig) sees through more of the haze.</summary>
+    private bool SetScopeHaze()
+    {
+        var found = false;
         foreach (var cam in ILevelDirector.Current?.PlayerView?.GetComponentsInChildren<Camera>(true) ?? [])
         {
-            // the rifle's scope camera ("Shot Camera" of the player's rig) sees through more of the haze
             if (cam.GameObject.Name == ScopeCameraName)
+            {
                 cam.HazeScale = Look.ScopeHaze;
+                found = true;
+            }
         }
+
+        return found;
     }
 
     /// <summary>Moves the player view's rig to the map's player point.</summary>
