@@ -59,6 +59,9 @@ public sealed record DesktopOptions
     /// <summary>How many frames a fuzzing run lasts.</summary>
     public int FuzzFrames { get; init; } = 3000;
 
+    /// <summary>With --fuzz: how many seeds (the seed and those after it) one process plays, each a fresh game.</summary>
+    public int FuzzSeeds { get; init; } = 1;
+
     /// <summary>Save a picture every this many frames into <see cref="ScreenshotDir"/>.</summary>
     public int? ScreenshotEvery { get; init; }
 
@@ -189,6 +192,13 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => 3000,
             CustomParser = r => ParseInt(r, "--fuzz-frames", 1, int.MaxValue) ?? 3000,
         };
+        var fuzzSeeds = new Option<int>("--fuzz-seeds")
+        {
+            Description = "With --fuzz: play N seeds one after another in this process, each on a fresh save in its own folder under --data-dir",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => ParseInt(r, "--fuzz-seeds", 1, 100_000) ?? 1,
+        };
         var screenshotEvery = new Option<string[]>("--screenshot-every")
         {
             Description = "Save a picture every N frames into DIR",
@@ -234,7 +244,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -276,6 +286,7 @@ public static class DesktopCommandLine
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
+                FuzzSeeds = p.GetValue(fuzzSeeds),
                 ScreenshotEvery = p.GetValue(screenshotEvery) is [var every, _] && int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
                 ScreenshotDir = p.GetValue(screenshotEvery) is [_, var dir] ? dir : null,
                 DebugPanel = p.GetValue(debugPanel),

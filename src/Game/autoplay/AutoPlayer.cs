@@ -44,6 +44,7 @@ public sealed class AutoPlayer : InputDriver
     private readonly double wallStart;
     private readonly Pointer pointer = new();
     private readonly HashSet<string> ownedWeapons = new(StringComparer.Ordinal);
+    private readonly ScreenLine screens;
 
     private readonly CampaignLog campaign = new();
     private readonly Watchdog watchdog = new();
@@ -67,6 +68,7 @@ public sealed class AutoPlayer : InputDriver
         levelLimit = levels;
         this.takeVideoRewards = takeVideoRewards;
         this.output = output;
+        screens = new ScreenLine(output);
         this.wallSeconds = wallSeconds;
         wallStart = wallSeconds();
     }
@@ -137,6 +139,8 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
+        screens.After(engine);
+
         // a stretch of a minute in which the player could do nothing: say what held it, once
         if (watchdog.Report(engine) is { } stuck)
         {

@@ -108,16 +108,7 @@ public partial class PlayerView
                 continue;
             }
 
-            var at = enemy.Transform.Position;
-            foreach (var zone in enemy.s_PropGiantsBody)
-            {
-                if (zone.en_BodyPart == Core.BodyPart.Body && !zone.IsDestroyed)
-                {
-                    at = zone.Transform.Position;
-                    break;
-                }
-            }
-
+            var at = CreaturePoints.Trunk(enemy);
             var d = Vector3.DistanceSquared(from, at);
             if (d < bestDistance)
             {

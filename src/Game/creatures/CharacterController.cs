@@ -49,6 +49,9 @@ public abstract class CharacterController : CommonInheritTool
     public string str_SoundName = "";
     public RagdollController? sRagdoll;
     public ED_1Param<CharacterController>? ED_ActionComplete;
+
+    /// <summary>The creature has started an attack on the humans (the player is warned).</summary>
+    public ED_1Param<CharacterController>? ED_AttackStarted;
     public List<PropGiantsBody> s_PropGiantsBody = [];
     public HPHUD? sHPHUD;
     public Transform? tran_HUD;
@@ -105,6 +108,9 @@ public abstract class CharacterController : CommonInheritTool
 
     /// <summary>Raises the completed-attack event with this creature.</summary>
     protected void RaiseActionComplete() => ED_ActionComplete?.Invoke(this);
+
+    /// <summary>Raises the attack-started event with this creature.</summary>
+    protected void RaiseAttackStarted() => ED_AttackStarted?.Invoke(this);
 
     /// <summary>
     /// The damage rule every creature shares, after its own hit reactions: a lost limb slows it once,

@@ -467,6 +467,7 @@ public partial class CharacterGiants : CharacterController
         AttacksStarted++;
         LastAttackTrigger = trigger;
         an_CharacterAn?.SetTrigger(trigger);
+        RaiseAttackStarted();
     }
 
     private static string? PickOne(params string?[] candidates)

@@ -413,9 +413,10 @@ public class GameController : GameBehaviour, ILevelDirector
             playerView.b_InGame = false;
         CloseGamePanel();
         var map = temp_map;
+        var cause = LoseCauses.Of(sMapController);
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
-            sLosePanel = GameServices.Get<IResultScreens>()?.OpenLose(PanelFolder, () => ShatterGold(map), RestGame);
+            sLosePanel = GameServices.Get<IResultScreens>()?.OpenLose(PanelFolder, () => ShatterGold(map), RestGame, cause);
         });
     }
 

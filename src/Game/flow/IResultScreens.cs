@@ -11,6 +11,6 @@ public interface IResultScreens
     /// <summary>Opens the win screen from <paramref name="folder"/> with the level's pay.</summary>
     UITool? OpenWin(string folder, int characterGold, int kills, int shatterGold, int basePaid, ED_Void onNext);
 
-    /// <summary>Opens the lose screen from <paramref name="folder"/>; the scenery gold is drawn once the panel is made.</summary>
-    UITool? OpenLose(string folder, Func<int> shatterGold, ED_Void onReset);
+    /// <summary>Opens the lose screen from <paramref name="folder"/> naming <paramref name="cause"/>; the scenery gold is drawn once the panel is made.</summary>
+    UITool? OpenLose(string folder, Func<int> shatterGold, ED_Void onReset, LoseCause cause = LoseCause.Unknown);
 }

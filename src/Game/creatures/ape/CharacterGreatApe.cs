@@ -397,6 +397,7 @@ public partial class CharacterGreatApe : CharacterController
             tran_AttackPos = null;
             an_CharacterAn?.SetFloat(P_AttackBlend, GameRandom.Range(0f, 1f));
             an_CharacterAn?.SetTrigger(T_Attack);
+            RaiseAttackStarted();
         }
     }
 

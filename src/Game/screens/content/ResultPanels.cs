@@ -100,7 +100,8 @@ public static class ResultPanels
     {
         var root = Backdrop(go, 0.66f);
         var card = Card(root, "Card", new Vector2(760, 460), T("@lose_title"), 0, 50, "panel_bg", sombre: true);
-        var sad = Top("Humans", card, 0, 88, 600, 40);
+        // the line that names the cause, filled in by the panel
+        var sad = Top("tx_cause", card, 0, 88, 640, 40);
         Text(sad, T("@lvtip_6"), 26, Muted);
         Row(card, "@win_level_gold", "tx_character", 150);
         Row(card, "@win_shatter_gold", "tx_shatter", 194);

@@ -4,6 +4,7 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
@@ -27,7 +28,12 @@ public class LosePanel : UITool
     public Text? tx_character;
     public Text? tx_shatter;
     public Text? tx_all;
+    public Text? tx_cause;
+    public Text? tx_title;
     public GameObject? rpgPanel;
+
+    /// <summary>Why the level was lost: the screen's title and the line under it say so.</summary>
+    public LoseCause en_Cause;
 
     public int i_characterGold;
     public int i_shatterGold;
@@ -46,6 +52,9 @@ public class LosePanel : UITool
         tx_character = ScreenTools.Find<Text>(GameObject, "tx_character");
         tx_shatter = ScreenTools.Find<Text>(GameObject, "tx_shatter");
         tx_all = ScreenTools.Find<Text>(GameObject, "tx_all");
+        tx_cause = ScreenTools.Find<Text>(GameObject, "tx_cause");
+        // the title on the ribbon of the result card (the rocket offer has a title of its own)
+        tx_title = ScreenTools.FindObject(GameObject, "Card") is { } card ? ScreenTools.Find<Text>(card, "Title") : null;
         rpgPanel = ScreenTools.FindObject(GameObject, "rpgPanel");
     }
 
@@ -83,6 +92,7 @@ public class LosePanel : UITool
 
     public override void SuperOnStart()
     {
+        ShowCause();
         SetCount(tx_character, 0);
         SetCount(tx_shatter, 0);
         SetCount(tx_all, 0);
@@ -106,6 +116,20 @@ public class LosePanel : UITool
     protected override void OnDestroy()
     {
         Tweens.KillTarget(this);
+    }
+
+    /// <summary>Names the cause of the loss: the creature the humans fell to, or the bullets running out.</summary>
+    public void ShowCause()
+    {
+        if (tx_title is not null)
+        {
+            tx_title.Value = SKUtils.GetTextFromTemp(LoseCauses.TitleKey(en_Cause));
+        }
+
+        if (tx_cause is not null)
+        {
+            tx_cause.Value = SKUtils.GetTextFromTemp(LoseCauses.LineKey(en_Cause));
+        }
     }
 
     private void OpenUpgradeOffer()

@@ -17,9 +17,10 @@ public sealed class ResultScreens : IResultScreens
             p.ED_OnNext += onNext;
         });
 
-    public UITool? OpenLose(string folder, Func<int> shatterGold, ED_Void onReset) =>
+    public UITool? OpenLose(string folder, Func<int> shatterGold, ED_Void onReset, LoseCause cause = LoseCause.Unknown) =>
         UIManager.Instance?.Open<LosePanel>(folder + LosePanel.PanelName, UICanvasLayout.MainCanvas, p =>
         {
+            p.en_Cause = cause;
             p.i_characterGold = 0;
             p.i_shatterGold = shatterGold();
             p.ED_OnReset += onReset;

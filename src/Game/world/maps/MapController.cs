@@ -28,6 +28,9 @@ public class MapController : CommonInheritTool, ILiveHumans
     public List<CharacterGreatApe> lis_CharacterGreatApe = [];
     public List<SmallHumanController> lis_SmallHuman = [];
 
+    /// <summary>The creature whose attack cost the humans their last life taken so far (the lose screen names it).</summary>
+    public CharacterController? LastBlow;
+
     /// <summary>Cleared by the level controller while the intro plays: completed attacks cost lives only outside it.</summary>
     public bool b_InPlay = true;
 
@@ -157,6 +160,7 @@ public class MapController : CommonInheritTool, ILiveHumans
         if (!b_InPlay)
             return;
         MaxHp--;
+        LastBlow = character;
         if (MaxHp > 0 && GetLiveSmallHuman() is not null)
             return;
         foreach (var human in lis_SmallHuman)
