@@ -25,14 +25,14 @@ public sealed class LookToursTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_first_levels_creatures_read_in_the_world_view_and_through_the_scope()
     {
-        if (DesktopProcessTests.Xvfb() is not { } xvfb)
+        if (DesktopProcessTests.Xvfb() is null)
         {
             output.WriteLine("skipped: xvfb-run is not installed");
             return;
         }
 
         var dir = Path.Combine(temp, "visibility");
-        var (code, stdout, stderr) = DesktopProcessTests.RunUnderXvfb(xvfb, "-screen 0 1280x720x24", ["--check-visibility", dir, "--only", "City1", "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 400);
+        var (code, stdout, stderr) = DesktopProcessTests.RunUnderXvfb("-screen 0 1280x720x24", ["--check-visibility", dir, "--only", "City1", "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 400);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.Contains("summary creatures=", stdout, StringComparison.Ordinal);
@@ -45,14 +45,14 @@ public sealed class LookToursTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_contact_sheet_has_every_picture_of_the_first_level()
     {
-        if (DesktopProcessTests.Xvfb() is not { } xvfb)
+        if (DesktopProcessTests.Xvfb() is null)
         {
             output.WriteLine("skipped: xvfb-run is not installed");
             return;
         }
 
         var dir = Path.Combine(temp, "sheet");
-        var (code, stdout, stderr) = DesktopProcessTests.RunUnderXvfb(xvfb, "-screen 0 1280x720x24", ["--contact-sheet", dir, "--only", "City1", "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 400);
+        var (code, stdout, stderr) = DesktopProcessTests.RunUnderXvfb("-screen 0 1280x720x24", ["--contact-sheet", dir, "--only", "City1", "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 400);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
