@@ -297,6 +297,8 @@ public sealed class MapChoiceTests : FlowFixture
         Assert.False(Controller.b_GameEnd);
         ShootMiss();
         Assert.True(Controller.b_GameEnd);
+        Host.RunFor(GameController.ResultDelay + 0.5f);
+        Assert.NotNull(Find<LosePanel>());
         Assert.Equal(bullets < 0 ? 1 : 0, Logged.Count(e => e.Message.Contains("played with none", StringComparison.Ordinal)));
     }
 
