@@ -37,7 +37,7 @@ public static class SkyDressing
         for (var i = 0; i < 7; i++)
         {
             var yaw = (i + ((float)rng.NextDouble() * 0.6f)) * MathF.Tau / 7f;
-            var elevation = (14f + ((float)rng.NextDouble() * 16f)) * MathF.PI / 180f;
+            var elevation = (7f + ((float)rng.NextDouble() * 12f)) * MathF.PI / 180f;
             var dir = new Vector3(MathF.Cos(elevation) * MathF.Sin(yaw), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Cos(yaw));
             Cloud(clouds, dir * CloudDistance, 40f + ((float)rng.NextDouble() * 45f), rng);
         }
