@@ -33,7 +33,7 @@ public sealed class AutoPlayer : InputDriver
 
     // the way out of every pop-up the game shows, taking what it gives first: a new weapon whose fragments
     // are complete, the day's sign-in, gold (names compare without case)
-    private static readonly string[] CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
+    internal static readonly string[] CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
 
     // the video way, with --ad-mode instant
     private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
@@ -365,7 +365,7 @@ public sealed class AutoPlayer : InputDriver
                 .OrderBy(z => z.en_BodyPart switch { BodyPart.Head or BodyPart.Eye => 0, BodyPart.Body => 1, _ => 2 });
             foreach (var zone in zones)
             {
-                if (InSight(view, zone))
+                if (Sightline.Reaches(view, zone))
                     return zone;
                 hidden ??= zone;
             }
@@ -375,27 +375,10 @@ public sealed class AutoPlayer : InputDriver
     }
 
     // a little inside the swing's edge, so the scope comes up on the zone before it walks out
-    private static bool InSwing(PlayerView view, Vector3 point)
-    {
-        var reach = view.AimAngleFor(point);
-        return MathF.Abs(reach.X) <= 0.98f && MathF.Abs(reach.Y) <= 0.98f;
-    }
-
-    /// <summary>True when nothing but the zone's own creature stands between the muzzle and the zone.</summary>
-    private static bool InSight(PlayerView view, PropGiantsBody zone)
-    {
-        if (view.tran_Muzzle is not { } muzzle)
-            return true;
-        var from = muzzle.Position;
-        var to = zone.Transform.Position - from;
-        var distance = to.Length();
-        if (distance < 1e-3f || !Physics.Raycast(from, to / distance, out var hit, distance + 2f, GameLayers.ShotMask))
-            return true;
-        return hit.Collider.GetComponentInParent<CharacterController>() == zone.sPropCharacter;
-    }
+    private static bool InSwing(PlayerView view, Vector3 point) => Sightline.InSwing(view, point, 0.98f);
 
     /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
-    private static Vector2? BarePoint(GameEngine engine, TouchController panel)
+    internal static Vector2? BarePoint(GameEngine engine, TouchController panel)
     {
         var events = engine.GetSystem<EventSystem>();
         for (var gy = 0; gy < 5; gy++)
