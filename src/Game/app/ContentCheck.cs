@@ -67,33 +67,6 @@ public static class ContentCheck
         return Finish(output, report);
     }
 
-    /// <summary>
-    /// Checks the content a run is about to use and writes each problem to the log once, so a player's
-    /// log says why something is missing. Cheap: the tables are a few kilobytes.
-    /// </summary>
-    public static void LogProblems(string assetsDir)
-    {
-        if (!Directory.Exists(assetsDir))
-        {
-            return;
-        }
-
-        var report = new Report();
-        try
-        {
-            Check(TextWriter.Null, assetsDir, report);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            report.Unreadable.Add($"{assetsDir}: {ex.Message}");
-        }
-
-        foreach (var p in report.Unreadable.Concat(report.Problems))
-        {
-            ContentProblems.Warn(p);
-        }
-    }
-
     private sealed class Report
     {
         public List<string> Problems { get; } = [];
@@ -378,7 +351,8 @@ public static class ContentCheck
 
         var mapProblems = new List<World.Maps.MapProblem>();
         var measured = new List<string>();
-        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
+        // the names the creature content registers, whatever an engine in this process has registered so far
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, World.Maps.MapCheck.IsShippedCreature, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
         notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));
