@@ -21,6 +21,8 @@ internal sealed class ViewCapture(GameEngine engine, SceneRenderer renderer, Des
 
     public Picture Final()
     {
+        // the flat passes draw the world their own way: the kept shadows are drawn again from the world
+        renderer.ForgetStillShadows();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         renderer.Render(engine, cam => modules.DrawWorld(engine, cam));
         modules.DrawScreen(engine);
