@@ -20,7 +20,8 @@ internal static class DesktopHost
         Seed = o.Seed,
         Language = o.Language,
         Remote = o.Remote,
-        AdMode = o.AdMode,
+        // a tour that takes pictures sees no sponsor cards
+        AdMode = o.IsLookTour ? "unavailable" : o.AdMode,
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
@@ -88,6 +89,44 @@ internal static class DesktopHost
     }
 
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    {
+        if (o.Fuzz is int first && o.FuzzSeeds > 1)
+        {
+            return FuzzSeeds(o, launch, first, output, err);
+        }
+
+        return RunHeadlessGame(o, launch, output, err);
+    }
+
+    /// <summary>
+    /// Fuzzes many seeds in one process: each is a fresh game of its own, on a save of its own in
+    /// "seed-N" under the data folder, as if started alone (start-up costs the time, not the checks).
+    /// </summary>
+    private static int FuzzSeeds(DesktopOptions o, GameLaunchOptions launch, int first, TextWriter output, TextWriter err)
+    {
+        var failed = 0;
+        for (var i = 0; i < o.FuzzSeeds; i++)
+        {
+            var seed = unchecked(first + i);
+            var folder = Path.Combine(launch.DataDir ?? Path.GetTempPath(), "seed-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            if (i > 0)
+            {
+                GameBoot.ForgetPreviousGame();
+            }
+
+            var code = RunHeadlessGame(o with { Fuzz = seed, Seed = seed }, launch with { DataDir = folder, Seed = seed }, output, err);
+            if (code != 0)
+            {
+                failed++;
+            }
+        }
+
+        output.WriteLine($"fuzz: {o.FuzzSeeds} seeds from {first}, {failed} failing");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunHeadlessGame(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
     {
         if (o.Screenshot is not null)
         {
@@ -170,7 +209,7 @@ internal static class DesktopHost
             }
 
             display.Restore(o);
-            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
+            code = o.IsLookTour ? RunLookTour(engine, o, renderer, modules, output, err) : Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
         }
         finally
@@ -351,6 +390,23 @@ internal static class DesktopHost
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
+    }
+
+    private static int RunLookTour(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    {
+        var keys = Looks.LookTour.LevelKeys(o.Only, o.Levels, err);
+        if (keys.Count == 0)
+        {
+            err.WriteLine("titanscope: no level to visit");
+            return 2;
+        }
+
+        Raylib.SetTargetFPS(0);
+        var sheet = o.ContactSheet is not null;
+        var folder = Path.GetFullPath(o.ContactSheet ?? o.CheckVisibility!);
+        Looks.ITourPictures pictures = sheet ? new Looks.ContactSheet(folder, output, err) : new Looks.VisibilityReport(folder, output, err);
+        var tour = new TitanScope.Game.Autoplay.LevelTour(keys, fire: sheet, output);
+        return Looks.LookTour.Run(engine, renderer, modules, tour, pictures, output);
     }
 
     /// <summary>

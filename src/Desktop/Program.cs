@@ -40,7 +40,10 @@ public static class Program
             return ContentCheck.Run(Console.Out, assets);
         }
 
-        var dataDir = o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DesktopCommandLine.DefaultDataDir();
+        // a tour of the levels plays from a fresh save, never the player's own
+        var dataDir = o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d)
+            : o.IsLookTour ? Path.Combine(Path.GetTempPath(), "titanscope-tour-" + Environment.ProcessId)
+            : DesktopCommandLine.DefaultDataDir();
         try
         {
             Directory.CreateDirectory(dataDir);

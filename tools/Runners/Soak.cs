@@ -9,20 +9,34 @@ namespace TitanScope.Runners;
 
 /// <summary>
 /// Plays many levels in one process and reports, level by level, what must stay flat: the managed heap
-/// after a collection, live game objects, live timers, and pooled and active objects. Growth past 5 %
-/// of the figures at level 50 fails the run.
+/// after a collection, live game objects, live timers, and pooled and active objects. What grows is
+/// measured as a slope over the second half of the run (the first half holds the warm-up: caches, pools
+/// and tables filling once): the heap may grow by at most <see cref="AllowedHeapBytesPerLevel"/> a level,
+/// the counts not at all beyond noise.
 /// </summary>
 public static class Soak
 {
-    public const int Baseline = 50;
-    public const double AllowedGrowth = 0.05;
+    public const double AllowedHeapBytesPerLevel = 1024;
+    public const double AllowedCountPerLevel = 0.05;
 
     public sealed record Row(int Level, long HeapBytes, int Objects, int Timers, int Pooled, int Active);
 
     public static int Run(int levels, TextWriter output)
     {
+        if (!Directory.Exists(Path.Combine(FindAssets(), "tables")))
+        {
+            output.WriteLine($"soak: no assets folder with tables/ above {AppContext.BaseDirectory} or in {Environment.CurrentDirectory}; run it from the repository");
+            return 2;
+        }
+
         var rows = Play(levels, output, Path.Combine(Path.GetTempPath(), "titanscope-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
         var problems = Check(rows);
+        if (rows.Count >= 4)
+        {
+            output.WriteLine(FormattableString.Invariant(
+                $"soak: growth over levels {rows[rows.Count / 2].Level}-{rows[^1].Level}: heap floor {FloorSlope(rows) / 1024.0:0.00} KB/level (every level: {Slope(rows, r => r.HeapBytes) / 1024.0:0.00}), objects {Slope(rows, r => r.Objects):0.000}/level, timers {Slope(rows, r => r.Timers):0.000}/level, pooled {Slope(rows, r => r.Pooled):0.000}/level"));
+        }
+
         foreach (var p in problems)
             output.WriteLine("PROBLEM: " + p);
         output.WriteLine($"soak: {rows.Count} levels, {problems.Count} problems");
@@ -54,26 +68,57 @@ public static class Soak
         return rows;
     }
 
-    /// <summary>What grew more than allowed after the baseline level.</summary>
+    /// <summary>What grew faster than allowed over the second half of the run.</summary>
     public static List<string> Check(IReadOnlyList<Row> rows)
     {
         var problems = new List<string>();
-        if (rows.Count <= Baseline)
+        if (rows.Count < 4)
             return problems;
-        var b = rows[Baseline - 1];
-        var last = rows[^1];
-        void Flat(string what, double at, double now)
+        var from = rows[rows.Count / 2].Level;
+        var to = rows[^1].Level;
+        void Flat(string what, Func<Row, double> value, double allowed, double unit, string units)
         {
-            if (now > (at * (1 + AllowedGrowth)) + 2)
-                problems.Add(FormattableString.Invariant($"{what} grew from {at:0} at level {Baseline} to {now:0} at level {last.Level}"));
+            var slope = Slope(rows, value);
+            if (slope > allowed)
+                problems.Add(FormattableString.Invariant($"{what} grew by {slope / unit:0.00} {units} a level over levels {from}-{to} (at most {allowed / unit:0.00})"));
         }
 
-        Flat("managed heap (bytes)", b.HeapBytes, last.HeapBytes);
-        Flat("live game objects", b.Objects, last.Objects);
-        Flat("live timers", b.Timers, last.Timers);
-        Flat("pooled objects", b.Pooled, last.Pooled);
-        Flat("active objects", b.Active, last.Active);
+        var heap = FloorSlope(rows);
+        if (heap > AllowedHeapBytesPerLevel)
+            problems.Add(FormattableString.Invariant($"the managed heap's floor grew by {heap / 1024:0.00} KB a level over levels {from}-{to} (at most {AllowedHeapBytesPerLevel / 1024:0.00})"));
+        Flat("live game objects", r => r.Objects, AllowedCountPerLevel, 1, "objects");
+        Flat("live timers", r => r.Timers, AllowedCountPerLevel, 1, "timers");
+        Flat("pooled objects", r => r.Pooled, AllowedCountPerLevel, 1, "objects");
+        Flat("active objects", r => r.Active, AllowedCountPerLevel, 1, "objects");
         return problems;
+    }
+
+    /// <summary>
+    /// Growth per level of the heap's floor over the second half: the least heap of each run of levels.
+    /// The heap measured between two levels sometimes still holds the level being let go (several MB
+    /// more, at random), which swamps the slope of the raw figures; what leaks raises the floor.
+    /// </summary>
+    public static double FloorSlope(IReadOnlyList<Row> rows)
+    {
+        var half = rows.Skip(rows.Count / 2).ToList();
+        var window = Math.Max(5, half.Count / 20);
+        var floors = half.Chunk(window).Where(c => c.Length == window)
+            .Select(c => ((double)c[window / 2].Level, (double)c.Min(r => r.HeapBytes))).ToList();
+        return floors.Count < 2 ? Slope(rows, r => r.HeapBytes) : LeastSquares(floors);
+    }
+
+    /// <summary>Least-squares growth per level of <paramref name="value"/> over the second half of the rows.</summary>
+    public static double Slope(IReadOnlyList<Row> rows, Func<Row, double> value) =>
+        LeastSquares([.. rows.Skip(rows.Count / 2).Select(r => ((double)r.Level, value(r)))]);
+
+    private static double LeastSquares(IReadOnlyList<(double X, double Y)> points)
+    {
+        if (points.Count < 2)
+            return 0;
+        var mx = points.Average(p => p.X);
+        var my = points.Average(p => p.Y);
+        var sxx = points.Sum(p => (p.X - mx) * (p.X - mx));
+        return sxx == 0 ? 0 : points.Sum(p => (p.X - mx) * (p.Y - my)) / sxx;
     }
 
     private static Row Measure(GameEngine engine, int level)

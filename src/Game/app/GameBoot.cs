@@ -5,6 +5,8 @@ using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Data;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
@@ -15,6 +17,7 @@ using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Content.Scenes;
 
@@ -96,6 +99,22 @@ public static class GameBoot
         SceneRegistry.Register(engine);
         LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
+    }
+
+    /// <summary>
+    /// Forgets what an earlier game in this process left behind (its run state, its SDK, its level
+    /// choice reports), so the next <see cref="Start"/> begins as a fresh process would.
+    /// </summary>
+    public static void ForgetPreviousGame()
+    {
+        Pax.Reset();
+        GameManager.ResetProcessState();
+        ConfigManager.Reset();
+        GameSetting.Release();
+        LevelMapChoice.ForgetReports();
+        OffLinePanel.sOffLinePanel = null;
+        OffLinePanel.sSignInPanel = null;
+        OnlineGold.b_Online = true;
     }
 
     /// <summary>

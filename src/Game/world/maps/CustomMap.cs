@@ -1,7 +1,5 @@
 using TitanScope.Game.Data;
 
-
-
 namespace TitanScope.Game.World.Maps;
 
 /// <summary>
@@ -18,7 +16,7 @@ public static class CustomMap
     public static string? File { get; private set; }
 
     /// <summary>Checks and registers the file; the problems are returned (empty when it can be played).</summary>
-    public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null)
+    public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null)
     {
         var problems = new List<MapProblem>();
         if (string.IsNullOrWhiteSpace(path))
@@ -31,7 +29,7 @@ public static class CustomMap
         var map = MapFiles.Load(full, problems);
         if (map is null)
             return problems;
-        MapCheck.Check(map, full, problems, isKnownCreature);
+        MapCheck.Check(map, full, problems, isKnownCreature, reach);
         if (problems.Count > 0)
             return problems;
         MapContent.RegisterFile(PrefabName, full);

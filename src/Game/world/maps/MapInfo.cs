@@ -18,14 +18,29 @@ public sealed class MapInfo : GameBehaviour
     public Color v_Fog = StyleLook.City.Fog;
     public float f_FogStart = StyleLook.City.FogStart;
 
+    public const string ScopeCameraName = "Shot Camera";
+
+    private bool scopeHazeSet;
+
     protected override void Start()
     {
         ApplyAtmosphere();
         PlacePlayer();
+        DressSky();
     }
 
-    /// <summary>Sky, fog colour and start, and ambient of the map's style. The fog's end distance is
-    /// the level controller's (it follows the level's scene type).</summary>
+    /// <summary>The sun's disc and the clouds round the player's point, once per map.</summary>
+    private void DressSky()
+    {
+        if (Transform.Find(SkyDressing.Name) is not null)
+            return;
+        var light = GameEngine.RequireCurrent().Scenes.FindObjectOfType<Light>();
+        var centre = tran_PlayerPoint?.Position ?? Transform.Position;
+        SkyDressing.Build(Transform, centre, light?.Transform.Forward ?? -Vector3.UnitY, str_Style.Length);
+    }
+
+    /// <summary>Sky, fog colour and start, ambient, and the scope's haze of the map's style. The fog's end
+    /// distance is the level controller's (it follows the level's scene type).</summary>
     public void ApplyAtmosphere()
     {
         var render = RenderSettings.Current;
@@ -36,9 +51,33 @@ public sealed class MapInfo : GameBehaviour
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
         if (ILevelDirector.Current is null)
-            render.FogEnd = Look.Name == "City" ? 130f : 500f;
+            render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
+        scopeHazeSet = SetScopeHaze();
+    }
+
+    // the player's rig may come up after the map: the scope's haze is set as soon as it is there
+    protected override void Update()
+    {
+        if (!scopeHazeSet)
+            scopeHazeSet = SetScopeHaze();
+    }
+
+    /// <summary>The rifle's scope camera ("Shot Camera" of the player's rig) sees through more of the haze.</summary>
+    private bool SetScopeHaze()
+    {
+        var found = false;
+        foreach (var cam in ILevelDirector.Current?.PlayerView?.GetComponentsInChildren<Camera>(true) ?? [])
+        {
+            if (cam.GameObject.Name == ScopeCameraName)
+            {
+                cam.HazeScale = Look.ScopeHaze;
+                found = true;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Moves the player view's rig to the map's player point.</summary>

@@ -204,6 +204,8 @@ public static class ServicesContent
         Toggle<BtnToggleScope>(column, "BtnToggleScope", "Click scope", sOpen: "@on", sClose: "@off");
         Toggle<BtnInvertAim>(column, "BtnInvertAim", "Invert aim", sOpen: "@on", sClose: "@off");
         AimSpeed(column);
+        // every option of the game: difficulty, keys, comfort, audio, display
+        Link<BtnOptions>(column, "BtnOptions", "@options");
         Link<BtnPrivacy>(column, "BtnPrivacy", "Privacy policy");
         Link<BtnService>(column, "BtnService", "User agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "Feedback");
