@@ -190,6 +190,8 @@ public sealed class StartupContentCheckTests : GameFixture
             var settings = Path.Combine(dir, SettingsCheck.FileName);
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"CamareMaxAngle_X\"", "\"CamareMaxAngel_X\"", StringComparison.Ordinal));
 
+            // an earlier test may have left the real assets mounted: they would be read before this copy
+            Resources.Clear();
             ContentProblems.Reset();
             ListenToLog();
             GameApplication.StartupScene = string.Empty;
