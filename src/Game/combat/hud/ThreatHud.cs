@@ -27,6 +27,9 @@ public sealed class ThreatHud : GameBehaviour
     public const string LivesLabel = "@hud_humans";
 
     public Text? tx_Lives;
+
+    /// <summary>The box holding the lives, shown and hidden with them.</summary>
+    public GameObject? go_Lives;
     public RectTransform? MarkerArea;
     public readonly List<RectTransform> Markers = [];
 
@@ -89,7 +92,12 @@ public sealed class ThreatHud : GameBehaviour
         }
 
         var lives = map?.MaxHp ?? 0;
-        tx_Lives.GameObject.SetActive(map is not null && InPlay);
+        var shown = map is not null && InPlay;
+        var box = go_Lives ?? tx_Lives.GameObject;
+        if (box.ActiveSelf != shown)
+        {
+            box.SetActive(shown);
+        }
         if (lives != shownLives)
         {
             shownLives = lives;
