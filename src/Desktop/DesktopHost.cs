@@ -6,6 +6,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
 using TitanScope.Game.App;
+using TitanScope.Game.Autoplay;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
@@ -227,6 +228,11 @@ internal static class DesktopHost
                 engine.SetFocus(focused);
             }
 
+            if (driver is LayoutTour { WantedWindow: { } want } && (Raylib.GetScreenWidth() != want.W || Raylib.GetScreenHeight() != want.H))
+            {
+                Raylib.SetWindowSize(want.W, want.H);
+            }
+
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             if (w > 0 && h > 0 && !minimised)
@@ -264,6 +270,13 @@ internal static class DesktopHost
             if (showFps)
             {
                 Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (driver is LayoutTour { PictureDue: { } picture } tour)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(picture, err);
+                tour.PictureDue = null;
             }
 
             if (done && o.Screenshot is { } file)

@@ -37,7 +37,30 @@ public static class Program
             return ContentCheck.Run(Console.Out, assets);
         }
 
-        var dataDir = o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DesktopCommandLine.DefaultDataDir();
+        // the layout check plays on a save of its own, never the player's
+        string? scratch = o.CheckLayout ? Path.Combine(Path.GetTempPath(), "titanscope-layout-" + Guid.NewGuid().ToString("N")) : null;
+        var dataDir = scratch ?? (o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DesktopCommandLine.DefaultDataDir());
+        try
+        {
+            return RunIn(o, assets, dataDir);
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                try
+                {
+                    Directory.Delete(scratch, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int RunIn(DesktopOptions o, string assets, string dataDir)
+    {
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -57,6 +80,11 @@ public static class Program
         var launch = DesktopHost.ToLaunchOptions(o, dataDir, assets);
         if (o.Headless)
         {
+            if (o.CheckLayout)
+            {
+                UI.UIDesktopModule.MeasureWithFontFile(assets);
+            }
+
             return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
         }
 

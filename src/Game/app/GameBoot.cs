@@ -53,6 +53,7 @@ public static class GameBoot
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
         UIScaleSetting.Apply(engine);
+        LanguageSetting.Apply(engine, options.Language);
 
         LoadingScene.ResetState();
         GameAudio.Register();

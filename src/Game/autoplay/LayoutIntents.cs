@@ -1,0 +1,82 @@
+using TitanScope.Engine;
+
+namespace TitanScope.Game.Autoplay;
+
+/// <summary>
+/// The layerings the screens mean to have, so the layout check passes them: what may lie over what,
+/// what may reach past the window or its frame, what may draw over a dialog, and the words that read
+/// the same in every language. Each entry names elements as they are named in the panels.
+/// </summary>
+public static class LayoutIntents
+{
+    /// <summary>(over, under, why): an element named "over" may lie on an element named "under".</summary>
+    public static readonly (string Over, string Under, string Why)[] Layerings =
+    [
+        ("ScreenMask", "*", "blocks presses while a panel opens"),
+        ("FlyGold", "*", "coins fly over everything to the counter"),
+        ("RedDot", "*", "a badge sits on its button's corner"),
+        ("shopTip", "*", "the shop's badge sits on its corner"),
+        ("signTip", "*", "the sign-in badge sits on its corner"),
+    ];
+
+    /// <summary>Elements that may reach past the window (full-screen backgrounds that scroll, flights).</summary>
+    public static readonly string[] Bleeds = ["Background", "Vignette", "FlyGold", "CutScreen", "BlankScreen"];
+
+    /// <summary>Elements that may stick out of the frame they sit in (badges on corners, corner close buttons).</summary>
+    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "btn_Home", "Glow", "Shine"];
+
+    /// <summary>Elements that may draw over a dialog: the floating tip, the mask and short notices.</summary>
+    public static readonly string[] OverDialogs = ["ScreenMask", "Tip", "DesktopNotice", "TipsParent", "FlyGold"];
+
+    /// <summary>Full-screen layers that come and go on their own and are no dialog (the opening cover).</summary>
+    public static readonly string[] Transient = ["CutScreen", "ScreenMask", "LayoutMarks"];
+
+    /// <summary>Words the game shows the same in every language: its name and the level-skip panel's "GM".</summary>
+    public static readonly string[] SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM"];
+
+    public static bool IsIntendedLayering(Transform over, Transform under)
+    {
+        foreach (var (o, u, _) in Layerings)
+        {
+            if (Named(over, o) && (u == "*" || Named(under, u)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public static bool MayBleed(Transform t) => Bleeds.Any(n => Named(t, n));
+
+    public static bool MayStickOut(Transform t) => StickOuts.Any(n => t.Name == n);
+
+    public static bool MayShowOverDialogs(Transform t) => OverDialogs.Any(n => Named(t, n));
+
+    public static bool IsTransient(Transform t) => Transient.Any(n => Named(t, n));
+
+    public static bool IsSameInEveryLanguage(string text)
+    {
+        var rest = text;
+        foreach (var word in SameInEveryLanguage)
+        {
+            rest = rest.Replace(word, string.Empty, StringComparison.Ordinal);
+        }
+
+        return !rest.Any(char.IsAsciiLetter);
+    }
+
+    /// <summary>True when the element or one of its parents has this name.</summary>
+    private static bool Named(Transform t, string name)
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            if (x.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
