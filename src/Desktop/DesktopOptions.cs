@@ -65,6 +65,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="CheckLayout"/>: only 1280×720 and 2560×1080 (the tests' short form).</summary>
     public bool LayoutShort { get; init; }
 
+    /// <summary>With <see cref="CheckLayout"/> in the window: a picture of every look, not only the faulty ones.</summary>
+    public bool LayoutAllPictures { get; init; }
+
     /// <summary>With <see cref="CheckLayout"/>: only these screens (names as the check prints them).</summary>
     public IReadOnlyList<string>? LayoutScreens { get; init; }
 
@@ -178,6 +181,7 @@ public static class DesktopCommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
         var layoutShort = new Option<bool>("--layout-short") { Description = "With --check-layout: only 1280x720 and 2560x1080" };
+        var layoutAll = new Option<bool>("--layout-all-pictures") { Description = "With --check-layout in the window: a picture of every look, faulty or not" };
         var layoutScreens = new Option<string?>("--layout-screens") { Description = "With --check-layout: only these screens, comma-separated", HelpName = "A,B" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
         var boxes = new Option<int>("--boxes")
@@ -194,7 +198,7 @@ public static class DesktopCommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutScreens, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
         {
             root.Options.Add(o);
         }
@@ -235,6 +239,7 @@ public static class DesktopCommandLine
                 CheckLayout = p.GetResult(checkLayout) is not null,
                 LayoutPictures = p.GetValue(checkLayout),
                 LayoutShort = p.GetValue(layoutShort),
+                LayoutAllPictures = p.GetValue(layoutAll),
                 LayoutScreens = p.GetValue(layoutScreens)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),

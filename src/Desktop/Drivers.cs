@@ -18,6 +18,7 @@ internal static class Drivers
             {
                 InWindow = !o.Headless,
                 PictureFolder = o.Headless ? null : o.LayoutPictures ?? "layout-check",
+                PictureEveryLook = o.LayoutAllPictures,
             };
         }
 

@@ -523,7 +523,7 @@ public static class LayoutCheck
     private static bool IsDialogDim(UIElementEntry e, Rect window)
     {
         var g = e.Graphic;
-        if (!e.BlocksRaycasts || !g.RaycastTarget || g.GetComponent<Selectable>() is not null || e.Alpha * g.Color.A < 0.2f)
+        if (!e.BlocksRaycasts || !g.RaycastTarget || e.Alpha * g.Color.A < 0.2f)
         {
             return false;
         }

@@ -63,6 +63,9 @@ public sealed class LayoutTour : InputDriver
     /// <summary>Set in the window: the folder that receives a picture of each faulty look.</summary>
     public string? PictureFolder { get; init; }
 
+    /// <summary>In the window: a picture of every look, faulty or not (for judging the screens by eye).</summary>
+    public bool PictureEveryLook { get; init; }
+
     /// <summary>When set, the host saves the frame it is drawing to this file and clears it.</summary>
     public string? PictureDue { get; set; }
 
@@ -99,6 +102,12 @@ public sealed class LayoutTour : InputDriver
 
     private IEnumerable<bool> Run()
     {
+        // the game's own start first: its first home screen sets up the save the tour then changes
+        foreach (var step in Until(() => !LoadingScene.Loading && engine!.Scenes.FindObjectOfType<HomePanel>() is { IsDestroyed: false }, 1200))
+        {
+            yield return step;
+        }
+
         foreach (var language in languages)
         {
             foreach (var screen in Screens())
@@ -233,7 +242,7 @@ public sealed class LayoutTour : InputDriver
             output.WriteLine($"{look.Name}: {p}");
         }
 
-        if (problems.Count > 0 && PictureFolder is not null && InWindow)
+        if ((problems.Count > 0 || PictureEveryLook) && PictureFolder is not null && InWindow)
         {
             var canvas = Mark(problems);
             yield return true;
@@ -315,8 +324,9 @@ public sealed class LayoutTour : InputDriver
         yield return new Screen("settings-panel", 8, t => t.Do(() => NuvoManager.instance.ShowSettingPanel()));
         yield return new Screen("exit-dialog", 8, t => t.Do(() => NuvoManager.instance.OnBackKey()));
         yield return new Screen("pause-dialog", 8, t => t.Do(() => NuvoManager.instance.ShowPauseAdPanel(null)));
-        yield return new Screen("rewarded-video", 8, t => t.Do(() => YxApplication.Current?.ShowIncentivizedAd(null)));
-        yield return new Screen("interstitial", 8, t => t.Do(() => YxApplication.Current?.ShowInterstitialAd()));
+        yield return new Screen("rewarded-video", 8, t => t.Do(() => Pax.Desktop?.OpenAd(AdPositions.FrameworkRewarded)));
+        yield return new Screen("interstitial", 8, t => t.Do(() => Pax.Desktop?.OpenAd(AdPositions.FrameworkInterstitial)));
+        yield return new Screen("interstitial-on-win", 8, t => t.WinThen(() => Pax.Desktop?.OpenAd(AdPositions.FrameworkInterstitial)));
     }
 
     private HomePanel? Home() => engine!.Scenes.FindObjectOfType<HomePanel>();
@@ -378,6 +388,17 @@ public sealed class LayoutTour : InputDriver
         {
             yield return step;
         }
+    }
+
+    private IEnumerable<bool> WinThen(Action then)
+    {
+        foreach (var step in Win())
+        {
+            yield return step;
+        }
+
+        then();
+        yield return true;
     }
 
     private IEnumerable<bool> Lose(bool declineOffer)

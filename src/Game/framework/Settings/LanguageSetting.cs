@@ -14,6 +14,12 @@ public static class LanguageSetting
     /// <summary>The languages the game has texts in, as the settings list them.</summary>
     public static readonly string[] Codes = ["en", "zh"];
 
+    /// <summary>Builds the screens again in the language now chosen (the game wires the scene reload).</summary>
+    public static Action? Reload { get; set; }
+
+    /// <summary>A language's name in its own words, as a player looking for it reads it.</summary>
+    public static string OwnName(string code) => code == "zh" ? "中文" : "English";
+
     /// <summary>The language the system would give, before any choice (set at start-up).</summary>
     private static string systemLanguage = "en";
 
