@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
-using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.App;
+using TitanScope.Engine;
+using TitanScope.Game.Combat.Content.FiringRange;
+using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Core;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Bench.Combat;
@@ -94,7 +97,7 @@ public sealed class CombatBench : IBenchSuite
     }
 
     /// <summary>A prop that takes rounds and does nothing with them.</summary>
-    private sealed class BenchProp : TitanScope.Game.Creatures.PropController
+    private sealed class BenchProp : TitanScope.Game.Core.PropController
     {
         public override void DoBulletHit()
         {

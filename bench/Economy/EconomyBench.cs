@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using TitanScope.Engine.Storage;
 using TitanScope.Game;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Bench.Economy;
 

@@ -4,7 +4,10 @@ using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Level;
+using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Bench.Flow;
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Storage;
+using TitanScope.Engine;
+using TitanScope.Game.Core;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Bench.Game;
 

@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game.App;
 using TitanScope.Game.Autoplay;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Bench.Game;
 

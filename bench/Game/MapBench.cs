@@ -4,9 +4,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
+using TitanScope.Game.World.Props;
 
 namespace TitanScope.Bench.Game;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Framework;
+using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Bench.Physics;
 

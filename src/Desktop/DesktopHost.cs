@@ -5,10 +5,9 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game;
+using TitanScope.Game.Core;
 using TitanScope.Game.App;
 using TitanScope.Game.Autoplay;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -66,11 +65,17 @@ internal static class DesktopHost
     /// <summary>Checks a --map file and, when it is sound, makes it the map the level plays.</summary>
     private static bool PlayMapFile(string file, TextWriter err)
     {
-        var problems = TitanScope.Game.World.CustomMap.Load(file);
+        var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.MapPreviewScene.MapName = TitanScope.Game.World.CustomMap.PrefabName;
+            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
+        }
+
+        if (problems.Count == 1)
+        {
+            err.WriteLine($"titanscope: map {problems[0]}; the map is not played");
+            return false;
         }
 
         foreach (var p in problems)
@@ -78,7 +83,7 @@ internal static class DesktopHost
             err.WriteLine($"titanscope: map {p}");
         }
 
-        err.WriteLine($"titanscope: {problems.Count} problem(s) in {file}; the map is not played");
+        err.WriteLine($"titanscope: {problems.Count} problems in {file}; the map is not played");
         return false;
     }
 
@@ -91,6 +96,7 @@ internal static class DesktopHost
 
         using var host = new HeadlessHost(o.Width, o.Height, 1f / 60f);
         var engine = host.Engine;
+        using var signals = new QuitSignals(engine);
         if (!Boot(engine, o, launch, err))
         {
             return 2;
@@ -99,9 +105,15 @@ internal static class DesktopHost
         var driver = Drivers.Create(o, output);
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var pad = o.PadScript is null ? null : OpenPad(o);
         while ((o.Frames is not int limit || frames < limit) && !engine.QuitRequested && driver?.Finished != true)
         {
             driver?.BeforeTick(engine);
+            if (pad is not null)
+            {
+                GamepadReader.Read(pad, engine.Input, frames);
+            }
+
             host.Tick();
             driver?.AfterTick(engine);
             frames++;
@@ -117,7 +129,7 @@ internal static class DesktopHost
         return driver?.ExitCode ?? 0;
     }
 
-    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -140,9 +152,12 @@ internal static class DesktopHost
             Log.Warning("No sound device: the game runs silently.");
         }
 
+        rendererFound?.Invoke(Diagnostics.GlInfo.Describe());
         var engine = new GameEngine(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var signals = new QuitSignals(engine);
         var modules = DesktopModules.Discover();
         SceneRenderer? renderer = null;
+        var display = new Display.WindowDisplay();
         var code = 0;
         try
         {
@@ -154,17 +169,13 @@ internal static class DesktopHost
                 return code;
             }
 
-            code = Loop(engine, o, renderer, modules, output, err);
+            display.Restore(o);
+            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "desktop");
-            err.WriteLine($"titanscope: stopped by an error: {ex.Message}");
-            return 1;
         }
         finally
         {
+            display.Remember();
             engine.Quit();
             modules.Shutdown();
             renderer?.Dispose();
@@ -178,7 +189,7 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
         var appliedFps = -1;
         bool focused = Raylib.IsWindowFocused();
@@ -191,6 +202,7 @@ internal static class DesktopHost
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
+        var pad = OpenPad(o);
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -199,15 +211,17 @@ internal static class DesktopHost
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Raylib.ToggleBorderlessWindowed();
+                Display.WindowDisplay.ToggleBorderless();
             }
+
+            display.Follow();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 showFps = !showFps;
             }
 
-            var fps = o.Uncapped ? 0 : Math.Max(0, engine.Clock.TargetFrameRate);
+            var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -244,11 +258,15 @@ internal static class DesktopHost
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
+                GamepadReader.Read(pad, engine.Input, frames);
             }
             else
             {
                 driver.BeforeTick(engine);
             }
+
+            // read before the tick: the tick ends the frame's presses
+            var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -277,6 +295,16 @@ internal static class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(picture, err);
                 tour.PictureDue = null;
+            }
+
+            if (screenshotAsked)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var shot = Diagnostics.PlayerScreenshots.NextPath(dataDir, DateTime.Now);
+                if (SaveScreenshot(shot, err))
+                {
+                    Diagnostics.PlayerScreenshots.Announce(shot);
+                }
             }
 
             if (done && o.Screenshot is { } file)
@@ -309,6 +337,10 @@ internal static class DesktopHost
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
     }
+
+    /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>
+    private static IGamepadSource OpenPad(DesktopOptions o) =>
+        o.PadScript is { } script ? ScriptedGamepad.Parse(File.ReadLines(script)) : new RaylibGamepad();
 
     private static bool SaveScreenshot(string file, TextWriter err)
     {

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Desktop;
 
@@ -16,6 +16,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
+    public string? PadScript { get; init; }
+
+    /// <summary>Whether --window was given: it then wins over the size the player left the window at.</summary>
+    public bool WindowGiven { get; init; }
 
     public int? Seed { get; init; }
 
@@ -109,6 +115,14 @@ public static class DesktopCommandLine
     public static (DesktopOptions? Options, IReadOnlyList<string> Errors, ParseResult Result) Parse(string[] args, Func<DesktopOptions, int>? run = null)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and analytics (default: $XDG_DATA_HOME/TitanScope)", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // an empty name must not quietly mean the real save in the default folder
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir: the folder name is empty; name a folder for the saves (it is made when missing), or leave the option out to use the default one");
+            }
+        });
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size as WIDTHxHEIGHT",
@@ -197,8 +211,16 @@ public static class DesktopCommandLine
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
+        var padScript = new Option<string?>("--pad-script") { Description = "Play a game pad from a script of \"FRAME CONTROL VALUE\" lines (e.g. \"120 RightTrigger 1\")", HelpName = "FILE" };
+        padScript.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } file && PadScriptProblem(file) is { } problem)
+            {
+                r.AddError(problem);
+            }
+        });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, shadows, showFps, verbose, mapFile })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, shadows, showFps, verbose, mapFile, padScript })
         {
             root.Options.Add(o);
         }
@@ -220,6 +242,7 @@ public static class DesktopCommandLine
                 DataDir = p.GetValue(dataDir),
                 Width = w,
                 Height = h,
+                WindowGiven = p.GetResult(window) is { Implicit: false },
                 Seed = p.GetValue(seed),
                 Frames = p.GetValue(frames),
                 Screenshot = p.GetValue(screenshot),
@@ -248,6 +271,7 @@ public static class DesktopCommandLine
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
+                PadScript = p.GetValue(padScript),
             };
         }
 
@@ -262,6 +286,34 @@ public static class DesktopCommandLine
     }
 
     /// <summary>Why a folder cannot be made at <paramref name="path"/>, when a file stands in the way; null otherwise.</summary>
+    /// <summary>Why a --pad-script file cannot be played, or null when it reads well.</summary>
+    public static string? PadScriptProblem(string file)
+    {
+        try
+        {
+            if (!File.Exists(file))
+            {
+                return $"--pad-script: no file at {file}";
+            }
+
+            if (new FileInfo(file).Length > 1 << 20)
+            {
+                return $"--pad-script: {file} is larger than 1 MB";
+            }
+
+            ScriptedGamepad.Parse(File.ReadLines(file));
+            return null;
+        }
+        catch (FormatException ex)
+        {
+            return $"--pad-script: {file} {ex.Message}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"--pad-script: cannot read {file}: {ex.Message}";
+        }
+    }
+
     public static string? WhyNotAFolder(string path)
     {
         for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))

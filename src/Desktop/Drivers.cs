@@ -1,5 +1,6 @@
 using TitanScope.Game.Autoplay;
 
+
 namespace TitanScope.Desktop;
 
 /// <summary>Picks what stands in for the player's hands, if anything: the fuzzer or the autoplayer.</summary>

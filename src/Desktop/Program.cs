@@ -1,7 +1,6 @@
+using TitanScope.Desktop.Diagnostics;
 using TitanScope.Game;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop;
 
@@ -78,23 +77,50 @@ public static class Program
         }
 
         var launch = DesktopHost.ToLaunchOptions(o, dataDir, assets);
-        if (o.Headless)
+        using var crashLog = new CrashLog(dataDir);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (o.CheckLayout)
+            if (e.ExceptionObject is Exception ex)
             {
-                UI.UIDesktopModule.MeasureWithFontFile(assets);
+                ReportCrash(crashLog, ex);
+            }
+        };
+        try
+        {
+            if (o.Headless)
+            {
+                if (o.CheckLayout)
+                {
+                    UI.UIDesktopModule.MeasureWithFontFile(assets);
+                }
+
+                return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
             }
 
-            return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
-        }
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                Console.Error.WriteLine($"titanscope: {problem}.");
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return 2;
+            }
 
-        if (DisplayCheck.Problem() is { } problem)
+            return DesktopHost.RunWindow(o, launch, Console.Out, Console.Error, renderer => crashLog.Renderer = renderer);
+        }
+        catch (Exception ex)
         {
-            Console.Error.WriteLine($"titanscope: {problem}.");
-            Console.Error.WriteLine(DisplayCheck.Advice);
-            return 2;
+            ReportCrash(crashLog, ex);
+            return 1;
         }
+    }
 
-        return DesktopHost.RunWindow(o, launch, Console.Out, Console.Error);
+    /// <summary>Tells the player the game stopped and where the report for the developers is.</summary>
+    private static void ReportCrash(CrashLog crashLog, Exception ex)
+    {
+        TitanScope.Engine.Log.Exception(ex, "desktop");
+        var report = crashLog.Write(ex);
+        Console.Error.WriteLine($"titanscope: stopped by an error: {ex.Message}");
+        Console.Error.WriteLine(report is null
+            ? $"titanscope: no crash report could be written into {crashLog.Folder}"
+            : $"titanscope: a report for the developers is in {report}");
     }
 }

@@ -1,4 +1,5 @@
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Runners;

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
+using TitanScope.Game.Framework.Content.Widgets;
 using EngineColor = TitanScope.Engine.Color;
 
 namespace TitanScope.Desktop.Dev;

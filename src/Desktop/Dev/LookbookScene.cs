@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
 using EngineColor = TitanScope.Engine.Color;
 
 namespace TitanScope.Desktop.Dev;

@@ -5,10 +5,10 @@ using TitanScope.Engine.Audio;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game;
+using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using EngineColor = TitanScope.Engine.Color;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop.Effects;
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
 using Mesh = TitanScope.Engine.Rendering.Mesh;
 
 namespace TitanScope.Desktop.Effects;

@@ -1,9 +1,8 @@
 using Raylib_cs;
 using TitanScope.Engine;
 using TitanScope.Game;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Desktop.Services;

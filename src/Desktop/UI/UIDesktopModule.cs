@@ -5,11 +5,9 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
+using TitanScope.Game.Framework.Content.Widgets;
 using EngineFont = TitanScope.Engine.UI.Font;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Desktop.UI;
 

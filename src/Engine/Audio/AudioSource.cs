@@ -107,6 +107,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get; set; }
 
+    /// <summary>Music follows the player's music volume; every other source their effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>0 = flat (2D), 1 = fully placed in the world (3D).</summary>
     public float SpatialBlend
     {

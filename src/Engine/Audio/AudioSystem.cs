@@ -81,6 +81,9 @@ public sealed class AudioSystem : EngineSystem
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : masterVolume;
     }
 
+    /// <summary>The player's volumes (0–1): all sound, then music and effects apart, on top of <see cref="MasterVolume"/>.</summary>
+    public AudioMix Mix { get; set; } = AudioMix.Full;
+
     public bool Paused { get; set; }
 
     public int VoiceCount => voices.Count;
@@ -283,7 +286,7 @@ public sealed class AudioSystem : EngineSystem
     private void Compute(AudioVoice v, AudioListener? listener)
     {
         var src = v.Source;
-        var gain = src.Volume * v.VolumeScale * masterVolume;
+        var gain = src.Volume * v.VolumeScale * masterVolume * Mix.For(src.IsMusic);
         var pan = Math.Clamp(src.PanStereo, -1f, 1f);
         var blend = src.SpatialBlend;
         if (blend > 0f && !src.IsDestroyed)
@@ -395,4 +398,14 @@ public sealed class AudioSystem : EngineSystem
 
         Call(Op.Shutdown, null);
     }
+}
+
+/// <summary>The player's volume sliders as factors 0–1.</summary>
+public readonly record struct AudioMix(float Master, float Music, float Effects)
+{
+    public static AudioMix Full => new(1f, 1f, 1f);
+
+    public float For(bool music) => Clamp(Master) * Clamp(music ? Music : Effects);
+
+    private static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

@@ -118,7 +118,7 @@ public sealed class GameEngine : IDisposable
             var c = Clock;
             c.UnscaledDeltaTime = (float)real;
             c.UnscaledTime += real;
-            var scaled = real * c.TimeScale;
+            var scaled = real * c.TimeScale * c.SpeedFactor;
             c.DeltaTime = (float)scaled;
             c.Time += scaled;
             c.FrameCount++;

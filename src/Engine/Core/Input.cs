@@ -29,6 +29,11 @@ public enum Key
     F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown, PrintScreen,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadEnter, KeypadAdd, KeypadSubtract,
 }
 
 /// <summary>
@@ -47,6 +52,84 @@ public sealed class InputState
     private readonly bool[] keysUp = new bool[KeyCount];
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The game pad (one, the first connected), read by the host like the keys.</summary>
+    public GamepadState Pad { get; } = new();
+
+    /// <summary>The player's bindings of named actions to keys, mouse buttons and pad buttons.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Whether a control is held this frame.</summary>
+    public bool IsHeld(InputControl control) => control.Kind switch
+    {
+        ControlKind.Key => GetKey((Key)control.Code),
+        ControlKind.Mouse => GetButton(control.Code),
+        ControlKind.Pad => Pad.GetButton((PadButton)control.Code),
+        _ => false,
+    };
+
+    /// <summary>Whether a control went down this frame.</summary>
+    public bool WentDown(InputControl control) => control.Kind switch
+    {
+        ControlKind.Key => GetKeyDown((Key)control.Code),
+        ControlKind.Mouse => GetButtonDown(control.Code),
+        ControlKind.Pad => Pad.GetButtonDown((PadButton)control.Code),
+        _ => false,
+    };
+
+    /// <summary>Whether a control came up this frame.</summary>
+    public bool WentUp(InputControl control) => control.Kind switch
+    {
+        ControlKind.Key => GetKeyUp((Key)control.Code),
+        ControlKind.Mouse => GetButtonUp(control.Code),
+        ControlKind.Pad => Pad.GetButtonUp((PadButton)control.Code),
+        _ => false,
+    };
+
+    /// <summary>Whether any control bound to <paramref name="action"/> is held.</summary>
+    public bool GetAction(string action)
+    {
+        foreach (var c in Bindings.Of(action))
+        {
+            if (IsHeld(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a control bound to <paramref name="action"/> went down this frame.</summary>
+    public bool GetActionDown(string action)
+    {
+        foreach (var c in Bindings.Of(action))
+        {
+            if (WentDown(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a control bound to <paramref name="action"/> came up this frame (and none of them is still held).</summary>
+    public bool GetActionUp(string action)
+    {
+        var up = false;
+        foreach (var c in Bindings.Of(action))
+        {
+            if (IsHeld(c))
+            {
+                return false;
+            }
+
+            up |= WentUp(c);
+        }
+
+        return up;
+    }
 
     /// <summary>Pointer movement since the previous frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -117,6 +200,7 @@ public sealed class InputState
         Array.Clear(up);
         Array.Clear(keysDown);
         Array.Clear(keysUp);
+        Pad.EndFrame();
         PointerDelta = Vector2.Zero;
         ScrollDelta = 0;
     }
@@ -142,6 +226,15 @@ public static class Input
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+
+    /// <summary>Whether a control bound to the named action is held (see <see cref="InputBindings"/>).</summary>
+    public static bool GetAction(string action) => State.GetAction(action);
+
+    public static bool GetActionDown(string action) => State.GetActionDown(action);
+
+    public static bool GetActionUp(string action) => State.GetActionUp(action);
+
+    public static GamepadState Pad => State.Pad;
 
     public static bool MultiTouchEnabled
     {

@@ -9,6 +9,7 @@ public sealed class EngineClock
     public const double MinFixedDelta = 1e-5;
     private double fixedDelta = 0.02;
     private float timeScale = 1f;
+    private float speedFactor = 1f;
 
     /// <summary>Scaled seconds since start.</summary>
     public double Time { get; internal set; }
@@ -36,6 +37,16 @@ public sealed class EngineClock
     {
         get => timeScale;
         set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    /// <summary>
+    /// The player's game speed (0.5–1): slows the whole game on top of <see cref="TimeScale"/>, which the
+    /// game itself moves for slow motion and pauses; real time is untouched.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => speedFactor;
+        set => speedFactor = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
     }
 
     public float FixedDeltaTime

@@ -1,5 +1,5 @@
 using System.Text;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.App;
 
@@ -372,9 +372,11 @@ public static class ContentCheck
             }
         }
 
-        var mapProblems = new List<World.MapProblem>();
-        var files = World.MapCheck.CheckFolder(folder, mapProblems);
+        var mapProblems = new List<World.Maps.MapProblem>();
+        var measured = new List<string>();
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
+        notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using TitanScope.Engine;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.App;

@@ -1,12 +1,20 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Combat.Content.Weapons;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Content;
+using TitanScope.Game.Data;
+using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Content.Sounds;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
+using TitanScope.Game.World.Content.Scenes;
 
 namespace TitanScope.Game.App;
 
@@ -27,6 +35,7 @@ public static class GameBoot
             Remote = options.Remote,
             AdMode = options.AdMode,
             DebugPanel = options.DebugPanel,
+            AnalyticsAllowed = static () => PlayerOptions.IsOn(PlayerOptions.Analytics),
         };
         Wire();
         if (options.Seed is int seed)
@@ -54,6 +63,9 @@ public static class GameBoot
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
         UIScaleSetting.Apply(engine);
         LanguageSetting.Apply(engine, options.Language);
+        OptionsNotice.RepairAtStart(engine);
+        engine.GetSystem<PlayerOptionsSystem>();
+        ControlBindings.Apply(engine);
 
         LoadingScene.ResetState();
         GameAudio.Register();
@@ -63,10 +75,10 @@ public static class GameBoot
         BeastPrefabs.Register();
         BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
-        World.MapContent.Register(options.AssetsDir);
-        World.MapPreviewScene.Register(engine);
+        World.Maps.MapContent.Register(options.AssetsDir);
+        World.Maps.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
-        Screens.ScreensContent.Register();
+        Screens.Content.ScreensContent.Register();
         SceneRegistry.Register(engine);
         LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);

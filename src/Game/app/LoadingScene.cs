@@ -1,6 +1,5 @@
 using System.Collections;
 using TitanScope.Engine;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.App;
 

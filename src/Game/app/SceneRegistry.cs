@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
 
 namespace TitanScope.Game.App;
 
@@ -18,7 +17,7 @@ public static class SceneRegistry
         scenes.Register(GameScenes.LoadingScene, BuildLoadingOverlay);
         scenes.Register(GameScenes.LoadingBlankScene, _ => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
         scenes.Register(GameScenes.GameScene, scene => GameScenes.GameSceneBuilder(scene));
-        Screens.ScreenSamples.Register(engine);
+        Screens.Content.ScreenSamples.Register(engine);
     }
 
     private static void BuildLoadingOverlay(Scene scene)

@@ -3,10 +3,15 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Autoplay;
 

@@ -219,11 +219,11 @@ public sealed class Fuzzer : InputDriver
     /// <summary>The open panels and what lies under the screen's centre, for a failure report.</summary>
     private static string Describe(GameEngine engine)
     {
-        var panels = engine.Scenes.FindObjectsOfType<Framework.UITool>().Select(p => p.GameObject.Name).Distinct().ToList();
+        var panels = engine.Scenes.FindObjectsOfType<Framework.UI.UITool>().Select(p => p.GameObject.Name).Distinct().ToList();
         var top = engine.GetSystem<EventSystem>().RaycastTop(new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f));
         var canvases = engine.Scenes.FindObjectsOfType<Canvas>()
             .Select(c => c.GameObject.Name + "{" + string.Join(",", Enumerable.Range(0, c.Transform.ChildCount).Select(c.Transform.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name)) + "}");
-        var mask = Framework.UIManager.HasInstance ? FormattableString.Invariant($", mask {Framework.UIManager.Instance!.f_MaskTime:0.00} s") : string.Empty;
+        var mask = Framework.UI.UIManager.HasInstance ? FormattableString.Invariant($", mask {Framework.UI.UIManager.Instance!.f_MaskTime:0.00} s") : string.Empty;
         return FormattableString.Invariant($"panels [{string.Join(", ", panels)}], time scale {engine.Clock.TimeScale:0.##}{mask}, under the centre {Path(top)}; canvases {string.Join(" ", canvases)}");
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Autoplay;
 

@@ -3,10 +3,14 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 

@@ -1,9 +1,8 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Combat;
 
@@ -57,7 +56,8 @@ public class CameraMove : GameBehaviour
         Distance = Math.Clamp(Distance, MinDistance, MaxDistance);
         if (b_AngleSmooth)
         {
-            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle, dt * AngleFactor);
+            // the swing round the bullet is motion the player can turn down with the camera-shake option
+            f_AddAngle = MathUtil.Lerp(f_AddAngle, Angle * PlayerOptions.Fraction(PlayerOptions.CameraShake), dt * AngleFactor);
         }
 
         var h = p.Y + _heigth;

@@ -2,8 +2,8 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Content.Weapons;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Combat;
 
@@ -57,7 +57,7 @@ public sealed class KillCamReplay : GameBehaviour
     {
         if (!IsPlaying)
         {
-            if (Input.GetKeyDown(Key.R) && CanPlay)
+            if (ControlBindings.Pressed(ControlBindings.Replay) && CanPlay)
             {
                 Play();
             }

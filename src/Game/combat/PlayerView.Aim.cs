@@ -83,8 +83,8 @@ public partial class PlayerView
     /// <summary>A reward rocket was fired: one fewer, and the last one hands the rifle back at once.</summary>
     private void UseRewardRocket()
     {
-        Economy.Archives.ExpendArchiveItem(Economy.ArchivesType.RewardWeapons, RewardWeapon, 1, "null");
-        if (Economy.Archives.GetArchiveCount(Economy.ArchivesType.RewardWeapons, RewardWeapon) <= 0)
+        Data.Archives.ExpendArchiveItem(Data.ArchivesType.RewardWeapons, RewardWeapon, 1, "null");
+        if (Data.Archives.GetArchiveCount(Data.ArchivesType.RewardWeapons, RewardWeapon) <= 0)
         {
             LoadWeapon(false);
         }

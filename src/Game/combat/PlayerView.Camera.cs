@@ -1,6 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Combat;
 

@@ -1,13 +1,19 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Props;
+
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Combat;
 
@@ -205,7 +211,8 @@ public partial class PlayerView
             go.Transform.SetPositionAndRotation(tran_Muzzle.Position, tran_Muzzle.Rotation);
         }
 
-        bullet.f_Damage = ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter);
+        var difficulty = Data.GameSetting.Instance.TuningFor(PlayerOptions.Choice(PlayerOptions.Difficulty));
+        bullet.f_Damage = DifficultyRules.Damage(ShotDamage(Archives.GetArchiveCount(ArchivesType.RangeLevel, 0), GameManager.Chapter), difficulty.Damage);
         return bullet;
     }
 

@@ -1,12 +1,18 @@
+using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
+using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Combat;
 
@@ -88,6 +94,8 @@ public partial class PlayerView : GameBehaviour
         lm_Layer = GameLayers.ShotMask;
         if (MainCamera is not null)
         {
+            // the world view opens at the player's field of view; the scope keeps the weapon's zoom
+            MainCamera.FieldOfView = (float)PlayerOptions.Get(PlayerOptions.FieldOfView);
             f_StartfieldOfView = f_fieldOfView = MainCamera.FieldOfView;
             v3_CameraStartPos = ToPoint = MainCamera.Transform.LocalPosition;
         }

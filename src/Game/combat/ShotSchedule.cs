@@ -1,5 +1,6 @@
 using TitanScope.Game.Framework;
 
+
 namespace TitanScope.Game.Combat;
 
 /// <summary>

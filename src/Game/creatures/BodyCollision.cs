@@ -1,8 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
 

@@ -4,10 +4,11 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.App;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Creatures;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 

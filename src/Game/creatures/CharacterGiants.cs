@@ -6,10 +6,11 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.Creatures;
 

@@ -175,7 +175,7 @@ public static class CreatureDeathLook
     {
         get
         {
-            var mats = App.GameSetting.Instance.dieMaterial;
+            var mats = Data.GameSetting.Instance.dieMaterial;
             if (mats is { Length: > 0 } && mats[0] is { } m)
                 return m;
             return fallback ??= new Material(new Color(0.29f, 0.27f, 0.26f), "die_fallback");

@@ -3,11 +3,13 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Creatures;

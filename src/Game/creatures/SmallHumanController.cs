@@ -6,6 +6,7 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Creatures;
 

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Economy;
 
@@ -32,6 +33,7 @@ public sealed class GameManager
     private static List<WeaponTemplate>? lis_WeaponTemp;
     private static List<BulletTemplate>? lis_BulletTemp;
     private static bool isInit;
+    private static bool runStartTaken;
 
     // The start-of-day work belongs to one save: a run opens one store, so it runs once per process;
     // a host (or a test) that opens another store gets that store's own start of day.
@@ -156,12 +158,29 @@ public sealed class GameManager
 
     public static bool CheckShopTip() => CheckWeaponTip() || CheckBulletTip();
 
+    /// <summary>
+    /// True once per run (per opened save): for the first level scene, which settles the time the game was
+    /// closed.
+    /// </summary>
+    public static bool TakeRunStart()
+    {
+        _ = Inst;
+        if (runStartTaken)
+        {
+            return false;
+        }
+
+        runStartTaken = true;
+        return true;
+    }
+
     /// <summary>Forgets the once-per-process state and the cached lists (tests, a reloaded table set).</summary>
     public static void ResetProcessState()
     {
         _gamearchives = null;
         initStore = null;
         isInit = false;
+        runStartTaken = false;
         LoginTimes = 0;
         ClearCaches();
     }

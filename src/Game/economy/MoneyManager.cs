@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Economy;
 
@@ -32,8 +33,9 @@ public readonly record struct MoneyFlowRecord(MoneyType MoneyType, int AddOrRedu
 /// <summary>
 /// The player's currency accounts. Each balance is mirrored into the preference "Currency_" + type name
 /// on every change (saved with the next save), reported through <see cref="MoneyFlowRecorded"/> and
-/// announced to the account's listeners. No bound: spending more than the balance makes it negative,
-/// so every spending screen checks the balance first.
+/// announced to the account's listeners. Spending more than the balance makes it negative, so every
+/// spending screen checks the balance first; but a balance never wraps round: a change that would pass
+/// the limits of a 32-bit balance stops at the limit (said once in the log).
 /// </summary>
 public sealed class MoneyManager : Singleton<MoneyManager>
 {
@@ -100,6 +102,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
         // the save the balance was read from; another save opened later has its own balance
         private PreferenceStore loadedFrom;
+        private bool saidSaturated;
 
         public MoneyData(MoneyType type)
         {
@@ -128,7 +131,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         public void Add(int count, string from)
         {
             FollowStore();
-            i_Count = unchecked(i_Count + count);
+            i_Count = Bounded((long)i_Count + count, count, from);
             Changed(1, count, from);
         }
 
@@ -136,8 +139,20 @@ public sealed class MoneyManager : Singleton<MoneyManager>
         public void Use(int count, string from)
         {
             FollowStore();
-            i_Count = unchecked(i_Count - count);
+            i_Count = Bounded((long)i_Count - count, count, from);
             Changed(0, count, from);
+        }
+
+        private int Bounded(long balance, int count, string from)
+        {
+            var kept = GoldMath.Saturate(balance);
+            if (kept != balance && !saidSaturated)
+            {
+                saidSaturated = true;
+                Log.Warning($"{en_CurrencyType}: a change of {count} ({from}) would pass the balance's limit; it stops at {kept}");
+            }
+
+            return kept;
         }
 
         private void Changed(int direction, int count, string from)

@@ -4,10 +4,15 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.App;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Flow;
 
@@ -53,7 +58,11 @@ public class GameController : GameBehaviour
     /// <summary>Raised once per shot that uses up a bullet of the level's allowance.</summary>
     public ED_Void? OnClickBullet;
 
+    /// <summary>How often a running game marks itself alive (a killed game is paid offline gold from then).</summary>
+    public const double AliveEverySeconds = 60;
+
     private bool introEnded;
+    private double aliveSince;
     private bool restarting;
 
     /// <summary>True from the start press until the in-game panel opens.</summary>
@@ -65,7 +74,10 @@ public class GameController : GameBehaviour
             Instance = this;
 
         _ = GameManager.Inst;
+        if (GameManager.TakeRunStart())
+            IdleEarningsHooks.GameStarted?.Invoke();
         IdleEarningsHooks.OpenGame?.Invoke();
+        aliveSince = Time.UnscaledNow;
         GetABTest();
         SKUtils.TimeSlow(1f, 0.01f);
         if (!SoundManager.IsBackgroundMute)
@@ -96,6 +108,17 @@ public class GameController : GameBehaviour
         {
             IdleEarningsHooks.OfflineRestTime?.Invoke();
             IdleEarningsHooks.CloseGame?.Invoke();
+        }
+    }
+
+    protected override void OnApplicationQuit() => IdleEarningsHooks.GameQuitting?.Invoke();
+
+    protected override void Update()
+    {
+        if (Time.UnscaledNow - aliveSince >= AliveEverySeconds)
+        {
+            aliveSince = Time.UnscaledNow;
+            IdleEarningsHooks.StillAlive?.Invoke();
         }
     }
 
@@ -326,6 +349,14 @@ public class GameController : GameBehaviour
         if (playerView is not null)
             playerView.b_InGame = false;
         CloseGamePanel();
+        var map = temp_map;
+        var levelGold = LevelGold(map, GameManager.Chapter + 1);
+        var shatterGold = ShatterGold(map);
+        var basePaid = GoldMath.Add(levelGold, shatterGold);
+
+        // the plain reward goes into the balance in the same save as the chapter: a game closed on the
+        // win screen has both; the screen's collect adds only what a multiplier pays on top
+        MoneyManager.Instance?.Add(MoneyType.Gold, basePaid, "WinPanel");
         GameManager.AddChapter(0);
         var wonBoss = LevelMapChoice.IsBossPending;
         if (wonBoss)
@@ -334,7 +365,6 @@ public class GameController : GameBehaviour
             Archives.SignArchive(ArchivesType.SceneStyle, ActionType.AddBossLevel, string.Empty);
         }
 
-        var map = temp_map;
         var kills = map is { IsBoss: false } && sMapController is not null ? sMapController.Enemies.Count() : 0;
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
@@ -346,9 +376,10 @@ public class GameController : GameBehaviour
 
             sWinPanel = UIManager.Instance?.Open<WinPanel>(PanelFolder + WinPanel.PanelName, UICanvasLayout.MainCanvas, p =>
             {
-                p.i_characterGold = LevelGold(map);
+                p.i_characterGold = levelGold;
                 p.i_KillCount = kills;
-                p.i_shatterGold = ShatterGold(map);
+                p.i_shatterGold = shatterGold;
+                p.i_BasePaid = basePaid;
                 p.ED_OnNext += RestGame;
             });
         });
@@ -382,8 +413,11 @@ public class GameController : GameBehaviour
     }
 
     /// <summary>The level gold: the map's, or 14000–17999 once the chapter is past the last map.</summary>
-    public static int LevelGold(MapTemplate? map) =>
-        GameManager.Chapter > GameManager.MapTemp.Count ? GameRandom.Range(14000, 18000) : map?.Gold ?? 0;
+    public static int LevelGold(MapTemplate? map) => LevelGold(map, GameManager.Chapter);
+
+    /// <summary>The level gold as the win screen of a game on <paramref name="chapter"/> shows it.</summary>
+    public static int LevelGold(MapTemplate? map, int chapter) =>
+        chapter > GameManager.MapTemp.Count ? GameRandom.Range(14000, 18000) : map?.Gold ?? 0;
 
     /// <summary>The scenery gold: 30–60 % of the map's gold, whole.</summary>
     public static int ShatterGold(MapTemplate? map) => (int)(GameRandom.Range(0.3f, 0.6f) * (map?.Gold ?? 0));

@@ -1,4 +1,5 @@
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
+
 
 namespace TitanScope.Game.Flow;
 
@@ -20,6 +21,15 @@ public static class IdleEarningsHooks
 
     /// <summary>Focus lost: the timed online gifts pause.</summary>
     public static Action? OfflineRestTime { get; set; }
+
+    /// <summary>The game has started (the first level scene of a run): the time it was closed is settled.</summary>
+    public static Action? GameStarted { get; set; }
+
+    /// <summary>The game quits: the closed time that follows is an absence, as after a focus loss.</summary>
+    public static Action? GameQuitting { get; set; }
+
+    /// <summary>The game is still running (called about once a minute): a killed game was alive until then.</summary>
+    public static Action? StillAlive { get; set; }
 
     /// <summary>The home panel opened the sign-in panel.</summary>
     public static Action<UITool>? SignInPanelOpened { get; set; }

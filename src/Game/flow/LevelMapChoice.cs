@@ -1,6 +1,6 @@
 using System.Globalization;
 using TitanScope.Engine;
-using TitanScope.Game.App;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Flow;

@@ -1,7 +1,12 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Flow;
 
@@ -28,6 +33,7 @@ public class MapController : CommonInheritTool
 
     // giants sent on the intro's scripted throw: that throw's completion is for show, whenever it lands
     private readonly HashSet<CharacterController> scriptedThrows = [];
+    private bool difficultyApplied;
 
     /// <summary>Every enemy of the map, giants first, then flying creatures, then great apes.</summary>
     public IEnumerable<CharacterController> Enemies =>
@@ -45,6 +51,7 @@ public class MapController : CommonInheritTool
 
     protected override void Start()
     {
+        ApplyDifficulty();
         foreach (var enemy in Enemies)
         {
             enemy.ED_ActionComplete += OnActionComplete;
@@ -125,6 +132,18 @@ public class MapController : CommonInheritTool
             if (human.dollyCart is not null)
                 human.dollyCart.Speed = human.f_MaxSpeed;
         }
+    }
+
+    // the player's difficulty scales the map once, as its level begins: the humans' lives and the creatures' speed
+    private void ApplyDifficulty()
+    {
+        if (difficultyApplied)
+            return;
+        difficultyApplied = true;
+        var tuning = GameSetting.Instance.TuningFor(PlayerOptions.Choice(PlayerOptions.Difficulty));
+        MaxHp = DifficultyRules.Lives(MaxHp, tuning.HumanLives);
+        foreach (var enemy in Enemies)
+            enemy.f_Speed = DifficultyRules.Speed(enemy.f_Speed, tuning.CreatureSpeed);
     }
 
     /// <summary>An enemy died: count down, and win when none is left.</summary>

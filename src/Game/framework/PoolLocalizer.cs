@@ -1,6 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Framework;
 

@@ -4,9 +4,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;

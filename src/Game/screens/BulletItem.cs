@@ -1,7 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Screens;
 

@@ -2,11 +2,13 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
-using TitanScope.Game.Flow;
 
 namespace TitanScope.Game.Screens;
 

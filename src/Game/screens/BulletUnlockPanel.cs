@@ -1,8 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;

@@ -1,6 +1,8 @@
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Screens;
 
@@ -37,7 +39,7 @@ public static class IdleIncome
 
         var minutes = Math.Ceiling(seconds / 60.0);
         var rate = (profit * 3.2f) + 4.8f;
-        return (int)(minutes * rate);
+        return GoldMath.Saturate(minutes * rate);
     }
 
     /// <summary>The offline profit level the offline pay reads.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Screens;
 

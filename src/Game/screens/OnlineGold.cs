@@ -1,8 +1,10 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;
@@ -173,10 +175,15 @@ public sealed class OnlineGold : GameBehaviour
         // a second loss before the focus came back must not count the time between them
         if (!GamePlayerPrefs.HasKey(FrozenKey))
         {
-            var seconds = Math.Max(0, GamePlayerPrefs.GetActionTimer(EarningsKey, 2));
-            GamePlayerPrefs.SetString(FrozenKey, seconds.ToString("0.00", CultureInfo.InvariantCulture));
-            GamePlayerPrefs.Save();
+            Freeze(GamePlayerPrefs.GetActionTimer(EarningsKey, 2));
         }
+    }
+
+    /// <summary>Stops the accrual at <paramref name="seconds"/>, to resume from there at the next focus gain.</summary>
+    public static void Freeze(double seconds)
+    {
+        GamePlayerPrefs.SetString(FrozenKey, Math.Max(0, seconds).ToString("0.00", CultureInfo.InvariantCulture));
+        GamePlayerPrefs.Save();
     }
 
     /// <summary>Focus gained: the accrual resumes from where it stopped.</summary>

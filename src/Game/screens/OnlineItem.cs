@@ -1,8 +1,8 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Screens;
 

@@ -2,8 +2,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Screens;
 

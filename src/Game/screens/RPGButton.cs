@@ -1,9 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;

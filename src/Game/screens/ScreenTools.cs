@@ -1,7 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;
@@ -10,31 +13,33 @@ namespace TitanScope.Game.Screens;
 public static class ScreenTools
 {
     /// <summary>
-    /// Flies <paramref name="amount"/> coins from <paramref name="from"/> into the gold counter and adds the gold
-    /// when they land, then runs <paramref name="landed"/>. The gold is added exactly once: at once when there
-    /// is no interface to fly through, and when the flight is cut short (the scene reloads under it).
+    /// Pays <paramref name="amount"/> gold at once, then flies coins from <paramref name="from"/> into the gold
+    /// counter and runs <paramref name="landed"/> when they land. The coins are only the picture: the gold is
+    /// in the balance before they leave, so a game closed or killed during the flight keeps it (it is saved
+    /// with the same write as whatever used up its source). <paramref name="coins"/> is how many coins fly
+    /// when that differs from the gold paid now (part of a reward already paid).
     /// </summary>
-    public static void FlyGold(Transform? from, int amount, string reason, Action? landed = null)
+    public static void FlyGold(Transform? from, int amount, string reason, Action? landed = null, int? coins = null)
     {
+        if (amount != 0)
+        {
+            MoneyManager.Instance?.Add(MoneyType.Gold, amount, reason);
+        }
+
         var top = UICanvasLayout.TopCanvas;
         var ui = UIManager.Instance;
-        GoldInFlight? carried = null;
+        var shown = coins ?? amount;
         var fly = top is null || ui is null ? null : ui.Open<ParticleFly>(ParticleFly.PrefabPath, top, p =>
         {
             p.StartPoint = from?.Position ?? System.Numerics.Vector3.Zero;
-            p.GoldCount = amount;
-            carried = p.GameObject.AddComponent<GoldInFlight>();
-            carried.Carry(amount, reason);
-            var gold = carried;
-            p.ED_OnEnd += () =>
+            p.GoldCount = shown;
+            if (landed is not null)
             {
-                gold.Land();
-                landed?.Invoke();
-            };
+                p.ED_OnEnd += () => landed();
+            }
         }, UIManager.OpenType.None, 0.3f);
-        if (fly is null || carried is null)
+        if (fly is null)
         {
-            MoneyManager.Instance?.Add(MoneyType.Gold, amount, reason);
             landed?.Invoke();
         }
     }
@@ -97,34 +102,4 @@ public static class ScreenTools
     });
 
     public static string Text(string key) => SKUtils.GetTextFromTemp(key);
-}
-
-/// <summary>The gold a coin flight carries: added when the coins land, or when the flight is destroyed first.</summary>
-public sealed class GoldInFlight : GameBehaviour
-{
-    private int amount;
-    private string reason = string.Empty;
-    private bool carrying;
-
-    public bool IsCarrying => carrying;
-
-    public void Carry(int gold, string why)
-    {
-        amount = gold;
-        reason = why;
-        carrying = true;
-    }
-
-    public void Land()
-    {
-        if (!carrying)
-        {
-            return;
-        }
-
-        carrying = false;
-        MoneyManager.Instance?.Add(MoneyType.Gold, amount, reason);
-    }
-
-    protected override void OnDestroy() => Land();
 }

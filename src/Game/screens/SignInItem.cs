@@ -1,9 +1,10 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Screens;
 

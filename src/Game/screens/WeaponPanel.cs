@@ -1,11 +1,12 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
-using TitanScope.Game.Flow;
 
 namespace TitanScope.Game.Screens;
 

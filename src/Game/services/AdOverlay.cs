@@ -75,7 +75,7 @@ public sealed class AdOverlay : GameBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (ControlBindings.Pressed(ControlBindings.Back))
         {
             escapeFrame = Time.FrameCount;
             Close();

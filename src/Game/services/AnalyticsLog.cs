@@ -29,6 +29,9 @@ public sealed class AnalyticsLog
         Session = session ?? Guid.NewGuid().ToString("N");
     }
 
+    /// <summary>Whether events may reach the file; when it answers no, nothing is appended (the player turned statistics off).</summary>
+    public Func<bool> Allowed { get; init; } = static () => true;
+
     /// <summary>Folder of the file; null keeps events in memory only.</summary>
     public string? Folder { get; }
 
@@ -102,7 +105,7 @@ public sealed class AnalyticsLog
     private void Append(AnalyticsRecord record)
     {
         var path = FilePath;
-        if (path is null)
+        if (path is null || !Allowed())
         {
             return;
         }

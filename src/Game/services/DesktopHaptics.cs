@@ -1,4 +1,5 @@
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
+
 namespace TitanScope.Game.Services;
 
 /// <summary>

@@ -60,7 +60,7 @@ public sealed class DesktopNativeSdk : INativeSdk, IDisposable
         Options = ServiceOptions.Current;
         var folder = DataFolder(engine);
         Config = RemoteConfig.Load(folder, ServiceOptions.Current.Remote);
-        Analytics = new AnalyticsLog(folder);
+        Analytics = new AnalyticsLog(folder) { Allowed = Options.AnalyticsAllowed };
         if (Config.Get(VideoSecondsKey) is { } seconds)
         {
             if (float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s is >= 0f and <= 120f)

@@ -153,7 +153,7 @@ public sealed class NuvoManager : GameBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !AdOverlay.HoldsBackKey)
+        if (ControlBindings.Pressed(ControlBindings.Back) && !AdOverlay.HoldsBackKey)
         {
             OnBackKey();
         }

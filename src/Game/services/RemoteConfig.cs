@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Engine.Storage;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Services;
 
@@ -60,23 +62,20 @@ public sealed class RemoteConfig
 
     private void ReadFile(string path)
     {
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
+            return;
+        }
+
+        var bytes = BoundedFile.TryRead(path, MaxFileBytes, out var problem);
+        if (bytes is null)
+        {
+            Log.Warning($"remote config {path} {problem}; such files are not read, so the defaults are used");
             return;
         }
 
         try
         {
-            // checked on the open file, so a file that grows after the check cannot get past it either
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (stream.Length > MaxFileBytes)
-            {
-                Log.Warning($"remote config {path} is {stream.Length / 1024} KB; files over {MaxFileBytes / 1024} KB are not read, so the defaults are used");
-                return;
-            }
-
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
@@ -88,6 +87,7 @@ public sealed class RemoteConfig
                 return;
             }
 
+            var read = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var text = p.Value.ValueKind switch
@@ -104,11 +104,17 @@ public sealed class RemoteConfig
                     continue;
                 }
 
-                values[p.Name] = text;
+                read[p.Name] = text;
+            }
+
+            foreach (var (key, value) in read)
+            {
+                values[key] = value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
+            // invalid UTF-8 inside a name or a text surfaces only when that text is read
             Log.Warning($"remote config {path} could not be read ({ex.Message}); using defaults");
         }
     }

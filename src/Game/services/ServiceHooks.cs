@@ -1,4 +1,5 @@
 using System.Globalization;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Services;

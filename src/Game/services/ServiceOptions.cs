@@ -17,4 +17,7 @@ public sealed record ServiceOptions
 
     /// <summary>Shows the level-skip debug panel.</summary>
     public bool DebugPanel { get; init; }
+
+    /// <summary>Whether the player lets statistics be written (asked at each event, so the switch acts at once).</summary>
+    public Func<bool> AnalyticsAllowed { get; init; } = static () => true;
 }

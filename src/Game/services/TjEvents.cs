@@ -45,6 +45,9 @@ public static class TjEvents
         Log.Info("FinishLevel:" + chapter);
     }
 
+    /// <summary>The difficulty a level is played at ("story", "normal", "hard"), sent as the level starts.</summary>
+    public static void LevelDifficulty(string difficulty) => Custom(InGameEvent, "difficulty", difficulty);
+
     /// <summary>The home screen became active.</summary>
     public static void HomeShow() => Custom(HomeShowEvent);
 

@@ -2,7 +2,7 @@ using System.Collections;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Services;
 

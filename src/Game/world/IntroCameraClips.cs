@@ -1,14 +1,14 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.World;
 
 /// <summary>
 /// The intro camera of each map layout (the level record's LevelIndex 1–4): moves of the camera joint
 /// relative to the player's perch, with the events the level controller binds, "EndMovieView" last.
-/// The maps put their humans 80–120 m ahead and below the perch and their creatures 150–250 m out,
+/// The maps put their humans 50–120 m ahead and below the perch and their creatures 120–190 m out,
 /// which is where these moves look. Level index −1 has no intro.
 /// </summary>
 public static class IntroCameraClips

@@ -1,9 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Animation;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Tests.AnimationEvents;
 

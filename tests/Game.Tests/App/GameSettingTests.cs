@@ -1,6 +1,5 @@
 using System.Numerics;
-using TitanScope.Game.App;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;

@@ -1,8 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;

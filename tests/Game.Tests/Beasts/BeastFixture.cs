@@ -2,6 +2,8 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Tests.Creatures;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
 
 namespace TitanScope.Game.Tests.Beasts;
 

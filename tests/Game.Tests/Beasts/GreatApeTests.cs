@@ -1,11 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Ragdoll;
-using TitanScope.Game.Content;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
-using Kind = TitanScope.Game.Creatures.SignPointAction.SignPointType;
-using Show = TitanScope.Game.Creatures.SignPointAction.AnimatorAction;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Content.Ape;
+using TitanScope.Game.Data;
+using Kind = TitanScope.Game.Creatures.Ape.SignPointAction.SignPointType;
+using Show = TitanScope.Game.Creatures.Ape.SignPointAction.AnimatorAction;
 
 namespace TitanScope.Game.Tests.Beasts;
 

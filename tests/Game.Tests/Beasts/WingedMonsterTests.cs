@@ -2,9 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
-using State = TitanScope.Game.Creatures.CharacterFly.ActionType;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.Data;
+using State = TitanScope.Game.Creatures.Fly.CharacterFly.ActionType;
 
 namespace TitanScope.Game.Tests.Beasts;
 

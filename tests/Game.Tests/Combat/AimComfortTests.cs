@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Tests.Combat;
 
@@ -41,10 +41,10 @@ public sealed class AimComfortTests : CombatFixture
     [Fact]
     public void A_stored_sensitivity_out_of_range_is_brought_back_into_it()
     {
-        TitanScope.Game.Economy.GamePlayerPrefs.SetDouble(AimComfort.SensitivityKey, 50);
+        TitanScope.Game.Data.GamePlayerPrefs.SetDouble(AimComfort.SensitivityKey, 50);
         AimComfort.Reload();
         Assert.Equal(AimComfort.MaxSensitivity, AimComfort.Sensitivity);
-        TitanScope.Game.Economy.GamePlayerPrefs.SetString(AimComfort.SensitivityKey, "NaN");
+        TitanScope.Game.Data.GamePlayerPrefs.SetString(AimComfort.SensitivityKey, "NaN");
         AimComfort.Reload();
         Assert.Equal(1f, AimComfort.Sensitivity);
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Tests.Combat;
 
@@ -177,7 +178,7 @@ public sealed class AimInputEdgeTests : CombatFixture
     public void A_shot_with_no_round_in_the_pool_logs_it_and_gives_the_rifle_back()
     {
         ListenToLog();
-        TitanScope.Game.Economy.GamePlayerPrefs.SetString(TitanScope.Game.Economy.Archives.UseKey(TitanScope.Game.Economy.ArchivesType.Bullet), "no_such_round");
+        TitanScope.Game.Data.GamePlayerPrefs.SetString(TitanScope.Game.Data.Archives.UseKey(TitanScope.Game.Data.ArchivesType.Bullet), "no_such_round");
         Host.PointerDown(Centre);
         Host.RunFor(0.5f);
         Host.PointerUp(Centre);

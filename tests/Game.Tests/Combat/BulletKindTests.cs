@@ -2,8 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Combat;
@@ -114,13 +116,13 @@ public sealed class BulletKindTests : CombatFixture
         Assert.Equal(1, PoolManager.Instance!.PooledCount("grenade"));
     }
 
-    private static TitanScope.Game.World.PropShatter Piece(Vector3 at)
+    private static TitanScope.Game.World.Props.PropShatter Piece(Vector3 at)
     {
         var go = new GameObject("Piece") { Layer = GameLayers.Props };
         go.Transform.Position = at;
         go.AddComponent<TitanScope.Engine.Rendering.MeshRenderer>().Mesh = TitanScope.Engine.Rendering.Primitives.Get(TitanScope.Engine.Rendering.PrimitiveType.Box);
         go.AddComponent<BoxCollider>();
-        var piece = go.AddComponent<TitanScope.Game.World.PropShatter>();
+        var piece = go.AddComponent<TitanScope.Game.World.Props.PropShatter>();
         piece.LoadState();
         return piece;
     }

@@ -2,11 +2,13 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Content.FiringRange;
+using TitanScope.Game.Combat.Content.Weapons;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Tests.Economy;
 
 namespace TitanScope.Game.Tests.Combat;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Combat;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Content.FiringRange;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Combat;
 

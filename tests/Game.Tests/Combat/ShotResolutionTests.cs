@@ -1,9 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Content.FiringRange;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Services;
 

@@ -3,9 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Creatures;
 

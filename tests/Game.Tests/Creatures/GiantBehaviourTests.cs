@@ -1,10 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Creatures;
 
@@ -42,7 +41,7 @@ public sealed class GiantBehaviourTests
     public void A_thrower_picks_up_a_helicopter_throws_it_at_the_human_and_its_crash_completes_the_attack()
     {
         using var w = new GiantWorld();
-        TitanScope.Game.Combat.BulletContent.Register();
+        TitanScope.Game.Combat.Content.Bullets.BulletContent.Register();
         var human = w.Human(new Vector3(0, 0, 0));
         var giant = w.Giant("giant_throw", new Vector3(0, 0, 30f), 180f, GiantsMoveType.直奔目标攻击);
         var completed = 0;
@@ -62,7 +61,7 @@ public sealed class GiantBehaviourTests
     public void The_intro_throw_lands_at_the_maps_target_and_costs_the_humans_nothing()
     {
         using var w = new GiantWorld();
-        TitanScope.Game.Combat.BulletContent.Register();
+        TitanScope.Game.Combat.Content.Bullets.BulletContent.Register();
         var target = new GameObject("tran_temporary").Transform;
         target.Position = new Vector3(30, 0, 10);
         w.Map.tran_temporary = target;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Flow;
 
 namespace TitanScope.Game.Tests.Creatures;

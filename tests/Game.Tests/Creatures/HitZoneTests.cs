@@ -4,7 +4,6 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Creatures;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Tests.Combat;
 
 namespace TitanScope.Game.Tests.Creatures;

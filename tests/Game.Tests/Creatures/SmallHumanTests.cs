@@ -1,8 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Content;
 using static TitanScope.Game.Creatures.SmallHumanController;
 
 namespace TitanScope.Game.Tests.Creatures;

@@ -1,5 +1,4 @@
 using TitanScope.Desktop;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Desktop;
 
@@ -61,6 +60,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--remote", "=C", "--remote expects key=value")]
     [InlineData("--ad-mode", "maybe", "maybe")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
+    [InlineData("--data-dir", "", "--data-dir: the folder name is empty")]
+    [InlineData("--data-dir", "  ", "--data-dir: the folder name is empty")]
     public void Bad_values_are_errors_that_name_the_problem(string option, string value, string expected)
     {
         var (o, errors, _) = DesktopCommandLine.Parse([option, value]);

@@ -1,7 +1,6 @@
 using TitanScope.Desktop;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Xunit.Abstractions;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Tests.Desktop;
 

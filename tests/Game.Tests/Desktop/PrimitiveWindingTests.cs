@@ -1,8 +1,5 @@
 using System.Numerics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -2,9 +2,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Economy;

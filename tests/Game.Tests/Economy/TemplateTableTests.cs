@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Game;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;
 

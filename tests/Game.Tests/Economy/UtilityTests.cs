@@ -3,8 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
 using TitanScope.Game;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;
 

@@ -3,9 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Tests.Effects;
 

@@ -4,15 +4,18 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Level;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Economy;
 
-using TitanScope.Game.Screens;
 
 namespace TitanScope.Game.Tests.Flow;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.App;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.World;
 
 namespace TitanScope.Game.Tests.Flow;
@@ -21,7 +21,7 @@ public sealed class HudAndStripTests : FlowFixture
         var giant = Map.Enemies.First();
         var bar = BarOf(giant);
         Assert.False(bar.go_Bar!.ActiveSelf);
-        ShootAt(giant.s_PropGiantsBody.First(z => z.en_BodyPart == TitanScope.Game.Creatures.BodyPart.Body).Transform.Position);
+        ShootAt(giant.s_PropGiantsBody.First(z => z.en_BodyPart == TitanScope.Game.Core.BodyPart.Body).Transform.Position);
         Host.RunFor(1f);
         Assert.True(bar.go_Bar.ActiveSelf);
         Assert.Equal(giant.f_Hp, bar.slider_hp!.Value, 3);

@@ -1,9 +1,13 @@
-using TitanScope.Game.App;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Content;
+using TitanScope.Game.Flow.Level;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Tests.Flow;
 
@@ -67,7 +71,7 @@ public sealed class LevelFlowTests : FlowFixture
 
         // the last giant falls after the level was lost: the win does not count
         foreach (var enemy in Map.Enemies.Where(e => !e.b_IsDie))
-            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
+            enemy.DropOutBody(TitanScope.Game.Core.BodyPart.None, 9999, default, default);
         Host.RunFor(GameController.ResultDelay + 0.5f);
         Assert.NotNull(Find<LosePanel>());
         Assert.Null(Find<WinPanel>());
@@ -139,6 +143,7 @@ public sealed class LevelAnalyticsTests : FlowFixture
             [
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
                 "FinishLevel level=L_1 reason=",
                 "self_inGame level=1",
                 "self_inGame complete=1",
@@ -161,10 +166,12 @@ public sealed class LevelAnalyticsTests : FlowFixture
             [
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
                 "FailLevel level=L_1 reason=",
                 "self_inGame complete=0",
                 "app_home_show",
                 "StartLevel level=L_1",
+                "self_inGame difficulty=normal",
             ],
             EventTexts());
     }
@@ -205,7 +212,7 @@ public sealed class MapChoiceTests : FlowFixture
         GameManager.AddChapter(GameManager.MapTemp.Count);
         StartLevel(Find<HomePanel>()!);
         foreach (var enemy in Map.Enemies.ToList())
-            enemy.DropOutBody(TitanScope.Game.Creatures.BodyPart.None, 9999, default, default);
+            enemy.DropOutBody(TitanScope.Game.Core.BodyPart.None, 9999, default, default);
         Assert.True(Host.RunUntil(() => Find<WinPanel>() is not null, 200));
         Assert.InRange(Find<WinPanel>()!.i_characterGold, 14000, 17999);
     }

@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;

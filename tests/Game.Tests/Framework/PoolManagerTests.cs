@@ -1,6 +1,5 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;

@@ -1,5 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;

@@ -1,5 +1,5 @@
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+
 namespace TitanScope.Game.Tests.Framework;
 
 public sealed class TimerManagerTests : GameFixture

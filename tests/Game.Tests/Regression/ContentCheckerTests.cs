@@ -1,7 +1,7 @@
 using System.Text;
 using TitanScope.Engine;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Tests.Economy;
 
 namespace TitanScope.Game.Tests.Regression;

@@ -10,7 +10,7 @@ namespace TitanScope.Game.Tests.Regression;
 public sealed partial class GameFolderLayeringTests
 {
     // lowest first
-    private static readonly string[] Stack = ["core", "economy", "services", "framework", "content", "app"];
+    private static readonly string[] Stack = ["core", "data", "economy", "services", "framework", "rules", "app"];
 
     [GeneratedRegex(@"\bTitanScope\.Game\.(\w+)")]
     private static partial Regex GameNamespace();

@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
 
 namespace TitanScope.Game.Tests.Regression;
 

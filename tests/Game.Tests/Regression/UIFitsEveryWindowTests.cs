@@ -1,8 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Tests.Regression;
 

@@ -1,5 +1,5 @@
-using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Data;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Screens;

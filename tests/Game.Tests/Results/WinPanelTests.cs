@@ -1,8 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Screens;

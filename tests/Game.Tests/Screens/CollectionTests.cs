@@ -1,8 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
@@ -127,7 +128,7 @@ public sealed class ModelPortraitTests : IDisposable
 {
     private readonly ScreensFixture f = new();
 
-    public ModelPortraitTests() => TitanScope.Game.Combat.CombatContent.Register(f.Engine);
+    public ModelPortraitTests() => TitanScope.Game.Combat.Content.Weapons.CombatContent.Register(f.Engine);
 
     public void Dispose() => f.Dispose();
 

@@ -1,11 +1,15 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Fx;
+using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Content;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Economy;
 using TitanScope.Game.Tests.Services;

@@ -1,7 +1,7 @@
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
+
 
 namespace TitanScope.Game.Tests.Screens;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Content;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Screens;

@@ -1,5 +1,5 @@
-using Xunit.Abstractions;
 using TitanScope.Runners;
+using Xunit.Abstractions;
 
 namespace TitanScope.Game.Tests.SelfPlay;
 

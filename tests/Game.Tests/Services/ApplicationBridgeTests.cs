@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

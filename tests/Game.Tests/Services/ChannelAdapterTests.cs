@@ -1,8 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
+using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Services;
+using TitanScope.Game.World.Content.Scenes;
 
 namespace TitanScope.Game.Tests.Services;
 

@@ -1,7 +1,5 @@
 using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

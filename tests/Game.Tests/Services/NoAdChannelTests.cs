@@ -1,5 +1,4 @@
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Services;
 

@@ -1,5 +1,5 @@
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
@@ -48,15 +48,48 @@ public sealed class RemoteConfigTests : ServicesFixture
         Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Q\"", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_broken_remote_file_is_reported_and_ignored()
+    [Theory]
+    [InlineData("not json", "could not be read")]
+    [InlineData("invalid UTF-8 in a text", "could not be read")]
+    [InlineData("invalid UTF-8 in a name", "could not be read")]
+    [InlineData("a list, not an object", "expected a JSON object")]
+    [InlineData("a named pipe with no writer", "not a plain file")]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("larger than the limit", "larger than 256 KB")]
+    public void A_broken_remote_file_is_reported_and_the_game_goes_on_with_the_defaults(string fault, string said)
     {
-        File.WriteAllText(Path.Combine(DataDir, RemoteConfig.FileName), "{ not json");
+        var path = Path.Combine(DataDir, RemoteConfig.FileName);
+        switch (fault)
+        {
+            case "not json":
+                File.WriteAllText(path, "{ not json");
+                break;
+            case "invalid UTF-8 in a text":
+                File.WriteAllBytes(path, [.. "{ \"Mix2\": \""u8, 0xC3, 0x28, .. "\", \"DeathAnim\": \"B\" }"u8]);
+                break;
+            case "invalid UTF-8 in a name":
+                File.WriteAllBytes(path, [.. "{ \""u8, 0xFF, 0xFE, .. "\": \"C\" }"u8]);
+                break;
+            case "a list, not an object":
+                File.WriteAllText(path, """["Mix2", "C"]""");
+                break;
+            case "a named pipe with no writer":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    mkfifo.WaitForExit();
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.WriteAllText(path, "{ \"pad\": \"" + new string('x', (int)RemoteConfig.MaxFileBytes) + "\" }");
+                break;
+        }
 
-        var config = RemoteConfig.Load(DataDir, null);
+        var config = RemoteConfig.Load(DataDir, new Dictionary<string, string> { ["Mix2"] = "A" });
 
-        Assert.Empty(config.Values);
-        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("remote config", StringComparison.Ordinal));
+        // nothing half read: the command line's value stands, the file's do not
+        Assert.Equal(new Dictionary<string, string> { ["Mix2"] = "A" }, config.Values);
+        Assert.Contains(Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("remote config", StringComparison.Ordinal) && e.Message.Contains(said, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,7 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

@@ -4,9 +4,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content.Ape;
+using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

@@ -2,9 +2,12 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
 using TitanScope.Game.App;
-using TitanScope.Game.Content;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Content.Sounds;
+using TitanScope.Game.Framework.Settings;
+using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Services;
 

@@ -1,9 +1,10 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content.Ape;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Sounds;
+using TitanScope.Game.Framework.Sound;
 
 namespace TitanScope.Game.Tests.Sound;
 

@@ -3,9 +3,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Tests.UI;
 

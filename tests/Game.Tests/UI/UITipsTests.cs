@@ -2,9 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Tests.UI;
 

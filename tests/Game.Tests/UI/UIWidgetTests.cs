@@ -3,9 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.UI;

@@ -1,7 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Flow.Content;
+using TitanScope.Game.Framework.Animation;
 using TitanScope.Game.World;
 
 namespace TitanScope.Game.Tests.World;

@@ -5,7 +5,8 @@ using TitanScope.Engine.Storage;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
+using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Tests.World;
 

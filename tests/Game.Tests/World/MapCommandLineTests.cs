@@ -46,6 +46,45 @@ public sealed class MapCommandLineTests : IDisposable
         Assert.Contains(file + " $.creatures[0].fields.en_GiantsMoveType", stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_copy_with_an_attack_kind_the_game_does_not_know_is_refused()
+    {
+        var file = EditedCopy(n => n["creatures"]![0]!["fields"]!["en_GiantsAttackType"] = "Bite");
+        var (code, _, stderr) = Run("--headless", "--frames", "30", "--map", file);
+        Assert.Equal(2, code);
+        Assert.Contains(file + " $.creatures[0].fields.en_GiantsAttackType: \"Bite\" is not one of", stderr, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> NotAMap => new()
+    {
+        { "", "no map file was named" },
+        { "folder", "is a folder, not a file" },
+        { "pipe", "not a plain file" },
+        { "/dev/zero", "larger than 1 MB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAMap))]
+    public void Something_that_is_not_a_map_file_gives_one_line_and_a_failing_exit_code(string given, string words)
+    {
+        var path = given switch
+        {
+            "folder" => temp,
+            "pipe" => Path.Combine(temp, "pipe.json"),
+            _ => given,
+        };
+        if (given == "pipe")
+            Assert.Equal(0, MakeFifo(path, 0x180));
+        var (code, _, stderr) = Run("--headless", "--frames", "30", "--map", path);
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("titanscope: map", StringComparison.Ordinal));
+        Assert.Contains(words, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     private (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Tests.World;
 
@@ -18,37 +18,99 @@ public sealed class MapFileTests
         Assert.Empty(problems);
     }
 
+    private static readonly Dictionary<string, (string Map, Action<JsonNode> Edit)> Damages = new()
+    {
+        ["no route"] = ("map_city_1", n => n["creatures"]![0]!.AsObject().Remove("route")),
+        ["unknown prefab"] = ("map_city_1", n => n["creatures"]![0]!["prefab"] = "giant_nobody"),
+        ["path of one point"] = ("map_city_1", n => n["humans"]![0]!["path"]!["points"] = new JsonArray(new JsonArray(0, 0, 0))),
+        ["path of no points"] = ("map_city_1", n => n["humans"]![0]!["path"]!["points"] = new JsonArray()),
+        ["player inside"] = ("map_city_1", n => n["player"]!["position"] = new JsonArray(0, 5, -14)),
+        ["maxHp text"] = ("map_city_1", n => n["maxHp"] = "three"),
+        ["route speed 0"] = ("map_city_1", n => n["creatures"]![0]!["route"]!["speed"] = 0),
+        ["route speed below 0"] = ("map_city_1", n => n["creatures"]![0]!["route"]!["speed"] = -1),
+        ["route speed 1e308"] = ("map_city_1", n => n["creatures"]![0]!["route"]!["speed"] = 1e308),
+        ["coordinate 1e308"] = ("map_city_1", n => n["creatures"]![0]!["position"] = new JsonArray(0, 0, 1e308)),
+        ["coordinate 1e39"] = ("map_city_1", n => n["humans"]![0]!["path"]!["points"]![1] = new JsonArray(1e39, 0, 0)),
+        ["move kind 4"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["en_GiantsMoveType"] = 4),
+        ["move kind -1"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["en_GiantsMoveType"] = -1),
+        ["attack kind Bite"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["en_GiantsAttackType"] = "Bite"),
+        ["field it has not"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["f_Wings"] = 2),
+        ["creature id twice"] = ("map_city_1", n => n["creatures"]![1]!["id"] = "g1"),
+        ["creature in a building"] = ("map_city_1", n => n["creatures"]![1]!["position"] = new JsonArray(0, 0, -14)),
+        ["sign point names nobody"] = ("map_city_3", n => n["creatures"]![0]!["signPoints"]![4]!["humans"]![1] = "nobody"),
+        ["bullets below 0"] = ("map_city_1", n => n["level"] = new JsonObject { ["bullets"] = -1 }),
+        ["gold below 0"] = ("map_city_1", n => n["level"] = new JsonObject { ["gold"] = -100000 }),
+    };
+
     public static TheoryData<string, string, string> Damage => new()
     {
-        { "creatures[0].route", "$.creatures[0].route", "route" },
-        { "creatures[0].prefab=giant_nobody", "$.creatures[0].prefab", "giant_nobody" },
-        { "humans[0].path.points=one", "$.humans[0].path.points", "one point" },
-        { "player.position=inside", "$.player.position", "inside" },
-        { "maxHp=text", "$.maxHp", "wrong kind" },
+        { "no route", "$.creatures[0].route", "route" },
+        { "unknown prefab", "$.creatures[0].prefab", "giant_nobody" },
+        { "path of one point", "$.humans[0].path.points", "one point" },
+        { "path of no points", "$.humans[0].path.points", "no points" },
+        { "player inside", "$.player.position", "inside" },
+        { "maxHp text", "$.maxHp", "wrong kind" },
+        { "route speed 0", "$.creatures[0].route.speed", "above 0" },
+        { "route speed below 0", "$.creatures[0].route.speed", "above 0" },
+        { "route speed 1e308", "$.creatures[0].route.speed", "not a usable number" },
+        { "coordinate 1e308", "$.creatures[0].position[2]", "not a usable number" },
+        { "coordinate 1e39", "$.humans[0].path.points[1][0]", "not a usable number" },
+        { "move kind 4", "$.creatures[0].fields.en_GiantsMoveType", "how it moves" },
+        { "move kind -1", "$.creatures[0].fields.en_GiantsMoveType", "how it moves" },
+        { "attack kind Bite", "$.creatures[0].fields.en_GiantsAttackType", "\"Bite\" is not one of" },
+        { "field it has not", "$.creatures[0].fields.f_Wings", "no field" },
+        { "creature id twice", "$.creatures[1].id", "used twice" },
+        { "creature in a building", "$.creatures[1].position", "inside a building" },
+        { "sign point names nobody", "$.creatures[0].signPoints[4].humans[1]", "no human has the id 'nobody'" },
+        { "bullets below 0", "$.level.bullets", "below 0" },
+        { "gold below 0", "$.level.gold", "below 0" },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
     public void A_damaged_copy_of_a_map_fails_naming_its_file_and_path(string damage, string path, string words)
     {
-        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(MapsDir(), "map_city_1.json")))!;
-        switch (damage)
-        {
-            case "creatures[0].route": node["creatures"]![0]!.AsObject().Remove("route"); break;
-            case "creatures[0].prefab=giant_nobody": node["creatures"]![0]!["prefab"] = "giant_nobody"; break;
-            case "humans[0].path.points=one": node["humans"]![0]!["path"]!["points"] = new JsonArray(new JsonArray(0, 0, 0)); break;
-            case "player.position=inside": node["player"]!["position"] = new JsonArray(0, 5, -14); break;
-            default: node["maxHp"] = "three"; break;
-        }
-
+        var (name, edit) = Damages[damage];
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(MapsDir(), name + ".json")))!;
+        edit(node);
         var problems = new List<MapProblem>();
         var map = MapFiles.Parse(node.ToJsonString(), "copy.json", problems);
         if (map is not null)
-            MapCheck.Check(map, "copy.json", problems, name => name != "giant_nobody");
+            MapCheck.Check(map, "copy.json", problems, name => name != "giant_nobody", ShippedReach);
         var p = Assert.Single(problems, p => p.JsonPath == path);
         Assert.Equal("copy.json", p.File);
         Assert.Contains(words, p.Message, StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>The edges the rules draw: each value just inside passes where the one beyond fails.</summary>
+    public static TheoryData<string, string, JsonNode> Allowed => new()
+    {
+        { "$.creatures[0].route.speed", "speed", 0.01 },
+        { "$.creatures[0].fields.en_GiantsMoveType", "move", 0 },
+        { "$.creatures[0].fields.en_GiantsMoveType", "move", 3 },
+        { "$.creatures[0].position[2]", "z", 10000 },
+        { "$.creatures[0].position[2]", "z", -10000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Allowed))]
+    public void A_value_at_the_edge_of_a_rule_passes_it(string path, string what, JsonNode value)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(MapsDir(), "map_city_1.json")))!;
+        var giant = node["creatures"]![0]!;
+        switch (what)
+        {
+            case "speed": giant["route"]!["speed"] = value; break;
+            case "move": giant["fields"]!["en_GiantsMoveType"] = value; break;
+            default: giant["position"]![2] = value; break;
+        }
+
+        var problems = new List<MapProblem>();
+        MapCheck.Check(MapFiles.Parse(node.ToJsonString(), "copy.json", problems)!, "copy.json", problems, AnyPrefab, ShippedReach);
+        Assert.DoesNotContain(problems, p => p.JsonPath == path);
+    }
+
+    private static RifleReach ShippedReach => MapCheck.ReachBeside(MapsDir());
 
     [Fact]
     public void The_levels_between_them_field_every_creature_and_every_giant_attack()

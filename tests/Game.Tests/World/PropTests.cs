@@ -4,7 +4,8 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.World;
+using TitanScope.Game.World.Content.Models;
+using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Tests.World;
 
@@ -16,7 +17,7 @@ public sealed class PropTests : GameFixture
         Engine.Scenes.Register("t", _ => { });
         Engine.Scenes.LoadScene("t");
         Host.Tick();
-        var ground = new GameObject("ground") { Layer = TitanScope.Game.Framework.GameLayers.Ground };
+        var ground = new GameObject("ground") { Layer = TitanScope.Game.Core.GameLayers.Ground };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(400, 1, 400);
         box.Center = new Vector3(0, -0.5f, 0);

@@ -2,10 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>What an explosion does to the scenery, humans and creatures caught in it.</summary>
 public static class Blast
@@ -70,11 +71,11 @@ public static class Blast
     public static void Touch(Collider other, Vector3 position)
     {
         var layer = other.GameObject.Layer;
-        if (layer == Framework.GameLayers.ShatterBuildings)
+        if (layer == Core.GameLayers.ShatterBuildings)
         {
             other.GameObject.GetComponentInParent<PropController>()?.DoShatterFly();
         }
-        else if (layer == Framework.GameLayers.Props && other.GameObject.GetComponent<PropController>() is { } piece)
+        else if (layer == Core.GameLayers.Props && other.GameObject.GetComponent<PropController>() is { } piece)
         {
             piece.DoShatterExplosionFly(position, 20f, ForceMode.VelocityChange);
         }

@@ -4,10 +4,11 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>
 /// The player's rifle round. Its hits are decided when it is fired; the round itself flies for show and

@@ -1,16 +1,14 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>
 /// Every projectile of the game: a pooled object that flies for show (rifle rounds, decided when fired)
 /// or for real (rockets, thrown grenades), and hands its damage and push to whatever it reaches.
 /// </summary>
-public class BulletController : CommonInheritTool
+public class BulletController : CommonInheritTool, IBulletHit
 {
     public Rigidbody? srigidbody;
 
@@ -45,6 +43,10 @@ public class BulletController : CommonInheritTool
 
     /// <summary>The push the bullet gives what it hits (direction × force).</summary>
     public Vector3 v3_Force;
+
+    Vector3 IBulletHit.Force => v3_Force;
+
+    int IBulletHit.Damage => f_Damage;
 
     /// <summary>What the bullet is aimed at or stuck to.</summary>
     public Transform? curHitTarget;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>
 /// What giants throw (bombs, helicopters): a ballistic arc that lands on a point after

@@ -3,10 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Framework;
-using TitanScope.Game.World;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.World.Props;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>
 /// A creature's eye beam: it follows the eye while it warms up, then sweeps from the eye toward a point

@@ -3,10 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>
 /// The rocket launcher's rocket: it climbs along a curve for a second, then homes on its target while it

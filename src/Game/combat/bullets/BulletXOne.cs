@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Bullets;
 
 /// <summary>A plain round that flies straight and goes back to the pool when it ends.</summary>
 public class BulletXOne : BulletController

@@ -4,8 +4,9 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Hud;
 
 /// <summary>
 /// A creature's health bar on the 2D HUD canvas, following its point on screen, with an edge arrow

@@ -3,11 +3,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Hud;
 
 /// <summary>
 /// The scene style's kill bar: kills gather across levels until the style's quota, which queues the

@@ -1,4 +1,4 @@
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>
 /// A boss beast's own hit points and award flag. Its set-up pass runs after the creature's (it sits

@@ -1,10 +1,9 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content.Ape;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>Turns a beast model's zone list into hit zones on its bones.</summary>
 internal static class BeastBuilder

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
-using Kind = TitanScope.Game.Creatures.SignPointAction.SignPointType;
-using Show = TitanScope.Game.Creatures.SignPointAction.AnimatorAction;
+using TitanScope.Game.Creatures.Fly;
+using Kind = TitanScope.Game.Creatures.Ape.SignPointAction.SignPointType;
+using Show = TitanScope.Game.Creatures.Ape.SignPointAction.AnimatorAction;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>
 /// What the beasts do in the creature line-up: the ape works a short chain on its spot (a long jump

@@ -1,8 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
+using TitanScope.Game.Creatures.Fly;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>One stop of a great ape's chain, in world coordinates.</summary>
 public sealed record SignPointSpec(

@@ -1,6 +1,8 @@
 using TitanScope.Engine;
+using TitanScope.Game.Creatures.Content;
+using TitanScope.Game.Creatures.Fly;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>The great ape and the winged monsters, registered under the names the maps place them by.</summary>
 public static class BeastPrefabs

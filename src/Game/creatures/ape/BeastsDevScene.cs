@@ -1,10 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Fly;
+using TitanScope.Game.World.Content.Scenes;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>
 /// A development scene ("beasts"): the plain city block seen from the sniper's perch, a great ape

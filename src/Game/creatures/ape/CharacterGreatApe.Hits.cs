@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>The great ape's hits and deaths: the shared damage rule, and the giant's deaths without a face.</summary>
 public partial class CharacterGreatApe

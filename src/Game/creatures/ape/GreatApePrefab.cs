@@ -3,10 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Creatures.Content.Ape;
+using TitanScope.Game.Framework.Animation;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>
 /// Builds a great ape: the root with its behaviour and puppet, the animated "Body" with the relay, the

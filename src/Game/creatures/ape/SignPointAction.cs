@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Ape;
 
 /// <summary>
 /// One stop on the great ape's chain of sign points: what the ape does to get there (walk, run, jump

@@ -1,6 +1,7 @@
 using TitanScope.Engine;
+using TitanScope.Game.Creatures.Ape;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// The giants and the small humans as prefabs under "Entities/Prefabs/Character/", by the names the maps

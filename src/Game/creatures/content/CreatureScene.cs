@@ -4,9 +4,11 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// The creatures' reference pictures: "creatures" lines up every creature registered under the
@@ -130,7 +132,7 @@ public static class CreatureScene
         UICanvasLayout.Build();
         FlowPanels.Register();
         var map = PoolManager.Instance?.CreatePool(ShotMap, PoolType.Map_1);
-        var rig = Resources.Instantiate(Combat.PlayerRig.Path);
+        var rig = Resources.Instantiate(Combat.Content.Weapons.PlayerRig.Path);
         if (map is null || rig is null)
             return;
         if (map.Transform.FindDeep("PlayerPoint") is { } point)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine.Animation;
-using static TitanScope.Game.Creatures.PoseClip;
+using static TitanScope.Game.Creatures.Content.PoseClip;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// The giants' clips, written from poses, and the state machine that plays them: idle and walk by

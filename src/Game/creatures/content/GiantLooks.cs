@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// What sets one kind of giant apart at a glance: size, build and colouring follow what it will do

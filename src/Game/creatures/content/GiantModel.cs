@@ -4,10 +4,10 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Content.Bullets;
+using TitanScope.Game.Framework.Animation;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// Builds a giant from smooth low-poly parts, one mesh per bone: tapered limbs with forearms thicker than

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine.Animation;
-using static TitanScope.Game.Creatures.PoseClip;
+using static TitanScope.Game.Creatures.Content.PoseClip;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// The small humans' clips and state machine: idles that vary, a run while "b_run" is set, and the intro

@@ -3,9 +3,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>One set of clothes and skin for a small human.</summary>
 public readonly record struct HumanPalette(Color Shirt, Color Trousers, Color Skin, Color Hair);

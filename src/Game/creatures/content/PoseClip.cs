@@ -1,8 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Content;
 
 /// <summary>
 /// Writes a clip from whole poses: each key names the bones it bends (Euler degrees from the rest pose);

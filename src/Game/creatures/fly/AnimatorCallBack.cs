@@ -1,9 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Bullets;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Fly;
 
 /// <summary>
 /// Beside the winged monster's body animator: answers the animator's events, owns the eye laser, and

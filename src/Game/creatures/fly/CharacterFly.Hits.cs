@@ -3,9 +3,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Fly;
 
 /// <summary>The winged monster's reactions to hits, its death, and the check of the paths content gave it.</summary>
 public partial class CharacterFly

@@ -2,10 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Physics;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Data;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Fly;
 
 /// <summary>
 /// A winged monster. It takes off, flies from waypoint to waypoint of its flight path, pauses at each

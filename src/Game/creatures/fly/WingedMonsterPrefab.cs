@@ -3,11 +3,12 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Content;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Content.Bullets;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Content.Fly;
+using TitanScope.Game.Framework.Animation;
 
-namespace TitanScope.Game.Creatures;
+namespace TitanScope.Game.Creatures.Fly;
 
 /// <summary>
 /// Builds a winged monster: the behaviour on a root that stays where the map put it, the moving "Root"

@@ -1,13 +1,15 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
-using TitanScope.Game.Combat;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Data;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Content;
 
 /// <summary>
 /// The level screens' templates: the home panel, the in-game panel with its bullet row, the shop's

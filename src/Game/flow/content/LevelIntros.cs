@@ -3,7 +3,7 @@ using TitanScope.Engine.Animation;
 using TitanScope.Game.Combat;
 using TitanScope.Game.World;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Content;
 
 /// <summary>
 /// Gives the rig's camera-control animator the maps' own intros, one per level index: each plays on

@@ -2,11 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Content;
 using TitanScope.Game.Combat;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
+using TitanScope.Game.Framework.Content.Widgets;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Content;
 
 /// <summary>
 /// The sniper's perch in the game scene: the player-view rig from the resource registry when the combat

@@ -3,11 +3,11 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Content;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.World.Content.Scenes;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Content;
 
 /// <summary>
 /// The built-in "level_test" map: a street below the sniper with a few people on it and two giants

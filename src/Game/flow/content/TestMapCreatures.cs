@@ -2,12 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Content;
-using TitanScope.Game.Combat;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Content;
 
 /// <summary>
 /// The test map's giant: walks toward the humans once the level starts, stands and attacks when it

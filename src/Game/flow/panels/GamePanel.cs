@@ -1,12 +1,12 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>
 /// The overlay of a level in play: the row of the bullets the level still allows, the aiming hint of

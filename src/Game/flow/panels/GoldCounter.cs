@@ -2,7 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>Shows the player's gold in thousands-group letters and follows every change of the balance.</summary>
 public class GoldCounter : GameBehaviour

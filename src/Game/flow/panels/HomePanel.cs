@@ -1,13 +1,15 @@
+using TitanScope.Game.Framework.Settings;
 using System.Collections;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>
 /// The screen before a level: the map's caption, the kill bar, the shop and sign-in buttons with their
@@ -181,6 +183,7 @@ public class HomePanel : UITool
     public void OnClickStartGame()
     {
         NuvoManager.instance.OnTjStartLevel();
+        TjEvents.LevelDifficulty(((GameDifficulty)PlayerOptions.Choice(PlayerOptions.Difficulty)).ToString().ToLowerInvariant());
         var start = ED_OnStart;
         ED_OnStart = null;
         start?.Invoke();

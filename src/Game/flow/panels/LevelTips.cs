@@ -1,11 +1,9 @@
 using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>
 /// The five-level strip of the home screen: the coming level's slot among the five of its group, the

@@ -1,7 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Panels;
 
 /// <summary>
 /// Opens a panel whose behaviour belongs to another part of the game, by its resource path alone: the

@@ -2,12 +2,13 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Results;
 
 /// <summary>
 /// The result screen of a lost level: pays the scenery gold as a consolation the moment it starts,
@@ -36,7 +37,7 @@ public class LosePanel : UITool
     private bool b_Paid;
     private int oldFrame = 60;
 
-    public int Sum => unchecked(i_characterGold + i_shatterGold);
+    public int Sum => GoldMath.Add(i_characterGold, i_shatterGold);
 
     public override void LoadState()
     {

@@ -4,14 +4,16 @@ using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
-using TitanScope.Game.Combat;
+using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
-namespace TitanScope.Game.Flow;
+namespace TitanScope.Game.Flow.Results;
 
 /// <summary>
 /// The result screen of a won level: counts up the level and scenery gold, swings the multiplier
@@ -54,6 +56,13 @@ public class WinPanel : UITool
     public int i_KillCount;
     public int i_characterGold;
     public int i_shatterGold;
+
+    /// <summary>
+    /// The part of the level's gold already in the balance: the level controller pays the plain reward in
+    /// the same save that moves the chapter on, so a game closed on this screen keeps it. A collect then
+    /// adds the rest of what it pays.
+    /// </summary>
+    public int i_BasePaid;
     public ED_Void? ED_OnNext;
 
     public bool b_next;
@@ -68,7 +77,7 @@ public class WinPanel : UITool
     private bool labelsSettled;
 
     /// <summary>Level gold plus scenery gold.</summary>
-    public int Sum => unchecked(i_characterGold + i_shatterGold);
+    public int Sum => GoldMath.Add(i_characterGold, i_shatterGold);
 
     /// <summary>Whether a reward has been taken (plain or multiplied).</summary>
     public bool IsPaid => b_Paid;
@@ -357,7 +366,9 @@ public class WinPanel : UITool
         next?.Invoke();
     }
 
-    private void PayByFlight(int amount, string reason, Action? landed) => ScreenTools.FlyGold(Transform, amount, reason, landed);
+    /// <summary>Flies <paramref name="total"/> coins and adds what of it the balance does not hold yet.</summary>
+    private void PayByFlight(int total, string reason, Action? landed) =>
+        ScreenTools.FlyGold(Transform, GoldMath.Saturate((long)total - i_BasePaid), reason, landed, coins: total);
 
     // ------------------------------------------------------------ weapon fragments and the bullet offer
 

@@ -1,12 +1,12 @@
-using TitanScope.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Framework;
-using static TitanScope.Game.Screens.ScreenLook;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
+using static TitanScope.Game.Screens.Content.ScreenLook;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>
 /// The weapon and bullet collections (as tab pages the shop hosts, and as stand-alone panels), the

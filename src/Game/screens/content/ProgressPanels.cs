@@ -1,13 +1,13 @@
-using TitanScope.Game.Content;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Economy;
-using TitanScope.Game.Framework;
-using static TitanScope.Game.Screens.ScreenLook;
+using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
+using static TitanScope.Game.Screens.Content.ScreenLook;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>
 /// The upgrade buttons and their five-level offer, the idle-income widgets and pop-ups, the sign-in

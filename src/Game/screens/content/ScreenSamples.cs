@@ -1,13 +1,18 @@
-using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Content;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.UI;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>
 /// Development scenes that open one result or progression screen each over a backdrop, on a

@@ -1,9 +1,9 @@
-using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.Content.Widgets;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>The few pictures only the result and progression screens use: the multiplier needle, the gift box and a gold frame.</summary>
 public static class ScreenSprites

@@ -1,10 +1,13 @@
-using TitanScope.Game.Content;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Flow.Content;
+using TitanScope.Game.Flow.Panels;
+using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.Content.Widgets;
 
-namespace TitanScope.Game.Screens;
+namespace TitanScope.Game.Screens.Content;
 
 /// <summary>Registers the result and progression panels under their resource paths.</summary>
 public static class ScreensContent
@@ -35,6 +38,9 @@ public static class ScreensContent
         IdleEarningsHooks.CloseGame ??= OffLinePanel.CloseGame;
         IdleEarningsHooks.OnlineRestTime ??= OnlineGold.OnlineRestTime;
         IdleEarningsHooks.OfflineRestTime ??= OnlineGold.OfflineRestTime;
+        IdleEarningsHooks.GameStarted ??= Absence.AtStart;
+        IdleEarningsHooks.GameQuitting ??= Absence.AtQuit;
+        IdleEarningsHooks.StillAlive ??= Absence.StillAlive;
         IdleEarningsHooks.SignInPanelOpened ??= panel => OffLinePanel.sSignInPanel = panel;
         RpgGuideHooks.StartGuideRPG ??= static () => GameEngine.Current?.Scenes.FindObjectOfType<RPGButton>()?.StartGuideRPG();
         FlowPanels.BuildWeaponPage ??= host => ShopPage(host, CollectionPanels.BuildWeaponPage(host), bullets: false);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.World.Content.Models;
+using TitanScope.Game.World.Props;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>The city of a map: pavements and kerbs of every block, its towers, the street props, lane
 /// markings and the low skyline far out.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>One tower the city plan puts on a block.</summary>
 public readonly record struct TowerPlan(string Name, Vector3 Base, Vector3 Size, int Facade, bool Breakable, int Block);

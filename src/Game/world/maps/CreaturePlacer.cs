@@ -2,8 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Puts the map's creatures in: the prefab by name, and below it the paths its kind walks — a route,
@@ -12,7 +13,7 @@ namespace TitanScope.Game.World;
 internal static class CreaturePlacer
 {
     public const string Folder = "Entities/Prefabs/Character/";
-    public const string SignPointTypeName = "TitanScope.Game.Creatures.SignPointAction";
+    public const string SignPointTypeName = "TitanScope.Game.Creatures.Ape.SignPointAction";
 
     private static bool signPointTypeReported;
 

@@ -1,6 +1,7 @@
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 
-namespace TitanScope.Game.World;
+
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// A map file played from anywhere with --map: checked first, then registered as the map prefab
@@ -19,6 +20,12 @@ public static class CustomMap
     public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null)
     {
         var problems = new List<MapProblem>();
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            problems.Add(new MapProblem("--map", "$", "no map file was named; give the path of a map's .json file"));
+            return problems;
+        }
+
         var full = Path.GetFullPath(path);
         var map = MapFiles.Load(full, problems);
         if (map is null)
@@ -35,7 +42,7 @@ public static class CustomMap
             LevelIndex = level.LevelIndex,
             SceneType = level.SceneType ?? (string.Equals(map.Style, "City", StringComparison.OrdinalIgnoreCase) ? 0 : 1),
             Gold = level.Gold,
-            BulletNum = level.Bullets,
+            BulletNum = Math.Max(0, level.Bullets),
             IsBoss = level.IsBoss,
             strName = map.Name,
         };

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using TitanScope.Engine;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Writes a map file's "fields" onto a component by public field name: numbers, bools, text, enum

@@ -3,8 +3,9 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Paths;
 using TitanScope.Game.Creatures;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Puts the map's humans in, each riding a path cart along its escape path (or a helicopter's flight

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Creatures;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>What the parts of the map builder share while one map is built.</summary>
 internal sealed class MapBuildContext(MapDefinition map, GameObject root, Func<float, float, float> groundHeight)

@@ -3,9 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
+using TitanScope.Game.World.Content.Models;
+using TitanScope.Game.World.Props;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Turns a map definition into the map object: the ground ("env"), buildings and street props, the

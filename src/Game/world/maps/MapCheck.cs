@@ -1,14 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
 using TitanScope.Engine;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
-/// Checks a map before it is played: styles, colours and roles that exist; creature and human prefabs
-/// that are registered; a route, laser spots, sign points or a flight path wherever the creature's kind
-/// needs one; no path of a single point; ids that lead somewhere; the player standing outside every
-/// building; at least one enemy. Each problem names the file, the JSON path and what is expected.
+/// Checks a map before it is played, rule by rule (<see cref="MapRules.All"/>), and the shape rules'
+/// own checks: styles, colours and roles that exist; registered prefabs; the paths, spots and sign points a
+/// creature's kind needs; ids that lead somewhere; the player outside every building. Each problem names
+/// the file, the JSON path and what is expected.
 /// </summary>
 public static class MapCheck
 {
@@ -29,15 +30,34 @@ public static class MapCheck
 
     /// <summary>A name the game's creature content registers (giants, great apes, winged monsters, humans).</summary>
     public static bool IsShippedCreature(string name) =>
-        Creatures.CreaturePrefabs.Giants.Contains(name) || Creatures.CreaturePrefabs.OtherKinds.Contains(name) ||
-        name == Creatures.CreaturePrefabs.Human ||
-        (name.StartsWith(Creatures.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.CreaturePrefabs.Human.Length + 1), out _));
+        Creatures.Content.CreaturePrefabs.Giants.Contains(name) || Creatures.Content.CreaturePrefabs.OtherKinds.Contains(name) ||
+        name == Creatures.Content.CreaturePrefabs.Human ||
+        (name.StartsWith(Creatures.Content.CreaturePrefabs.Human + "_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(Creatures.Content.CreaturePrefabs.Human.Length + 1), out _));
 
-    public static void Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
+    /// <returns>False when a guarding rule found numbers too wild to walk the map's ways with.</returns>
+    public static bool Check(MapDefinition map, string file, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null)
     {
-        isKnownCreature ??= RegistryPredicate();
-        void P(string path, string message) => problems.Add(new MapProblem(file, path, message));
+        var ctx = new MapCheckContext(map, file, problems, isKnownCreature ?? RegistryPredicate(), reach ?? ShippedReach());
+        var unsound = false;
+        foreach (var rule in MapRules.All)
+        {
+            if (unsound && rule.NeedsSoundNumbers)
+                continue;
+            var before = problems.Count;
+            rule.Check(ctx);
+            unsound |= rule.Guards && problems.Count > before;
+        }
 
+        return !unsound;
+    }
+
+    /// <summary>The rifle's reach as the shipped settings give it.</summary>
+    public static RifleReach ShippedReach() => RifleReach.From(Data.GameSetting.Instance);
+
+    internal static void CheckStyleAndGround(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
+        var P = ctx.P;
         if (StyleLook.Find(map.Style) is null)
             P("$.style", $"'{map.Style}' is not a style; use City, Desert, Forest or Snow");
         if (map.MaxHp < 1)
@@ -53,7 +73,12 @@ public static class MapCheck
             if (map.Terrain!.Flats[i].Colour is { } c && Color.FromHex(c) is null)
                 P($"$.terrain.flats[{i}].colour", $"'{c}' is not a colour like \"#BFE3F2\"");
         }
+    }
 
+    internal static void CheckHumans(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
+        var P = ctx.P;
         var humanIds = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < map.Humans.Count; i++)
         {
@@ -63,43 +88,80 @@ public static class MapCheck
                 P(at + ".id", "every human needs an id (sign points name the humans they attack)");
             else if (!humanIds.Add(h.Id))
                 P(at + ".id", $"id '{h.Id}' is used twice");
-            if (!isKnownCreature(h.Prefab))
+            if (!ctx.IsKnownCreature(h.Prefab))
                 P(at + ".prefab", $"no human prefab '{h.Prefab}' is registered (the shipped one is \"human\")");
             if (!Roles.Contains(h.Role))
                 P(at + ".role", $"'{h.Role}' is not a role; use one of {string.Join(", ", Roles)}");
             CheckVector(h.Position, 3, at + ".position", P);
-            CheckPath(h.Path, at + ".path", P);
-            CheckPath(h.Helicopter, at + ".helicopter", P);
             if (h.Role == "Run" && h.Path is null && h.Helicopter is null)
                 P(at + ".path", "a human with the role Run flees along a path; give it \"path\": {\"points\": [[x,y,z], …]}");
         }
+    }
 
-        var enemies = 0;
+    internal static void CheckCreatures(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
+        var P = ctx.P;
+        var ids = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < map.Creatures.Count; i++)
         {
             var c = map.Creatures[i];
             var at = $"$.creatures[{i}]";
             CheckVector(c.Position, 3, at + ".position", P);
-            if (!isKnownCreature(c.Prefab))
+            if (c.Id.Length > 0 && !ids.Add(c.Id))
+                P(at + ".id", $"creature id '{c.Id}' is used twice; give every creature its own");
+            if (!ctx.IsKnownCreature(c.Prefab))
             {
                 P(at + ".prefab", $"no creature prefab '{c.Prefab}' is registered (README.md lists the creature names)");
                 continue;
             }
 
-            enemies++;
-            CheckPath(c.Route, at + ".route", P);
-            CheckPath(c.FlightPath, at + ".flightPath", P);
             if (c.Prefab.StartsWith("giant", StringComparison.Ordinal))
                 CheckGiant(c, at, P);
             else if (c.Prefab.StartsWith("great_ape", StringComparison.Ordinal))
-                CheckApe(c, at, humanIds, P);
+                CheckApe(c, at, ctx.HumanIds, P);
             else if (c.Prefab.StartsWith("winged", StringComparison.Ordinal))
                 CheckFlyer(c, at, P);
         }
 
         if (map.Creatures.Count == 0)
             P("$.creatures", "a map without creatures can never be won; add at least one");
+    }
 
+    /// <summary>Every field a creature sets must be a public field of its kind, and the value must fit it
+    /// (an attack kind the game does not know is refused, not guessed).</summary>
+    internal static void CheckCreatureFields(MapCheckContext ctx)
+    {
+        for (var i = 0; i < ctx.Map.Creatures.Count; i++)
+        {
+            var c = ctx.Map.Creatures[i];
+            var type = c.Prefab.StartsWith("giant", StringComparison.Ordinal) ? typeof(Creatures.CharacterGiants)
+                : c.Prefab.StartsWith("great_ape", StringComparison.Ordinal) ? typeof(Creatures.Ape.CharacterGreatApe)
+                : c.Prefab.StartsWith("winged", StringComparison.Ordinal) ? typeof(Creatures.Fly.CharacterFly)
+                : null;
+            if (type is null)
+                continue;
+            foreach (var (name, value) in c.Fields)
+            {
+                // the creatures rule says what a giant's move kinds are
+                if (name == "en_GiantsMoveType")
+                    continue;
+                var at = $"$.creatures[{i}].fields.{name}";
+                var field = type.GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+                if (field is null)
+                    ctx.P(at, $"{c.Prefab} has no field '{name}'");
+                else if (!FieldSetter.TryConvert(value, field.FieldType, out _))
+                    ctx.P(at, field.FieldType.IsEnum
+                        ? $"{value.GetRawText()} is not one of {string.Join(", ", Enum.GetNames(field.FieldType))}"
+                        : $"{value.GetRawText()} does not fit {name} ({field.FieldType.Name})");
+            }
+        }
+    }
+
+    internal static void CheckBuildings(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
+        var P = ctx.P;
         var buildingIds = new HashSet<string>(map.Buildings.Where(b => b.Id is not null).Select(b => b.Id!), StringComparer.Ordinal);
         for (var i = 0; i < map.Buildings.Count; i++)
         {
@@ -117,28 +179,41 @@ public static class MapCheck
             if (b.Facade is { } f && Color.FromHex(f) is null)
                 P(at + ".facade", $"'{f}' is not a colour like \"#D8D2C4\"");
         }
+    }
 
+    internal static void CheckPropsAndScatter(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
         for (var i = 0; i < map.Props.Count; i++)
         {
             if (!PropPlacer.IsKnown(map.Props[i].Kind))
-                P($"$.props[{i}].kind", $"'{map.Props[i].Kind}' is not a prop kind (README.md lists them)");
+                ctx.P($"$.props[{i}].kind", $"'{map.Props[i].Kind}' is not a prop kind (README.md lists them)");
         }
 
         for (var i = 0; i < map.Scatter.Count; i++)
         {
             if (!NatureModels.IsKnown(map.Scatter[i].Kind))
-                P($"$.scatter[{i}].kind", $"'{map.Scatter[i].Kind}' cannot be scattered (README.md lists the kinds)");
+                ctx.P($"$.scatter[{i}].kind", $"'{map.Scatter[i].Kind}' cannot be scattered (README.md lists the kinds)");
+        }
+    }
+
+    internal static void CheckPaths(MapCheckContext ctx)
+    {
+        var map = ctx.Map;
+        for (var i = 0; i < map.Creatures.Count; i++)
+        {
+            CheckPath(map.Creatures[i].Route, $"$.creatures[{i}].route", ctx.P);
+            CheckPath(map.Creatures[i].FlightPath, $"$.creatures[{i}].flightPath", ctx.P);
+        }
+
+        for (var i = 0; i < map.Humans.Count; i++)
+        {
+            CheckPath(map.Humans[i].Path, $"$.humans[{i}].path", ctx.P);
+            CheckPath(map.Humans[i].Helicopter, $"$.humans[{i}].helicopter", ctx.P);
         }
 
         for (var i = 0; i < map.Helicopters.Count; i++)
-        {
-            var path = map.Helicopters[i].Path;
-            if (path.Points.Count == 0)
-                P($"$.helicopters[{i}].path.points", "a helicopter needs a flight path of two points or more");
-            CheckPath(path, $"$.helicopters[{i}].path", P);
-        }
-
-        CheckPlayerOutsideBuildings(map, P);
+            CheckPath(map.Helicopters[i].Path, $"$.helicopters[{i}].path", ctx.P);
     }
 
     private static void CheckGiant(CreatureDefinition c, string at, Action<string, string> P)
@@ -191,17 +266,17 @@ public static class MapCheck
     {
         if (path is null)
             return;
-        if (path.Points.Count == 1)
-            P(at + ".points", "a path of one point goes nowhere; give two points or more");
+        if (path.Points.Count < 2)
+            P(at + ".points", $"a path of {(path.Points.Count == 0 ? "no points" : "one point")} goes nowhere; give two points or more");
         for (var i = 0; i < path.Points.Count; i++)
             CheckVector(path.Points[i], 3, $"{at}.points[{i}]", P);
-        if (path.Speed <= 0)
+        if (!(path.Speed > 0))
             P(at + ".speed", "the speed along a path must be above 0");
     }
 
     private static void CheckVector(float[]? v, int length, string at, Action<string, string> P)
     {
-        if (v is null || v.Length != length || v.Any(float.IsNaN))
+        if (v is null || v.Length != length)
             P(at, length == 3 ? "expected [x, y, z]" : "expected [x, z]");
     }
 
@@ -216,8 +291,10 @@ public static class MapCheck
         }
     }
 
-    private static void CheckPlayerOutsideBuildings(MapDefinition map, Action<string, string> P)
+    internal static void CheckPlayerOutsideBuildings(MapCheckContext ctx)
     {
+        var map = ctx.Map;
+        var P = ctx.P;
         var p = map.Player.Position.V3();
         var eye = new Vector2(p.X, p.Z);
         for (var i = 0; i < map.Buildings.Count; i++)
@@ -247,8 +324,10 @@ public static class MapCheck
     }
 
     /// <summary>Checks every map file of a folder; returns how many files were read.</summary>
-    public static int CheckFolder(string folder, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null)
+    /// <param name="measured">Given one line per sound map: how far its farthest creature goes and its worst swing and sight shares.</param>
+    public static int CheckFolder(string folder, List<MapProblem> problems, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null, Action<string>? measured = null)
     {
+        reach ??= ReachBeside(folder);
         var count = 0;
         foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
         {
@@ -257,10 +336,42 @@ public static class MapCheck
             count++;
             var shown = Path.Combine("maps", Path.GetFileName(file));
             var map = MapFiles.Load(file, problems, shown);
-            if (map is not null)
-                Check(map, shown, problems, isKnownCreature);
+            if (map is null)
+                continue;
+            if (Check(map, shown, problems, isKnownCreature, reach) && measured is not null)
+                measured(Summary(shown, map, reach));
         }
 
         return count;
+    }
+
+    /// <summary>The reach of the settings file beside the maps folder (assets/GameSetting.json), else the game's.</summary>
+    public static RifleReach ReachBeside(string folder)
+    {
+        var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(folder)) ?? folder, "GameSetting.json");
+        try
+        {
+            if (File.Exists(file))
+                return RifleReach.From(Data.GameSetting.Parse(File.ReadAllText(file)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // the content check names a broken settings file on its own
+        }
+
+        return ShippedReach();
+    }
+
+    /// <summary>One line on how well the rifle covers the map's creatures.</summary>
+    public static string Summary(string shown, MapDefinition map, RifleReach reach)
+    {
+        var reaches = MapReach.Measure(map, new MapSight(map, reach));
+        if (reaches.Count == 0)
+            return $"{shown}: no creatures";
+        var far = reaches.MaxBy(r => r.FarthestDistance)!;
+        var swing = reaches.MaxBy(r => r.OutOfSwing)!;
+        var hidden = reaches.MaxBy(r => r.OutOfSight)!;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{shown}: farthest {far.FarthestDistance:0} m ('{far.Id}'), most out of the swing {swing.OutOfSwing:P0} ('{swing.Id}'), most hidden {hidden.OutOfSight:P0} ('{hidden.Id}')");
     }
 }

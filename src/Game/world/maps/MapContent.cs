@@ -1,7 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Game.Framework;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// Registers every map file of assets/maps/ as a map prefab ("Entities/Prefabs/Map_1/" + file name),

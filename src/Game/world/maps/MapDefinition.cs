@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// One map file as the designer wrote it (assets/maps/&lt;name&gt;.json). Every vector is [x, y, z] in

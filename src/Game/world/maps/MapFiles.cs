@@ -1,6 +1,8 @@
+using System.Text;
 using System.Text.Json;
+using TitanScope.Engine.Storage;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>One thing wrong with a map file: the file, where in it (a JSON path), and what is expected.</summary>
 public readonly record struct MapProblem(string File, string JsonPath, string Message)
@@ -30,22 +32,31 @@ public static class MapFiles
         }
     }
 
-    /// <summary>Reads a map file; problems name it as <paramref name="shownAs"/> (the path when null).</summary>
+    /// <summary>Reads a map file; problems name it as <paramref name="shownAs"/> (the path when null). Only a
+    /// plain file of at most <see cref="MapLimits.FileBytes"/> is read: a folder, a pipe or a device is
+    /// refused with the reason.</summary>
     public static MapDefinition? Load(string path, List<MapProblem> problems, string? shownAs = null)
     {
-        shownAs ??= path;
-        string text;
-        try
+        shownAs ??= path.Length > 0 ? path : "\"\"";
+        var bytes = BoundedFile.TryRead(path, MapLimits.FileBytes, out var problem);
+        if (bytes is null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problems.Add(new MapProblem(shownAs, "$", "cannot be read: " + ex.Message));
+            problems.Add(new MapProblem(shownAs, "$", "cannot be read as a map: " + problem));
             return null;
         }
 
-        return Parse(text, shownAs, problems);
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problems.Add(new MapProblem(shownAs, "$", "is not UTF-8 text; a map is a JSON text file"));
+            return null;
+        }
+
+        return Parse(text.TrimStart('\uFEFF'), shownAs, problems);
     }
 
     private static string Explain(JsonException ex)

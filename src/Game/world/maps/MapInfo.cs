@@ -2,8 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Flow;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// On every map's root beside its <see cref="MapController"/>: the map's style and where the player

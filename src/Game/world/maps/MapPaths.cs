@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>Paths and path followers the map builder hangs below creatures, humans and helicopters.</summary>
 internal static class MapPaths

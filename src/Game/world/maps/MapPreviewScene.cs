@@ -1,11 +1,11 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Creatures;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.World.Props;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>
 /// A development scene that shows one map from the player's point, with its sun and sky, and starts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>Reading the map file's number arrays as vectors (a short array reads as zeros).</summary>
 internal static class MapVectors

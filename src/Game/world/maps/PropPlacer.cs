@@ -1,7 +1,8 @@
 using System.Numerics;
 using TitanScope.Engine;
+using TitanScope.Game.World.Content.Models;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Maps;
 
 /// <summary>Hand-placed props and seeded scatter: vehicles break, nature and street furniture stand.</summary>
 internal static class PropPlacer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine.Rendering;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>The volume a closed mesh encloses, for the mass of shatter pieces.</summary>
 public static class MeshVolume

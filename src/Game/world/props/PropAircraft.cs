@@ -4,9 +4,9 @@ using TitanScope.Engine.Paths;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>
 /// A helicopter, usually with a small human aboard. Lasered, or struck with an impulse above

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TitanScope.Engine;
-using TitanScope.Game.Economy;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Sound;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>What every struck prop does for the player's senses: a light buzz, its hit sound and its
 /// hit effect at the point of impact, recycled after four seconds.</summary>

@@ -3,11 +3,10 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.App;
-using TitanScope.Game.Creatures;
+using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>
 /// One piece of a shatter model. It waits kinematic inside its model until a bullet, a blast or a

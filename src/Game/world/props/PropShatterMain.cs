@@ -5,7 +5,7 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>
 /// A destructible object: a building, a car, or armour on a creature. One solid model plus a hidden

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TitanScope.Game.Creatures;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 /// <summary>Scenery that never breaks (a lamp post, a kerb, a rock): a hit only shows and sounds.</summary>
 public class PropStatic : PropController

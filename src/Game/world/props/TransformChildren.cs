@@ -1,6 +1,6 @@
 using TitanScope.Engine;
 
-namespace TitanScope.Game.World;
+namespace TitanScope.Game.World.Props;
 
 internal static class TransformChildren
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Bullets;
 
 /// <summary>
 /// A rocket's blast, sized to read through a scope at 100 m: a white-hot core, an orange fireball that

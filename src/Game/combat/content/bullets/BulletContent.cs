@@ -2,10 +2,11 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
-using static TitanScope.Game.Combat.ModelParts;
+using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Combat.Content.Weapons;
+using static TitanScope.Game.Combat.Content.Weapons.ModelParts;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Bullets;
 
 /// <summary>
 /// Registers every projectile under "Entities/Prefabs/Bullet/": the player's rounds by their bullet-table

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// One moving part of a model (the body, a bolt, a magazine) built as a single mesh: its shapes are

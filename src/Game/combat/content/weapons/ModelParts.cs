@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>Small helpers that put shaped, coloured parts together into a model (weapons, rounds, throwables).</summary>
 public static class ModelParts

@@ -2,10 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Framework;
-using static TitanScope.Game.Combat.ModelParts;
+using TitanScope.Game.Framework.Animation;
+using static TitanScope.Game.Combat.Content.Weapons.ModelParts;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// The player's rig, "Entities/Prefabs/PlayerView": the yaw and pitch nodes, the camera-control node

@@ -2,9 +2,10 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
-using TitanScope.Game.Content;
+using TitanScope.Game.Combat.Touch;
+using TitanScope.Game.Framework.Content.Widgets;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// The aiming panel "UI/Prefabs/TouchPanel": an invisible full-screen catcher for the finger, and the
@@ -38,7 +39,7 @@ public static class TouchPanelContent
         SideBar(sight, "Right", 0.5f, 1f);
 
         var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 44));
-        panel.guideTip = UIContent.Label(guide, TitanScope.Game.Economy.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
+        panel.guideTip = UIContent.Label(guide, TitanScope.Game.Data.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
         panel.guideTip.RaycastTarget = false;
 
         var warn = UIFactory.Placed("Warnings", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(84, 84));

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Animation;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// Registers the weapons under "Entities/Prefabs/Weapon/" + their table prefab names: the model, an

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using static TitanScope.Game.Combat.ModelParts;
+using static TitanScope.Game.Combat.Content.Weapons.ModelParts;
 
-namespace TitanScope.Game.Combat;
+namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// The rifles of the collection, built from shaped parts. Each faces +Z with its origin at the grip and

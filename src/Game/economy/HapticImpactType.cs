@@ -1,9 +1,0 @@
-namespace TitanScope.Game.Economy;
-
-/// <summary>Strength of a device vibration.</summary>
-public enum HapticImpactType
-{
-    Light = 0,
-    Medium = 1,
-    Heavy = 2,
-}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.Audio;
+using TitanScope.Engine.Tweening;
+using TitanScope.Game.Data;
+
+namespace TitanScope.Game.Framework.Sound;
+
+/// <summary>What a sound key stands for: clip path, loop, delay and volume.</summary>
+public readonly record struct SoundInfo(string ClipPath, bool IsLoop, float Delay, float Volume)
+{
+    /// <summary>The sound table's record for <paramref name="key"/>, or "Audio/" + key, unlooped, at volume 1.</summary>
+    public static SoundInfo ForKey(string key)
+    {
+        var t = SoundTemplate.Tem(key);
+        return t is null ? new SoundInfo("Audio/" + key, false, 0f, 1f) : new SoundInfo(t.ClipPath, t.IsLoop, t.Delay, t.volume);
+    }
+}
+
+/// <summary>
+/// Plays every game sound by key: flat effects from a reusable set of sources, effects attached to
+/// or placed in the world, and the one looping music source with its fade-in. Two player switches
+/// (effects off, music off) live in preferences.
+/// </summary>
+public sealed class SoundManager : Singleton<SoundManager>
+{
+    public const string SoundEffectMuteKey = "IsSoundEffectMute";
+    public const string BackgroundMuteKey = "IsBackgroundMute";
+    internal const string EmptyKeyWarning = "音效Key为空。输入错误";
+    internal const string MissingClipError = "未找到音效文件";
+
+    /// <summary>Finds a clip by resource path; the boot points it at the game's generated sounds.</summary>
+    public static Func<string, AudioClip?> ClipSource { get; set; } = path => string.IsNullOrEmpty(path) ? null : Resources.Load<AudioClip>(path);
+
+    public static bool sIsSoundEffectMute;
+    public static bool sIsBackgroundMute;
+    public static bool sFirstReadSoundEffectMute = true;
+    public static bool sFirstReadBackgroundMute = true;
+    public static AudioSource? sAudioBackgroundSource;
+    public static string sLastClipResName = string.Empty;
+    public static List<AudioSource> lis_AudioSourceBuffer = [];
+    public static Dictionary<int, AudioSource> dic_AudioSource = [];
+    public static Dictionary<string, AudioClip> dic_AudioClip = new(StringComparer.Ordinal);
+    public static int sAutomaticId;
+
+    // the state belongs to one run: a new engine starts with fresh sources and re-reads the switches
+    private static GameEngine? stateEngine;
+
+    // what each key stands for, looked up once per run
+    private static Dictionary<string, SoundInfo> keyInfo = new(StringComparer.Ordinal);
+
+    private readonly List<int> mWaitRemoveList = [];
+    private readonly List<AudioSource> placedSources = [];
+
+    public static bool IsSoundEffectMute
+    {
+        get
+        {
+            SyncRun();
+            if (sFirstReadSoundEffectMute)
+            {
+                sFirstReadSoundEffectMute = false;
+                sIsSoundEffectMute = GamePlayerPrefs.GetInt(SoundEffectMuteKey) == 1;
+            }
+
+            return sIsSoundEffectMute;
+        }
+        set
+        {
+            SyncRun();
+            GamePlayerPrefs.SetInt(SoundEffectMuteKey, value ? 1 : 0);
+            sFirstReadSoundEffectMute = false;
+            sIsSoundEffectMute = value;
+            foreach (var s in lis_AudioSourceBuffer)
+            {
+                if (s.Exists())
+                {
+                    s.Mute = value;
+                }
+            }
+        }
+    }
+
+    public static bool IsBackgroundMute
+    {
+        get
+        {
+            SyncRun();
+            if (sFirstReadBackgroundMute)
+            {
+                sFirstReadBackgroundMute = false;
+                sIsBackgroundMute = GamePlayerPrefs.GetInt(BackgroundMuteKey) == 1;
+            }
+
+            return sIsBackgroundMute;
+        }
+        set
+        {
+            SyncRun();
+            GamePlayerPrefs.SetInt(BackgroundMuteKey, value ? 1 : 0);
+            sFirstReadBackgroundMute = false;
+            sIsBackgroundMute = value;
+            if (sAudioBackgroundSource.Exists())
+            {
+                sAudioBackgroundSource!.Mute = value;
+            }
+        }
+    }
+
+    /// <summary>Forgets the sources and re-reads the switches on next use (a new run, tests).</summary>
+    public static void ResetState()
+    {
+        sFirstReadSoundEffectMute = true;
+        sFirstReadBackgroundMute = true;
+        sAudioBackgroundSource = null;
+        sLastClipResName = string.Empty;
+        lis_AudioSourceBuffer = [];
+        dic_AudioSource = [];
+        dic_AudioClip = new(StringComparer.Ordinal);
+        keyInfo = new(StringComparer.Ordinal);
+        sAutomaticId = 0;
+        stateEngine = GameEngine.Current;
+    }
+
+    private static void SyncRun()
+    {
+        if (stateEngine != GameEngine.Current)
+        {
+            ResetState();
+        }
+    }
+
+    /// <summary>The flat effect <paramref name="key"/>; the source used, or null when refused.</summary>
+    public AudioSource? PlayEffect(string key)
+    {
+        SyncRun();
+        if (!Lookup(key, out var info))
+        {
+            return null;
+        }
+
+        var source = SoundSources.TakeIdle(lis_AudioSourceBuffer, Transform);
+
+        var id = ++sAutomaticId;
+        SoundSources.Enter(dic_AudioSource, id, source, mWaitRemoveList);
+        PlaySource(source, info, IsSoundEffectMute);
+        return source;
+    }
+
+    /// <summary>A positioned effect that follows <paramref name="parent"/>.</summary>
+    public AudioSource? PlayEffect(Transform parent, string key, float minDistance)
+    {
+        SyncRun();
+        if (!Lookup(key, out var info))
+        {
+            return null;
+        }
+
+        var s = MakePlaced(minDistance);
+        if (parent is not null && !parent.GameObject.IsDestroyed)
+        {
+            s.Transform.SetParent(parent, worldPositionStays: false);
+            s.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        PlaySource(s, info, IsSoundEffectMute);
+        return s;
+    }
+
+    /// <summary>A positioned effect at world point <paramref name="pos"/>.</summary>
+    public AudioSource? PlayEffect(Vector3 pos, string key, float minDistance)
+    {
+        SyncRun();
+        if (!Lookup(key, out var info))
+        {
+            return null;
+        }
+
+        var s = MakePlaced(minDistance);
+        s.Transform.Position = pos;
+        PlaySource(s, info, IsSoundEffectMute);
+        return s;
+    }
+
+    /// <summary>
+    /// Starts the music of <paramref name="key"/> with a fade-in. The same music already playing goes
+    /// on untouched. Music follows its own switch: it plays muted while music is off.
+    /// </summary>
+    public void PlayBackground(string key, float fadeInDuration)
+    {
+        SyncRun();
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Warning(EmptyKeyWarning);
+            return;
+        }
+
+        var info = Info(key);
+        if (!sAudioBackgroundSource.Exists())
+        {
+            sAudioBackgroundSource = GameObject.AddComponent<AudioSource>();
+            sAudioBackgroundSource.IsMusic = true;
+        }
+
+        var src = sAudioBackgroundSource!;
+        if (src.IsPlaying && info.ClipPath == sLastClipResName)
+        {
+            return;
+        }
+
+        var clip = LoadClip(info.ClipPath);
+        if (clip is null)
+        {
+            Log.Error(MissingClipError + ": " + info.ClipPath);
+            return;
+        }
+
+        sLastClipResName = info.ClipPath;
+        src.Clip = clip;
+        src.Loop = true;
+        src.Mute = IsBackgroundMute;
+        src.Volume = 0f;
+        Tweens.KillTarget(src);
+        if (fadeInDuration > 0f)
+        {
+            Tweens.To(() => src.Volume, v => src.Volume = v, info.Volume, fadeInDuration).SetEase(Ease.Linear).SetTarget(src).SetUpdate(unscaled: true);
+        }
+        else
+        {
+            src.Volume = info.Volume;
+        }
+
+        src.Play();
+    }
+
+    /// <summary>The music source while it plays; null otherwise.</summary>
+    public AudioSource? GetBackground()
+    {
+        SyncRun();
+        return sAudioBackgroundSource.Exists() && sAudioBackgroundSource!.IsPlaying ? sAudioBackgroundSource : null;
+    }
+
+    public void StopBackground()
+    {
+        SyncRun();
+        if (sAudioBackgroundSource.Exists())
+        {
+            Tweens.KillTarget(sAudioBackgroundSource!);
+            sAudioBackgroundSource!.Stop();
+        }
+
+        sLastClipResName = string.Empty;
+    }
+
+    /// <summary>Seconds into the effect <paramref name="id"/>; 0 when no source has that id.</summary>
+    public float GetSoundTime(int id) => QueryEffect(id)?.Time ?? 0f;
+
+    public bool IsEffectPlaying(int id) => QueryEffect(id)?.IsPlaying ?? false;
+
+    public void StopEffect(int id) => QueryEffect(id)?.Stop();
+
+    public void StopAllEffect()
+    {
+        SyncRun();
+        foreach (var s in dic_AudioSource.Values)
+        {
+            if (s.Exists())
+            {
+                s.Stop();
+            }
+        }
+    }
+
+    public AudioSource? QueryEffect(int id)
+    {
+        SyncRun();
+        return dic_AudioSource.TryGetValue(id, out var s) && s.Exists() ? s : null;
+    }
+
+    protected override void Update()
+    {
+        SoundSources.ForgetFinished(dic_AudioSource, mWaitRemoveList, destroy: false);
+
+        // placed effects go when they have finished
+        for (var i = placedSources.Count - 1; i >= 0; i--)
+        {
+            var s = placedSources[i];
+            if (!s.Exists())
+            {
+                placedSources.RemoveAt(i);
+            }
+            else if (!s.IsPlaying)
+            {
+                placedSources.RemoveAt(i);
+                GameObject.Destroy(s.GameObject);
+            }
+        }
+    }
+
+    /// <summary>Number of placed effect objects still alive (tests, debug panel).</summary>
+    public int PlacedSourceCount => placedSources.Count(s => s.Exists());
+
+    private AudioSource MakePlaced(float minDistance)
+    {
+        var s = SoundSources.AddPositioned(new GameObject("_sound3D"), minDistance);
+        ++sAutomaticId;
+        placedSources.Add(s);
+        return s;
+    }
+
+    private static bool Lookup(string key, out SoundInfo info)
+    {
+        info = default;
+        if (IsSoundEffectMute)
+        {
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(key))
+        {
+            Log.Warning(EmptyKeyWarning);
+            return false;
+        }
+
+        info = Info(key);
+        return true;
+    }
+
+    private static SoundInfo Info(string key)
+    {
+        if (!keyInfo.TryGetValue(key, out var info))
+        {
+            info = SoundInfo.ForKey(key);
+            keyInfo[key] = info;
+        }
+
+        return info;
+    }
+
+    private static void PlaySource(AudioSource source, SoundInfo info, bool mute)
+    {
+        var clip = LoadClip(info.ClipPath);
+        if (clip is null)
+        {
+            Log.Error(MissingClipError + ": " + info.ClipPath);
+            return;
+        }
+
+        SoundSources.Play(source, clip, info.IsLoop, info.Volume, mute, info.Delay);
+    }
+
+    private static AudioClip? LoadClip(string path)
+    {
+        if (dic_AudioClip.TryGetValue(path, out var c))
+        {
+            return c;
+        }
+
+        var clip = ClipSource(path);
+        if (clip is not null)
+        {
+            dic_AudioClip[path] = clip;
+        }
+
+        return clip;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
+
+namespace TitanScope.Game.World.Content.Models;
+
+/// <summary>
+/// Collects faceted geometry (every triangle its own normal) with vertex colours and UVs, in the
+/// engine's winding (clockwise seen from outside), and bakes it into one mesh.
+/// </summary>
+internal sealed class MeshKit
+{
+    private readonly List<Vector3> verts = [];
+    private readonly List<Vector3> norms = [];
+    private readonly List<Vector2> uvs = [];
+    private readonly List<Color> colors = [];
+    private readonly List<int> idx = [];
+
+    public int VertexCount => verts.Count;
+
+    /// <summary>A triangle whose outward normal is (b − a) × (c − a), drawn in that order like the
+    /// engine's primitives.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var s = verts.Count;
+        verts.AddRange([a, b, c]);
+        norms.AddRange([n, n, n]);
+        uvs.AddRange([Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+        colors.AddRange([color, color, color]);
+        idx.AddRange([s, s + 1, s + 2]);
+    }
+
+    /// <summary>A face of a box: centre c, half axes u (right) and v (up) seen from outside, normal n;
+    /// uv0 at (c − u − v), uvSize spans to (c + u + v).</summary>
+    public void Face(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Vector2 uv0, Vector2 uvSize, Color color)
+    {
+        var s = verts.Count;
+        verts.AddRange([c - u - v, c - u + v, c + u + v, c + u - v]);
+        norms.AddRange([n, n, n, n]);
+        uvs.AddRange([uv0, uv0 + new Vector2(0, uvSize.Y), uv0 + uvSize, uv0 + new Vector2(uvSize.X, 0)]);
+        colors.AddRange([color, color, color, color]);
+        idx.AddRange([s, s + 2, s + 1, s, s + 3, s + 2]);
+    }
+
+    /// <summary>An axis-aligned box from min to max; sides tile <paramref name="cell"/> metres per texture
+    /// repeat (zero: one flat UV), top and bottom take <paramref name="capUv"/> and <paramref name="capColor"/>.</summary>
+    public void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default)
+    {
+        var c = (min + max) * 0.5f;
+        var h = (max - min) * 0.5f;
+        Vector2 Span(float w, float ht) => cell.X > 0 ? new Vector2(w / cell.X, ht / cell.Y) : Vector2.Zero;
+        var start = cell.X > 0 ? Vector2.Zero : capUv;
+        Face(c + new Vector3(h.X, 0, 0), Vector3.UnitX, new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), start, Span(h.Z * 2, h.Y * 2), side);
+        Face(c - new Vector3(h.X, 0, 0), -Vector3.UnitX, new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), start, Span(h.Z * 2, h.Y * 2), side);
+        Face(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
+        Face(c - new Vector3(0, 0, h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
+        Face(c + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), capUv, Vector2.Zero, capColor);
+        Face(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), capUv, Vector2.Zero, capColor);
+    }
+
+    /// <summary>A faceted cone or frustum around the y axis (radius 0 at the top for a point).</summary>
+    public void Frustum(Vector3 baseCentre, float bottomRadius, float topRadius, float height, int sides, Color color, float twist = 0f, bool capBottom = true)
+    {
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = twist + (i * MathF.Tau / sides);
+            var a1 = twist + ((i + 1) * MathF.Tau / sides);
+            var b0 = baseCentre + new Vector3(MathF.Cos(a0) * bottomRadius, 0, MathF.Sin(a0) * bottomRadius);
+            var b1 = baseCentre + new Vector3(MathF.Cos(a1) * bottomRadius, 0, MathF.Sin(a1) * bottomRadius);
+            var t0 = baseCentre + new Vector3(MathF.Cos(a0) * topRadius, height, MathF.Sin(a0) * topRadius);
+            var t1 = baseCentre + new Vector3(MathF.Cos(a1) * topRadius, height, MathF.Sin(a1) * topRadius);
+            Triangle(b0, t0, b1, color);
+            if (topRadius > 0.001f)
+            {
+                Triangle(b1, t0, t1, color);
+                Triangle(baseCentre + new Vector3(0, height, 0), t1, t0, color);
+            }
+
+            if (capBottom)
+                Triangle(baseCentre, b0, b1, color);
+        }
+    }
+
+    /// <summary>A lumpy low-poly rock: an octahedron subdivided once with every vertex pushed in or out.</summary>
+    public void Rock(Vector3 centre, Vector3 radii, Random rng, Color color)
+    {
+        Vector3[] dirs = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int[][] faces = [[0, 2, 4], [4, 2, 1], [1, 2, 5], [5, 2, 0], [4, 3, 0], [1, 3, 4], [5, 3, 1], [0, 3, 5]];
+        var jitter = new Dictionary<Vector3, float>();
+        Vector3 P(Vector3 d)
+        {
+            d = Vector3.Normalize(d);
+            var key = new Vector3(MathF.Round(d.X, 3), MathF.Round(d.Y, 3), MathF.Round(d.Z, 3));
+            if (!jitter.TryGetValue(key, out var j))
+                jitter[key] = j = 0.75f + ((float)rng.NextDouble() * 0.45f);
+            var p = d * j * radii;
+            if (p.Y < -radii.Y * 0.3f)
+                p.Y = -radii.Y * 0.3f;
+            return centre + p;
+        }
+
+        foreach (var f in faces)
+        {
+            var a = dirs[f[0]];
+            var b = dirs[f[1]];
+            var c = dirs[f[2]];
+            var ab = (a + b) * 0.5f;
+            var bc = (b + c) * 0.5f;
+            var ca = (c + a) * 0.5f;
+            var shade = 0.9f + ((float)rng.NextDouble() * 0.2f);
+            var col = new Color(color.R * shade, color.G * shade, color.B * shade);
+            Triangle(P(a), P(ab), P(ca), col);
+            Triangle(P(ab), P(b), P(bc), col);
+            Triangle(P(ca), P(bc), P(c), col);
+            Triangle(P(ab), P(bc), P(ca), col);
+        }
+    }
+
+    public Mesh Bake(string name) => new(name)
+    {
+        Vertices = [.. verts],
+        Normals = [.. norms],
+        UV = [.. uvs],
+        Colors = [.. colors],
+        Indices = [.. idx],
+    };
+}

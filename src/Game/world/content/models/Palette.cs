@@ -1,0 +1,54 @@
+using TitanScope.Engine;
+using TitanScope.Engine.Rendering;
+
+namespace TitanScope.Game.World.Content.Models;
+
+/// <summary>The colours of the four scene styles and the city's facades.</summary>
+public static class Palette
+{
+    public static Color Hex(string hex) => Color.FromHex(hex) ?? Color.Gray;
+
+    public static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    public static readonly Color[] Facades = [Hex("#D8D2C4"), Hex("#C9B8A0"), Hex("#A7B4C2"), Hex("#8C9AA8"), Hex("#B98D73")];
+    public static readonly Color Window = Hex("#2E4A66");
+    public static readonly Color WindowLit = Hex("#F2D27A");
+    public static readonly Color Asphalt = Hex("#4A4D55");
+    public static readonly Color Pavement = Hex("#9A9A94");
+    public static readonly Color Concrete = Hex("#8E8E88");
+    public static readonly Color Roof = Hex("#6F6E6A");
+
+    private static readonly Dictionary<int, Material> Flat = [];
+
+    /// <summary>One shared untextured material per colour, so equal props batch together.</summary>
+    public static Material FlatMaterial(Color c)
+    {
+        var key = HashCode.Combine(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+        if (!Flat.TryGetValue(key, out var m))
+            Flat[key] = m = new Material(c, "flat");
+        return m;
+    }
+
+    /// <summary>White material: the vertex colours carry the colour (props with several colours in one mesh).</summary>
+    public static Material VertexColoured => FlatMaterial(Color.White);
+}
+
+/// <summary>Sky, fog and ground of a scene style (look.md).</summary>
+public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogStart, Color Ground, Color GroundShade, Color Accent, Color Ambient, Color Sun)
+{
+    public static readonly StyleLook City = new("City", Palette.Hex("#7FB2E5"), Palette.Hex("#CFE3F2"), Palette.Hex("#CFE3F2"), 60f,
+        Palette.Asphalt, Palette.Pavement, Palette.Hex("#D8D2C4"), Palette.Hex("#8C95A6"), Palette.Hex("#FFF1DA"));
+
+    public static readonly StyleLook Desert = new("Desert", Palette.Hex("#8EC3E8"), Palette.Hex("#F3DDB5"), Palette.Hex("#EBD3A8"), 90f,
+        Palette.Hex("#D9B27C"), Palette.Hex("#C49A66"), Palette.Hex("#B07A4F"), Palette.Hex("#A89880"), Palette.Hex("#FFE9C4"));
+
+    public static readonly StyleLook Forest = new("Forest", Palette.Hex("#9CC7E0"), Palette.Hex("#DCEBE3"), Palette.Hex("#C9DCCF"), 80f,
+        Palette.Hex("#5F8F45"), Palette.Hex("#4E7A3A"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"));
+
+    public static readonly StyleLook Snow = new("Snow", Palette.Hex("#B9CFE3"), Palette.Hex("#EEF3F7"), Palette.Hex("#E6EDF3"), 80f,
+        Palette.Hex("#F4F7FA"), Palette.Hex("#9DB3CC"), Palette.Hex("#2E4F45"), Palette.Hex("#9AA6B8"), Palette.Hex("#FFF4E6"));
+
+    public static readonly IReadOnlyList<StyleLook> All = [City, Desert, Forest, Snow];
+
+    public static StyleLook? Find(string name) => All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+}

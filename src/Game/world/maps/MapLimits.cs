@@ -1,0 +1,37 @@
+namespace TitanScope.Game.World.Maps;
+
+/// <summary>
+/// The largest values a map may hold, each at least ten times what the shipped maps use, so a mistyped
+/// or hostile file is refused before it can stall the game (a million giants, a coordinate of 1e308).
+/// map.schema.json and the map README give the same numbers.
+/// </summary>
+public static class MapLimits
+{
+    /// <summary>A map file larger than this is not read (the largest shipped map is under 10 KB).</summary>
+    public const long FileBytes = 1024 * 1024;
+
+    /// <summary>Every coordinate, size and distance, in metres either way from the map's middle.</summary>
+    public const float Metres = 10_000f;
+
+    /// <summary>Metres (or waypoints) per second along any path, and a creature's or human's speed.</summary>
+    public const float Speed = 100f;
+
+    public const int Creatures = 50;
+    public const int Humans = 50;
+    public const int Buildings = 100;
+    public const int Props = 100;
+    public const int CityBlocks = 300;
+    public const int Helicopters = 20;
+
+    /// <summary>All scattered props of a map together.</summary>
+    public const int Scatter = 10_000;
+
+    /// <summary>Points of one path, laser spots, sign points or ground spots of one creature.</summary>
+    public const int Points = 100;
+
+    /// <summary>Bullets a --map level allows.</summary>
+    public const int Bullets = 200;
+
+    /// <summary>Base gold a --map level pays.</summary>
+    public const int Gold = 100_000;
+}
