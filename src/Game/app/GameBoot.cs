@@ -95,6 +95,7 @@ public static class GameBoot
         SoundManager.ClipSource = GameAudio.Load;
         SKUtils.RedTipHandler = UITipsPanel.PopupRed;
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+        FitOnScreen.BottomAdsTop = DesktopAdVisuals.BottomStripsTop;
         LanguageSetting.Reload = static () =>
         {
             // the pooled panels were made in the old language: they go, and the scene builds them again

@@ -325,7 +325,8 @@ public static class LayoutCheck
         {
             var under = live[i];
             var ut = under.Entry.Graphic.Transform;
-            var isContent = under.IsText || under.Owner is not null;
+            // a press-anywhere layer (a dialog's dim, a tap-to-start field) is no content of its own
+            var isContent = under.IsText || (under.Owner is not null && !IsScreenWide(under.Owner, live));
             if (!isContent)
             {
                 continue;
@@ -373,6 +374,13 @@ public static class LayoutCheck
                 problems.Add(new LayoutProblem(LayoutFault.Overlap, Path(ot), hit, $"covers {what} ({hit.Width:0}×{hit.Height:0} px)"));
             }
         }
+    }
+
+    private static bool IsScreenWide(Selectable control, List<Item> live)
+    {
+        var r = control.RectTransform.ScreenRect;
+        var w = live.Count > 0 ? live[0].Entry.Canvas.RectTransform.ScreenRect : r;
+        return r.Width * r.Height >= w.Width * w.Height * 0.9f;
     }
 
     private static bool SharesParent(Transform a, Transform b) => a.Parent == b.Parent || a.Parent == b;

@@ -17,16 +17,23 @@ public static class LayoutIntents
         ("RedDot", "*", "a badge sits on its button's corner"),
         ("shopTip", "*", "the shop's badge sits on its corner"),
         ("signTip", "*", "the sign-in badge sits on its corner"),
+        ("go_can", "*", "today's frame rings its sign-in day"),
+        ("Rays", "*", "a soft glow turns behind a reward"),
+        ("tran_rot", "*", "a soft glow turns behind a reward"),
+        ("tran_Light", "*", "a soft glow turns behind a reward"),
     ];
 
     /// <summary>Elements that may reach past the window (full-screen backgrounds that scroll, flights).</summary>
     public static readonly string[] Bleeds = ["Background", "Vignette", "FlyGold", "CutScreen", "BlankScreen"];
 
     /// <summary>Elements that may stick out of the frame they sit in (badges on corners, corner close buttons).</summary>
-    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "btn_Home", "Glow", "Shine"];
+    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "CloseButton", "btn_Close", "btn_close", "btn_Home", "Ribbon", "go_can", "Glow", "Shine"];
 
-    /// <summary>Elements that may draw over a dialog: the floating tip, the mask and short notices.</summary>
-    public static readonly string[] OverDialogs = ["ScreenMask", "Tip", "DesktopNotice", "TipsParent", "FlyGold"];
+    /// <summary>
+    /// Elements that may draw over a dialog: the floating tip, the mask, short notices, and the ad strips that
+    /// keep to their own band of the screen (what they cover there is still a fault).
+    /// </summary>
+    public static readonly string[] OverDialogs = ["ScreenMask", "Tip", "DesktopNotice", "TipsParent", "FlyGold", "DesktopBanner", "bottomHT"];
 
     /// <summary>Full-screen layers that come and go on their own and are no dialog (the opening cover).</summary>
     public static readonly string[] Transient = ["CutScreen", "ScreenMask", "LayoutMarks"];

@@ -322,6 +322,7 @@ public static class FlowPanels
 
         var card = UIFactory.Placed("Card", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1120, 620));
         UIFactory.Image(card, Color.White, UIContent.GameSprite("panel_bg"), ImageType.Sliced);
+        card.GameObject.AddComponent<FitOnScreen>();
         Caption(card, "@shop", T("@shop"), 44, Gold, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(500, 56));
 
         var close = UIFactory.Placed("btn_Home", card, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(72, 72));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework.Content.Overlays;
@@ -44,6 +45,7 @@ public static class DesktopAdVisuals
 
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
         ServiceLook.Card(card);
+        card.GameObject.AddComponent<FitOnScreen>();
         var band = UIFactory.Placed("Band", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(560, 6));
         UIFactory.Image(band, Accent);
 
@@ -164,6 +166,23 @@ public static class DesktopAdVisuals
         t.ResizeTextMinSize = 10;
     }
 
+    /// <summary>Where the strips along the bottom of the screen end (the banner, a native strip there), in screen pixels; 0 when none shows.</summary>
+    public static float BottomStripsTop()
+    {
+        var top = 0f;
+        if (GameObject.Find(CanvasName)?.Transform.Find("DesktopBanner") is RectTransform banner && banner.GameObject.ActiveInHierarchy)
+        {
+            top = banner.ScreenRect.YMax;
+        }
+
+        if (NuvoManager.Live?.m_bottomHT is { ActiveInHierarchy: true } strip && strip.Transform is RectTransform rt && rt.ChildCount > 0)
+        {
+            top = Math.Max(top, rt.ScreenRect.YMax);
+        }
+
+        return top;
+    }
+
     /// <summary>A short notice ("this page isn't available on the desktop"): the adapter's floating tip, else a toast here.</summary>
     public static void ShowNotice(string key, string fallback)
     {
@@ -211,6 +230,7 @@ public static class DesktopAdVisuals
         UIFactory.Image(root, new Color(0, 0, 0, 0.6f));
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
         ServiceLook.Card(card);
+        card.GameObject.AddComponent<FitOnScreen>();
         var head = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(540, 50));
         UIFactory.Text(head, LocalText(titleKey, title), 34, Color.White);
         var text = UIFactory.Placed("Body", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(540, 120));

@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Services;
@@ -84,6 +85,7 @@ public static class ServicesContent
         UIFactory.Image(panel, new Color(0, 0, 0, 0.62f));
         var card = UIFactory.Placed("Card", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         ServiceLook.Card(card);
+        card.GameObject.AddComponent<FitOnScreen>();
         var head = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(size.X - 60, 52));
         ServiceLook.Label(head, title, 36, new Color(1f, 0.86f, 0.35f, 1f));
         return card;
@@ -345,7 +347,7 @@ public static class ServicesContent
         UIFactory.Text(title, SettingToggleButton.LocalText(titleKey), 24, Color.White, TextAnchor.MiddleLeft);
         var state = UIFactory.Placed("State", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(84, 40));
         var stateImage = UIFactory.Image(state, Color.White);
-        var label = UIFactory.Placed("Text", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-104, 0), new Vector2(56, 40));
+        var label = UIFactory.Placed("Text", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-104, 0), new Vector2(64, 40));
         var stateText = UIFactory.Text(label, string.Empty, 20, Soft, TextAnchor.MiddleRight);
         var toggle = rt.GameObject.AddComponent<T>();
         toggle.img_Image = stateImage;
