@@ -435,11 +435,12 @@ public static class LayoutCheck
 
             var box = Rect.MinMax(lo, hi);
             var where = Path(m.Renderer.Transform);
-            if (m.Clip is { } clip && Beyond(box, clip) > 2f)
+            // a model wholly outside its mask is a page of a list scrolled away, not a cut one
+            if (m.Clip is { } clip && Beyond(box, clip) > 2f && box.Intersect(clip) is { Width: > 2f, Height: > 2f })
             {
                 problems.Add(new LayoutProblem(LayoutFault.ModelClipped, where, box, $"the model is cut by its mask ({Beyond(box, clip):0} px)"));
             }
-            else if (Beyond(box, window) > Slack)
+            else if (Beyond(box, window) > Slack && (m.Clip is not { } c || box.Intersect(c) is { Width: > 2f, Height: > 2f }))
             {
                 problems.Add(new LayoutProblem(LayoutFault.OutsideWindow, where, box, "the model lies outside the window"));
             }
@@ -450,11 +451,13 @@ public static class LayoutCheck
     {
         var reachable = new HashSet<Selectable>();
         var shown = new HashSet<Selectable>();
+        var clips = new Dictionary<Selectable, Rect?>();
         foreach (var it in live)
         {
             if (it.Owner is not null && it.Alpha > 0.05f)
             {
                 shown.Add(it.Owner);
+                clips.TryAdd(it.Owner, it.Entry.Clip);
             }
         }
 
@@ -471,6 +474,12 @@ public static class LayoutCheck
             if (!window.Contains(centre))
             {
                 problems.Add(new LayoutProblem(LayoutFault.CoveredControl, Path(control.Transform), box, "its centre lies outside the window"));
+                continue;
+            }
+
+            // a row of a scrolling list half scrolled away is reached by scrolling it into view
+            if (clips.GetValueOrDefault(control) is { } clip && !clip.Contains(centre))
+            {
                 continue;
             }
 
@@ -557,20 +566,32 @@ public static class LayoutCheck
     public static float Beyond(Rect inner, Rect outer) =>
         Math.Max(Math.Max(outer.X - inner.X, inner.XMax - outer.XMax), Math.Max(outer.Y - inner.Y, inner.YMax - outer.YMax));
 
+    // a word of three letters or more with a small letter in it; model names such as "AWM" or "M24" and
+    // numbers read the same in every language
     private static bool LooksEnglish(string text)
     {
+        if (text.Any(ch => Font.IsWide(ch)))
+        {
+            return false;
+        }
+
         var run = 0;
+        var small = false;
         foreach (var c in text)
         {
-            if (Font.IsWide(c))
+            if (char.IsAsciiLetter(c))
             {
-                return false;
+                run++;
+                small |= char.IsAsciiLetterLower(c);
+                if (run >= 3 && small)
+                {
+                    return true;
+                }
             }
-
-            run = char.IsAsciiLetter(c) ? run + 1 : 0;
-            if (run >= 3)
+            else
             {
-                return !text.Any(ch => Font.IsWide(ch));
+                run = 0;
+                small = false;
             }
         }
 

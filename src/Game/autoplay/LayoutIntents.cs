@@ -18,6 +18,7 @@ public static class LayoutIntents
         ("shopTip", "*", "the shop's badge sits on its corner"),
         ("signTip", "*", "the sign-in badge sits on its corner"),
         ("go_can", "*", "today's frame rings its sign-in day"),
+        ("sp_select_1", "*", "the chosen bullet's frame rings its cell"),
         ("Rays", "*", "a soft glow turns behind a reward"),
         ("tran_rot", "*", "a soft glow turns behind a reward"),
         ("tran_Light", "*", "a soft glow turns behind a reward"),
@@ -27,7 +28,7 @@ public static class LayoutIntents
     public static readonly string[] Bleeds = ["Background", "Vignette", "FlyGold", "CutScreen", "BlankScreen"];
 
     /// <summary>Elements that may stick out of the frame they sit in (badges on corners, corner close buttons).</summary>
-    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "CloseButton", "btn_Close", "btn_close", "btn_Home", "Ribbon", "go_can", "Glow", "Shine"];
+    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "CloseButton", "btn_Close", "btn_close", "btn_Home", "Ribbon", "go_can", "sp_select_1", "mPointRectTrans", "Rays", "tran_rot", "tran_Light", "Glow", "Shine"];
 
     /// <summary>
     /// Elements that may draw over a dialog: the floating tip, the mask, short notices, and the ad strips that
@@ -38,8 +39,8 @@ public static class LayoutIntents
     /// <summary>Full-screen layers that come and go on their own and are no dialog (the opening cover).</summary>
     public static readonly string[] Transient = ["CutScreen", "ScreenMask", "LayoutMarks"];
 
-    /// <summary>Words the game shows the same in every language: its name and the level-skip panel's "GM".</summary>
-    public static readonly string[] SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM"];
+    /// <summary>Words the game shows the same in every language: its name, the level-skip panel's "GM" and the name of English in the language list.</summary>
+    public static readonly string[] SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM", "English"];
 
     public static bool IsIntendedLayering(Transform over, Transform under)
     {

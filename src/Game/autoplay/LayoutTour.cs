@@ -317,6 +317,7 @@ public sealed class LayoutTour : InputDriver
         yield return new Screen("win", 8, t => t.Win());
         yield return new Screen("lose-offer", 8, t => t.Lose(false));
         yield return new Screen("lose", 8, t => t.Lose(true));
+        yield return new Screen("lose-offer-no-video", 8, t => t.WithoutVideos(t.Lose(false)));
         yield return new Screen("weapons", 8, t => t.Shop(false));
         yield return new Screen("bullets", 8, t => t.Shop(true));
         yield return new Screen("upgrade-offer", 8, t => t.OpenOn<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, UICanvasLayout.TopCanvas, p => p.SetAttribute(ArchivesType.RangeLevel)));
@@ -391,6 +392,27 @@ public sealed class LayoutTour : InputDriver
         foreach (var step in Until(() => engine!.Scenes.FindObjectOfType<WinPanel>()?.btn_Next is { GameObject.ActiveInHierarchy: true }, 900))
         {
             yield return step;
+        }
+    }
+
+    /// <summary>Opens a screen while no video can be played (ads switched off or failing to load).</summary>
+    private IEnumerable<bool> WithoutVideos(IEnumerable<bool> open)
+    {
+        var sdk = Pax.Desktop;
+        var mode = sdk?.AdMode;
+        if (sdk is not null)
+        {
+            sdk.AdMode = DesktopAdMode.Unavailable;
+        }
+
+        foreach (var step in open)
+        {
+            yield return step;
+        }
+
+        if (sdk is not null && mode is { } m)
+        {
+            sdk.AdMode = m;
         }
     }
 

@@ -98,7 +98,7 @@ public sealed class FitOnScreen : GameBehaviour
         return Rect.MinMax(min, max);
     }
 
-    private static float ReservedBottom(RectTransform parent, Rect room)
+    internal static float ReservedBottom(RectTransform parent, Rect room)
     {
         var topPixels = BottomAdsTop?.Invoke() ?? 0f;
         if (topPixels <= 0)
@@ -108,5 +108,30 @@ public sealed class FitOnScreen : GameBehaviour
 
         var local = parent.ScreenToLocal(new Vector2(0, topPixels));
         return Math.Clamp(local.Y - room.Y, 0, room.Height / 2);
+    }
+}
+
+/// <summary>
+/// Keeps the foot of an element that stretches down its panel (a scrolling list) clear of the ad strips
+/// along the bottom of the screen: its bottom edge rises above them, by <see cref="Bottom"/> more.
+/// </summary>
+public sealed class ClearOfBottomAds : GameBehaviour
+{
+    public float Bottom;
+
+    protected override void LateUpdate()
+    {
+        // stretched from top to bottom with its pivot at the top: the top inset stays, the height gives way
+        if (Transform is not RectTransform rt || rt.Parent is not RectTransform parent || rt.AnchorMin.Y != 0f || rt.AnchorMax.Y != 1f || rt.Pivot.Y != 1f)
+        {
+            return;
+        }
+
+        var reserved = Math.Max(FitOnScreen.ReservedBottom(parent, parent.Rect), 0f) + Bottom;
+        var sizeY = rt.AnchoredPosition.Y - reserved;
+        if (Math.Abs(rt.SizeDelta.Y - sizeY) > 0.01f)
+        {
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, sizeY);
+        }
     }
 }

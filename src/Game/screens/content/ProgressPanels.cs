@@ -77,8 +77,12 @@ public static class ProgressPanels
         Text(plus, "+" + LevelUpAdsPanel.Levels.ToString(CultureInfo.InvariantCulture) + "  " + T("@level"), 34, Green);
         var ads = Button(card, "btn_ads", T("@get_ads"), 0, 56, 340, 88, "btn_orange", video: true, fontSize: 34);
         Pulse(ads.Transform);
+        // without a video to offer, a plain way back stands where the video button would
+        var no = Button(card, "btn_no", T("@no_thanks"), 0, 56, 300, 84, "btn_gray", fontSize: 30);
+        no.GameObject.SetActive(false);
         var close = CloseButton(card, "btn_close");
         var panel = go.AddComponent<LevelUpAdsPanel>();
+        panel.btn_no = no;
         panel.img_Icon = img;
         panel.tran_rot = rot;
         panel.btn_ads = ads;

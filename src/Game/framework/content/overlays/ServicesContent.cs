@@ -224,6 +224,7 @@ public static class ServicesContent
         }
 
         list.GameObject.AddComponent<Mask>();
+        list.GameObject.AddComponent<ClearOfBottomAds>().Bottom = 16;
         list.GameObject.SetActive(false);
 
         var column = UIFactory.Create("Btn", list);
@@ -348,7 +349,7 @@ public static class ServicesContent
         var state = UIFactory.Placed("State", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(84, 40));
         var stateImage = UIFactory.Image(state, Color.White);
         var label = UIFactory.Placed("Text", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-104, 0), new Vector2(64, 40));
-        var stateText = UIFactory.Text(label, string.Empty, 20, Soft, TextAnchor.MiddleRight);
+        var stateText = UIFactory.Text(label, string.Empty, 20, Soft);
         var toggle = rt.GameObject.AddComponent<T>();
         toggle.img_Image = stateImage;
         toggle.tx_Text = stateText;
