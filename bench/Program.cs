@@ -20,6 +20,11 @@ public static class Program
     public static int Main(string[] args)
     {
         TitanScope.Engine.Log.ConsoleEnabled = false;
+        if (args is [Rendering.FloorWindow.Verb, var tris, var frames])
+        {
+            return Rendering.FloorWindow.Run(int.Parse(tris, System.Globalization.CultureInfo.InvariantCulture), int.Parse(frames, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         var suites = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)

@@ -17,13 +17,19 @@ public sealed class LevelBench : IBenchSuite
 
     public void Run(TextWriter output)
     {
-        output.WriteLine("| level | frames | median ms | p95 ms | p99 ms | worst ms | bytes/frame (steady) | × real time |");
+        output.WriteLine("| level | frames | median ms | p95 ms | p99 ms | worst ms | bytes/frame median / p95 / mean (steady) | × real time |");
         output.WriteLine("|---|---|---|---|---|---|---|---|");
+        using var sampler = new AllocationSampler();
         foreach (var (label, map) in new[] { ("typical (city 2)", "map_city_2"), ("busiest (city boss)", "map_city_boss") })
-            Play(output, label, map, levels: 2);
+            Play(output, label, map, levels: 2, sampler);
+
+        output.WriteLine();
+        output.WriteLine("What steady frames allocated most (the runtime's samples, about one per 100 KB):");
+        foreach (var (type, bytes) in sampler.Top(8))
+            output.WriteLine(FormattableString.Invariant($"- {type}: {bytes / 1024} KB"));
     }
 
-    private static void Play(TextWriter output, string label, string map, int levels)
+    private static void Play(TextWriter output, string label, string map, int levels, AllocationSampler sampler)
     {
         var assets = Assets();
         var problems = CustomMap.Load(Path.Combine(assets, "maps", map + ".json"));
@@ -41,6 +47,7 @@ public sealed class LevelBench : IBenchSuite
         GameBoot.Start(engine, new GameLaunchOptions { DataDir = Path.Combine(Path.GetTempPath(), "titanscope-level-bench-" + map), Seed = 3, AssetsDir = assets, Autoplay = true });
 
         var times = new List<double>();
+        var bytes = new List<long>();
         long steadyBytes = 0;
         var steadyFrames = 0;
         var frame = 0;
@@ -48,17 +55,20 @@ public sealed class LevelBench : IBenchSuite
         while (!player.Finished && frame < 60 * 60 * 20)
         {
             player.BeforeTick(engine);
+            sampler.Recording = frame >= 300;
             var before = GC.GetAllocatedBytesForCurrentThread();
             tick.Restart();
             host.Tick();
             tick.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            sampler.Recording = false;
             player.AfterTick(engine);
             frame++;
             if (frame > 300)
             {
                 times.Add(tick.Elapsed.TotalMilliseconds);
                 steadyBytes += allocated;
+                bytes.Add(allocated);
                 steadyFrames++;
             }
         }
@@ -71,10 +81,11 @@ public sealed class LevelBench : IBenchSuite
         }
 
         times.Sort();
+        bytes.Sort();
         double P(double q) => times[(int)Math.Min(times.Count - 1, Math.Floor(times.Count * q))];
         var simulated = frame / 60.0;
         output.WriteLine(FormattableString.Invariant(
-            $"| {label} | {frame} | {P(0.5):0.000} | {P(0.95):0.000} | {P(0.99):0.000} | {times[^1]:0.0} | {steadyBytes / (double)steadyFrames:0} | {simulated / wall.Elapsed.TotalSeconds:0.0} |"));
+            $"| {label} | {frame} | {P(0.5):0.000} | {P(0.95):0.000} | {P(0.99):0.000} | {times[^1]:0.0} | {bytes[bytes.Count / 2]} / {bytes[(int)Math.Min(bytes.Count - 1, bytes.Count * 0.95)]} / {steadyBytes / (double)steadyFrames:0} | {simulated / wall.Elapsed.TotalSeconds:0.0} |"));
     }
 
     private static string Assets()

@@ -121,7 +121,7 @@ public sealed partial class RenderedBench : IBenchSuite
         }
     }
 
-    [GeneratedRegex(@"steady (?<fps>[\d.]+) fps \(mean (?<mean>[\d.]+) ms, p95 (?<p95>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, worst (?<worst>[\d.]+) ms;.*tick (?<tick>[\d.]+) ms, draw (?<draw>[\d.]+) ms, present (?<present>[\d.]+) ms; allocated per frame: tick (?<atick>\d+) B, draw (?<adraw>\d+) B")]
+    [GeneratedRegex(@"steady (?<fps>[\d.]+) fps \(mean (?<mean>[\d.]+) ms, p50 [\d.]+ ms, p95 (?<p95>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, worst (?<worst>[\d.]+) ms;.*tick (?<tick>[\d.]+) ms, draw (?<draw>[\d.]+) ms, present (?<present>[\d.]+) ms; allocated per frame: tick median (?<atick>\d+) B.*; draw median (?<adraw>\d+) B")]
     private static partial Regex FrameLine();
 
     [GeneratedRegex(@"\((?<tris>\d+) triangles\) in (?<calls>\d+) draw calls, (?<casters>\d+) shadow casters")]

@@ -26,6 +26,7 @@ internal static class DesktopHost
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
+        Difficulty = o.Difficulty,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>
@@ -191,13 +192,16 @@ internal static class DesktopHost
 
     private static int Loop(GameEngine engine, DesktopOptions o, Display.WindowDisplay display, string dataDir, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
     {
-        var appliedFps = -1;
+        var previousTickStart = -1.0;
+        var shownFps = 0f;
+        Raylib.SetTargetFPS(0);
         bool focused = Raylib.IsWindowFocused();
         var minimised = false;
         var frames = 0;
         var showFps = o.ShowFps;
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
+        PassClock.Enabled = o.PassTimes;
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
@@ -209,24 +213,10 @@ internal static class DesktopHost
             // a close request still gets one last frame, so a screenshot shows the real picture
             bool closing = Raylib.WindowShouldClose();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                Display.WindowDisplay.ToggleBorderless();
-            }
-
             display.Follow();
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            {
-                showFps = !showFps;
-            }
-
+            // the frame rate is held here rather than by Raylib, so the wait can keep looking at the mouse and keys
             var fps = o.Uncapped ? 0 : Display.WindowDisplay.FrameRate(Math.Max(0, engine.Clock.TargetFrameRate));
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
 
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
@@ -255,14 +245,29 @@ internal static class DesktopHost
                 engine.ScreenHeight = h;
             }
 
+            bool fullscreenKey, fpsKey;
             if (driver is null)
             {
                 InputReader.Read(engine.Input, engine.ScreenHeight);
                 GamepadReader.Read(pad, engine.Input, frames);
+                fullscreenKey = engine.Input.GetKeyDown(Key.F11);
+                fpsKey = engine.Input.GetKeyDown(Key.F3);
             }
             else
             {
                 driver.BeforeTick(engine);
+                fullscreenKey = Raylib.IsKeyPressed(KeyboardKey.F11);
+                fpsKey = Raylib.IsKeyPressed(KeyboardKey.F3);
+            }
+
+            if (fullscreenKey)
+            {
+                Display.WindowDisplay.ToggleBorderless();
+            }
+
+            if (fpsKey)
+            {
+                showFps = !showFps;
             }
 
             // read before the tick: the tick ends the frame's presses
@@ -270,7 +275,8 @@ internal static class DesktopHost
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(Raylib.GetFrameTime());
+            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();
             driver?.AfterTick(engine);
@@ -282,12 +288,21 @@ internal static class DesktopHost
                 engine.GetSystem<TitanScope.Engine.Rendering.RenderWorld>().Settings.Shadows = forced;
             }
 
+            if (driver is null)
+            {
+                // a click that starts and ends while the frame is drawn is seen here and after the drawing
+                InputReader.PollAndSample();
+            }
+
             Raylib.BeginDrawing();
+            PassClock.BeginFrame();
             renderer.Render(engine, drawWorld);
             modules.DrawScreen(engine);
+            Rlgl.DrawRenderBatchActive();
+            PassClock.End(PassClock.Pass.Ui);
             if (showFps)
             {
-                Raylib.DrawText($"{Raylib.GetFPS()} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+                Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
             }
 
             if (driver is LayoutTour { PictureDue: { } picture } tour)
@@ -321,21 +336,67 @@ internal static class DesktopHost
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
+            PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
-            times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick);
+            if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
+            {
+                PassClock.Commit();
+            }
+
+            shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
             if (done)
             {
                 break;
             }
+
+            WaitForNextFrame(watch, tickStart, fps, driver is null);
         }
 
         driver?.Finish(engine);
         output.WriteLine(times.Report(frames, watch.Elapsed.TotalSeconds));
+        if (PassClock.Report() is { Length: > 0 } passes)
+        {
+            output.WriteLine(passes);
+        }
+
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters; {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
+    }
+
+    /// <summary>
+    /// Holds the frame rate: sleeps in short slices until the frame's time is up, taking the window's
+    /// events at each slice so a tap during the wait is seen.
+    /// </summary>
+    private static void WaitForNextFrame(Stopwatch watch, double frameStart, int fps, bool readInput)
+    {
+        if (readInput)
+        {
+            InputReader.Sample();
+        }
+
+        if (fps <= 0)
+        {
+            return;
+        }
+
+        var until = frameStart + (1.0 / fps);
+        while (true)
+        {
+            var left = until - watch.Elapsed.TotalSeconds;
+            if (left <= 0.0002)
+            {
+                return;
+            }
+
+            Thread.Sleep(left > 0.003 ? 1 : 0);
+            if (readInput)
+            {
+                InputReader.PollAndSample();
+            }
+        }
     }
 
     /// <summary>The pad the player holds, or the scripted one --pad-script names (its errors were reported at start-up).</summary>

@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
+    public string? Difficulty { get; init; }
+
     /// <summary>A scripted game pad (--pad-script FILE) played instead of the real one.</summary>
     public string? PadScript { get; init; }
 
@@ -40,6 +43,9 @@ public sealed record DesktopOptions
     public string AdMode { get; init; } = "video";
 
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: replay every kill and report how well the kill cameras showed it.</summary>
+    public bool KillCamReport { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: quit after this many finished levels.</summary>
     public int? Levels { get; init; }
@@ -85,6 +91,9 @@ public sealed record DesktopOptions
 
     /// <summary>Ignores the game's frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
+    public bool PassTimes { get; init; }
 
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
@@ -134,6 +143,14 @@ public static class DesktopCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file when quitting", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run the game without a window at a fixed step" };
+        var difficulty = new Option<string?>("--difficulty") { Description = "Play at story, normal or hard (remembered like the choice in the options)", HelpName = "D" };
+        difficulty.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value is not ("story" or "normal" or "hard"))
+            {
+                r.AddError($"--difficulty: expected story, normal or hard, got '{r.Tokens[0].Value}'");
+            }
+        });
         var language = new Option<string?>("--language") { Description = "Language of the texts (en, zh); default follows the system", HelpName = "L" };
         language.Validators.Add(r =>
         {
@@ -162,6 +179,7 @@ public static class DesktopCommandLine
         var adMode = new Option<string>("--ad-mode") { Description = "How rewarded videos are simulated", DefaultValueFactory = _ => "video" };
         adMode.AcceptOnlyFromAmong(AdModes);
         var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
+        var killCam = new Option<bool>("--killcam-report") { Description = "With --autoplay: replay every kill and report the share of kill-camera frames that show the target" };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N finished levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1, int.MaxValue) };
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive seeded random presses, drags and keys, checking that the game never errs or locks up", HelpName = "SEED", CustomParser = r => ParseInt(r, "--fuzz", int.MinValue, int.MaxValue) };
         var fuzzFrames = new Option<int>("--fuzz-frames")
@@ -206,6 +224,7 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
@@ -220,7 +239,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, shadows, showFps, verbose, mapFile, padScript })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
         {
             root.Options.Add(o);
         }
@@ -252,6 +271,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                KillCamReport = p.GetValue(killCam),
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
@@ -267,11 +287,13 @@ public static class DesktopCommandLine
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
+                PassTimes = p.GetValue(passTimes),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
+                Difficulty = p.GetValue(difficulty),
             };
         }
 

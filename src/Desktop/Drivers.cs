@@ -31,7 +31,10 @@ internal static class Drivers
         if (o.Autoplay)
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            return new AutoPlayer(o.Levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            // a --map file is one level: play it (retrying as a player would) and stop, unless asked for more
+            var levels = o.Levels ?? (o.MapFile is not null ? 1 : null);
+            var player = new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            return o.KillCamReport ? new KillCamCheck(player, output) : player;
         }
 
         return null;

@@ -4,24 +4,68 @@ using TitanScope.Engine;
 
 namespace TitanScope.Desktop;
 
-/// <summary>Copies Raylib's mouse and keyboard into the engine's input before each tick.</summary>
+/// <summary>
+/// Copies Raylib's mouse and keyboard into the engine's input before each tick. The devices are
+/// looked at several times a frame (<see cref="Sample"/>, <see cref="PollAndSample"/>), so a click
+/// or a key tap shorter than one frame still counts at a low frame rate.
+/// </summary>
 internal static class InputReader
 {
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    private static readonly PressLatch[] ButtonLatches = [new(), new(), new()];
+    private static readonly Dictionary<KeyboardKey, PressLatch> KeyLatches = Keys.ToDictionary(k => k.Raylib, _ => new PressLatch());
+    private static float wheel;
+
+    /// <summary>Looks at the devices as Raylib's last event poll left them; call after every poll.</summary>
+    public static void Sample()
+    {
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            ButtonLatches[i].Sample(Raylib.IsMouseButtonDown(Buttons[i]));
+        }
+
+        foreach (var (_, rl) in Keys)
+        {
+            KeyLatches[rl].Sample(Raylib.IsKeyDown(rl));
+        }
+
+        // the queue of keys pressed since the last poll holds a tap even when the key is up again
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyLatches.TryGetValue((KeyboardKey)k, out var latch))
+            {
+                latch.Sample(true);
+            }
+        }
+
+        wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Takes the window's pending events now (between the tick and the drawing, while waiting for the next frame).</summary>
+    public static void PollAndSample()
+    {
+        Raylib.PollInputEvents();
+        Sample();
+    }
 
     public static void Read(InputState input, int screenHeight)
     {
+        Sample();
         var mouse = Raylib.GetMousePosition();
 
         // Raylib counts pixels from the top left; the engine from the bottom left
         input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y));
-        input.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.ScrollDelta += Raylib.GetMouseWheelMove();
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            input.SetButton(i, ButtonLatches[i].Frame(Raylib.IsMouseButtonDown(Buttons[i])));
+        }
+
+        input.ScrollDelta += wheel;
+        wheel = 0f;
         foreach (var (key, rl) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
+            input.SetKey(key, KeyLatches[rl].Frame(Raylib.IsKeyDown(rl)));
         }
     }
 

@@ -72,11 +72,16 @@ internal sealed class GpuCache : IDisposable
         return e.Drawable ? e : null;
     }
 
-    public Texture2D Get(EngineTexture? texture)
+    public Texture2D Get(EngineTexture? texture) => TextureOf(texture)?.Gpu ?? WhiteTexture;
+
+    /// <summary>Whether every pixel of the texture is fully opaque (no texture counts as opaque white).</summary>
+    public bool IsSolid(EngineTexture? texture) => TextureOf(texture)?.Solid ?? true;
+
+    private TextureEntry? TextureOf(EngineTexture? texture)
     {
         if (texture is null || texture.Width <= 0 || texture.Height <= 0)
         {
-            return WhiteTexture;
+            return null;
         }
 
         if (textures.TryGetValue(texture.Id, out var e))
@@ -87,14 +92,14 @@ internal sealed class GpuCache : IDisposable
                 e.Refresh(texture);
             }
 
-            return e.Gpu;
+            return e;
         }
 
         e = TextureEntry.Upload(texture);
         e.LastUsed = frame;
         textures[texture.Id] = e;
         Uploads++;
-        return e.Gpu;
+        return e;
     }
 
     public void Dispose()
@@ -155,7 +160,17 @@ internal sealed class GpuCache : IDisposable
         private int sourceVertices;
         private int sourceIndices;
 
+        private readonly MeshEntry?[] lods = new MeshEntry?[LodCells.Length];
+        private EngineMesh? source;
+        private int lodsBuilt;
+        private bool reshaped;
+
         private MeshEntry(int version) => Version = version;
+
+        /// <summary>The grid sizes of the coarser copies (<see cref="TitanScope.Engine.Rendering.MeshLod"/>), nearest first.</summary>
+        public static ReadOnlySpan<int> LodCells => [10, 5];
+
+        public string Name { get; private set; } = "";
 
         public int Version { get; private set; }
 
@@ -170,7 +185,7 @@ internal sealed class GpuCache : IDisposable
 
         public static MeshEntry Upload(EngineMesh mesh)
         {
-            var e = new MeshEntry(mesh.Version);
+            var e = new MeshEntry(mesh.Version) { Name = mesh.Name, source = mesh };
             if (!Valid(mesh))
             {
                 return e;
@@ -209,6 +224,8 @@ internal sealed class GpuCache : IDisposable
             }
 
             Fill(mesh);
+            reshaped = true;
+            UnloadLods();
             var n = gpu.VertexCount;
             Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, n * 2 * sizeof(float), 0);
@@ -223,14 +240,56 @@ internal sealed class GpuCache : IDisposable
             return true;
         }
 
+        /// <summary>
+        /// This mesh or a coarser copy of it: level 0 is the mesh itself, each level up coarser. A mesh that
+        /// changes shape while drawn (a trail, a bent tube) has no copies; nor has a simple one.
+        /// </summary>
+        public MeshEntry Lod(int level)
+        {
+            if (level <= 0 || reshaped || source is null)
+            {
+                return this;
+            }
+
+            level = Math.Min(level, lods.Length);
+            while (lodsBuilt < level)
+            {
+                var coarser = TitanScope.Engine.Rendering.MeshLod.Simplify(source, LodCells[lodsBuilt]);
+                lods[lodsBuilt] = coarser is null ? null : Upload(coarser);
+                lodsBuilt++;
+            }
+
+            for (var l = level - 1; l >= 0; l--)
+            {
+                if (lods[l] is { Drawable: true } e)
+                {
+                    return e;
+                }
+            }
+
+            return this;
+        }
+
         public override void Unload()
         {
+            UnloadLods();
             if (loaded)
             {
                 Raylib.UnloadMesh(gpu);
                 loaded = false;
                 gpu = default;
             }
+        }
+
+        private void UnloadLods()
+        {
+            for (var i = 0; i < lods.Length; i++)
+            {
+                lods[i]?.Unload();
+                lods[i] = null;
+            }
+
+            lodsBuilt = 0;
         }
 
         private static bool Valid(EngineMesh mesh)
@@ -295,6 +354,9 @@ internal sealed class GpuCache : IDisposable
 
         public int Version { get; private set; }
 
+        /// <summary>No pixel lets the surface behind show through: the surface needs no cut-out test.</summary>
+        public bool Solid { get; private set; }
+
         public static TextureEntry Upload(EngineTexture t)
         {
             var e = new TextureEntry();
@@ -309,10 +371,14 @@ internal sealed class GpuCache : IDisposable
         {
             var bytes = new Raylib_cs.Color[t.Width * t.Height];
             var px = t.Pixels;
+            var solid = true;
             for (var i = 0; i < bytes.Length && i < px.Length; i++)
             {
                 bytes[i] = ToBytes(px[i]);
+                solid &= bytes[i].A == 255;
             }
+
+            Solid = solid;
 
             var gpu = Gpu;
             Raylib.UpdateTexture(gpu, bytes);

@@ -11,6 +11,61 @@ namespace TitanScope.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The lighting is worked out per vertex: the world is flat-shaded low-poly, so a face's normal is the
+    // same at its corners and the sun and the sky look as they would per pixel. What a face cannot share is
+    // per pixel: the texture, the shadow lookup (its position in the sun's map is interpolated, exact for the
+    // sun's square view) and the fog (from the interpolated offset to the eye; fog per vertex would wash
+    // big near walls out).
+    private const string VertexLighting = """
+        uniform vec2 surface;          // x: unlit, y: double-sided
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform float rimStrength;
+        uniform vec3 viewPos;
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams;     // x: 1 on (0 off), y: strength, z: texel size (map units), w: fade distance
+        uniform float shadowOffset;    // how far along the normal the lookup starts (world units), against acne
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragToEye;
+        out vec3 fragLit;              // what the surface gets with no shadow on it
+        out vec3 fragShadowed;         // how much of that a full shadow takes away
+        out vec3 fragShadowPos;        // where the surface sits in the sun's map (0..1)
+
+        void light(vec3 pos, vec3 n)
+        {
+            vec3 toEye = viewPos - pos;
+            fragToEye = toEye;
+            fragShadowPos = vec3(2.0);
+            if (surface.x > 0.5)
+            {
+                fragLit = vec3(1.0);
+                fragShadowed = vec3(0.0);
+                return;
+            }
+            float dist = length(toEye);
+            vec3 e = toEye / max(dist, 0.0001);
+            n = normalize(n);
+            // a double-sided surface is lit on the side the eye sees
+            if (surface.y > 0.5 && dot(n, e) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 direct = ambient + lightColor * diffuse;
+            float rim = rimStrength * pow(1.0 - clamp(dot(n, e), 0.0, 1.0), 3.0);
+            fragLit = direct + skyAmbient * rim;
+            fragShadowed = vec3(0.0);
+            if (shadowParams.x > 0.5 && diffuse > 0.0)
+            {
+                float fade = clamp((shadowParams.w - dist) / (shadowParams.w * 0.15), 0.0, 1.0);
+                fragShadowed = direct * (shadowParams.y * fade * smoothstep(0.0, 0.25, diffuse));
+                vec4 ls = lightVP * vec4(pos + n * shadowOffset, 1.0);
+                fragShadowPos = ls.xyz / ls.w * 0.5 + 0.5;
+            }
+        }
+        """;
+
     private const string VertexSingle = """
         #version 330
         in vec3 vertexPosition;
@@ -20,15 +75,11 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + VertexLighting + """
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            light((matModel * vec4(vertexPosition, 1.0)).xyz, mat3(matNormal) * vertexNormal);
             fragUV = vertexTexCoord;
-            fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -43,19 +94,15 @@ internal sealed class LitShader : IDisposable
         // a fixed slot clear of the mesh's own attributes, which raylib binds to 0-7
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + VertexLighting + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragUV = vertexTexCoord;
             // placements are rotation × scale: the normal matrix is the same matrix over the squared scales
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            light(world.xyz, m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragUV = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -63,73 +110,46 @@ internal sealed class LitShader : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos;
         in vec2 fragUV;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragToEye;
+        in vec3 fragLit;
+        in vec3 fragShadowed;
+        in vec3 fragShadowPos;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec2 surface;          // x: unlit, y: double-sided
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform float rimStrength;
-        uniform vec3 viewPos;
+        uniform vec2 surface;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform mat4 lightVP;
-        uniform vec4 shadowParams;     // x: 1 one lookup, 2 four lookups (0 off), y: strength, z: texel size (map units), w: fade distance
-        uniform float shadowOffset;    // how far along the normal the lookup starts (world units), against acne
+        uniform vec4 shadowParams;
         out vec4 finalColor;
-
-        // 0 lit .. 1 in shadow. The map compares depths itself and blends the four texels round each lookup,
-        // so one lookup already has a soft edge; the good setting averages four, a texel apart, for a wider one.
-        float shadowAt(vec3 pos, vec3 n)
-        {
-            vec4 ls = lightVP * vec4(pos + n * shadowOffset, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float depth = p.z - 0.0015;
-            if (shadowParams.x < 1.5) return 1.0 - texture(shadowMap, vec3(p.xy, depth));
-            float t = shadowParams.z;
-            float lit = texture(shadowMap, vec3(p.xy + vec2(-t, -t) * 0.75, depth))
-                + texture(shadowMap, vec3(p.xy + vec2(t, -t) * 0.75, depth))
-                + texture(shadowMap, vec3(p.xy + vec2(-t, t) * 0.75, depth))
-                + texture(shadowMap, vec3(p.xy + vec2(t, t) * 0.75, depth));
-            return 1.0 - lit * 0.25;
-        }
 
         void main()
         {
+        #ifdef PLAIN
+            vec4 base = baseColor * fragColor;
+        #else
             // texture rows are stored top first while v runs upwards
             vec4 base = texture(texture0, vec2(fragUV.x, 1.0 - fragUV.y)) * baseColor * fragColor;
+        #ifndef SOLID
             if (base.a <= 0.002) discard;
-            vec3 rgb = base.rgb;
-            float dist = length(fragPos - viewPos);
-            if (surface.x < 0.5)
+        #endif
+        #endif
+            vec3 light = fragLit;
+            vec3 p = fragShadowPos;
+            if (shadowParams.x > 0.5 && surface.x < 0.5 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                vec3 n = normalize(fragNormal);
-                // the world's front faces reach GL as back faces: a GL front face is the back of the surface
-                if (surface.y > 0.5 && gl_FrontFacing) n = -n;
-                vec3 toEye = (viewPos - fragPos) / max(dist, 0.0001);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                float shade = 1.0;
-                if (shadowParams.x > 0.5 && diffuse > 0.0)
-                {
-                    float fade = clamp((shadowParams.w - dist) / (shadowParams.w * 0.15), 0.0, 1.0);
-                    shade = 1.0 - shadowParams.y * shadowAt(fragPos, n) * fade * smoothstep(0.0, 0.25, diffuse);
-                }
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                float rim = rimStrength * pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0);
-                rgb *= (ambient + lightColor * diffuse) * shade + skyAmbient * rim;
+                // 0 lit .. 1 in shadow: the map compares depths itself and blends the four texels round the
+                // lookup, so one lookup has a soft edge (a shadow lookup is the dearest thing a pixel does here)
+                light -= fragShadowed * (1.0 - texture(shadowMap, vec3(p.xy, p.z - 0.0015)));
             }
+            vec3 rgb = base.rgb * light;
             float keep = 1.0;
             if (fogParams.z > 0.5)
             {
-                keep = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                keep = clamp((fogParams.y - length(fragToEye)) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             }
             // glowing parts shine through the fog at half strength
             rgb = mix(fogColor, rgb, keep) + emission * (0.5 + 0.5 * keep);
@@ -137,32 +157,62 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // A shader that may discard a pixel cannot have its depth tested before it runs, which costs the
+    // software renderer dearly: an opaque surface whose texture has no holes gets a build without the
+    // cut-out test, and one with no texture a build without the lookup as well.
+    private static readonly string FragmentPlain = Fragment.Replace("#version 330\n", "#version 330\n#define PLAIN\n", StringComparison.Ordinal);
+    private static readonly string FragmentSolid = Fragment.Replace("#version 330\n", "#version 330\n#define SOLID\n", StringComparison.Ordinal);
+
     private readonly Program single;
     private readonly Program instanced;
+    private readonly Program singlePlain;
+    private readonly Program instancedPlain;
+    private readonly Program singleSolid;
+    private readonly Program instancedSolid;
 
     public LitShader()
     {
-        single = new Program(Raylib.LoadShaderFromMemory(VertexSingle, Fragment), instancedAttribute: false);
-        instanced = new Program(Raylib.LoadShaderFromMemory(VertexInstanced, Fragment), instancedAttribute: true);
+        var (frag, vs, vi) = (Fragment, VertexSingle, VertexInstanced);
+        single = new Program(Raylib.LoadShaderFromMemory(vs, frag), instancedAttribute: false);
+        instanced = new Program(Raylib.LoadShaderFromMemory(vi, frag), instancedAttribute: true);
+        singlePlain = new Program(Raylib.LoadShaderFromMemory(vs, FragmentPlain), instancedAttribute: false);
+        instancedPlain = new Program(Raylib.LoadShaderFromMemory(vi, FragmentPlain), instancedAttribute: true);
+        singleSolid = new Program(Raylib.LoadShaderFromMemory(vs, FragmentSolid), instancedAttribute: false);
+        instancedSolid = new Program(Raylib.LoadShaderFromMemory(vi, FragmentSolid), instancedAttribute: true);
     }
 
     /// <summary>False when the driver refused the shaders (the renderer then falls back to Raylib's default).</summary>
-    public bool IsValid => single.Valid && instanced.Valid;
+    public bool IsValid => All.All(p => p.Valid);
 
+    private Program[] All => [single, instanced, singlePlain, instancedPlain, singleSolid, instancedSolid];
+
+    /// <summary>The textured build for one object at a time (it takes any surface).</summary>
     public Program Single => single;
 
     public Program Instanced => instanced;
 
+    /// <summary>The build for an opaque surface (see <see cref="FragmentPlain"/>).</summary>
+    public Program For(bool instancedCopies, bool textured, bool solid) => (textured, solid) switch
+    {
+        (false, _) => instancedCopies ? instancedPlain : singlePlain,
+        (true, true) => instancedCopies ? instancedSolid : singleSolid,
+        (true, false) => instancedCopies ? instanced : single,
+    };
+
     public void SetScene(in SceneLighting s)
     {
-        single.SetScene(s);
-        instanced.SetScene(s);
+        foreach (var p in All)
+        {
+            p.SetScene(s);
+        }
     }
 
     public void Dispose()
     {
-        single.Dispose();
-        instanced.Dispose();
+        foreach (var p in All)
+        {
+            p.Dispose();
+        }
     }
 
     /// <summary>The lighting of one camera's pass; <see cref="LightViewProjection"/> is in raylib's (column) form.</summary>

@@ -98,7 +98,9 @@ internal sealed partial class SceneRenderer : IDisposable
             layers |= cam.CullingMask;
         }
 
+        frameNumber++;
         Prepare(layers);
+        ForgetGoneRenderers();
         var settings = engine.GetSystem<RenderWorld>().Settings;
         var light = lights.Find(static l => l.IsActiveAndEnabled);
         PrepareBlobs(engine, settings);
@@ -123,6 +125,7 @@ internal sealed partial class SceneRenderer : IDisposable
         cache.Dispose();
         shader.Dispose();
         shadowMap.Dispose();
+        movingMap.Dispose();
         blobMesh = null;
     }
 
@@ -182,6 +185,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (castShadows)
         {
             shadowsDrawn = shadowed;
+            PassClock.End(PassClock.Pass.Shadow);
         }
 
         switch (cam.Clear)
@@ -205,6 +209,7 @@ internal sealed partial class SceneRenderer : IDisposable
         pass.Set(cam, camPos, view, proj);
         CurrentPass = pass;
         Rlgl.DrawRenderBatchActive();
+        PassClock.End(PassClock.Pass.Sky);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
@@ -217,22 +222,25 @@ internal sealed partial class SceneRenderer : IDisposable
 
         var sunColor = light is null ? Vector3.Zero : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
         var shadowParams = shadowed
-            ? new Vector4(settings.Shadows == ShadowQuality.High ? 2f : 1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
+            ? new Vector4(1f, Math.Clamp(settings.ShadowStrength, 0f, 1f), 1f / shadowMap.Size, MathF.Max(1f, settings.ShadowDistance))
             : Vector4.Zero;
         var lighting = new LitShader.SceneLighting(
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
             Rgb(settings.FogColor), settings.FogStart, settings.FogEnd, settings.Fog,
-            GlSpace.ToRaylib(shadowMap.ViewProjection), shadowParams, shadowMap.TexelWorld * 1.5f, shadowed ? shadowMap.Texture : cache.WhiteTexture);
+            GlSpace.ToRaylib(shadowMap.ViewProjection), shadowParams, shadowMap.TexelWorld * 1.5f,
+            !shadowed ? cache.WhiteTexture : movingDrawn ? movingMap.Texture : shadowMap.Texture);
         shader.SetScene(lighting);
 
-        Gather(cam, view * proj, view);
+        Gather(cam, view * proj, view, camPos, h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         DrawOpaque();
         if (castShadows && settings.Shadows == ShadowQuality.Off)
         {
             DrawBlobs(cam.CullingMask);
         }
 
+        PassClock.End(PassClock.Pass.Opaque);
         DrawTransparent();
+        PassClock.End(PassClock.Pass.Transparent);
 
         try
         {
@@ -241,6 +249,7 @@ internal sealed partial class SceneRenderer : IDisposable
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            PassClock.End(PassClock.Pass.World);
             Rlgl.SetCullFace(CullBack);
             Raylib.EndMode3D();
         }
@@ -281,11 +290,25 @@ internal sealed partial class SceneRenderer : IDisposable
             var colour = material.Color with { A = material.Color.A * opacity };
             var key = new BatchKey(entry, colour, material.EffectiveEmission, material.Unlit, material.Texture, material.DoubleSided);
             var blended = material.IsBlended;
-            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, blended, r.CastShadows && !blended));
+            var casts = r.CastShadows && !blended;
+            var still = false;
+            long stillKey = 0;
+            if (casts)
+            {
+                still = IsStill(r, out var version);
+                stillKey = StillKeyOf(r, version, entry, material.DoubleSided);
+            }
+
+            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, blended, casts, !still, stillKey));
         }
     }
 
-    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view)
+    /// <summary>
+    /// What a camera draws: the surfaces in its view and big enough to see, far ones as coarser copies,
+    /// opaque ones batched by look. <paramref name="pixelsPerUnit"/> is how many pixels tall one unit is one
+    /// unit away (a scope's narrow view makes everything bigger, and so nearer in detail).
+    /// </summary>
+    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view, Vector3 camPos, float pixelsPerUnit)
     {
         foreach (var list in batches.Values)
         {
@@ -303,21 +326,28 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
+            var pixels = p.Radius * pixelsPerUnit / MathF.Max(Vector3.Distance(camPos, p.Centre), 0.01f);
+            if (pixels < LodPixels.Cull)
+            {
+                continue;
+            }
+
             if (p.Transparent)
             {
                 transparents.Add(new Transparent(p.Key, p.Model, Vector3.Transform(p.Centre, view).Z));
                 continue;
             }
 
-            if (!batches.TryGetValue(p.Key, out var list))
+            var key = p.Key with { Mesh = p.Key.Mesh.Lod(LodPixels.LevelFor(pixels)) };
+            if (!batches.TryGetValue(key, out var list))
             {
                 list = [];
-                batches[p.Key] = list;
+                batches[key] = list;
             }
 
             if (list.Count == 0)
             {
-                batchOrder.Add(p.Key);
+                batchOrder.Add(key);
             }
 
             list.Add(p.Model);
@@ -348,7 +378,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
             if (list.Count >= InstancingThreshold && shader.IsValid)
             {
-                var p = shader.Instanced;
+                var p = shader.For(instancedCopies: true, key.Texture is not null, cache.IsSolid(key.Texture));
                 p.SetSurface(look);
                 var span = CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* m = span)
@@ -369,7 +399,7 @@ internal sealed partial class SceneRenderer : IDisposable
             }
             else
             {
-                var p = shader.Single;
+                var p = shader.For(instancedCopies: false, key.Texture is not null, cache.IsSolid(key.Texture));
                 p.SetSurface(look);
                 foreach (var m in list)
                 {
@@ -487,7 +517,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly record struct Transparent(BatchKey Key, Matrix4x4 Model, float ViewZ);
 
     /// <summary>A renderer ready for culling: world bounding sphere and raylib-form model matrix.</summary>
-    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow);
+    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow, bool Moving, long StillKey);
 
     /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
     private struct Frustum

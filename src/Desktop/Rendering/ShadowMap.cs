@@ -73,35 +73,45 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     };
 
     /// <summary>
-    /// Works out the sun's view for a camera and binds the map for drawing casters; false (nothing bound)
-    /// when shadows are off or the driver cannot make the map.
+    /// Binds the map for drawing casters as the sun sees them through <paramref name="fit"/>: cleared, or
+    /// starting from a copy of <paramref name="startFrom"/>'s depths (a map of the same size and fit). False
+    /// (nothing bound) when the driver cannot make a map of that size.
     /// </summary>
-    public bool Begin(ShadowQuality quality, Vector3 sunDir, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far, float distance)
+    public bool Begin(int wanted, in ShadowFit fit, ShadowMap? startFrom = null)
     {
         Ready = false;
-        var wanted = SizeFor(quality);
-        if (wanted == 0 || broken || !EnsureTargets(wanted) || !EnsureShaders())
+        if (wanted <= 0 || broken || !EnsureTargets(wanted) || !EnsureShaders())
         {
             return false;
         }
 
-        var fit = Fit(sunDir, camPos, camRot, fovY, aspect, near, far, distance, size);
         ViewProjection = fit.View * fit.Projection;
-        TexelWorld = fit.TexelWorld;
-        var view = fit.View;
-        var proj = fit.Projection;
+        TexelWorld = 2f * fit.Radius / size;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        if (startFrom is { framebuffer: not 0 } source && source.size == size)
+        {
+            const uint ReadFramebuffer = 0x8CA8;
+            const int DepthBits = 0x100;
+            const int Nearest = 0x2600;
+            Rlgl.BindFramebuffer(ReadFramebuffer, source.framebuffer);
+            GlBlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBits, Nearest);
+            Rlgl.EnableFramebuffer(framebuffer);
+        }
+        else
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(fit.Projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(fit.View));
         Rlgl.EnableDepthTest();
 
         // only the casters' far sides go in: the surfaces facing the sun then never shadow themselves, and
@@ -146,10 +156,11 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     /// <summary>
     /// The sun's view over the part of a camera's view that gets shadows: a square round the sphere that holds
-    /// the view out to <paramref name="distance"/>, its size in whole 4 m steps and its centre on the texel grid,
-    /// so turning or moving the camera a little never makes shadow edges crawl. Row-vector matrices.
+    /// the view out to <paramref name="distance"/> (grown by <paramref name="margin"/>, so the camera can turn a
+    /// little before the square must move), its size in whole 4 m steps and its centre on the texel grid, so
+    /// turning or moving the camera a little never makes shadow edges crawl. Row-vector matrices.
     /// </summary>
-    public static (Matrix4x4 View, Matrix4x4 Projection, float TexelWorld) Fit(Vector3 sunDir, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far, float distance, int size)
+    public static ShadowFit Fit(Vector3 sunDir, Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far, float distance, int size, float margin = 1f)
     {
         var reach = MathF.Max(near + 1f, MathF.Min(far, distance));
         var tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathF.PI / 360f);
@@ -157,7 +168,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         var spread2 = (tanX * tanX) + (tanY * tanY);
         var centreDepth = MathF.Min(reach, reach * 0.5f * (1f + spread2));
         var farCorner = new Vector3(reach * tanX, reach * tanY, reach - centreDepth).Length();
-        var radius = MathF.Ceiling(MathF.Max(farCorner, centreDepth - near) / 4f) * 4f;
+        var needed = MathF.Max(farCorner, centreDepth - near);
+        var radius = MathF.Ceiling(needed * MathF.Max(1f, margin) / 4f) * 4f;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var centre = camPos + (forward * centreDepth);
 
@@ -172,12 +184,11 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         var texel = 2f * radius / Math.Max(1, size);
         var local = Vector3.Transform(centre, Quaternion.Inverse(rotation));
         local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
-        centre = Vector3.Transform(local, rotation);
 
         // tall casters outside the view (a giant's head, a tower) still throw shadows into it
         var back = radius + 150f;
-        var eye = centre - (dir * back);
-        return (GlSpace.View(eye, rotation), Orthographic(radius, 0.5f, back + radius + 50f), texel);
+        var eye = Vector3.Transform(local, rotation) - (dir * back);
+        return new ShadowFit(GlSpace.View(eye, rotation), Orthographic(radius, 0.5f, back + radius + 50f), texel, local, needed, radius, dir);
     }
 
     /// <summary>GL orthographic projection (depth to -1..1, looking down -Z), row-vector form.</summary>
@@ -274,6 +285,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         }
     }
 
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static partial void GlBindTexture(int target, uint texture);
 
@@ -309,5 +323,34 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         }
 
         size = 0;
+    }
+}
+
+/// <summary>
+/// One placement of the sun's square view: the matrices (row-vector form), the size of a texel, the square's
+/// centre in the sun's own axes, the radius the camera's view needs and the radius the square was given.
+/// </summary>
+public readonly record struct ShadowFit(Matrix4x4 View, Matrix4x4 Projection, float TexelWorld, Vector3 LightCentre, float Needed, float Radius, Vector3 SunDir)
+{
+    public void Deconstruct(out Matrix4x4 view, out Matrix4x4 projection, out float texelWorld)
+    {
+        view = View;
+        projection = Projection;
+        texelWorld = TexelWorld;
+    }
+
+    /// <summary>
+    /// Whether this square still holds all that <paramref name="wanted"/> needs (same sun, the wanted view's
+    /// sphere inside the square and inside its depth range), so a map drawn for this one can serve it.
+    /// </summary>
+    public bool Covers(in ShadowFit wanted)
+    {
+        if (Radius <= 0f || Vector3.DistanceSquared(SunDir, wanted.SunDir) > 1e-8f)
+        {
+            return false;
+        }
+
+        var d = wanted.LightCentre - LightCentre;
+        return MathF.Abs(d.X) + wanted.Needed <= Radius && MathF.Abs(d.Y) + wanted.Needed <= Radius && MathF.Abs(d.Z) + wanted.Needed <= Radius + 50f;
     }
 }

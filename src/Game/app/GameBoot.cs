@@ -66,6 +66,12 @@ public static class GameBoot
         OptionsNotice.RepairAtStart(engine);
         engine.GetSystem<PlayerOptionsSystem>();
         ControlBindings.Apply(engine);
+        // the arrows aim while the scope is up; on the menus they move the focus
+        engine.GetSystem<Engine.UI.FocusNavigator>().Suspended = static () => Combat.PlayerView.Current?.b_OnTouch == true;
+        if (options.Difficulty is { } difficulty && Enum.TryParse<GameDifficulty>(difficulty, ignoreCase: true, out var chosen))
+        {
+            PlayerOptions.Set(PlayerOptions.Difficulty, (int)chosen);
+        }
 
         LoadingScene.ResetState();
         GameAudio.Register();

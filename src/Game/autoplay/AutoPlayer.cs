@@ -8,6 +8,9 @@ using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
+using TitanScope.Game.Framework;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Services;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Settings;
@@ -41,6 +44,9 @@ public sealed class AutoPlayer : InputDriver
     private readonly Pointer pointer = new();
     private readonly HashSet<string> ownedWeapons = new(StringComparer.Ordinal);
 
+    private readonly CampaignLog campaign = new();
+    private readonly Watchdog watchdog = new();
+
     private GameController? level;
     private int levelStartFrame;
     private double levelStartTime;
@@ -49,11 +55,9 @@ public sealed class AutoPlayer : InputDriver
     private bool won;
     private int kills;
     private string mapKey = "?";
-    private int levels;
-    private int wins;
+    private Kit? kit;
     private long peakManaged;
     private double idleSince;
-    private bool stuckReported;
     private Aim? aim;
     private double simulatedSeconds;
 
@@ -66,8 +70,8 @@ public sealed class AutoPlayer : InputDriver
         wallStart = wallSeconds();
     }
 
-    /// <summary>Levels finished so far.</summary>
-    public int Levels => levels;
+    /// <summary>Levels finished so far (won, or lost <see cref="CampaignLog.MaxTries"/> times).</summary>
+    public int Levels => campaign.Levels;
 
     /// <summary>Raised with each finished level's line (soak and balance runs listen).</summary>
     public event Action<string>? LevelFinished;
@@ -99,15 +103,19 @@ public sealed class AutoPlayer : InputDriver
 
         if (game.sHomePanel is HomePanel home && !game.b_GameEnd)
         {
-            if (Press(engine, home.btn_StartGame) || Press(engine, home.btn_ReadyGame) || CloseAnyPopup(engine))
+            // between levels: spend the gold as a careful player does, then start
+            if ((Shopping.NextPurchase(engine, Money.Gold()) is { } buy && Press(engine, buy))
+                || Press(engine, home.btn_StartGame) || Press(engine, home.btn_ReadyGame) || CloseAnyPopup(engine))
                 return;
+            watchdog.Waiting(engine, "nothing to press on the home screen");
         }
 
         if (game.playerView is { } view && game.sMapController is { } map && view.b_InGame)
         {
+            kit ??= Kit.Now(map.Enemies.Select(e => e.f_MaxHp > 0 ? e.f_MaxHp : e.f_Hp).DefaultIfEmpty(0).Max());
             if (engine.Clock.Time - levelStartTime > GiveUpSeconds && game.sGamePanel is GamePanel panel && Press(engine, panel.btn_rest))
             {
-                // given up: counts as a lost level
+                // given up: counts as a lost attempt
                 ended = true;
                 won = false;
                 mapKey = game.temp_map?.key ?? "?";
@@ -115,6 +123,8 @@ public sealed class AutoPlayer : InputDriver
                 return;
             }
 
+            if (aim is null && FreeRockets(engine, game))
+                return;
             PlayShot(engine, view, map);
             return;
         }
@@ -126,13 +136,13 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
-        // a screen the player cannot leave: say what is on it, once, so the fault can be found
-        if (!stuckReported && engine.Clock.UnscaledTime - idleSince > 60 && aim is null && !(level?.playerView?.b_InGame ?? false))
+        // a stretch of a minute in which the player could do nothing: say what held it, once
+        if (watchdog.Report(engine) is { } stuck)
         {
-            stuckReported = true;
             var controls = UiProbe.ReachableControls(engine).Select(c => c.GameObject.Name);
             var panels = engine.Scenes.FindObjectsOfType<UITool>().Select(p => p.GameObject.Name).Distinct();
-            output.WriteLine($"autoplay: nothing to press for 60 s; reachable [{string.Join(", ", controls)}]; panels [{string.Join(", ", panels)}]");
+            output.WriteLine(FormattableString.Invariant(
+                $"autoplay: {stuck} for 60 s (level {campaign.Levels + 1} {mapKey}, try {campaign.Tries + 1}); reachable [{string.Join(", ", controls)}]; panels [{string.Join(", ", panels)}]"));
         }
 
         if (engine.Clock.FrameCount % 120 == 0)
@@ -143,13 +153,13 @@ public sealed class AutoPlayer : InputDriver
     {
         var wall = wallSeconds() - wallStart;
         output.WriteLine(FormattableString.Invariant(
-            $"summary levels={levels} wins={wins} losses={levels - wins} wall={wall:0.0}s simulated={simulatedSeconds:0.0}s speed={(wall > 0 ? simulatedSeconds / wall : 0):0.0}x real time peak_managed={Math.Max(peakManaged, GC.GetTotalMemory(false)) / (1024.0 * 1024.0):0.0}MB"));
+            $"summary levels={campaign.Levels} wins={campaign.Wins} losses={campaign.Levels - campaign.Wins} {campaign.Summary(levelLimit)} wall={wall:0.0}s simulated={simulatedSeconds:0.0}s speed={(wall > 0 ? simulatedSeconds / wall : 0):0.0}x real time peak_managed={Math.Max(peakManaged, GC.GetTotalMemory(false)) / (1024.0 * 1024.0):0.0}MB"));
     }
 
     private void BeginLevel(GameEngine engine, GameController game)
     {
         if (level is not null && ended)
-            ReportLevel(engine);
+            ReportAttempt(engine);
         level = game;
         levelStartFrame = engine.Clock.FrameCount;
         levelStartTime = engine.Clock.Time;
@@ -158,10 +168,11 @@ public sealed class AutoPlayer : InputDriver
         won = false;
         kills = 0;
         aim = null;
+        kit = null;
         mapKey = game.temp_map?.key ?? "?";
         if (ownedWeapons.Count == 0)
             ownedWeapons.UnionWith(OwnedWeapons());
-        if (levelLimit is int limit && levels >= limit)
+        if (levelLimit is int limit && campaign.Levels >= limit)
             Finished = true;
     }
 
@@ -180,18 +191,16 @@ public sealed class AutoPlayer : InputDriver
         won = map is not null && map.i_EnemyCount <= 0;
     }
 
-    private void ReportLevel(GameEngine engine)
+    private void ReportAttempt(GameEngine engine)
     {
-        levels++;
-        if (won)
-            wins++;
-        var line = FormattableString.Invariant(
-            $"level {levels} key={mapKey} result={(won ? "win" : "lose")} shots={shots} kills={kills} gold={Money.Gold()} chapter={GameManager.Chapter} frames={engine.Clock.FrameCount - levelStartFrame}");
+        var line = campaign.Attempt(new Attempt(mapKey, won, shots, kills, engine.Clock.FrameCount - levelStartFrame, kit ?? Kit.Now(0)));
+        if (line is null)
+            return;
         output.WriteLine(line);
         foreach (var w in OwnedWeapons())
         {
             if (ownedWeapons.Add(w))
-                output.WriteLine(FormattableString.Invariant($"unlock level={levels} weapon={w}"));
+                output.WriteLine(FormattableString.Invariant($"unlock level={campaign.Levels} weapon={w}"));
         }
 
         LevelFinished?.Invoke(line);
@@ -207,13 +216,26 @@ public sealed class AutoPlayer : InputDriver
         }
         else if (game.sLosePanel is LosePanel lose)
         {
-            // retry first offers the rocket launcher: without a video the player declines it
+            // a player retries; the retry first offers the rocket launcher, which without a video is declined
             if ((takeVideoRewards && PressNamed(engine, lose, "btn_adRpg")) || Press(engine, lose.btn_Reset) || PressNamed(engine, lose, "btn_CloseRpg"))
                 return;
         }
 
         if (engine.Clock.UnscaledTime - idleSince > 2 && CloseAnyPopup(engine))
             idleSince = engine.Clock.UnscaledTime;
+        watchdog.Waiting(engine, "nothing to press on the result screen");
+    }
+
+    /// <summary>The rocket launcher is free while its first-time guide is on: load it, as the hand on
+    /// the button asks (with videos allowed, a full charge is loaded too).</summary>
+    private bool FreeRockets(GameEngine engine, GameController game)
+    {
+        if (game.sGamePanel is null || engine.Scenes.FindObjectsOfType<RPGButton>().FirstOrDefault() is not { } rpg)
+            return false;
+        if (rpg.IsLoaded || rpg.btn_Self is not { } button || !UiProbe.IsReachable(engine, button))
+            return false;
+        var free = NuvoManager.instance.IsGuideRpg || (takeVideoRewards && RPGButton.Charge >= RPGButton.FullCharge);
+        return free && Press(engine, button);
     }
 
     private void PlayShot(GameEngine engine, PlayerView view, MapController map)
@@ -221,13 +243,29 @@ public sealed class AutoPlayer : InputDriver
         if (aim is null)
         {
             if (!view.CanTouch || view.sTouchPanel is not TouchController panel)
+            {
+                watchdog.Waiting(engine, "the rifle takes no press (reloading or locked)");
                 return;
+            }
+
             var target = PickTarget(map, view);
             if (target is null)
+            {
+                watchdog.Waiting(engine, "no enemy in reach");
                 return;
+            }
+
             var press = BarePoint(engine, panel);
             if (press is null)
+            {
+                // a pop-up lies over the aiming panel: close it, as a player would before aiming
+                if (engine.Clock.UnscaledTime - idleSince > 1 && CloseAnyPopup(engine))
+                    idleSince = engine.Clock.UnscaledTime;
+                else
+                    watchdog.Waiting(engine, "the aiming panel is covered");
                 return;
+            }
+
             aim = new Aim(target, press.Value, engine.Clock.Time);
             engine.Input.SetPointer(press.Value);
             engine.Input.SetButton(0, true);
@@ -252,8 +290,8 @@ public sealed class AutoPlayer : InputDriver
         var gap = wanted - touch.StartScreenPoint;
         if (touch.b_CanDrag)
         {
-            var gain = touch.f_sensitivity * AimComfort.Sensitivity * touch.CamareRotationSpeed;
-            var step = gap / Math.Max(0.05f, gain);
+            var gain = touch.DragGain;
+            var step = gap / Vector2.Max(new Vector2(0.05f), gain);
             if (AimComfort.InvertVertical)
                 step.Y = -step.Y;
             a.Finger += step * 0.6f;
@@ -284,6 +322,7 @@ public sealed class AutoPlayer : InputDriver
         {
             engine.Input.SetButton(0, false);
             shots++;
+            watchdog.Acted();
             aim = null;
         }
         else if (held > 10)
@@ -379,7 +418,7 @@ public sealed class AutoPlayer : InputDriver
         if (control is null || !UiProbe.IsReachable(engine, control))
             return false;
         pointer.Tap(UiProbe.Centre(control));
-        stuckReported = false;
+        watchdog.Acted();
         pointer.Step(engine);
         idleSince = engine.Clock.UnscaledTime;
         return true;

@@ -35,8 +35,18 @@ public sealed class KillCamReplay : GameBehaviour
     private GameObject? ghost;
     private Camera? replayCamera;
     private readonly List<(GameObject Marker, float Born)> markers = [];
+    private readonly List<PropController> seenThrough = [];
 
     public bool IsPlaying => shot is not null;
+
+    /// <summary>The camera of the replay while it plays.</summary>
+    public Camera? ReplayCamera => replayCamera;
+
+    /// <summary>The prop is drawn see-through by the replay now.</summary>
+    public bool SeesThrough(PropController prop) => seenThrough.Contains(prop);
+
+    /// <summary>The shot being replayed.</summary>
+    public ShotRecord? Playing => shot;
 
     /// <summary>Freezes the replay's picture where it is (the range holds a moment for its screenshot).</summary>
     public bool Hold { get; set; }
@@ -45,6 +55,9 @@ public sealed class KillCamReplay : GameBehaviour
     public int Played { get; private set; }
 
     protected override void Awake() => view = GetComponent<PlayerView>();
+
+    // the scene going with a replay on screen leaves nothing see-through
+    protected override void OnDestroy() => KillCamFraming.Restore(seenThrough);
 
     /// <summary>A replay can start: a killing shot is recorded and the game is in plain play.</summary>
     public bool CanPlay =>
@@ -163,11 +176,23 @@ public sealed class KillCamReplay : GameBehaviour
             side = MathUtil.Right;
         }
 
-        // low on the left, a little behind the round, looking down the line past it to the target:
-        // the other side from the follow camera, which rides above and to the right
-        var camAt = at - (side * 2f) + (MathUtil.Up * 0.5f) - (dir * 8f);
+        // low on the left, a little behind the round, looking down the line at the creature it is for:
+        // the other side from the follow camera, which rides above and to the right. It keeps out of
+        // walls, and drops in behind the round on its line when a wall would hide the creature.
+        var target = record.TargetPoint ?? end;
+        var camAt = KillCamFraming.OutsideWalls(at, at - (side * 1.5f) + (MathUtil.Up * 0.6f) - (dir * 6f));
+        if (!KillCamFraming.Sees(camAt, target))
+        {
+            camAt = KillCamFraming.OutsideWalls(at, at + (MathUtil.Up * 0.3f) - (dir * 3f));
+        }
+
         replayCamera.Transform.Position = camAt;
-        replayCamera.Transform.LookAt(Vector3.Lerp(at, end, 0.5f) + (dir * 2f));
+        replayCamera.Transform.LookAt(target);
+        KillCamFraming.Restore(seenThrough);
+        if (view?.sCameraMove?.Transparency is { } glass)
+        {
+            KillCamFraming.SeeThrough(seenThrough, camAt, target, 0.1f, glass);
+        }
 
         var travelled = Vector3.Distance(start, at);
         while (nextHit < record.Hits.Count && record.Hits[nextHit].Distance <= travelled + 1e-3f)
@@ -208,6 +233,7 @@ public sealed class KillCamReplay : GameBehaviour
 
         shot = null;
         markers.Clear();
+        KillCamFraming.Restore(seenThrough);
         if (stage is not null)
         {
             GameObject.Destroy(stage);

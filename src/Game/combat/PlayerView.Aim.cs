@@ -8,6 +8,9 @@ public partial class PlayerView
 {
     private bool fireRequested;
 
+    /// <summary>The level's first raise has been turned toward the fight (the view lives for one level).</summary>
+    private bool firstRaiseAimed;
+
     /// <summary>Turns an aim-angle pair (−1..1 each way) into the rig's yaw and pitch in degrees.</summary>
     public Vector2 AnglesFor(Vector2 angle)
     {
@@ -57,7 +60,73 @@ public partial class PlayerView
             sTouchPanel.b_CanDrag = false;
         }
 
+        if (!firstRaiseAimed)
+        {
+            firstRaiseAimed = true;
+            LookAtTheFight();
+        }
+
         ChangeCameraState(CameraState.Shoting);
+    }
+
+    /// <summary>
+    /// The first raise of a level opens on the nearest living enemy — or, when it is still beyond the
+    /// rifle's swing, on the edge of the swing toward it (the street it comes down) — rather than on
+    /// whatever the intro left in front of the rifle.
+    /// </summary>
+    private void LookAtTheFight()
+    {
+        if (sTouchPanel is not { } panel || NearestEnemyPoint() is not { } point)
+        {
+            return;
+        }
+
+        var angle = AimAngleFor(point);
+        angle = new Vector2(Math.Clamp(angle.X, -1f, 1f), Math.Clamp(angle.Y, -1f, 1f));
+        panel.PlaceAimPoint(panel.ScreenPointForAngle(angle));
+        var deg = AnglesFor(panel.Angle);
+        q_ViewlocalRotation = MathUtil.Euler(deg.X, deg.Y, 0f);
+        ApplyViewRotation();
+    }
+
+    /// <summary>The middle of the nearest living enemy's body (its trunk zone, else its own place).</summary>
+    private Vector3? NearestEnemyPoint()
+    {
+        var map = (gameController ?? Flow.GameController.Instance)?.sMapController;
+        if (map is null || tran_Muzzle is null)
+        {
+            return null;
+        }
+
+        var from = tran_Muzzle.Position;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var enemy in map.Enemies)
+        {
+            if (enemy.b_IsDie || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var at = enemy.Transform.Position;
+            foreach (var zone in enemy.s_PropGiantsBody)
+            {
+                if (zone.en_BodyPart == Core.BodyPart.Body && !zone.IsDestroyed)
+                {
+                    at = zone.Transform.Position;
+                    break;
+                }
+            }
+
+            var d = Vector3.DistanceSquared(from, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = at;
+            }
+        }
+
+        return best;
     }
 
     public void OnTouchUp(Vector2 position, Vector2 uiPos)

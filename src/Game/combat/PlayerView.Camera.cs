@@ -44,7 +44,7 @@ public partial class PlayerView
                 {
                     timers?.DoKill(CameraSoundTimer);
                     timers?.DoKill(CameraStateTimer);
-                    ToPoint = v3_CameraStartPos;
+                    RestWorldCamera();
                     SetCameras(world: true);
                     sTouchPanel?.CloseSightFinish();
                     if (!b_CanShoting)
@@ -132,18 +132,21 @@ public partial class PlayerView
         Tweens.To(() => follow.Height, v => follow.Height = v, 3f, f_dicHitGTime * 3f).SetEase(Ease.InQuart).SetTarget(follow.GameObject);
         Tweens.To(() => follow.Distance, v => follow.Distance = v, 20f, f_dicHitGTime * 1.5f).SetEase(Ease.InQuart).SetTarget(follow.GameObject);
         follow.Target = bullet.Transform;
+        follow.Subject = LastKillShot?.Target;
         Tweens.To(() => follow.SmoothFactor, v => follow.SmoothFactor = v, 45f, 0.5f).SetEase(Ease.Linear).SetId(CameraSoundTimer);
     }
 
     private void EndFollow()
     {
         PlayChamberingAn();
+        RestWorldCamera();
         SetCameras(world: true);
         sTouchPanel?.CloseSightFinish();
         if (sCameraMove is { } follow)
         {
             follow.SmoothFactor = 5f;
             follow.Angle = 0f;
+            follow.Subject = null;
             follow.GameObject.SetActive(false);
             follow.Reach();
         }

@@ -79,12 +79,21 @@ public partial class PlayerView : GameBehaviour
     /// <summary>The player view of the running scene; null when there is none.</summary>
     public static PlayerView? Current { get; private set; }
 
+    /// <summary>The scope's field of view (degrees): the loaded weapon's zoom.</summary>
+    public float ScopeFocus => temp_Weapon?.Focus ?? ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+
     /// <summary>Input is accepted: touch allowed, level in play, no weapon animation running.</summary>
     public bool CanTouch => b_CanTouch && b_InGame && !b_Reloading;
 
     private GameSetting Settings => GameSetting.Instance;
 
     private KillCamReplay? replay;
+
+    /// <summary>Where the world camera glides between its rest and the scope; the recoil rides on top.</summary>
+    private Vector3 cameraGlide;
+
+    /// <summary>The rifle's kick: the world camera's lift in metres, back to 0 once the kick has settled.</summary>
+    private float recoilLift;
 
     protected override void Awake()
     {
@@ -97,7 +106,7 @@ public partial class PlayerView : GameBehaviour
             // the world view opens at the player's field of view; the scope keeps the weapon's zoom
             MainCamera.FieldOfView = (float)PlayerOptions.Get(PlayerOptions.FieldOfView);
             f_StartfieldOfView = f_fieldOfView = MainCamera.FieldOfView;
-            v3_CameraStartPos = ToPoint = MainCamera.Transform.LocalPosition;
+            v3_CameraStartPos = ToPoint = cameraGlide = MainCamera.Transform.LocalPosition;
         }
 
         OpenTouchPanel();
@@ -147,18 +156,53 @@ public partial class PlayerView : GameBehaviour
             return;
         }
 
+        if (!b_InGame && en_CameraState == CameraState.Shoting)
+        {
+            LowerScope();
+        }
+
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
+            panel.AimGain = ScopeAim.Gain(Settings.CamareMaxAngle_X, Settings.CamareMaxAngle_Y, ScopeFocus, Screen.Width, Screen.Height);
         }
 
         if (MainCamera is { } cam)
         {
             var t = cam.Transform;
-            t.LocalPosition = Vector3.Lerp(t.LocalPosition, ToPoint, MathUtil.Clamp01(f_AimSpeed));
+            cameraGlide = Vector3.Lerp(cameraGlide, ToPoint, MathUtil.Clamp01(f_AimSpeed));
+            t.LocalPosition = cameraGlide + (MathUtil.Up * recoilLift);
             f_fieldOfView = b_OnTouch && temp_Weapon is not null ? temp_Weapon.Focus : f_StartfieldOfView;
             cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
             PlaceGoldFly(cam);
+        }
+    }
+
+    /// <summary>
+    /// The level ended with the scope up (the humans fell, the bullets ran out): the scope comes down
+    /// at once and nothing fires, so no scope picture stays behind the result screens.
+    /// </summary>
+    private void LowerScope()
+    {
+        b_OnTouch = false;
+        b_CanShoting = false;
+        fireRequested = false;
+        ChangeCameraState(CameraState.Main);
+        sTouchPanel?.HideSightFinish();
+    }
+
+    /// <summary>
+    /// The world view comes back at its rest at once — level, at its own place, the weapon at its
+    /// size in the corner — rather than gliding back out of the scope past the weapon.
+    /// </summary>
+    private void RestWorldCamera()
+    {
+        ToPoint = cameraGlide = v3_CameraStartPos;
+        if (MainCamera is { } cam)
+        {
+            cam.Transform.LocalPosition = cameraGlide + (MathUtil.Up * recoilLift);
+            cam.Transform.LocalRotation = Quaternion.Identity;
+            cam.FieldOfView = f_fieldOfView = f_StartfieldOfView;
         }
     }
 

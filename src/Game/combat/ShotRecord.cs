@@ -45,6 +45,12 @@ public sealed class ShotRecord(Vector3 origin, Vector3 direction, float speed, b
     /// <summary>The kill prediction said this shot kills.</summary>
     public bool Kills { get; init; }
 
+    /// <summary>The body part of the first creature the round reaches, while it lasts (the kill cameras show it).</summary>
+    public Engine.Transform? Target { get; set; }
+
+    /// <summary>Where the round reaches that creature: the first body hit.</summary>
+    public Vector3? TargetPoint => Hits.FindIndex(h => h.Kind == ShotHitKind.HitZone) is var i and >= 0 ? Hits[i].Point : null;
+
     /// <summary>Timers started for the shot.</summary>
     public int Schedule { get; set; }
 

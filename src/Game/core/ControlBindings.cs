@@ -34,6 +34,11 @@ public static class ControlBindings
     public const string Back = "Back";
     public const string Screenshot = "Screenshot";
     public const string Confirm = "Confirm";
+    public const string NavNext = "NavNext";
+    public const string NavUp = "NavUp";
+    public const string NavDown = "NavDown";
+    public const string NavLeft = "NavLeft";
+    public const string NavRight = "NavRight";
 
     /// <summary>Every action, in the order the controls page lists them.</summary>
     public static readonly IReadOnlyList<GameAction> All =
@@ -50,21 +55,26 @@ public static class ControlBindings
         new(Back, ActionContext.Always, [InputControl.Of(Key.Escape), InputControl.Of(PadButton.B)]),
         new(Screenshot, ActionContext.Always, [InputControl.Of(Key.F12), InputControl.Of(Key.PrintScreen)]),
         new(Confirm, ActionContext.Menu, [InputControl.Of(Key.Enter), InputControl.Of(Key.KeypadEnter), InputControl.Of(PadButton.A)]),
+        new(NavNext, ActionContext.Menu, [InputControl.Of(Key.Tab)]),
+        new(NavUp, ActionContext.Menu, [InputControl.Of(Key.Up), InputControl.Of(PadButton.DpadUp)]),
+        new(NavDown, ActionContext.Menu, [InputControl.Of(Key.Down), InputControl.Of(PadButton.DpadDown)]),
+        new(NavLeft, ActionContext.Menu, [InputControl.Of(Key.Left), InputControl.Of(PadButton.DpadLeft)]),
+        new(NavRight, ActionContext.Menu, [InputControl.Of(Key.Right), InputControl.Of(PadButton.DpadRight)]),
     ];
 
     public static GameAction Find(string name) => All.First(a => a.Name == name);
 
     /// <summary>Whether a control of <paramref name="action"/> is held in the running game.</summary>
-    public static bool Held(string action) => Input().GetAction(action);
+    public static bool Held(string action) => Input()?.GetAction(action) == true;
 
     /// <summary>Whether a control of <paramref name="action"/> went down this frame.</summary>
-    public static bool Pressed(string action) => Input().GetActionDown(action);
+    public static bool Pressed(string action) => Input()?.GetActionDown(action) == true;
 
     /// <summary>Whether the last held control of <paramref name="action"/> came up this frame.</summary>
-    public static bool Released(string action) => Input().GetActionUp(action);
+    public static bool Released(string action) => Input()?.GetActionUp(action) == true;
 
     // the player's bindings reach an engine at its first question, however the game was started
-    private static InputState Input()
+    private static InputState? Input()
     {
         var engine = GameEngine.RequireCurrent();
         if (engine.Input.Bindings.Actions.Count == 0)
@@ -72,7 +82,8 @@ public static class ControlBindings
             Apply(engine);
         }
 
-        return engine.Input;
+        // while a control is being rebound, its press belongs to the rebinding only
+        return engine.FindSystem<Engine.UI.FocusNavigator>()?.Hold is null ? engine.Input : null;
     }
 
     /// <summary>The player's controls of <paramref name="action"/>: the stored ones, or the defaults when none (or only damaged ones) are stored.</summary>

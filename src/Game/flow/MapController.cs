@@ -31,8 +31,6 @@ public class MapController : CommonInheritTool
     /// <summary>Cleared by the level controller while the intro plays: completed attacks cost lives only outside it.</summary>
     public bool b_InPlay = true;
 
-    // giants sent on the intro's scripted throw: that throw's completion is for show, whenever it lands
-    private readonly HashSet<CharacterController> scriptedThrows = [];
     private bool difficultyApplied;
 
     /// <summary>Every enemy of the map, giants first, then flying creatures, then great apes.</summary>
@@ -79,10 +77,7 @@ public class MapController : CommonInheritTool
     public void GiantsAttack()
     {
         foreach (var giant in lis_Giants)
-        {
-            scriptedThrows.Add(giant);
             giant.DoAttack(tran_temporary);
-        }
     }
 
     public void LookSmallHuman() => lis_SmallHuman.ForEach(h => h.LookSmallHuman());
@@ -158,8 +153,8 @@ public class MapController : CommonInheritTool
     /// <summary>An enemy completed an attack: it costs the humans a life.</summary>
     public void OnActionComplete(CharacterController character)
     {
-        // the intro's scripted throws are for show, and a level is never lost before the player holds the rifle
-        if (scriptedThrows.Remove(character) || !b_InPlay)
+        // the intro is for show (its scripted throw reports nothing): a level is never lost before the player holds the rifle
+        if (!b_InPlay)
             return;
         MaxHp--;
         if (MaxHp > 0 && GetLiveSmallHuman() is not null)

@@ -4,6 +4,7 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
@@ -90,7 +91,9 @@ public sealed class OffLinePanel : UITool
             var timers = TimerManager.Instance;
             timers?.DoTime(0.5f, () =>
             {
-                if (sSignInPanel.Exists() || !SignInPanel.PopupSignInPanel())
+                // the calendar waits for the home screen: over a started level it would take the shot's press
+                // (every level begins on the home screen, which calls here again)
+                if (sSignInPanel.Exists() || !SignInPanel.PopupSignInPanel() || !HomeScreenShowing())
                 {
                     return;
                 }
@@ -99,6 +102,11 @@ public sealed class OffLinePanel : UITool
             });
         }
     }
+
+    /// <summary>True while the level controller shows its home panel (the level has not started).</summary>
+    private static bool HomeScreenShowing() =>
+        GameController.Instance is { IsDestroyed: false, b_GameEnd: false, sHomePanel: { IsDestroyed: false } home } game
+        && home.IsActiveAndEnabled && !(game.playerView?.b_InGame ?? false);
 
     public override void SuperOnAwake()
     {

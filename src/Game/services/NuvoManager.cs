@@ -153,7 +153,7 @@ public sealed class NuvoManager : GameBehaviour
 
     protected override void Update()
     {
-        if (ControlBindings.Pressed(ControlBindings.Back) && !AdOverlay.HoldsBackKey)
+        if (ControlBindings.Pressed(ControlBindings.Back) && !AdOverlay.HoldsBackKey && !GameObject.Engine.GetSystem<BackKeyHolders>().TryHandle())
         {
             OnBackKey();
         }

@@ -140,6 +140,28 @@ public sealed class ShotResolutionTests : CombatFixture
         Assert.InRange(diedAt - shot.FiredAt, expected, expected + 0.0201f);
     }
 
+    [Theory]
+    // a plain round that goes through things, and rounds with a fuse that stop at the first hit
+    [InlineData("bullet_0", 0f)]
+    [InlineData("bullet_grenade", 1f)]
+    [InlineData("bullet_rocket", 1.5f)]
+    public void The_follow_camera_is_timed_on_the_round_s_arrival_with_its_fuse_counted_once(string round, float fuse)
+    {
+        Archives.AddArchive(ArchivesType.Bullet, round);
+        Assert.True(Archives.UseArchiveItem(ArchivesType.Bullet, round));
+        var giant = Giant("Target", 40f, 10);
+        var head = HeadOf(giant);
+
+        var shot = Fire(head);
+
+        Assert.True(shot.Followed);
+        var arrives = (shot.Hits[0].Distance / PlayerView.KillShotSpeed) - GameSetting.Instance.f_HitDelayed;
+        // the swing is timed on the arrival at a creature and on the burst for a round that stops at the first thing
+        var swing = shot.Hits[0].Kind == ShotHitKind.HitZone ? arrives : arrives + fuse;
+        Assert.Equal(swing, View.f_dicTime, 4);
+        Assert.Equal(arrives + fuse, View.f_dicHitGTime, 4);
+    }
+
     [Fact]
     public void Letting_go_before_the_scope_is_up_fires_nothing_and_uses_no_bullet()
     {

@@ -82,6 +82,31 @@ public sealed class GiantBehaviourTests
     }
 
     [Fact]
+    public void After_the_intros_throw_the_giants_first_real_attack_costs_a_life()
+    {
+        using var w = new GiantWorld();
+        TitanScope.Game.Combat.Content.Bullets.BulletContent.Register();
+        var target = new GameObject("tran_temporary").Transform;
+        target.Position = new Vector3(30, 0, 10);
+        w.Map.tran_temporary = target;
+        w.Human(new Vector3(0, 0, 0));
+        var giant = w.Giant("giant_throw", new Vector3(0, 0, 30f), 180f, GiantsMoveType.直奔目标攻击);
+        var completed = 0;
+        giant.ED_ActionComplete += _ => completed++;
+        w.Map.MaxHp = 5;
+        w.Map.b_InPlay = false;
+        w.Begin();
+        w.Map.GiantsAttack();
+        var held = giant.bulletController;
+        Assert.True(w.RunUntil(() => held?.ED_OnDestroy is null && giant.bulletController is null, 15f), "the intro's helicopter never came down");
+
+        // the player takes the rifle; the giant's next completed attack is a real one
+        w.Map.b_InPlay = true;
+        Assert.True(w.RunUntil(() => completed > 0, 60f), "the giant never attacked after the intro");
+        Assert.Equal(4, w.Map.MaxHp);
+    }
+
+    [Fact]
     public void Quick_hits_knock_a_giant_off_its_feet_and_it_stands_still_until_it_is_up_again()
     {
         using var w = new GiantWorld();

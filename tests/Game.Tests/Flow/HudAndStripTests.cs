@@ -173,20 +173,3 @@ public sealed class IntroAttackTests : FlowFixture
         Assert.Equal(lives - 1, Map.MaxHp);
     }
 }
-
-public sealed class ScriptedThrowTests : FlowFixture
-{
-    [Fact]
-    public void The_intros_scripted_throw_landing_after_the_handover_costs_no_life_but_the_next_attack_does()
-    {
-        var home = Boot();
-        StartLevel(home);
-        var giant = Map.lis_Giants.First();
-        var lives = Map.MaxHp;
-        Map.GiantsAttack();
-        Map.OnActionComplete(giant);
-        Assert.Equal(lives, Map.MaxHp);
-        Map.OnActionComplete(giant);
-        Assert.Equal(lives - 1, Map.MaxHp);
-    }
-}

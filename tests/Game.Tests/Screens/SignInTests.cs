@@ -104,6 +104,8 @@ public sealed class SignInTests : IDisposable
     public void Coming_back_with_nothing_else_due_opens_the_calendar_by_itself_once()
     {
         f = new ScreensFixture(DesktopAdMode.Instant, 5);
+        // the home screen shows: the calendar opens on it
+        f.Controller.sHomePanel = new TitanScope.Engine.GameObject("HomePanel").AddComponent<TitanScope.Game.Flow.Panels.HomePanel>();
         OffLinePanel.OpenGame();
         OffLinePanel.OpenGame();
         f.Host.RunFor(1.5f);

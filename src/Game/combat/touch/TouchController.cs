@@ -30,6 +30,9 @@ public class TouchController : UITool, IPointerDownHandler
     public bool b_CanTouch = true;
     public bool b_CanDrag;
     public float f_sensitivity = 1f;
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, set by the player view for the scope's zoom (<see cref="ScopeAim"/>).</summary>
+    public Vector2 AimGain = Vector2.One;
     public bool b_Down;
     public Vector2 StartScreenPoint;
     public Vector2 OldScreenPoint;
@@ -262,7 +265,8 @@ public class TouchController : UITool, IPointerDownHandler
             return;
         }
 
-        var sensitivity = f_sensitivity * AimComfort.Sensitivity;
+        // the player's mouse sensitivity, and on top of it their multiplier for aiming through the scope
+        var sensitivity = f_sensitivity * AimComfort.Sensitivity * (float)PlayerOptions.Get(PlayerOptions.ScopedSensitivity);
         var dy = (p.Y - OldScreenPoint.Y) * sensitivity;
         if (AimComfort.InvertVertical)
         {
@@ -272,9 +276,20 @@ public class TouchController : UITool, IPointerDownHandler
         var m = new Vector2((p.X - OldScreenPoint.X) * sensitivity, dy + j);
         touch_offects = m;
         OldScreenPoint = p;
-        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed));
+        StartScreenPoint = Clamp(StartScreenPoint + (m * CamareRotationSpeed * AimGain));
         Angle = AngleOf(StartScreenPoint);
         OnTouchMove(Angle, StartScreenPoint, PositionConvert(rectTransform, StartScreenPoint));
+    }
+
+    /// <summary>Aim-point travel per pixel of finger travel on each axis, all factors together.</summary>
+    public Vector2 DragGain => AimGain * (f_sensitivity * AimComfort.Sensitivity * CamareRotationSpeed);
+
+    /// <summary>Puts the aim point on <paramref name="aim"/> (kept inside its limits): the next drag measures from there.</summary>
+    public void PlaceAimPoint(Vector2 aim)
+    {
+        MeasureScreen();
+        StartScreenPoint = Clamp(aim);
+        Angle = AngleOf(StartScreenPoint);
     }
 
     private Vector2 Clamp(Vector2 p) =>

@@ -29,6 +29,10 @@ public class TouchPanel : TouchController
     /// <summary>Raised once on the next press, then cleared.</summary>
     public ED_Void? ED_OnTouch;
 
+    /// <summary>Whether the guide line teaches the player now (the first two levels, in play); the scope
+    /// changes its words, never whether it shows.</summary>
+    public bool b_GuideShown;
+
     /// <summary>Key of the sight shown.</summary>
     public string SightKey { get; private set; } = string.Empty;
 
@@ -87,6 +91,13 @@ public class TouchPanel : TouchController
         }
     }
 
+    /// <summary>Shows or hides the guide line for this level (the in-game panel decides).</summary>
+    public void ShowGuide(bool shown)
+    {
+        b_GuideShown = shown;
+        guideTip?.GameObject.SetActive(shown);
+    }
+
     public void ChangeSight(string key)
     {
         SightKey = key;
@@ -117,7 +128,7 @@ public class TouchPanel : TouchController
         if (guideTip is not null)
         {
             guideTip.Value = Data.SKUtils.GetTextFromTemp(text);
-            guideTip.GameObject.SetActive(true);
+            guideTip.GameObject.SetActive(b_GuideShown);
         }
     }
 }

@@ -41,6 +41,7 @@ public static class LevelScene
 
         var controllerObject = new GameObject("GameController");
         var controller = controllerObject.AddComponent<GameController>();
+        controllerObject.AddComponent<FocusPause>();
         controller.b_Test = UseBuiltInTestMap;
 
         var render = RenderSettings.Current;

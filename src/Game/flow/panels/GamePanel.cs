@@ -45,14 +45,16 @@ public class GamePanel : UITool
     {
         controller = GameController.Instance;
 
-        // the hint is the aiming panel's own guide line when the rifle has one
-        if (controller?.playerView?.sTouchPanel?.guideTip is { } guide)
+        // the hint is the aiming panel's own guide line when the rifle has one; it teaches the first two levels
+        var teach = GameManager.Chapter <= 2;
+        if (controller?.playerView?.sTouchPanel is { guideTip: not null } touch)
         {
             tip?.GameObject.SetActive(false);
-            tip = guide;
+            tip = null;
+            touch.ShowGuide(teach);
         }
 
-        tip?.GameObject.SetActive(GameManager.Chapter <= 2);
+        tip?.GameObject.SetActive(teach);
         if (controller is not null)
         {
             controller.OnClickBullet -= RemoveBulletNumItem;
@@ -65,6 +67,7 @@ public class GamePanel : UITool
     protected override void OnDisable()
     {
         tip?.GameObject.SetActive(false);
+        controller?.playerView?.sTouchPanel?.ShowGuide(false);
         if (controller is not null)
             controller.OnClickBullet -= RemoveBulletNumItem;
         bulletNumItems.Clear();

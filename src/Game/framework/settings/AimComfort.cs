@@ -83,6 +83,17 @@ public static class AimComfort
         }
     }
 
+    /// <summary>Forgets the player's aim settings: sensitivity ×1, no inversion, hold to aim, keyboard aim on.</summary>
+    public static void ResetToDefaults()
+    {
+        foreach (var key in new[] { SensitivityKey, InvertKey, ToggleKey, KeyboardKey })
+        {
+            GamePlayerPrefs.DeleteKey(key);
+        }
+
+        Reload();
+    }
+
     /// <summary>Reads the stored values again (a new save, a new engine in tests).</summary>
     public static void Reload()
     {

@@ -21,7 +21,7 @@ namespace TitanScope.Game.Screens.Content;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-keys", "options-display"];
 
     public static void Register(GameEngine engine)
     {
@@ -135,6 +135,12 @@ public static class ScreenSamples
                 break;
             case "online":
                 ui.Open<OnlinePanel>(OnlinePanel.PrefabPath, main, null, UIManager.OpenType.FadeIn);
+                break;
+            case "options":
+            case "options-keys":
+            case "options-display":
+                var tab = name switch { "options-keys" => Options.OptionsTab.Keys, "options-display" => Options.OptionsTab.Display, _ => Options.OptionsTab.Game };
+                ui.Open<Options.OptionsPanel>(Options.OptionsPanel.PrefabPath, top, p => p.Show(tab));
                 break;
         }
     }

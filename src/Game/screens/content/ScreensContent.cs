@@ -28,6 +28,8 @@ public static class ScreensContent
         UIContent.RegisterPanel(OnlinePanel.PrefabPath, ProgressPanels.BuildOnlineList);
         UIContent.RegisterPanel(OffLinePanel.PrefabPath, ProgressPanels.BuildOffline);
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
+        UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
+        UIContent.RegisterPanel(Options.PauseMenu.PrefabPath, OptionsPanels.BuildPauseMenu);
         InstallHooks();
     }
 

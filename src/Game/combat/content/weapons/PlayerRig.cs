@@ -35,7 +35,7 @@ public static class PlayerRig
         main.NearClip = 0.05f;
         main.FarClip = 900f;
 
-        var weaponParent = Node(control.Transform, "WeaponParent", new Vector3(0.2f, -0.24f, 0.42f));
+        var weaponParent = Node(control.Transform, "WeaponParent", new Vector3(0.26f, -0.32f, 0.62f));
         weaponParent.Transform.LocalEulerAngles = new Vector3(0f, -2.5f, 0f);
         var shotGo = Node(control.Transform, "Shot Camera", new Vector3(0.16f, -0.07f, 0.3f));
         var shot = shotGo.AddComponent<Camera>();

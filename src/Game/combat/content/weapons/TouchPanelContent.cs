@@ -2,6 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Framework.Content.Widgets;
 
@@ -9,8 +10,7 @@ namespace TitanScope.Game.Combat.Content.Weapons;
 
 /// <summary>
 /// The aiming panel "UI/Prefabs/TouchPanel": an invisible full-screen catcher for the finger, and the
-/// scope overlay — the weapon's sight picture as a square in the middle, black to both sides, a soft
-/// vignette, the guide text under it and a warning sign.
+/// scope overlay — the weapon's sight picture as a square in the middle, black all round it, the guide text under it and a warning sign.
 /// </summary>
 public static class TouchPanelContent
 {
@@ -34,13 +34,19 @@ public static class TouchPanelContent
         var raw = square.GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         panel.sp_Sight = raw;
-        // black to the left and right of the round picture, whatever the window's width
-        SideBar(sight, "Left", 0f, 0f);
-        SideBar(sight, "Right", 0.5f, 1f);
+        // black all round the lens, whatever the window's shape
+        var mask = sight.GameObject.AddComponent<ScopeMask>();
+        mask.Picture = square;
+        mask.Left = Bar(sight, "Left");
+        mask.Right = Bar(sight, "Right");
+        mask.Top = Bar(sight, "Top");
+        mask.Bottom = Bar(sight, "Bottom");
+        mask.Fit();
 
         var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 44));
         panel.guideTip = UIContent.Label(guide, TitanScope.Game.Data.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
         panel.guideTip.RaycastTarget = false;
+        guide.GameObject.SetActive(false); // the in-game panel shows it where it teaches
 
         var warn = UIFactory.Placed("Warnings", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(84, 84));
         UIFactory.Image(warn, new Color(0.9f, 0.2f, 0.15f, 0.9f)).RaycastTarget = false;
@@ -50,15 +56,10 @@ public static class TouchPanelContent
         panel.go_Warnings = warn.GameObject;
     }
 
-    /// <summary>Half the screen, minus the picture's half, on one side (<paramref name="pivotX"/> 0 left, 1 right).</summary>
-    private static void SideBar(RectTransform parent, string name, float anchorX, float pivotX)
+    private static RectTransform Bar(RectTransform parent, string name)
     {
         var bar = UIFactory.Create(name, parent);
-        bar.AnchorMin = new Vector2(anchorX, 0f);
-        bar.AnchorMax = new Vector2(anchorX + 0.5f, 1f);
-        bar.Pivot = new Vector2(pivotX, 0.5f);
-        bar.SizeDelta = new Vector2(-358f, 0f);
-        bar.AnchoredPosition = Vector2.Zero;
         UIFactory.Image(bar, Color.Black).RaycastTarget = false;
+        return bar;
     }
 }

@@ -205,14 +205,14 @@ public static class WeaponModels
     private static void BuildLauncher(ModelBatch t, Look look, Material body, Material furniture, Material metal)
     {
         var warhead = Mat(Hex("#5E6B45"));
-        t.Tube("Tube", new Vector3(0, 0.05f, 0.15f), 0.085f, look.Barrel + 0.35f, body);
-        t.Tube("Bell", new Vector3(0, 0.05f, -0.42f), 0.12f, 0.12f, body);
+        t.Tube("Tube", new Vector3(0, 0.05f, 0.15f), 0.07f, look.Barrel + 0.35f, body);
+        t.Tube("Bell", new Vector3(0, 0.05f, -0.42f), 0.1f, 0.12f, body);
         t.Box("Grip", new Vector3(0, -0.06f, 0.02f), new Vector3(0.04f, 0.12f, 0.05f), furniture, new Vector3(14f, 0, 0));
         t.Box("ForeGrip", new Vector3(0, -0.05f, 0.26f), new Vector3(0.04f, 0.1f, 0.05f), furniture);
-        t.Box("HeatShield", new Vector3(0, 0.05f, 0.05f), new Vector3(0.1f, 0.1f, 0.24f), furniture);
+        t.Box("HeatShield", new Vector3(0, 0.05f, 0.05f), new Vector3(0.085f, 0.085f, 0.24f), furniture);
         // the rocket's warhead sits in the front of the tube: the "magazine" of this weapon
         var mag = t.Part("Magazine", new Vector3(0, 0.05f, 0.15f + ((look.Barrel + 0.35f) / 2f)));
-        mag.Ball("Warhead", new Vector3(0, 0, 0.09f), new Vector3(0.13f, 0.13f, 0.26f), warhead);
+        mag.Ball("Warhead", new Vector3(0, 0, 0.09f), new Vector3(0.11f, 0.11f, 0.24f), warhead);
         mag.Ball("Nose", new Vector3(0, 0, 0.2f), new Vector3(0.05f, 0.05f, 0.1f), metal);
         t.Anchor("Muzzle", new Vector3(0, 0.05f, 0.2f + ((look.Barrel + 0.35f) / 2f)));
         var bolt = t.Part("Bolt", new Vector3(0.05f, 0.02f, 0.02f));
