@@ -248,7 +248,11 @@ public static class LayoutCheck
                 Add(problems, LayoutFault.TouchesEdge, it, $"\"{Short(t.Value)}\" touches the window's edge");
             }
 
-            if (chinese && LooksEnglish(t.Value) && !LayoutIntents.IsSameInEveryLanguage(t.Value))
+            if (t.Value.StartsWith('@') && !t.Value.Contains(' ', StringComparison.Ordinal))
+            {
+                Add(problems, LayoutFault.Untranslated, it, $"\"{Short(t.Value)}\" is a key the string table lacks");
+            }
+            else if (chinese && LooksEnglish(t.Value) && !LayoutIntents.IsSameInEveryLanguage(t.Value) && !LayoutIntents.NamesKeys(t.Transform))
             {
                 Add(problems, LayoutFault.Untranslated, it, $"\"{Short(t.Value)}\" is shown in English");
             }

@@ -42,6 +42,12 @@ public static class LayoutIntents
     /// <summary>Words the game shows the same in every language: its name, the level-skip panel's "GM" and the name of English in the language list.</summary>
     public static readonly string[] SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM", "English"];
 
+    /// <summary>Rows whose value names keys and pad buttons as their caps print them ("Down / S", "PrintScreen").</summary>
+    public static readonly string[] KeyCapRows = ["Row_act_"];
+
+    /// <summary>True for the value of a key-binding row: the names printed on the keys.</summary>
+    public static bool NamesKeys(Transform t) => t.Name == "Value" && t.Parent is { } row && KeyCapRows.Any(p => row.Name.StartsWith(p, StringComparison.Ordinal));
+
     public static bool IsIntendedLayering(Transform over, Transform under)
     {
         foreach (var (o, u, _) in Layerings)

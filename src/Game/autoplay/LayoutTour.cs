@@ -327,6 +327,12 @@ public sealed class LayoutTour : InputDriver
         yield return new Screen("sign-in", 8, t => t.Do(() => t.Home()?.OnClickSignIn()));
         yield return new Screen("settings", 8, t => t.Press("btn_setting"));
         yield return new Screen("settings-panel", 8, t => t.Do(() => NuvoManager.instance.ShowSettingPanel()));
+        foreach (var tab in Enum.GetValues<TitanScope.Game.Screens.Options.OptionsTab>())
+        {
+            yield return new Screen("options-" + tab.ToString().ToLowerInvariant(), 8, t => t.OpenOn<TitanScope.Game.Screens.Options.OptionsPanel>(TitanScope.Game.Screens.Options.OptionsPanel.PrefabPath, UICanvasLayout.TopCanvas, p => p.Show(tab)));
+        }
+
+        yield return new Screen("pause-menu", 8, t => t.WhilePlaying(() => PoolManager.Instance?.CreatePool(FocusPause.PauseMenuPath, UICanvasLayout.TopCanvas!.Transform)));
         yield return new Screen("exit-dialog", 8, t => t.Do(() => NuvoManager.instance.OnBackKey()));
         yield return new Screen("pause-dialog", 8, t => t.Do(() => NuvoManager.instance.ShowPauseAdPanel(null)));
         yield return new Screen("rewarded-video", 8, t => t.Do(() => Pax.Desktop?.OpenAd(AdPositions.FrameworkRewarded)));
@@ -414,6 +420,17 @@ public sealed class LayoutTour : InputDriver
         {
             sdk.AdMode = m;
         }
+    }
+
+    private IEnumerable<bool> WhilePlaying(Action then)
+    {
+        foreach (var step in Play())
+        {
+            yield return step;
+        }
+
+        then();
+        yield return true;
     }
 
     private IEnumerable<bool> WinThen(Action then)

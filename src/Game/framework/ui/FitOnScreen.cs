@@ -90,6 +90,16 @@ public sealed class FitOnScreen : GameBehaviour
                 var cr = child.Rect;
                 var at = new Vector2(child.LocalPosition.X, child.LocalPosition.Y);
                 var s = new Vector2(child.LocalScale.X, child.LocalScale.Y);
+                if (child.LocalRotation != Quaternion.Identity)
+                {
+                    // a part that turns (a glow behind a reward) reaches as far as its corners swing
+                    var reach = new Vector2((cr.Size * s).Length() * 0.5f);
+                    var middle = at + (cr.Center * s);
+                    min = Vector2.Min(min, middle - reach);
+                    max = Vector2.Max(max, middle + reach);
+                    continue;
+                }
+
                 min = Vector2.Min(min, at + (cr.Min * s));
                 max = Vector2.Max(max, at + (cr.Max * s));
             }
