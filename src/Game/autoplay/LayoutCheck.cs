@@ -125,6 +125,7 @@ public static class LayoutCheck
 
         CheckTexts(live, window, chinese, problems);
         CheckWindow(live, window, problems);
+        CheckEdges(live, window, problems);
         CheckFrames(live, problems);
         CheckOverlaps(live, problems);
         CheckBands(live, window, problems);
@@ -267,6 +268,25 @@ public static class LayoutCheck
             if (over > Slack && !LayoutIntents.MayBleed(it.Entry.Graphic.Transform))
             {
                 Add(problems, LayoutFault.OutsideWindow, it, $"{over:0} px outside the {window.Width:0}×{window.Height:0} window");
+            }
+        }
+    }
+
+    /// <summary>Framed boxes (cards, ribbons, buttons) that meet the window's edge without a margin, where nothing meant to bleed sits.</summary>
+    private static void CheckEdges(List<Item> live, Rect window, List<LayoutProblem> problems)
+    {
+        foreach (var it in live)
+        {
+            if (it.IsText || it.Entry.Graphic is not Image { Type: ImageType.Sliced } || it.Alpha < 0.3f || LayoutIntents.MayBleed(it.Entry.Graphic.Transform))
+            {
+                continue;
+            }
+
+            var b = it.Box;
+            var near = Math.Min(Math.Min(b.X - window.X, window.XMax - b.XMax), Math.Min(b.Y - window.Y, window.YMax - b.YMax));
+            if (near < EdgeMargin - 1 && Beyond(b, window) <= Slack)
+            {
+                Add(problems, LayoutFault.TouchesEdge, it, "touches the window's edge");
             }
         }
     }

@@ -215,8 +215,11 @@ public sealed class LayoutTour : InputDriver
     /// <summary>Lets opening animations, counters and flights finish.</summary>
     private IEnumerable<bool> Settle()
     {
-        for (var i = 0; i < 150; i++)
+        // 1.5 s on the real clock: panels have opened and counters counted, and an ad's card is still up
+        var waited = 0.0;
+        for (var i = 0; i < 600 && waited < 1.5; i++)
         {
+            waited += engine!.Clock.UnscaledDeltaTime;
             yield return true;
         }
 

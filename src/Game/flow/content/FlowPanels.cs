@@ -124,7 +124,7 @@ public static class FlowPanels
 
         // the idle-income meter and the attribute upgrades are filled by their own screens; the meter
         // with its gift above it keeps to the right-hand column, under the gear
-        var online = UIFactory.Placed("Online", rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(220, 310));
+        var online = UIFactory.Placed("Online", rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -100), new Vector2(220, 310));
         online.LocalScale = new Vector3(0.78f, 0.78f, 1);
         var onlineInner = UIFactory.Placed("Area", online, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 85), new Vector2(220, 170));
         panel.Online = online.GameObject;

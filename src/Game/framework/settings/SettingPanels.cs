@@ -51,7 +51,7 @@ public sealed class BtnSetting : GameBehaviour
         _blocker?.SetActive(on);
         if (on)
         {
-            _list?.SetActive(true);
+            ShowList(true);
         }
 
         if (s_CanvasGroup is not null)
@@ -111,7 +111,7 @@ public sealed class BtnSetting : GameBehaviour
             {
                 if (!b_IsOpen)
                 {
-                    _list?.SetActive(false);
+                    ShowList(false);
                 }
             });
         }
@@ -121,6 +121,16 @@ public sealed class BtnSetting : GameBehaviour
     }
 
     private void KillTweens() => GameObject.Engine.Tweens.KillTarget(this);
+
+    // the list's frame shows while the list is open; closed, it neither shows nor takes presses
+    private void ShowList(bool on)
+    {
+        if (_list?.GetComponent<CanvasGroup>() is { } frame)
+        {
+            frame.Alpha = on ? 1f : 0f;
+            frame.BlocksRaycasts = on;
+        }
+    }
 
     private static void Show(GameObject? go, bool on)
     {

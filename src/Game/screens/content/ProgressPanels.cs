@@ -116,13 +116,14 @@ public static class ProgressPanels
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
         var rt = UIFactory.Placed("OnlineTips", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(120, 130));
-        var btnRt = Top("btn_Panel", rt, 0, 48, 96, 96);
+        // the gift swells to 1.12 while it waits: its box leaves that much room to the countdown below
+        var btnRt = Top("btn_Panel", rt, 0, 50, 86, 86);
         var img = UIFactory.Image(btnRt, Color.White, ScreenSprites.Get("gift"));
         img.PreserveAspect = true;
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         btnRt.GameObject.AddComponent<ButtonEffect>();
-        var timeBg = Bottom("TimeBg", rt, 0, 16, 120, 34);
+        var timeBg = Bottom("TimeBg", rt, 0, 15, 120, 30);
         UIFactory.Image(timeBg, Color.White, Sprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
         var time = Text(UIFactory.Create("tx_time", timeBg).Stretch(), "00:00", 24, Color.White);
         var tips = rt.GameObject.AddComponent<OnlineTips>();

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Framework.Content.Overlays;
 
@@ -8,6 +9,7 @@ public sealed class LocalLabel : GameBehaviour
 {
     private string key = string.Empty;
     private string fallback = string.Empty;
+    private string readFrom = string.Empty;
 
     public void Set(string textKey, string english)
     {
@@ -15,8 +17,20 @@ public sealed class LocalLabel : GameBehaviour
         fallback = english;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Read();
+
+    // a strip that stays up while the player changes the language follows at once
+    protected override void LateUpdate()
     {
+        if (readFrom != ConfigManager.StringTableName)
+        {
+            Read();
+        }
+    }
+
+    private void Read()
+    {
+        readFrom = ConfigManager.StringTableName;
         if (key.Length > 0 && GetComponent<Text>() is { } text)
         {
             text.Value = DesktopAdVisuals.LocalText(key, fallback);

@@ -225,7 +225,9 @@ public static class ServicesContent
 
         list.GameObject.AddComponent<Mask>();
         list.GameObject.AddComponent<ClearOfBottomAds>().Bottom = 16;
-        list.GameObject.SetActive(false);
+        var shown = list.GameObject.AddComponent<CanvasGroup>();
+        shown.Alpha = 0f;
+        shown.BlocksRaycasts = false;
 
         var column = UIFactory.Create("Btn", list);
         column.AnchorMin = new Vector2(0.5f, 1f);
@@ -245,6 +247,9 @@ public static class ServicesContent
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
 
+        // what a player looks for first: the language and the size of everything
+        LanguageRow(column);
+        ScaleRow(column);
         Toggle<BtnMusic>(column, "BtnMusic", "@music", sOpen: "@off", sClose: "@on");
         Toggle<BtnSound>(column, "BtnSound", "@sound", sOpen: "@on", sClose: "@off");
         Toggle<BtnVibrate>(column, "BtnVibrate", "@vibration", sOpen: "@off", sClose: "@on");
@@ -252,8 +257,6 @@ public static class ServicesContent
         Toggle<BtnToggleScope>(column, "BtnToggleScope", "@click_scope", sOpen: "@on", sClose: "@off");
         Toggle<BtnInvertAim>(column, "BtnInvertAim", "@invert_aim", sOpen: "@on", sClose: "@off");
         AimSpeed(column);
-        ScaleRow(column);
-        LanguageRow(column);
         Link<BtnPrivacy>(column, "BtnPrivacy", "@privacy");
         Link<BtnService>(column, "BtnService", "@user_agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "@feedback");
