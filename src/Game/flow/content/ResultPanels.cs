@@ -72,9 +72,9 @@ public static class ResultPanels
         exp.GameObject.SetActive(false);
 
         var panel1 = UIFactory.Stretched("Panel1", card);
-        var ads = Button(panel1, "btn_Ads", T("@get_ads"), -215, 52, 300, 80, "btn_orange", video: true, fontSize: 32);
+        var ads = Button(panel1, "btn_Ads", T("@get_ads"), -225, 52, 280, 80, "btn_orange", video: true, fontSize: 32);
         Pulse(ads.Transform);
-        Button(panel1, "btn_Get", T("@get"), 45, 52, 200, 80, "btn_green", fontSize: 34);
+        Button(panel1, "btn_Get", T("@get"), 40, 52, 200, 80, "btn_green", fontSize: 34);
         var panel2 = UIFactory.Stretched("Panel2", card);
         var done = Bottom("Collected", panel2, -60, 52, 420, 70);
         UIFactory.Image(done, Color.White, Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
