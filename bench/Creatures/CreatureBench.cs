@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
+using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Storage;
-using TitanScope.Engine;
 using TitanScope.Game.Core;
-using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
+using TitanScope.Game.Creatures.Content;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Bench.Creatures;
 

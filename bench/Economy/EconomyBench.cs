@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using TitanScope.Engine.Storage;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 
 namespace TitanScope.Bench.Economy;

@@ -7,6 +7,7 @@ using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Bench.Flow;

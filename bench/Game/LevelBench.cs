@@ -32,6 +32,14 @@ public sealed class LevelBench : IBenchSuite
     private static void Play(TextWriter output, string label, string map, int levels, AllocationSampler sampler)
     {
         var assets = Assets();
+        Log.ConsoleEnabled = false;
+        using var host = new HeadlessHost(1280, 720, 1f / 60f);
+        var engine = host.Engine;
+        var wall = Stopwatch.StartNew();
+        var player = new AutoPlayer(levels, takeVideoRewards: false, TextWriter.Null, () => wall.Elapsed.TotalSeconds);
+        GameBoot.Start(engine, new GameLaunchOptions { DataDir = Path.Combine(Path.GetTempPath(), "titanscope-level-bench-" + map), Seed = 3, AssetsDir = assets, Autoplay = true });
+
+        // as the game does with --map: the map is checked against the game's own tables, so after the boot
         var problems = CustomMap.Load(Path.Combine(assets, "maps", map + ".json"));
         if (problems.Count > 0)
         {
@@ -39,12 +47,6 @@ public sealed class LevelBench : IBenchSuite
             return;
         }
 
-        Log.ConsoleEnabled = false;
-        using var host = new HeadlessHost(1280, 720, 1f / 60f);
-        var engine = host.Engine;
-        var wall = Stopwatch.StartNew();
-        var player = new AutoPlayer(levels, takeVideoRewards: false, TextWriter.Null, () => wall.Elapsed.TotalSeconds);
-        GameBoot.Start(engine, new GameLaunchOptions { DataDir = Path.Combine(Path.GetTempPath(), "titanscope-level-bench-" + map), Seed = 3, AssetsDir = assets, Autoplay = true });
 
         var times = new List<double>();
         var bytes = new List<long>();

@@ -4,10 +4,9 @@ using TitanScope.Desktop.Dev;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
-using TitanScope.Game;
-using TitanScope.Game.Core;
 using TitanScope.Game.App;
 using TitanScope.Game.Autoplay;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Desktop;
 
@@ -27,6 +26,7 @@ internal static class DesktopHost
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
         Difficulty = o.Difficulty,
+        AskDifficulty = !o.Autoplay && o.Fuzz is null && o.Difficulty is null && o.Scene is null && !o.StartupProbe,
     };
 
     /// <summary>Puts the game (or the asked-for development scene) into the engine.</summary>
@@ -69,7 +69,7 @@ internal static class DesktopHost
         var problems = TitanScope.Game.World.Maps.CustomMap.Load(file);
         if (problems.Count == 0)
         {
-            TitanScope.Game.World.Maps.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
+            TitanScope.Game.App.Scenes.MapPreviewScene.MapName = TitanScope.Game.World.Maps.CustomMap.PrefabName;
             return true;
         }
 
@@ -89,6 +89,44 @@ internal static class DesktopHost
     }
 
     public static int RunHeadless(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
+    {
+        if (o.Fuzz is int first && o.FuzzSeeds > 1)
+        {
+            return FuzzSeeds(o, launch, first, output, err);
+        }
+
+        return RunHeadlessGame(o, launch, output, err);
+    }
+
+    /// <summary>
+    /// Fuzzes many seeds in one process: each is a fresh game of its own, on a save of its own in
+    /// "seed-N" under the data folder, as if started alone (start-up costs the time, not the checks).
+    /// </summary>
+    private static int FuzzSeeds(DesktopOptions o, GameLaunchOptions launch, int first, TextWriter output, TextWriter err)
+    {
+        var failed = 0;
+        for (var i = 0; i < o.FuzzSeeds; i++)
+        {
+            var seed = unchecked(first + i);
+            var folder = Path.Combine(launch.DataDir ?? Path.GetTempPath(), "seed-" + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            if (i > 0)
+            {
+                GameBoot.ForgetPreviousGame();
+            }
+
+            var code = RunHeadlessGame(o with { Fuzz = seed, Seed = seed }, launch with { DataDir = folder, Seed = seed }, output, err);
+            if (code != 0)
+            {
+                failed++;
+            }
+        }
+
+        output.WriteLine($"fuzz: {o.FuzzSeeds} seeds from {first}, {failed} failing");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static int RunHeadlessGame(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err)
     {
         if (o.Screenshot is not null)
         {

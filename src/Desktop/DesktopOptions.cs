@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>A folder of recorded frames to count flashes in (--check-flashes).</summary>
+    public string? CheckFlashes { get; init; }
+
     /// <summary>The difficulty --difficulty asked for (story, normal, hard).</summary>
     public string? Difficulty { get; init; }
 
@@ -55,6 +58,9 @@ public sealed record DesktopOptions
 
     /// <summary>How many frames a fuzzing run lasts.</summary>
     public int FuzzFrames { get; init; } = 3000;
+
+    /// <summary>With --fuzz: how many seeds (the seed and those after it) one process plays, each a fresh game.</summary>
+    public int FuzzSeeds { get; init; } = 1;
 
     /// <summary>Save a picture every this many frames into <see cref="ScreenshotDir"/>.</summary>
     public int? ScreenshotEvery { get; init; }
@@ -189,6 +195,13 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => 3000,
             CustomParser = r => ParseInt(r, "--fuzz-frames", 1, int.MaxValue) ?? 3000,
         };
+        var fuzzSeeds = new Option<int>("--fuzz-seeds")
+        {
+            Description = "With --fuzz: play N seeds one after another in this process, each on a fresh save in its own folder under --data-dir",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => ParseInt(r, "--fuzz-seeds", 1, 100_000) ?? 1,
+        };
         var screenshotEvery = new Option<string[]>("--screenshot-every")
         {
             Description = "Save a picture every N frames into DIR",
@@ -205,6 +218,7 @@ public static class DesktopCommandLine
         });
         var startupProbe = new Option<bool>("--startup-probe") { Description = "Print the time to the first frame and to the home screen taking clicks, then quit" };
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
+        var checkFlashes = new Option<string?>("--check-flashes") { Description = "Count flashes in frames recorded with --screenshot-every (60 frames a second) and exit", HelpName = "DIR" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
         var checkLayout = new Option<string?>("--check-layout")
         {
@@ -239,7 +253,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -275,6 +289,7 @@ public static class DesktopCommandLine
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),
                 FuzzFrames = p.GetValue(fuzzFrames),
+                FuzzSeeds = p.GetValue(fuzzSeeds),
                 ScreenshotEvery = p.GetValue(screenshotEvery) is [var every, _] && int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null,
                 ScreenshotDir = p.GetValue(screenshotEvery) is [_, var dir] ? dir : null,
                 DebugPanel = p.GetValue(debugPanel),
@@ -294,6 +309,7 @@ public static class DesktopCommandLine
                 MapFile = p.GetValue(mapFile),
                 PadScript = p.GetValue(padScript),
                 Difficulty = p.GetValue(difficulty),
+                CheckFlashes = p.GetValue(checkFlashes),
             };
         }
 

@@ -1,6 +1,7 @@
 using TitanScope.Game.Autoplay;
 
 
+
 namespace TitanScope.Desktop;
 
 /// <summary>Picks what stands in for the player's hands, if anything: the fuzzer or the autoplayer.</summary>

@@ -1,5 +1,4 @@
 using TitanScope.Desktop.Diagnostics;
-using TitanScope.Game;
 using TitanScope.Game.App;
 
 namespace TitanScope.Desktop;
@@ -31,6 +30,11 @@ public static class Program
         }
 
         var assets = DesktopCommandLine.FindAssetsDir();
+        if (o.CheckFlashes is { } frames)
+        {
+            return Dev.FlashCheck.Run(frames, 60, Console.Out);
+        }
+
         if (o.CheckContent)
         {
             return ContentCheck.Run(Console.Out, assets);

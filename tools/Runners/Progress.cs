@@ -1,11 +1,17 @@
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Content;
 
 namespace TitanScope.Runners;
 
-/// <summary>What a player has kept in a data folder: the progress that must never go back.</summary>
-public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int SignInDays)
+/// <summary>
+/// What a player has kept in a data folder: the progress that must never go back. <see cref="Wealth"/> is
+/// the gold plus what the upgrades bought cost: the game spends gold only on upgrades, so it never falls
+/// while the player keeps what they earned.
+/// </summary>
+public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int SignInDays, int Gold, long Wealth)
 {
     /// <summary>Opens the folder's store the way the game does and reads the progress; the problem the
     /// store reported on opening (damaged, not ours) comes back as text.</summary>
@@ -24,10 +30,21 @@ public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int Sig
                     weapons.Add(key[prefix.Length..]);
             }
 
+            var gold = store.GetInt(MoneyManager.PreferenceKey(MoneyType.Gold), 0);
+            long spent = 0;
+            foreach (var attribute in ProgressPanels.Attributes)
+            {
+                var level = Archives.GetArchiveCount(attribute, 1);
+                for (var l = 1; l < level; l++)
+                    spent += AttributeLevelUp.Price(attribute, l);
+            }
+
             var progress = new Progress(
                 store.GetInt(GameManager.ChapterKey, 1),
                 weapons,
-                Archives.GetArchiveCount(ArchivesType.SignIn, "start_day"));
+                Archives.GetArchiveCount(ArchivesType.SignIn, "start_day"),
+                gold,
+                gold + spent);
             return (progress, store.StartupProblem);
         }
         finally
@@ -46,8 +63,30 @@ public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int Sig
             return $"owned weapons were lost: {string.Join(", ", lost)}";
         if (later.SignInDays < earlier.SignInDays)
             return $"the sign-in days went back from {earlier.SignInDays} to {later.SignInDays}";
+        if (later.Wealth < earlier.Wealth)
+            return $"gold was lost: {earlier.Gold} gold and upgrades worth {earlier.Wealth - earlier.Gold} became {later.Gold} and {later.Wealth - later.Gold}";
         return null;
     }
 
-    public override string ToString() => $"chapter {Chapter}, {Weapons.Count} weapons, {SignInDays} sign-in days";
+    /// <summary>Makes the next start find an absence of <paramref name="seconds"/> to pay (its coins fly at start).</summary>
+    public static void AwayFor(string dataDir, double seconds)
+    {
+        using var store = PreferenceStore.OpenFolder(dataDir);
+        if (store.StartupProblem is not null)
+            return;
+        var old = PlayerPrefs.Store;
+        PlayerPrefs.Use(store);
+        try
+        {
+            GamePlayerPrefs.DeleteKey(OffLinePanel.OfflineEarningsKey);
+            GamePlayerPrefs.SetActionTimer(OffLinePanel.OfflineEarningsKey, -seconds);
+            GamePlayerPrefs.Save();
+        }
+        finally
+        {
+            PlayerPrefs.Use(old);
+        }
+    }
+
+    public override string ToString() => $"chapter {Chapter}, {Weapons.Count} weapons, {SignInDays} sign-in days, {Gold} gold";
 }

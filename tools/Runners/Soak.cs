@@ -9,20 +9,34 @@ namespace TitanScope.Runners;
 
 /// <summary>
 /// Plays many levels in one process and reports, level by level, what must stay flat: the managed heap
-/// after a collection, live game objects, live timers, and pooled and active objects. Growth past 5 %
-/// of the figures at level 50 fails the run.
+/// after a collection, live game objects, live timers, and pooled and active objects. What grows is
+/// measured as a slope over the second half of the run (the first half holds the warm-up: caches, pools
+/// and tables filling once): the heap may grow by at most <see cref="AllowedHeapBytesPerLevel"/> a level,
+/// the counts not at all beyond noise.
 /// </summary>
 public static class Soak
 {
-    public const int Baseline = 50;
-    public const double AllowedGrowth = 0.05;
+    public const double AllowedHeapBytesPerLevel = 1024;
+    public const double AllowedCountPerLevel = 0.05;
 
     public sealed record Row(int Level, long HeapBytes, int Objects, int Timers, int Pooled, int Active);
 
     public static int Run(int levels, TextWriter output)
     {
+        if (!Directory.Exists(Path.Combine(FindAssets(), "tables")))
+        {
+            output.WriteLine($"soak: no assets folder with tables/ above {AppContext.BaseDirectory} or in {Environment.CurrentDirectory}; run it from the repository");
+            return 2;
+        }
+
         var rows = Play(levels, output, Path.Combine(Path.GetTempPath(), "titanscope-soak-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
         var problems = Check(rows);
+        if (rows.Count >= 4)
+        {
+            output.WriteLine(FormattableString.Invariant(
+                $"soak: growth over levels {rows[rows.Count / 2].Level}-{rows[^1].Level}: heap {Slope(rows, r => r.HeapBytes) / 1024.0:0.00} KB/level, objects {Slope(rows, r => r.Objects):0.000}/level, timers {Slope(rows, r => r.Timers):0.000}/level, pooled {Slope(rows, r => r.Pooled):0.000}/level"));
+        }
+
         foreach (var p in problems)
             output.WriteLine("PROBLEM: " + p);
         output.WriteLine($"soak: {rows.Count} levels, {problems.Count} problems");
@@ -54,26 +68,40 @@ public static class Soak
         return rows;
     }
 
-    /// <summary>What grew more than allowed after the baseline level.</summary>
+    /// <summary>What grew faster than allowed over the second half of the run.</summary>
     public static List<string> Check(IReadOnlyList<Row> rows)
     {
         var problems = new List<string>();
-        if (rows.Count <= Baseline)
+        if (rows.Count < 4)
             return problems;
-        var b = rows[Baseline - 1];
-        var last = rows[^1];
-        void Flat(string what, double at, double now)
+        var from = rows[rows.Count / 2].Level;
+        var to = rows[^1].Level;
+        void Flat(string what, Func<Row, double> value, double allowed, double unit, string units)
         {
-            if (now > (at * (1 + AllowedGrowth)) + 2)
-                problems.Add(FormattableString.Invariant($"{what} grew from {at:0} at level {Baseline} to {now:0} at level {last.Level}"));
+            var slope = Slope(rows, value);
+            if (slope > allowed)
+                problems.Add(FormattableString.Invariant($"{what} grew by {slope / unit:0.00} {units} a level over levels {from}-{to} (at most {allowed / unit:0.00})"));
         }
 
-        Flat("managed heap (bytes)", b.HeapBytes, last.HeapBytes);
-        Flat("live game objects", b.Objects, last.Objects);
-        Flat("live timers", b.Timers, last.Timers);
-        Flat("pooled objects", b.Pooled, last.Pooled);
-        Flat("active objects", b.Active, last.Active);
+        Flat("managed heap", r => r.HeapBytes, AllowedHeapBytesPerLevel, 1024, "KB");
+        Flat("live game objects", r => r.Objects, AllowedCountPerLevel, 1, "objects");
+        Flat("live timers", r => r.Timers, AllowedCountPerLevel, 1, "timers");
+        Flat("pooled objects", r => r.Pooled, AllowedCountPerLevel, 1, "objects");
+        Flat("active objects", r => r.Active, AllowedCountPerLevel, 1, "objects");
         return problems;
+    }
+
+    /// <summary>Least-squares growth per level of <paramref name="value"/> over the second half of the rows.</summary>
+    public static double Slope(IReadOnlyList<Row> rows, Func<Row, double> value)
+    {
+        var half = rows.Skip(rows.Count / 2).ToList();
+        if (half.Count < 2)
+            return 0;
+        var mx = half.Average(r => (double)r.Level);
+        var my = half.Average(value);
+        var sxx = half.Sum(r => (r.Level - mx) * (r.Level - mx));
+        var sxy = half.Sum(r => (r.Level - mx) * (value(r) - my));
+        return sxx == 0 ? 0 : sxy / sxx;
     }
 
     private static Row Measure(GameEngine engine, int level)

@@ -4,7 +4,6 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;

@@ -168,7 +168,7 @@ internal sealed class GpuCache : IDisposable
         private MeshEntry(int version) => Version = version;
 
         /// <summary>The grid sizes of the coarser copies (<see cref="TitanScope.Engine.Rendering.MeshLod"/>), nearest first.</summary>
-        public static ReadOnlySpan<int> LodCells => [10, 5];
+        public static ReadOnlySpan<int> LodCells => [6, 3];
 
         public string Name { get; private set; } = "";
 
@@ -354,6 +354,8 @@ internal sealed class GpuCache : IDisposable
 
         public int Version { get; private set; }
 
+        private static Raylib_cs.Color[] uploadBuffer = [];
+
         /// <summary>No pixel lets the surface behind show through: the surface needs no cut-out test.</summary>
         public bool Solid { get; private set; }
 
@@ -369,10 +371,17 @@ internal sealed class GpuCache : IDisposable
 
         public void Refresh(EngineTexture t)
         {
-            var bytes = new Raylib_cs.Color[t.Width * t.Height];
+            // one conversion buffer for every upload, kept between them
+            var count = t.Width * t.Height;
+            if (uploadBuffer.Length < count)
+            {
+                uploadBuffer = new Raylib_cs.Color[count];
+            }
+
+            var bytes = uploadBuffer;
             var px = t.Pixels;
             var solid = true;
-            for (var i = 0; i < bytes.Length && i < px.Length; i++)
+            for (var i = 0; i < count && i < px.Length; i++)
             {
                 bytes[i] = ToBytes(px[i]);
                 solid &= bytes[i].A == 255;

@@ -169,6 +169,7 @@ internal sealed class LitShader : IDisposable
     private readonly Program instancedPlain;
     private readonly Program singleSolid;
     private readonly Program instancedSolid;
+    private readonly Program[] all;
 
     public LitShader()
     {
@@ -179,12 +180,12 @@ internal sealed class LitShader : IDisposable
         instancedPlain = new Program(Raylib.LoadShaderFromMemory(vi, FragmentPlain), instancedAttribute: true);
         singleSolid = new Program(Raylib.LoadShaderFromMemory(vs, FragmentSolid), instancedAttribute: false);
         instancedSolid = new Program(Raylib.LoadShaderFromMemory(vi, FragmentSolid), instancedAttribute: true);
+        all = [single, instanced, singlePlain, instancedPlain, singleSolid, instancedSolid];
+        IsValid = Array.TrueForAll(all, static p => p.Valid);
     }
 
     /// <summary>False when the driver refused the shaders (the renderer then falls back to Raylib's default).</summary>
-    public bool IsValid => All.All(p => p.Valid);
-
-    private Program[] All => [single, instanced, singlePlain, instancedPlain, singleSolid, instancedSolid];
+    public bool IsValid { get; }
 
     /// <summary>The textured build for one object at a time (it takes any surface).</summary>
     public Program Single => single;
@@ -201,7 +202,7 @@ internal sealed class LitShader : IDisposable
 
     public void SetScene(in SceneLighting s)
     {
-        foreach (var p in All)
+        foreach (var p in all)
         {
             p.SetScene(s);
         }
@@ -209,7 +210,7 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in All)
+        foreach (var p in all)
         {
             p.Dispose();
         }

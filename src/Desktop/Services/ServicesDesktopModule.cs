@@ -1,6 +1,5 @@
 using Raylib_cs;
 using TitanScope.Engine;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Services;

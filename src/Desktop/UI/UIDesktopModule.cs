@@ -4,7 +4,6 @@ using Raylib_cs;
 using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game;
 using TitanScope.Game.Framework.Content.Widgets;
 using EngineFont = TitanScope.Engine.UI.Font;
 using EngineTexture = TitanScope.Engine.Rendering.Texture;
@@ -24,7 +23,13 @@ internal sealed class UIDesktopModule : IDesktopModule
     private static readonly int[] AtlasSizes = [18, 32, 56];
 
     private readonly UIDrawList list = new();
-    private readonly Dictionary<int, (Texture2D Gpu, int Version)> textures = [];
+    /// <summary>Frames a UI texture may go undrawn before its GPU copy is freed (its picture is gone with its level).</summary>
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<int, (Texture2D Gpu, int Version, int LastUsed)> textures = [];
+    private readonly List<int> doomed = [];
+    private Raylib_cs.Color[] uploadBuffer = [];
+    private int frame;
     private readonly List<(int Size, Raylib_cs.Font Font)> fonts = [];
     private byte[] utf8 = new byte[256];
     private int[] codepoints = [];
@@ -113,6 +118,11 @@ internal sealed class UIDesktopModule : IDesktopModule
 
     public void DrawScreen(GameEngine engine)
     {
+        if (++frame % 120 == 0)
+        {
+            FreeUnusedTextures();
+        }
+
         var ui = engine.FindSystem<UISystem>();
         if (ui is null || ui.Canvases.Count == 0)
         {
@@ -287,11 +297,19 @@ internal sealed class UIDesktopModule : IDesktopModule
     {
         if (textures.TryGetValue(t.Id, out var e) && e.Version == t.Version)
         {
+            textures[t.Id] = e with { LastUsed = frame };
             return e.Gpu;
         }
 
-        var bytes = new Raylib_cs.Color[t.Width * t.Height];
-        for (var i = 0; i < bytes.Length; i++)
+        // one conversion buffer for every upload: a 1024² atlas would otherwise make a fresh 4 MB array
+        var count = t.Width * t.Height;
+        if (uploadBuffer.Length < count)
+        {
+            uploadBuffer = new Raylib_cs.Color[count];
+        }
+
+        var bytes = uploadBuffer;
+        for (var i = 0; i < count; i++)
         {
             bytes[i] = ToBytes(t.Pixels[i]);
         }
@@ -311,8 +329,26 @@ internal sealed class UIDesktopModule : IDesktopModule
         Raylib.UpdateTexture(gpu, bytes);
         Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
-        textures[t.Id] = (gpu, t.Version);
+        textures[t.Id] = (gpu, t.Version, frame);
         return gpu;
+    }
+
+    private void FreeUnusedTextures()
+    {
+        doomed.Clear();
+        foreach (var (id, e) in textures)
+        {
+            if (frame - e.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadTexture(e.Gpu);
+                doomed.Add(id);
+            }
+        }
+
+        foreach (var id in doomed)
+        {
+            textures.Remove(id);
+        }
     }
 
     private static Raylib_cs.Color ToBytes(TitanScope.Engine.Color c) => new(
@@ -323,7 +359,7 @@ internal sealed class UIDesktopModule : IDesktopModule
 
     public void Shutdown()
     {
-        foreach (var (gpu, _) in textures.Values)
+        foreach (var (gpu, _, _) in textures.Values)
         {
             Raylib.UnloadTexture(gpu);
         }

@@ -625,8 +625,12 @@ public sealed class Animator : Behaviour
         }
 
         var t = (float)ClipTime(p);
-        foreach (var track in clip.Tracks)
+
+        // an indexed walk: a foreach over the read-only list would box its enumerator every frame
+        var tracks = clip.Tracks;
+        for (var ti = 0; ti < tracks.Count; ti++)
         {
+            var track = tracks[ti];
             var key = (track.Path, track.Property, track.PropertyName);
             var value = new PoseValue(track, Vector4.Zero, Quaternion.Identity);
             switch (track.Property)

@@ -48,6 +48,9 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>Every camera component that exists (whatever its state), in the order they were added: what <c>Camera.Main</c> looks through.</summary>
+    internal List<Rendering.Camera> Cameras { get; } = [];
+
     public int ScreenWidth { get; set; }
 
     public int ScreenHeight { get; set; }

@@ -77,6 +77,11 @@ public sealed class GameObject
 
         c.Bind(this);
         components.Add(c);
+        if (c is Rendering.Camera camera)
+        {
+            Engine.Cameras.Add(camera);
+        }
+
         Engine.Lifecycle.OnComponentAdded(c);
     }
 

@@ -236,6 +236,9 @@ public static class Input
 
     public static GamepadState Pad => State.Pad;
 
+    /// <summary>The mouse wheel's turn this frame (up positive).</summary>
+    public static float ScrollDelta => State.ScrollDelta;
+
     public static bool MultiTouchEnabled
     {
         get => State.MultiTouchEnabled;

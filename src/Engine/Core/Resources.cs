@@ -73,6 +73,7 @@ public static class Resources
     private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Kept = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
     private static readonly List<string> Folders = [];
     private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ""];
@@ -87,9 +88,26 @@ public static class Resources
 
     public static void RegisterText(string path, string text) => Texts[path] = new TextAsset(LastSegment(path), text);
 
-    /// <summary>Registers any other asset; made on first load and cached until unloaded.</summary>
-    public static void Register<T>(string path, Func<T> factory)
-        where T : class => Factories[path] = factory;
+    /// <summary>
+    /// Registers any other asset; made on first load and cached until unloaded. A <paramref name="keep"/>
+    /// asset (a picture the code paints, the same in every level) stays when unused assets are unloaded
+    /// between levels, so it is painted and uploaded once.
+    /// </summary>
+    public static void Register<T>(string path, Func<T> factory, bool keep = false)
+        where T : class
+    {
+        // a new factory makes a new asset: what the old one made is not served again
+        Factories[path] = factory;
+        Loaded.Remove(path);
+        if (keep)
+        {
+            Kept.Add(path);
+        }
+        else
+        {
+            Kept.Remove(path);
+        }
+    }
 
     /// <summary>Text assets are also looked up as files under this folder (path + .txt/.json/.csv).</summary>
     public static void MountFolder(string folder)
@@ -187,7 +205,11 @@ public static class Resources
     /// <summary>Drops cached assets that can be made again; the loading scene calls this between levels.</summary>
     public static void UnloadUnusedAssets()
     {
-        Loaded.Clear();
+        foreach (var path in Loaded.Keys.Where(k => !Kept.Contains(k)).ToList())
+        {
+            Loaded.Remove(path);
+        }
+
         UnusedAssetsUnloaded?.Invoke();
     }
 
@@ -196,6 +218,7 @@ public static class Resources
     {
         Prefabs.Clear();
         Factories.Clear();
+        Kept.Clear();
         Loaded.Clear();
         Texts.Clear();
         Folders.Clear();

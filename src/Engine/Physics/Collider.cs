@@ -99,6 +99,12 @@ public abstract class Collider : PhysicsBehaviour
     /// <summary>Where the collider's object sat on its body when the shape was built (body space).</summary>
     internal (Vector3 Position, Quaternion Rotation) BuiltPlaceOnBody { get; set; }
 
+    /// <summary>The turn the shape was built with inside the collider (a capsule laid along its axis).</summary>
+    internal Quaternion BuiltAxisRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Queued only because its place on its body changed: its shape can be moved rather than built again.</summary>
+    internal bool PlacementOnly { get; set; }
+
     /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
     internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
 

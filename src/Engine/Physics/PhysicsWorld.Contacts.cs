@@ -11,6 +11,8 @@ namespace TitanScope.Engine.Physics;
 /// <summary>Contact and trigger callbacks of the physics world.</summary>
 public sealed partial class PhysicsWorld
 {
+    private readonly List<(Vector3 Point, Vector3 Normal, float Sep)> contactScratch = new(4);
+
     private void OnBeginCollide(Arbiter arbiter)
     {
         lock (contactLock)
@@ -81,7 +83,9 @@ public sealed partial class PhysicsWorld
             ref var cd = ref arb.Handle.Data;
             var impulse = 0f;
             var normal = Vector3.Zero;
-            var points = new List<(Vector3 Point, Vector3 Normal, float Sep)>(4);
+            // one list for every pending pair: a pair waits here step after step before it is delivered
+            var points = contactScratch;
+            points.Clear();
             var b1 = arb.Body1;
             var b2 = arb.Body2;
             var usage = cd.UsageMask;
@@ -321,9 +325,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var list = deliveries.ToArray();
-        deliveries.Clear();
-        foreach (var d in list)
+        // swapped, not copied: a callback may queue more deliveries, which wait for the next round
+        (deliveringNow, deliveries) = (deliveries, deliveringNow);
+        foreach (var d in deliveringNow)
         {
             try
             {
@@ -334,6 +338,8 @@ public sealed partial class PhysicsWorld
                 Log.Exception(ex, "physics callback");
             }
         }
+
+        deliveringNow.Clear();
     }
 
     private static void Guard(object handler, Action call)

@@ -68,8 +68,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const float MaxKinematicSweep = 3f;
 
     private readonly World world;
-    private readonly List<Rigidbody> dirtyBodies = [];
-    private readonly List<Collider> dirtyColliders = [];
+    private List<Rigidbody> dirtyBodies = [];
+    private List<Rigidbody> syncingBodies = [];
+    private bool syncing;
+    private List<Collider> dirtyColliders = [];
+    private List<Collider> syncingColliders = [];
     private readonly List<Joint> dirtyJoints = [];
     private readonly List<Rigidbody> pendingForces = [];
     private readonly List<Rigidbody> kinematicTargets = [];
@@ -87,7 +90,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
-    private readonly List<Action> deliveries = [];
+    private List<Action> deliveries = [];
+    private List<Action> deliveringNow = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly List<BodyRecord> recheckContacts = [];
@@ -174,12 +178,28 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---------------------------------------------------------------- changes from game code
 
-    internal void MarkDirty(Collider c)
+    internal void MarkDirty(Collider c) => MarkDirty(c, placementOnly: false);
+
+    /// <summary>
+    /// Queues a collider to be built again; <paramref name="placementOnly"/> says only its place on its body
+    /// changed (an animated limb), which moves the shape it has instead of building a new one.
+    /// </summary>
+    private void MarkDirty(Collider c, bool placementOnly)
     {
-        if (!disposed && !c.Queued)
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!c.Queued)
         {
             c.Queued = true;
+            c.PlacementOnly = placementOnly;
             dirtyColliders.Add(c);
+        }
+        else if (!placementOnly)
+        {
+            c.PlacementOnly = false;
         }
     }
 
@@ -302,33 +322,54 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Sync()
     {
-        if (stepping || disposed)
+        // the queues are swapped while they are worked through: a nested call finds the work in hand
+        if (stepping || disposed || syncing)
         {
             return;
         }
+
+        syncing = true;
+        try
+        {
+            SyncQueued();
+        }
+        finally
+        {
+            syncing = false;
+        }
+    }
+
+    private void SyncQueued()
+    {
 
         for (var pass = 0; pass < 8 && (dirtyBodies.Count > 0 || dirtyColliders.Count > 0 || dirtyJoints.Count > 0 || jointsStale); pass++)
         {
             if (dirtyBodies.Count > 0)
             {
-                var bodies = dirtyBodies.ToArray();
-                dirtyBodies.Clear();
-                foreach (var rb in bodies)
+                (syncingBodies, dirtyBodies) = (dirtyBodies, syncingBodies);
+                foreach (var rb in syncingBodies)
                 {
                     rb.Queued = false;
                     SyncBody(rb);
                 }
+
+                syncingBodies.Clear();
             }
 
             if (dirtyColliders.Count > 0)
             {
-                var cols = dirtyColliders.ToArray();
-                dirtyColliders.Clear();
-                foreach (var c in cols)
+                // the queue is swapped, not copied: animated limbs are queued every step
+                (syncingColliders, dirtyColliders) = (dirtyColliders, syncingColliders);
+                foreach (var c in syncingColliders)
                 {
                     c.Queued = false;
-                    SyncCollider(c);
+                    if (!(c.PlacementOnly && TryMoveOnBody(c)))
+                    {
+                        SyncCollider(c);
+                    }
                 }
+
+                syncingColliders.Clear();
             }
 
             foreach (var r in records)
@@ -518,6 +559,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rec.MassDirty = owner is not null;
         c.Record = rec;
         c.Shape = shape;
+        c.BuiltAxisRotation = axisRotation;
         c.SeenVersion = t.Version;
         c.BuiltScale = scale;
         c.BuiltTrigger = c.IsTrigger;
@@ -528,6 +570,40 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         shapeColliders[shape.ShapeId] = c;
+    }
+
+    /// <summary>
+    /// Moves a collider's shape to its new place on the same body, keeping the shape: true when that was
+    /// all it needed (same body, scale, layer and trigger setting, and a shape that carries a placement).
+    /// </summary>
+    private bool TryMoveOnBody(Collider c)
+    {
+        c.PlacementOnly = false;
+        if (c.IsDestroyed || !c.IsActiveAndEnabled || c.Record is not { Owner: not null } rec || c.Shape is not TransformedShape moved
+            || c.BuiltTrigger != c.IsTrigger || c.BuiltLayer != c.Layer || FindOwner(c) != rec.Owner)
+        {
+            return false;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        if (scale != c.BuiltScale)
+        {
+            return false;
+        }
+
+        var inv = Quaternion.Inverse(rec.Transform.Rotation);
+        var rotation = Quaternion.Normalize(inv * t.Rotation);
+        var offset = Vector3.Transform(t.Position - rec.Transform.Position, inv);
+        c.BuiltPlaceOnBody = (offset, rotation);
+        offset += Vector3.Transform(c.Center * scale, rotation);
+        moved.Translation = PhysicsConvert.ToJitter(offset);
+        moved.Transformation = PhysicsConvert.ToJitterMatrix(Quaternion.Normalize(rotation * c.BuiltAxisRotation));
+        moved.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(moved);
+        rec.MassDirty = true;
+        c.SeenVersion = t.Version;
+        return true;
     }
 
     private void DetachCollider(Collider c)
@@ -777,7 +853,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                         else
                         {
                             // a child collider moved against its body, or was re-parented
-                            MarkDirty(c);
+                            MarkDirty(c, placementOnly: FindOwner(c) == rec.Owner && c.Transform.LossyScale == c.BuiltScale);
                         }
                     }
                 }

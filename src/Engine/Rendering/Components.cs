@@ -119,14 +119,19 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = ~0;
 
-    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera". Health bars and aiming ask for it every step, so it
+    /// looks through the engine's few cameras rather than every object of every scene.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var c in GameEngine.RequireCurrent().Scenes.FindObjectsOfType<Camera>())
+            var cameras = GameEngine.RequireCurrent().Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (c.IsActiveAndEnabled && c.GameObject.Tag == "MainCamera")
+                var c = cameras[i];
+                if (!c.IsDestroyed && c.IsActiveAndEnabled && c.GameObject.Tag == "MainCamera")
                 {
                     return c;
                 }
@@ -134,6 +139,12 @@ public sealed class Camera : Behaviour
 
             return null;
         }
+    }
+
+    protected internal override void OnComponentDestroyed()
+    {
+        base.OnComponentDestroyed();
+        GameObject.Engine.Cameras.Remove(this);
     }
 
     public float Aspect => GameEngine.RequireCurrent().ScreenHeight == 0 ? 1f : (float)GameEngine.RequireCurrent().ScreenWidth / GameEngine.RequireCurrent().ScreenHeight;

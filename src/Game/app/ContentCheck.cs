@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using TitanScope.Game.Data;
 
@@ -23,6 +24,9 @@ public static class ContentCheck
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>String keys the code shows by name; both string tables must have them.</summary>
+    // the weapons the code names (the default rifle, the boss rifle, the rocket and the charge gun)
+    private static readonly ImmutableArray<string> WeaponsTheGameReliesOn = ["98k", "awm", "rpg", "spg"];
+
     public static readonly IReadOnlyList<string> CodeStringKeys =
     [
         "@1004", "@1023", "@1024", "@1025", "@1125", "@HeadShot", "@EyeShot", "@armshot", "@legshot", "@wingshot",
@@ -61,33 +65,6 @@ public static class ContentCheck
         }
 
         return Finish(output, report);
-    }
-
-    /// <summary>
-    /// Checks the content a run is about to use and writes each problem to the log once, so a player's
-    /// log says why something is missing. Cheap: the tables are a few kilobytes.
-    /// </summary>
-    public static void LogProblems(string assetsDir)
-    {
-        if (!Directory.Exists(assetsDir))
-        {
-            return;
-        }
-
-        var report = new Report();
-        try
-        {
-            Check(TextWriter.Null, assetsDir, report);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            report.Unreadable.Add($"{assetsDir}: {ex.Message}");
-        }
-
-        foreach (var p in report.Unreadable.Concat(report.Problems))
-        {
-            ContentProblems.Warn(p);
-        }
     }
 
     private sealed class Report
@@ -184,7 +161,7 @@ public static class ContentCheck
             }
         }
 
-        foreach (var key in new[] { "98k", "awm", "rpg", "spg" }.Where(k => weapons.All(w => w.key != k)))
+        foreach (var key in WeaponsTheGameReliesOn.Where(k => weapons.All(w => w.key != k)))
         {
             problems.Add($"WeaponTemplate.txt: weapon '{key}' that the game relies on is missing");
         }
@@ -374,7 +351,8 @@ public static class ContentCheck
 
         var mapProblems = new List<World.Maps.MapProblem>();
         var measured = new List<string>();
-        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, measured: measured.Add);
+        // the names the creature content registers, whatever an engine in this process has registered so far
+        var files = World.Maps.MapCheck.CheckFolder(folder, mapProblems, World.Maps.MapCheck.IsShippedCreature, measured: measured.Add);
         notes.Add($"  maps: {files} map files checked");
         notes.AddRange(measured.Select(m => "    " + m));
         problems.AddRange(mapProblems.Select(p => p.ToString()));

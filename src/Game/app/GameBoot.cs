@@ -1,18 +1,23 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.App.Scenes;
 using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures.Ape;
 using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Data;
+using TitanScope.Game.Economy;
+using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Content.Scenes;
 
@@ -45,8 +50,9 @@ public static class GameBoot
 
         if (Directory.Exists(options.AssetsDir))
         {
+            // the full table check is --check-content's (and CI's) job, not every start's: each table still
+            // reports what is wrong with it when the game first reads it
             Resources.MountFolder(options.AssetsDir);
-            ContentCheck.LogProblems(options.AssetsDir);
         }
 
         if (options.DataDir is not null)
@@ -68,6 +74,11 @@ public static class GameBoot
         ControlBindings.Apply(engine);
         // the arrows aim while the scope is up; on the menus they move the focus
         engine.GetSystem<Engine.UI.FocusNavigator>().Suspended = static () => Combat.PlayerView.Current?.b_OnTouch == true;
+        if (options.AskDifficulty)
+        {
+            engine.GetSystem<FirstStartDifficulty>();
+        }
+
         if (options.Difficulty is { } difficulty && Enum.TryParse<GameDifficulty>(difficulty, ignoreCase: true, out var chosen))
         {
             PlayerOptions.Set(PlayerOptions.Difficulty, (int)chosen);
@@ -81,13 +92,30 @@ public static class GameBoot
         BeastPrefabs.Register();
         BeastsDevScene.Register(engine);
         CreaturePrefabs.Register(engine);
+        CreatureScene.Register(engine);
         World.Maps.MapContent.Register(options.AssetsDir);
-        World.Maps.MapPreviewScene.Register(engine);
+        Scenes.MapPreviewScene.Register(engine);
         CombatContent.Register(engine);
         Screens.Content.ScreensContent.Register();
         SceneRegistry.Register(engine);
         LevelScene.RegisterDevScene(engine);
         engine.Scenes.LoadScene(GameScenes.Application);
+    }
+
+    /// <summary>
+    /// Forgets what an earlier game in this process left behind (its run state, its SDK, its level
+    /// choice reports), so the next <see cref="Start"/> begins as a fresh process would.
+    /// </summary>
+    public static void ForgetPreviousGame()
+    {
+        Pax.Reset();
+        GameManager.ResetProcessState();
+        ConfigManager.Reset();
+        GameSetting.Release();
+        LevelMapChoice.ForgetReports();
+        OffLinePanel.sOffLinePanel = null;
+        OffLinePanel.sSignInPanel = null;
+        OnlineGold.b_Online = true;
     }
 
     /// <summary>

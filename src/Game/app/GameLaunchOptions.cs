@@ -23,6 +23,9 @@ public sealed record GameLaunchOptions
     /// <summary>Aims and fires at living creatures by itself (demo and soak test).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Asks a new player for a difficulty when the home screen first shows (the window's players; not tests or the self-player).</summary>
+    public bool AskDifficulty { get; init; }
+
     /// <summary>A difficulty to play at (story, normal, hard), remembered as if chosen in the options; null keeps the player's.</summary>
     public string? Difficulty { get; init; }
 

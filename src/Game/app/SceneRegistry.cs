@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.Loading;
 
 namespace TitanScope.Game.App;
 
@@ -17,7 +18,7 @@ public static class SceneRegistry
         scenes.Register(GameScenes.LoadingScene, BuildLoadingOverlay);
         scenes.Register(GameScenes.LoadingBlankScene, _ => new GameObject("LoadingBlankScene").AddComponent<LoadingBlankScene>());
         scenes.Register(GameScenes.GameScene, scene => GameScenes.GameSceneBuilder(scene));
-        Screens.Content.ScreenSamples.Register(engine);
+        Scenes.ScreenSamples.Register(engine);
     }
 
     private static void BuildLoadingOverlay(Scene scene)

@@ -8,13 +8,14 @@ using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Framework;
-using TitanScope.Game.Screens;
-using TitanScope.Game.Services;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
+using TitanScope.Game.Services;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Autoplay;
 
@@ -43,6 +44,7 @@ public sealed class AutoPlayer : InputDriver
     private readonly double wallStart;
     private readonly Pointer pointer = new();
     private readonly HashSet<string> ownedWeapons = new(StringComparer.Ordinal);
+    private readonly ScreenLine screens;
 
     private readonly CampaignLog campaign = new();
     private readonly Watchdog watchdog = new();
@@ -66,6 +68,7 @@ public sealed class AutoPlayer : InputDriver
         levelLimit = levels;
         this.takeVideoRewards = takeVideoRewards;
         this.output = output;
+        screens = new ScreenLine(output);
         this.wallSeconds = wallSeconds;
         wallStart = wallSeconds();
     }
@@ -136,6 +139,8 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
+        screens.After(engine);
+
         // a stretch of a minute in which the player could do nothing: say what held it, once
         if (watchdog.Report(engine) is { } stuck)
         {

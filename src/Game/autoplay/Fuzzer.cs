@@ -196,7 +196,7 @@ public sealed class Fuzzer : InputDriver
     /// <summary>True while the game plays something the player only watches.</summary>
     private static bool ScriptedMomentRunning()
     {
-        if (App.LoadingScene.Loading)
+        if (Framework.Loading.LoadingScene.Loading)
             return true;
         if (Flow.GameController.Instance is not { IsDestroyed: false } game)
             return false;

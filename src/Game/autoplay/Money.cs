@@ -1,6 +1,7 @@
 using TitanScope.Game.Economy;
 
 
+
 namespace TitanScope.Game.Autoplay;
 
 /// <summary>What the player's purse shows, read without creating the money manager as a side effect.</summary>

@@ -1,8 +1,8 @@
-using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Combat;
 

@@ -92,7 +92,7 @@ public partial class PlayerView
     /// <summary>The middle of the nearest living enemy's body (its trunk zone, else its own place).</summary>
     private Vector3? NearestEnemyPoint()
     {
-        var map = (gameController ?? Flow.GameController.Instance)?.sMapController;
+        var map = (gameController ?? ILevelDirector.Current)?.Map as World.Maps.MapController;
         if (map is null || tran_Muzzle is null)
         {
             return null;
@@ -108,16 +108,7 @@ public partial class PlayerView
                 continue;
             }
 
-            var at = enemy.Transform.Position;
-            foreach (var zone in enemy.s_PropGiantsBody)
-            {
-                if (zone.en_BodyPart == Core.BodyPart.Body && !zone.IsDestroyed)
-                {
-                    at = zone.Transform.Position;
-                    break;
-                }
-            }
-
+            var at = CreaturePoints.Trunk(enemy);
             var d = Vector3.DistanceSquared(from, at);
             if (d < bestDistance)
             {

@@ -7,6 +7,7 @@ using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Rules;
 using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Combat;
@@ -306,21 +307,7 @@ public partial class PlayerView
     private static bool IsStaticProp(PropController prop) => prop is PropStatic;
 
     /// <summary>Nearest first; hits at equal distances keep the order the cast found them in.</summary>
-    private static void SortStable(List<RaycastHit> hits)
-    {
-        for (var i = 1; i < hits.Count; i++)
-        {
-            var h = hits[i];
-            var j = i - 1;
-            while (j >= 0 && s_RaycastHitComparer.Compare(hits[j], h) > 0)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-
-            hits[j + 1] = h;
-        }
-    }
+    private static void SortStable(List<RaycastHit> hits) => ShotRules.SortStable(hits, s_RaycastHitComparer);
 
     /// <summary>A followed round reaching its target: time almost stops for a real second, then runs at bullet-time speed again.</summary>
     private void HitSlowDown(float timeScale)

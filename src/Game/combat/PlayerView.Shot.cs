@@ -1,4 +1,3 @@
-using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
@@ -7,11 +6,12 @@ using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
-using TitanScope.Game.Services;
 using TitanScope.Game.Rules;
+using TitanScope.Game.Services;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Combat;
 
@@ -21,7 +21,7 @@ namespace TitanScope.Game.Combat;
 /// </summary>
 public partial class PlayerView
 {
-    public const float ShotLength = 200f;
+    public const float ShotLength = ShotRules.ShotLength;
     public const float KillShotSpeed = 100f;
     public const float PlainShotSpeed = 400f;
     public const string RocketBullet = "bullet_rpg";
@@ -61,7 +61,7 @@ public partial class PlayerView
         var origin = muzzle.Position;
         var forward = muzzle.Forward;
         var prediction = PredictKill(bullet, origin, forward);
-        var controller = gameController ?? GameController.Instance;
+        var controller = gameController ?? ILevelDirector.Current;
         var kills = prediction.Kills && KillCountsUnderMixedTest(controller);
 
         switch (temp_Weapon?.en_SightType)
@@ -99,7 +99,9 @@ public partial class PlayerView
     {
         SKUtils.HapticImpact(HapticImpactType.Light);
         ED_OnShotGetBullet?.Invoke(bullet);
-        pa_ShotEffect?.Play();
+        // the muzzle flash is the brightest thing on screen: a player who asked for less flashing is spared it
+        if (!PlayerOptions.IsOn(PlayerOptions.ReduceFlashing))
+            pa_ShotEffect?.Play();
         an_Weapon?.SetTrigger("t_shot");
         Recoil();
     }
@@ -111,7 +113,7 @@ public partial class PlayerView
     /// </summary>
     private KillPrediction PredictKill(BulletController bullet, Vector3 origin, Vector3 forward)
     {
-        var mask = bullet.b_Penetrate ? GameLayers.PenetrateKillMask : lm_Layer;
+        var mask = ShotRules.PredictionMask(bullet.b_Penetrate, lm_Layer);
         if (!Physics.SphereCast(origin, f_LethalRadius, forward, out var hit, ShotLength, mask, QueryTriggerInteraction.Collide))
         {
             return default;
@@ -126,8 +128,8 @@ public partial class PlayerView
     }
 
     /// <summary>In the mixed tests B and C only the last living enemy's death is followed in bullet time.</summary>
-    private static bool KillCountsUnderMixedTest(GameController? controller) =>
-        controller is not { en_abTestMix2: ABTest.B or ABTest.C } || controller.sMapController is not { } map || map.i_EnemyCount == 1;
+    private static bool KillCountsUnderMixedTest(ILevelDirector? controller) =>
+        controller is not { Mix2Group: ABTest.B or ABTest.C } || controller.Map is not MapController map || map.i_EnemyCount == 1;
 
     /// <summary>
     /// The rocket homes on the body part or mark it was fired at, or flies to the first thing on the line;
@@ -163,7 +165,7 @@ public partial class PlayerView
     /// A killing round flies slowly in bullet time; when it is spent, time runs again and the level counts
     /// the round (with the listeners it had when the round was fired).
     /// </summary>
-    private void StartBulletTime(BulletController bullet, GameController? controller)
+    private void StartBulletTime(BulletController bullet, ILevelDirector? controller)
     {
         bullet.f_Speed = KillShotSpeed;
         if (controller is not null)

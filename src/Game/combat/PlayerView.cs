@@ -1,16 +1,15 @@
-using TitanScope.Game.Framework.Settings;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Combat.Touch;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Animation;
+using TitanScope.Game.Framework.Loading;
+using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Rules;
 
@@ -42,7 +41,7 @@ public partial class PlayerView : GameBehaviour
     public Animator? an_CameraControl;
     public UIAnimationEvent? event_Camera;
     public ParticleSystem? pa_ShotEffect;
-    public GameController? gameController;
+    public ILevelDirector? gameController;
     public TouchPanel? sTouchPanel;
 
     public bool b_CanTouch = true;
@@ -80,7 +79,12 @@ public partial class PlayerView : GameBehaviour
     public static PlayerView? Current { get; private set; }
 
     /// <summary>The scope's field of view (degrees): the loaded weapon's zoom.</summary>
-    public float ScopeFocus => temp_Weapon?.Focus ?? ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+    public float ScopeFocus => temp_Weapon is { } w ? ScopeZoom.FieldOfView(w.Focus, zoomStep) : ShotCamera?.FieldOfView ?? f_StartfieldOfView;
+
+    /// <summary>The scope's zoom step (0 is the weapon's own view); the wheel and the zoom key move it on a sniper sight.</summary>
+    public int ZoomStep => zoomStep;
+
+    private int zoomStep;
 
     /// <summary>Input is accepted: touch allowed, level in play, no weapon animation running.</summary>
     public bool CanTouch => b_CanTouch && b_InGame && !b_Reloading;
@@ -161,6 +165,7 @@ public partial class PlayerView : GameBehaviour
             LowerScope();
         }
 
+        StepZoom();
         if (sTouchPanel is { } panel)
         {
             panel.b_CanTouch = CanTouch;
@@ -175,6 +180,32 @@ public partial class PlayerView : GameBehaviour
             f_fieldOfView = b_OnTouch && temp_Weapon is not null ? temp_Weapon.Focus : f_StartfieldOfView;
             cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, f_fieldOfView, f_ViewSpeed);
             PlaceGoldFly(cam);
+        }
+    }
+
+    // a sniper sight zooms in steps while the scope is up: the wheel in and out, the zoom key round
+    private void StepZoom()
+    {
+        if (!b_OnTouch || temp_Weapon is not { en_SightType: SightType.common } weapon)
+        {
+            return;
+        }
+
+        var before = zoomStep;
+        var wheel = Input.ScrollDelta;
+        if (wheel != 0f)
+        {
+            zoomStep = ScopeZoom.Next(zoomStep, Math.Sign(wheel));
+        }
+
+        if (ControlBindings.Pressed(ControlBindings.Zoom))
+        {
+            zoomStep = ScopeZoom.Cycle(zoomStep);
+        }
+
+        if (zoomStep != before && ShotCamera is not null)
+        {
+            ShotCamera.FieldOfView = ScopeZoom.FieldOfView(weapon.Focus, zoomStep);
         }
     }
 
@@ -285,6 +316,7 @@ public partial class PlayerView : GameBehaviour
 
         if (ShotCamera is not null)
         {
+            zoomStep = 0;
             ShotCamera.FieldOfView = temp_Weapon.Focus;
         }
 

@@ -1,7 +1,6 @@
-using TitanScope.Game.Framework.Settings;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
-using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Combat;
 

@@ -1,6 +1,7 @@
 using TitanScope.Game.Framework;
 
 
+
 namespace TitanScope.Game.Combat;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
 
 namespace TitanScope.Game.Creatures;
 
@@ -23,7 +22,7 @@ public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnte
         if (!b_needShake || collision.GameObject.Layer != GameLayers.Ground || collision.Impulse.Length() <= ShakeImpulse)
             return;
         SKUtils.HapticImpact(HapticImpactType.Light);
-        GameController.Instance?.DoShake(Transform);
+        ILevelDirector.Current?.DoShake(Transform);
     }
 
     public void OnTriggerEnter(Collider other) => ShatterProp(other.GameObject);

@@ -4,11 +4,11 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
+using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Creatures;
 
@@ -49,6 +49,9 @@ public abstract class CharacterController : CommonInheritTool
     public string str_SoundName = "";
     public RagdollController? sRagdoll;
     public ED_1Param<CharacterController>? ED_ActionComplete;
+
+    /// <summary>The creature has started an attack on the humans (the player is warned).</summary>
+    public ED_1Param<CharacterController>? ED_AttackStarted;
     public List<PropGiantsBody> s_PropGiantsBody = [];
     public HPHUD? sHPHUD;
     public Transform? tran_HUD;
@@ -106,6 +109,9 @@ public abstract class CharacterController : CommonInheritTool
     /// <summary>Raises the completed-attack event with this creature.</summary>
     protected void RaiseActionComplete() => ED_ActionComplete?.Invoke(this);
 
+    /// <summary>Raises the attack-started event with this creature.</summary>
+    protected void RaiseAttackStarted() => ED_AttackStarted?.Invoke(this);
+
     /// <summary>
     /// The damage rule every creature shares, after its own hit reactions: a lost limb slows it once,
     /// a heavy vibration, the hit-point change, death at zero, and the health bar.
@@ -120,7 +126,7 @@ public abstract class CharacterController : CommonInheritTool
             SKUtils.HapticImpact(HapticImpactType.Heavy);
         ED_OnHpChange?.Invoke(f_MaxHp > 0 ? (float)taken / f_MaxHp : 0f);
         f_Hp -= damage;
-        if (f_Hp <= 0)
+        if (DamageRules.Dies(f_Hp))
         {
             CharacterDie(hitPos);
             return;

@@ -2,8 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Combat.Bullets;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Creatures;
@@ -16,7 +14,7 @@ public partial class CharacterGiants
     {
         if (tran_Body is null)
             return;
-        GameController.Instance?.DoShake(tran_Body);
+        ILevelDirector.Current?.DoShake(tran_Body);
         if (LastAttackTrigger is not ("t_trample" or "t_fists_foot"))
             return;
         Crush(tran_Body);
@@ -133,7 +131,7 @@ public partial class CharacterGiants
         if (go is null)
             return;
         go.SetActive(true);
-        if (go.GetComponent<BulletGrenade>() is not { } held)
+        if (go.GetComponent<IThrowable>() is not { } held)
         {
             ReportOnce($"the throwable \"{ThrowablePool}\" has no grenade behaviour; nothing is picked up");
             return;

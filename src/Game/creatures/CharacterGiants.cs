@@ -6,9 +6,7 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.Combat.Bullets;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Animation;
 
@@ -49,7 +47,7 @@ public partial class CharacterGiants : CharacterController
     public Animator? an_FaceAn;
     public List<MeshRenderer> skinnedMeshRenderer = [];
     public float f_dollySpeed;
-    public MapController? sMapController;
+    public ILiveHumans? sMapController;
     public Transform? tran_AttackPos;
     public Transform? tran_Temporary;
     public Transform? tran_Laser;
@@ -71,7 +69,7 @@ public partial class CharacterGiants : CharacterController
     public Vector2 attack;
     public float shader = 3f;
     public bool b_OnHit;
-    public BulletGrenade? bulletController;
+    public IThrowable? bulletController;
     public FixedJoint? fixedJoint;
     public RigidbodyConstraints objectConstraints;
 
@@ -121,7 +119,7 @@ public partial class CharacterGiants : CharacterController
     {
         base.Awake();
         skinnedMeshRenderer = [.. GameObject.GetComponentsInChildren<MeshRenderer>(true)];
-        sMapController = GameObject.GetComponentInParent<MapController>();
+        sMapController = GameObject.GetComponentInParent<ILiveHumans>();
         ResolveLaserPath();
         sRagdoll ??= GameObject.GetComponentInChildren<RagdollController>(true);
         if (an_CharacterAn is not null)
@@ -469,6 +467,7 @@ public partial class CharacterGiants : CharacterController
         AttacksStarted++;
         LastAttackTrigger = trigger;
         an_CharacterAn?.SetTrigger(trigger);
+        RaiseAttackStarted();
     }
 
     private static string? PickOne(params string?[] candidates)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
@@ -14,7 +15,9 @@ public static class CreatureMeshBake
     /// <summary>Dark red of a cut, before the death material's tint.</summary>
     public static readonly Color StumpColor = new(1f, 0.22f, 0.18f);
 
-    private static readonly Dictionary<Mesh, Mesh> PaleCache = [];
+    // held weakly by the mesh it copies: a level's creatures build their meshes anew, and a cache that
+    // kept every mesh it ever saw grew by a level's worth of creature meshes each level
+    private static readonly ConditionalWeakTable<Mesh, Mesh> PaleCache = [];
 
     /// <summary>
     /// One mesh holding every part, placed as it is in the world, expressed in the frame
@@ -137,21 +140,14 @@ public static class CreatureMeshBake
     /// <summary>The same mesh with its colours turned pale (cached), so a tinted death material keeps the shading bands.</summary>
     public static Mesh PaleCopy(Mesh mesh)
     {
-        lock (PaleCache)
+        return PaleCache.GetValue(mesh, static m => new Mesh(m.Name + " (dead)")
         {
-            if (PaleCache.TryGetValue(mesh, out var pale))
-                return pale;
-            pale = new Mesh(mesh.Name + " (dead)")
-            {
-                Vertices = mesh.Vertices,
-                Normals = mesh.Normals,
-                UV = mesh.UV,
-                Indices = mesh.Indices,
-                Colors = mesh.Colors is { } cs ? [.. cs.Select(Pale)] : null,
-            };
-            PaleCache[mesh] = pale;
-            return pale;
-        }
+            Vertices = m.Vertices,
+            Normals = m.Normals,
+            UV = m.UV,
+            Indices = m.Indices,
+            Colors = m.Colors is { } cs ? [.. cs.Select(Pale)] : null,
+        });
     }
 
     /// <summary>Keeps a little of the brightness variation, loses the hue.</summary>

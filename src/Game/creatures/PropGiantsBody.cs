@@ -3,13 +3,12 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Bullets;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Creatures;
@@ -59,23 +58,16 @@ public class PropGiantsBody : PropController
     }
 
     /// <summary>How much a zone multiplies the bullet's damage.</summary>
-    public static double DamageMultiplier(BodyPart part) => part switch
-    {
-        BodyPart.Body => 0.7,
-        BodyPart.LeftArm or BodyPart.RightArm or BodyPart.LeftThigh or BodyPart.RightThigh => 0.8,
-        BodyPart.Head or BodyPart.Eye => 1.8,
-        BodyPart.LeftWing or BodyPart.RightWing => 0.8,
-        _ => 1.0,
-    };
+    public static double DamageMultiplier(BodyPart part) => DamageRules.Multiplier(part);
 
     /// <summary>The damage this zone deals for a bullet's damage, truncated toward zero (25 on a head is 45).</summary>
-    public int DamageCalculate(int damage) => (int)Math.Truncate(damage * DamageMultiplier(en_BodyPart));
+    public int DamageCalculate(int damage) => DamageRules.ZoneDamage(damage, en_BodyPart);
 
     /// <summary>True when this zone's scaled damage reaches the creature's remaining hit points.</summary>
     public virtual bool CanKillGiants(int damage) =>
-        sPropCharacter is { b_IsDie: false } c && DamageCalculate(damage) >= c.f_Hp;
+        sPropCharacter is { b_IsDie: false } c && DamageRules.Kills(DamageCalculate(damage), c.f_Hp);
 
-    public bool CanKilled(BulletController bullet) => true;
+    public bool CanKilled(IBulletHit bullet) => true;
 
     public override void DoImpactForce(Vector3 force, Vector3 position, int damage)
     {
@@ -89,7 +81,7 @@ public class PropGiantsBody : PropController
         ShowShotTip(creature);
 
         f_BodyHp -= d;
-        if (f_BodyHp <= 0 && en_BodyPart != BodyPart.Body && d < creature.f_Hp)
+        if (DamageRules.Severs(en_BodyPart, f_BodyHp, d, creature.f_Hp))
         {
             // the zone is spent and the creature lives through the hit: the limb comes off
             if (LimbTip(en_BodyPart) is { } tip)
@@ -302,7 +294,7 @@ public class PropGiantsBody : PropController
             });
         }
 
-        var target = GameController.Instance?.playerView?.tran_GoldFly;
+        var target = ILevelDirector.Current?.GoldFlyTarget;
         if (go.GetComponent<ParticleSystemFly>() is { } fly && target is not null)
             fly.Play(target);
         else

@@ -69,6 +69,23 @@ public sealed class TableRow
         return 0;
     }
 
+    /// <summary>
+    /// A whole number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; one outside is
+    /// reported and reads as <paramref name="outside"/> (a number that does not parse reads as 0, as always).
+    /// </summary>
+    public int Int(string column, int min, int max, int outside)
+    {
+        var i = next;
+        var v = Int(column);
+        if (v >= min && v <= max)
+        {
+            return v;
+        }
+
+        Report(i, column, FormattableString.Invariant($"{v} is outside {min} to {max}; reads as {outside}"));
+        return outside;
+    }
+
     public float Float(string column)
     {
         var i = Take(column);

@@ -134,12 +134,13 @@ public sealed class MapTemplate : TemplateBase<MapTemplate>
         LevelPrefab_d = row.Text(nameof(LevelPrefab_d));
         LevelPrefab = row.Text(nameof(LevelPrefab));
         SceneType = row.Int(nameof(SceneType));
-        Gold = row.Int(nameof(Gold));
+        Gold = row.Int(nameof(Gold), 0, ContentLimits.MaxRewardGold, 0);
         Icon = row.Text(nameof(Icon));
         strName = row.Text(nameof(strName));
         strData = row.Text(nameof(strData));
         strTips = row.Text(nameof(strTips));
-        BulletNum = row.Int(nameof(BulletNum));
+        // a negative count means no limit (the level plays without the bullet strip)
+        BulletNum = row.Int(nameof(BulletNum), int.MinValue, ContentLimits.MaxBullets, ContentLimits.MaxBullets);
     }
 }
 
@@ -155,7 +156,7 @@ public sealed class OnlineTemplate : TemplateBase<OnlineTemplate>
     protected override void Fill(TableRow row)
     {
         Time = row.Int(nameof(Time));
-        AwardGold = row.Int(nameof(AwardGold));
+        AwardGold = row.Int(nameof(AwardGold), 0, ContentLimits.MaxRewardGold, 0);
     }
 }
 
@@ -178,7 +179,7 @@ public sealed class SignInTemplate : TemplateBase<SignInTemplate>
         Level = row.Int(nameof(Level));
         Name = row.Text(nameof(Name));
         RewardType = row.Text(nameof(RewardType));
-        RewardCount = row.Int(nameof(RewardCount));
+        RewardCount = row.Int(nameof(RewardCount), 0, ContentLimits.MaxRewardGold, 0);
         RewardKey = row.Text(nameof(RewardKey));
     }
 }

@@ -2,13 +2,12 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
-using TitanScope.Game.App;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
@@ -22,7 +21,7 @@ namespace TitanScope.Game.Flow;
 /// the camera when a giant stamps, decides between the win and lose screens, and reloads the scene for
 /// the next attempt. Every level is one life of the game scene.
 /// </summary>
-public class GameController : GameBehaviour
+public class GameController : GameBehaviour, ILevelDirector
 {
     public const string HomePanelPath = "UI/Prefabs/HomePanel";
     public const string GamePanelPath = "UI/Prefabs/GamePanel";
@@ -39,7 +38,8 @@ public class GameController : GameBehaviour
     /// <summary>The intro events the camera-control animator raises, in the order a default intro plays them.</summary>
     public static readonly string[] IntroEvents = ["GiantsAttack", "LookSmallHuman", "LookGiants", "StartAction", "EndMovieView"];
 
-    public static GameController? Instance { get; private set; }
+    /// <summary>The running game's level flow, while its scene is up.</summary>
+    public static GameController? Instance => GameServices.Get<GameController>();
 
     public PlayerView? playerView;
     public bool b_Test;
@@ -65,13 +65,26 @@ public class GameController : GameBehaviour
     private double aliveSince;
     private bool restarting;
 
+    ABTest ILevelDirector.Mix2Group => en_abTestMix2;
+
+    CommonInheritTool? ILevelDirector.Map => sMapController;
+
+    GameBehaviour? ILevelDirector.PlayerView => playerView;
+
+    Transform? ILevelDirector.GoldFlyTarget => playerView?.tran_GoldFly;
+
+    ED_Void? ILevelDirector.OnClickBullet => OnClickBullet;
+
     /// <summary>True from the start press until the in-game panel opens.</summary>
     public bool IsIntroRunning { get; private set; }
 
     protected override void Awake()
     {
         if (Instance is null || Instance.IsDestroyed)
-            Instance = this;
+        {
+            GameServices.Set(this);
+            GameServices.Set<ILevelDirector>(this);
+        }
 
         _ = GameManager.Inst;
         if (GameManager.TakeRunStart())
@@ -94,7 +107,10 @@ public class GameController : GameBehaviour
     protected override void OnDestroy()
     {
         if (Instance == this)
-            Instance = null;
+        {
+            GameServices.Clear(this);
+            GameServices.Clear<ILevelDirector>(this);
+        }
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -374,14 +390,7 @@ public class GameController : GameBehaviour
                 AdManager.Instance?.PlayInterstitial(null);
             }
 
-            sWinPanel = UIManager.Instance?.Open<WinPanel>(PanelFolder + WinPanel.PanelName, UICanvasLayout.MainCanvas, p =>
-            {
-                p.i_characterGold = levelGold;
-                p.i_KillCount = kills;
-                p.i_shatterGold = shatterGold;
-                p.i_BasePaid = basePaid;
-                p.ED_OnNext += RestGame;
-            });
+            sWinPanel = GameServices.Get<IResultScreens>()?.OpenWin(PanelFolder, levelGold, kills, shatterGold, basePaid, RestGame);
         });
     }
 
@@ -401,14 +410,10 @@ public class GameController : GameBehaviour
             playerView.b_InGame = false;
         CloseGamePanel();
         var map = temp_map;
+        var cause = LoseCauses.Of(sMapController);
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
-            sLosePanel = UIManager.Instance?.Open<LosePanel>(PanelFolder + LosePanel.PanelName, UICanvasLayout.MainCanvas, p =>
-            {
-                p.i_characterGold = 0;
-                p.i_shatterGold = ShatterGold(map);
-                p.ED_OnReset += RestGame;
-            }, UIManager.OpenType.None, 0.3f, Ease.Linear);
+            sLosePanel = GameServices.Get<IResultScreens>()?.OpenLose(PanelFolder, () => ShatterGold(map), RestGame, cause);
         });
     }
 

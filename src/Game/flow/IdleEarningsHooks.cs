@@ -1,6 +1,7 @@
 using TitanScope.Game.Framework.UI;
 
 
+
 namespace TitanScope.Game.Flow;
 
 /// <summary>

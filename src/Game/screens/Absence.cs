@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Game.Data;
-using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Screens;
 

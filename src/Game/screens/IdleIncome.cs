@@ -1,7 +1,7 @@
 using TitanScope.Game.Data;
-using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Services;
+using TitanScope.Game.Rules;
+
 
 
 namespace TitanScope.Game.Screens;
@@ -9,38 +9,13 @@ namespace TitanScope.Game.Screens;
 /// <summary>The sums of idle income: the online cap by level and the offline pay for time away.</summary>
 public static class IdleIncome
 {
-    public const int BeyondLastLevelCap = 36000;
+    public const int BeyondLastLevelCap = IdleRules.BeyondLastLevelCap;
 
     /// <summary>The online income cap at level <paramref name="level"/> (integer arithmetic, divisions truncate).</summary>
-    public static int OnlineCap(int level, int normalLevels)
-    {
-        if (level > normalLevels)
-        {
-            return BeyondLastLevelCap;
-        }
+    public static int OnlineCap(int level, int normalLevels) => IdleRules.OnlineCap(level, normalLevels);
 
-        var (a, b) = level switch
-        {
-            <= 10 => (100, 20),
-            <= 20 => (-500, 80),
-            <= 30 => (-5900, 350),
-            _ => (-13400, 600),
-        };
-        return (a + (b * level)) * 3 / 100 * 100;
-    }
-
-    /// <summary>Gold for <paramref name="seconds"/> away at offline profit level <paramref name="profit"/>: 4.8 a minute plus 3.2 a level, whole minutes rounded up.</summary>
-    public static int OfflineGold(double seconds, int profit)
-    {
-        if (!(seconds > 0))
-        {
-            return 0;
-        }
-
-        var minutes = Math.Ceiling(seconds / 60.0);
-        var rate = (profit * 3.2f) + 4.8f;
-        return GoldMath.Saturate(minutes * rate);
-    }
+    /// <summary>Gold for <paramref name="seconds"/> away at offline profit level <paramref name="profit"/>.</summary>
+    public static int OfflineGold(double seconds, int profit) => IdleRules.OfflineGold(seconds, profit);
 
     /// <summary>The offline profit level the offline pay reads.</summary>
     public static int OfflineProfitLevel => Archives.GetArchiveCount(ArchivesType.ProfitLevel, OffLinePanel.OfflineEarningsKey, 0);

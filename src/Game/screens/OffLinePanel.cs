@@ -23,8 +23,8 @@ public sealed class OffLinePanel : UITool
     public const string OfflineEarningsKey = "OfflineEarnings";
     public const string TimerId = "OfflineEarningsPanel";
 
-    public static OffLinePanel? sOffLinePanel;
-    public static UITool? sSignInPanel;
+    public static OffLinePanel? sOffLinePanel { get; set; }
+    public static UITool? sSignInPanel { get; set; }
 
     public RectTransform? tran_Light;
     public Text? tx_Earnings;

@@ -21,7 +21,7 @@ public sealed class OnlineGold : GameBehaviour
     public const string LevelKey = GameManager.OnlineLevelKey;
     public const int PopupAbove = 5000;
 
-    public static bool b_Online = true;
+    public static bool b_Online { get; set; } = true;
 
     public Button? btn_Get;
     public SliderProgressBars? progress_Max;

@@ -4,6 +4,7 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.UI;
+using TitanScope.Game.Rules;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Screens;
@@ -110,7 +111,7 @@ public sealed class SignInPanel : UITool
         }
     }
 
-    private static bool HasDouble(SignInItem? day) => day?.sSignInTemplate is { } r && DayNumber(r.Name) is not ("3" or "7") && r.RewardType == SignInItem.GoldDay;
+    private static bool HasDouble(SignInItem? day) => day?.sSignInTemplate is { } r && SignInRules.VideoDoubles(DayNumber(r.Name), r.RewardType == SignInItem.GoldDay);
 
     public void UpdateTask()
     {

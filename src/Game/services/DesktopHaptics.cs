@@ -1,5 +1,6 @@
 using TitanScope.Game.Data;
 
+
 namespace TitanScope.Game.Services;
 
 /// <summary>

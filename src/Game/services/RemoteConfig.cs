@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Services;
 

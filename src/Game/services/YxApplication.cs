@@ -31,7 +31,7 @@ public abstract class YxApplication : GameBehaviour
     private static YxApplication? current;
 
     /// <summary>Cached vibration switch: −1 not yet loaded, 1 on, 0 off.</summary>
-    public static int hapticImpact = -1;
+    public static int hapticImpact { get; set; } = -1;
 
     public event ED_Void? onBannerWasClicked;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TitanScope.Game.Data;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;
 

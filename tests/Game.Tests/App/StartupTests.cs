@@ -1,6 +1,7 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;

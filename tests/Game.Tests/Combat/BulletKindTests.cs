@@ -3,7 +3,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Combat.Bullets;
-using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
@@ -196,7 +195,7 @@ public sealed class BulletKindTests : CombatFixture
         var holder = new GameObject("Eye");
         holder.Transform.Position = new Vector3(0f, 10f, 0f);
         holder.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
-        var laser = BulletContent.AddLaser(holder.Transform);
+        var laser = TitanScope.Game.Creatures.Content.EyeLaserContent.AddLaser(holder.Transform);
         var beamEnd = holder.Transform.TransformPoint(new Vector3(-50f, 0f, 0f));
         var human = Human(beamEnd);
         laser.ReadyShot(holder.Transform);

@@ -4,7 +4,7 @@ using TitanScope.Game.Combat;
 using TitanScope.Game.Combat.Content.FiringRange;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
-using TitanScope.Game.Services;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Tests.Combat;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Creatures.Content;
-using TitanScope.Game.Flow;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Tests.Creatures;
 

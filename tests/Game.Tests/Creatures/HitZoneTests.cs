@@ -3,7 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Tests.Creatures;
 

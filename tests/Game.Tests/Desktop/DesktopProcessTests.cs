@@ -39,7 +39,7 @@ public sealed class DesktopProcessTests : IDisposable
 
         var png = Path.Combine(temp, "shot", "last.png");
         // uncapped: at the 60 fps cap the run would spend five seconds just waiting
-        var (code, stdout, stderr) = RunUnderXvfb(xvfb, "-screen 0 1280x720x24", ["--frames", "300", "--uncapped", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 180);
+        var (code, stdout, stderr) = RunUnderXvfb("-screen 0 1280x720x24", ["--frames", "300", "--uncapped", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 180);
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
@@ -61,7 +61,7 @@ public sealed class DesktopProcessTests : IDisposable
         }
 
         var png = Path.Combine(temp, "axes.png");
-        var (code, _, stderr) = RunUnderXvfb(xvfb, "-screen 0 640x480x24", ["--scene", "axes-test", "--window", "640x480", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        var (code, _, stderr) = RunUnderXvfb("-screen 0 640x480x24", ["--scene", "axes-test", "--window", "640x480", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
 
         // where each colour shows up: bounding box of its pixels
@@ -108,7 +108,7 @@ public sealed class DesktopProcessTests : IDisposable
         // a file where the folder should be
         var blocker = Path.Combine(temp, "blocker");
         File.WriteAllText(blocker, "not a folder");
-        var (code, _, stderr) = RunUnderXvfb(xvfb, "-screen 0 640x480x24", ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        var (code, _, stderr) = RunUnderXvfb("-screen 0 640x480x24", ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
         Assert.Equal(1, code);
         Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
     }
@@ -196,24 +196,13 @@ public sealed class DesktopProcessTests : IDisposable
     /// display number; the loser's server fails or its game meets a display that is not its own, and
     /// the game then says so (exit 2): that run is tried again on another number.
     /// </summary>
-    internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string xvfb, string screen, IEnumerable<string> gameArgs, int timeoutSeconds)
+    /// <summary>Runs the game on an X server of its own (<paramref name="screen"/> is the server's arguments), which ends with the run.</summary>
+    internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string screen, IEnumerable<string> gameArgs, int timeoutSeconds)
     {
-        var args = new List<string> { "-a", "-s", screen, Dotnet(), DesktopDll() };
-        args.AddRange(gameArgs);
-        var result = Run(xvfb, args, timeoutSeconds);
-        for (var attempt = 1; attempt < 4 && IsDisplayClash(result); attempt++)
-        {
-            Thread.Sleep(Random.Shared.Next(200, 900));
-            result = Run(xvfb, args, timeoutSeconds);
-        }
-
-        return result;
+        using var display = OwnDisplay.Start(screen);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        return Run(Dotnet(), [DesktopDll(), .. gameArgs], timeoutSeconds, env);
     }
-
-    private static bool IsDisplayClash((int Code, string Stdout, string Stderr) r) =>
-        (r.Code == 2 && r.Stderr.Contains("display", StringComparison.Ordinal))
-        || r.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal)
-        || r.Stderr.Contains("Server is already active", StringComparison.Ordinal);
 
     internal static string? Xvfb() => FindOnPath("xvfb-run");
 

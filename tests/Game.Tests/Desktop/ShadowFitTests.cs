@@ -60,4 +60,42 @@ public sealed class ShadowFitTests
         Assert.Equal(MathF.Round(texelsX), texelsX, 2);
         Assert.Equal(MathF.Round(texelsY), texelsY, 2);
     }
+
+    public static TheoryData<string, float, float, bool, bool> StillMapCases => new()
+    {
+        // what changed since the still map was drawn, the camera's turn, its field of view, a moved sun, whether the map still serves
+        { "nothing", 0f, 60f, false, true },
+        { "a small turn", 4f, 60f, false, true },
+        { "the scope raised along the view", 0f, 8f, false, true },
+        { "a look the other way", 150f, 60f, false, false },
+        { "the sun moved", 0f, 60f, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillMapCases))]
+    public void The_still_shadow_map_serves_only_while_what_the_camera_sees_stays_inside_it(string change, float turn, float fov, bool sunMoved, bool serves)
+    {
+        var sun = Vector3.Normalize(new Vector3(0.4f, -0.7f, 0.6f));
+        var camPos = new Vector3(0, 20, -50);
+        var still = ShadowMap.Fit(sun, camPos, MathUtil.Euler(8f, 0f, 0f), 60f, 1.78f, 0.3f, 1000f, 220f, 2048, margin: 1.3f);
+        var newSun = sunMoved ? Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)) : sun;
+        var rotation = MathUtil.Euler(8f, turn, 0f);
+        var wanted = ShadowMap.Fit(newSun, camPos, rotation, fov, 1.78f, 0.3f, 1000f, 220f, 2048, margin: 1.3f);
+
+        Assert.True(serves == still.Covers(wanted), $"after {change} the still map should {(serves ? "" : "not ")}serve");
+        if (!serves)
+        {
+            return;
+        }
+
+        // what it serves, it holds: the wanted view's far corners fall inside the still map
+        var tanY = MathF.Tan(fov * MathF.PI / 360f);
+        foreach (var (sx, sy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var world = camPos + Vector3.Transform(new Vector3(sx * tanY * 1.78f * 220f, sy * tanY * 220f, 220f), rotation);
+            var clip = GlSpace.ToNdc(world, still.View * still.Projection);
+            Assert.InRange(clip.X, -1f, 1f);
+            Assert.InRange(clip.Y, -1f, 1f);
+        }
+    }
 }

@@ -74,6 +74,52 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(expected, output.ToString(), StringComparison.Ordinal);
     }
 
+    /// <summary>Sets cell <paramref name="cell"/> of the row <paramref name="key"/> ("*": every row); cell -1 deletes each row's last cell.</summary>
+    private static string EditCell(string text, string key, int cell, string value)
+    {
+        var rows = text.Split("%-%");
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var lead = rows[r].Length - rows[r].TrimStart('\r', '\n').Length;
+            var cells = rows[r][lead..].Split("%^%").ToList();
+            if (cells[0].Length == 0 || (key != "*" && cells[0] != key))
+                continue;
+            if (cell < 0)
+                cells.RemoveAt(cells.Count - 1);
+            else
+                cells[cell] = value;
+            rows[r] = rows[r][..lead] + string.Join("%^%", cells);
+        }
+
+        return string.Join("%-%", rows);
+    }
+
+    [Theory]
+    [InlineData("MapTemplate", "City1", 11, "-100000", "MapTemplate.txt line 1 cell 11 (Gold): -100000 is outside 0 to 1000000")]
+    [InlineData("MapTemplate", "City1", 11, "2147483647", "MapTemplate.txt line 1 cell 11 (Gold): 2147483647 is outside 0 to 1000000")]
+    [InlineData("MapTemplate", "City2", 16, "100000", "MapTemplate.txt line 2 cell 16 (BulletNum): 100000 is outside")]
+    [InlineData("MapTemplate", "*", -1, "", "MapTemplate.txt line 1 cell 16: row 'City1' has 16 cells, the table needs 17")]
+    [InlineData("OnlineTemplate", "online_gift_1", 2, "2147483647", "OnlineTemplate.txt line 1 cell 2 (AwardGold): 2147483647 is outside")]
+    [InlineData("SignInTemplate", "signin_1", 4, "-500", "SignInTemplate.txt line 1 cell 4 (RewardCount): -500 is outside")]
+    public void AnAmountBeyondItsLimitOrAMissingColumnIsNamedAndReadsAsHarmless(string table, string key, int cell, string value, string expected)
+    {
+        var dir = CopyAssets();
+        var file = Path.Combine(dir, "tables", table + ".txt");
+        File.WriteAllText(file, EditCell(File.ReadAllText(file), key, cell, value));
+
+        var output = new StringWriter();
+        Assert.Equal(ContentCheck.ProblemsFound, ContentCheck.Run(output, dir));
+        Assert.Contains(expected, output.ToString(), StringComparison.Ordinal);
+
+        // the game reading the same table never pays or draws the absurd amount
+        if (table == "MapTemplate" && cell >= 0)
+        {
+            var row = MapTemplate.ParseDetached(File.ReadAllText(file), []).Single(m => m.key == key);
+            Assert.InRange(row.Gold, 0, ContentLimits.MaxRewardGold);
+            Assert.InRange(row.BulletNum, 0, ContentLimits.MaxBullets);
+        }
+    }
+
     [Fact]
     public void UnreadableSettingsAreReported()
     {

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;

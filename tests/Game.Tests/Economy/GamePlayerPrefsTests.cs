@@ -1,5 +1,5 @@
-using TitanScope.Game;
 using TitanScope.Game.Data;
+
 
 namespace TitanScope.Game.Tests.Economy;
 

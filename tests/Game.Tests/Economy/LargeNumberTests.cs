@@ -1,5 +1,5 @@
-using TitanScope.Game;
 using TitanScope.Game.Economy;
+
 
 namespace TitanScope.Game.Tests.Economy;
 

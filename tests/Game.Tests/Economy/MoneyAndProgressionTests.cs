@@ -1,10 +1,8 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Economy;
 

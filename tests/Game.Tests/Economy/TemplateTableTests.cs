@@ -1,5 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.UI;
-using TitanScope.Game;
 using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Economy;

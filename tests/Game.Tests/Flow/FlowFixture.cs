@@ -10,11 +10,13 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Economy;
+using TitanScope.Game.World.Maps;
 
 
 namespace TitanScope.Game.Tests.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Panels;

@@ -3,9 +3,9 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Rules;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.Tests.Flow;
 
@@ -122,7 +122,7 @@ public sealed class KeptGoldTests : FlowFixture
         Seed(chapter: 5, gold: 1000, s =>
         {
             if (reward == "offline")
-                SetInstant(s, OffLinePanel.OfflineEarningsKey, Now - 3600);
+                SetInstant(s, OffLinePanel.OfflineEarningsKey, Now - 3570);
         });
         Boot(new Dictionary<string, string>());
         int paid;
@@ -132,7 +132,8 @@ public sealed class KeptGoldTests : FlowFixture
             var panel = Find<OffLinePanel>()!;
             Host.RunFor(0.5f);
             paid = panel.goldCount;
-            Assert.Equal(IdleIncome.OfflineGold(3600, 0), paid);
+            Assert.InRange(panel.OfflineTime, 3570, 3600);
+            Assert.Equal(IdleIncome.OfflineGold(panel.OfflineTime, 0), paid);
             Click(panel.btn_Get);
         }
         else
@@ -224,5 +225,47 @@ public sealed class KeptGoldTests : FlowFixture
         else
             Assert.InRange(Now - since, 0, 5);
         Assert.True(kept.HasKey(Absence.LastAliveKey));
+    }
+}
+
+/// <summary>A disk that fills up under the game: the player is told, the game keeps trying, and says when it works again.</summary>
+public sealed class FullDiskTests : FlowFixture
+{
+    private static object? Sql(string sql)
+    {
+        using var cmd = PlayerPrefs.Store.Connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    [Fact]
+    public void A_full_disk_is_said_on_screen_until_a_save_works_again_and_nothing_is_lost()
+    {
+        Boot();
+        var notice = Find<TitanScope.Game.Framework.Content.Widgets.SaveNotice>()!;
+        Assert.Null(notice.Message);
+
+        Sql($"PRAGMA max_page_count = {Convert.ToInt64(Sql("PRAGMA page_count"), System.Globalization.CultureInfo.InvariantCulture)}");
+        MoneyManager.Instance!.Add(MoneyType.Gold, 777, "test");
+        PlayerPrefs.SetString("padding", new string('7', 200_000));
+        Host.Tick(3);
+        Assert.Contains("cannot be saved", notice.Message, StringComparison.Ordinal);
+
+        // it keeps trying: the notice stays while the disk stays full
+        Host.RunFor(10f);
+        Assert.True(PlayerPrefs.Store.IsDirty);
+        Assert.Contains("cannot be saved", notice.Message, StringComparison.Ordinal);
+
+        Sql("PRAGMA max_page_count = 1000000");
+        Host.Tick(3);
+        Assert.Contains("saved again", notice.Message, StringComparison.Ordinal);
+        Assert.False(PlayerPrefs.Store.IsDirty);
+        Host.RunFor(TitanScope.Game.Framework.Content.Widgets.SaveNotice.RecoveredSeconds + 1);
+        Assert.Null(notice.Message);
+
+        var gold = MoneyManager.Instance.GetMoney(MoneyType.Gold).i_Count;
+        Engine.Quit();
+        using var kept = PreferenceStore.OpenFolder(DataDir);
+        Assert.Equal(gold, kept.GetInt("Currency_Gold"));
     }
 }

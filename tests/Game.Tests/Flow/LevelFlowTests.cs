@@ -4,9 +4,10 @@ using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Flow.Level;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Services;
+
 
 
 namespace TitanScope.Game.Tests.Flow;

@@ -1,5 +1,6 @@
 using TitanScope.Game.Framework;
 
+
 namespace TitanScope.Game.Tests.Framework;
 
 public sealed class TimerManagerTests : GameFixture

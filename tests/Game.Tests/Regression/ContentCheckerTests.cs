@@ -2,6 +2,7 @@ using System.Text;
 using TitanScope.Engine;
 using TitanScope.Game.App;
 using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Tests.Economy;
 
 namespace TitanScope.Game.Tests.Regression;
@@ -164,7 +165,11 @@ public sealed class ContentCheckerTests : IDisposable
     }
 }
 
-/// <summary>A normal start checks the content and logs each problem once, so a player's log says why something is missing.</summary>
+/// <summary>
+/// A run logs each problem of the tables it reads once, so a player's log says why something is missing. The
+/// tables are shared by the whole process: no other test may load them while this one reads its broken copy.
+/// </summary>
+[Collection(SharedTablesCollection.Name)]
 public sealed class StartupContentCheckTests : GameFixture
 {
     [Fact]
@@ -190,7 +195,10 @@ public sealed class StartupContentCheckTests : GameFixture
             GameApplication.StartupScene = string.Empty;
             GameBoot.Start(Engine, new GameLaunchOptions { AssetsDir = dir });
             Host.Tick(3);
-            _ = WeaponTemplate.Lis(); // the first use reads the table again
+
+            // tables other tests read stay parsed in this process: have this run's copies read afresh
+            ConfigManager.Reset();
+            _ = WeaponTemplate.Lis();
             GameSetting.Release();
             _ = GameSetting.Instance;
 
@@ -211,4 +219,11 @@ public sealed class StartupContentCheckTests : GameFixture
             }
         }
     }
+}
+
+/// <summary>Tests that load their own copy of the designer tables run alone: the tables are shared by every test.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SharedTablesCollection
+{
+    public const string Name = "shared designer tables";
 }

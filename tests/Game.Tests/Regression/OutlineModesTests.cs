@@ -22,14 +22,14 @@ public sealed class OutlineModesTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_outline_mode_shows_above_and_behind_the_wall_as_named()
     {
-        if (DesktopProcessTests.Xvfb() is not { } xvfb)
+        if (DesktopProcessTests.Xvfb() is null)
         {
             output.WriteLine("skipped: xvfb-run is not installed");
             return;
         }
 
         var png = Path.Combine(temp, "outlines.png");
-        var (code, _, stderr) = DesktopProcessTests.RunUnderXvfb(xvfb, "-screen 0 1280x720x24", ["--scene", "outline-test", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
+        var (code, _, stderr) = DesktopProcessTests.RunUnderXvfb("-screen 0 1280x720x24", ["--scene", "outline-test", "--frames", "5", "--screenshot", png, "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
 
         var (w, h, pixels) = DesktopProcessTests.Pixels(png);

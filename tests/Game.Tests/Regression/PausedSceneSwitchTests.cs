@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Game.App;
+using TitanScope.Game.Framework.Loading;
 
 namespace TitanScope.Game.Tests.Regression;
 

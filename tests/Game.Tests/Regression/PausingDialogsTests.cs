@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Widgets;
-using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Services;

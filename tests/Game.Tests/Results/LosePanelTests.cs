@@ -1,6 +1,6 @@
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Screens;
 

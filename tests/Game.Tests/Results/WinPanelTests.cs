@@ -3,9 +3,9 @@ using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.Screens;
+using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Services;
 using TitanScope.Game.Tests.Screens;
 
@@ -161,7 +161,7 @@ public sealed class WinPanelTests : IDisposable
         f.Click(win.GameObject, "btn_Get");
         f.Host.RunFor(0.5f);
         Assert.Equal(awm.UnlockCount - awm.GetProgress, Archives.GetArchiveCount(ArchivesType.WeaponDebris, "awm"));
-        f.Host.RunFor(2f);
+        Assert.True(f.Host.RunUntil(() => f.Root.GetComponentInChildren<NewWeaponPanel>() is not null), "the new weapon was never revealed");
 
         Assert.Equal(awm.UnlockCount, Archives.GetArchiveCount(ArchivesType.WeaponDebris, "awm"));
         Assert.Equal("m24", Archives.GetSignArchive(ArchivesType.Weapon, ActionType.WaitLevelUp, string.Empty));

@@ -5,6 +5,7 @@ using TitanScope.Game.Screens.Content;
 using TitanScope.Game.Services;
 
 
+
 namespace TitanScope.Game.Tests.Screens;
 
 public sealed class RPGButtonTests : IDisposable

@@ -3,6 +3,7 @@ using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
 
+
 namespace TitanScope.Game.Tests.Screens;
 
 public sealed class SignInTests : IDisposable

@@ -2,6 +2,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.App;
 using TitanScope.Game.Framework.Content.Overlays;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Services;
 using TitanScope.Game.World.Content.Scenes;
 

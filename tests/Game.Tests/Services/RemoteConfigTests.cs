@@ -1,5 +1,4 @@
 using TitanScope.Engine;
-using TitanScope.Game.Data;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;

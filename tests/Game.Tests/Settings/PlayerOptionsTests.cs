@@ -2,7 +2,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Hosting;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Data;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Services;
 

@@ -6,6 +6,7 @@ using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
+using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Services;

@@ -1,7 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
-using TitanScope.Game.Creatures.Content.Ape;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework.Content.Sounds;
 using TitanScope.Game.Framework.Sound;

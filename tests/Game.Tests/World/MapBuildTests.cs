@@ -3,7 +3,6 @@ using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework;
 using TitanScope.Game.World.Maps;
 using TitanScope.Game.World.Props;

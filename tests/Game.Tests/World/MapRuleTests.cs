@@ -36,6 +36,7 @@ public sealed class MapRuleTests
         ["$.buildings"] = (MapLimits.Buildings, (m, n) => m.Buildings = [.. Enumerable.Range(0, n).Select(_ => new BuildingDefinition())]),
         ["$.props"] = (MapLimits.Props, (m, n) => m.Props = [.. Enumerable.Range(0, n).Select(_ => new PropDefinition())]),
         ["$.city.blocks"] = (MapLimits.CityBlocks, (m, n) => m.City = new CityDefinition { Blocks = [.. Enumerable.Range(0, n).Select(_ => new CityBlock())] }),
+        ["$.city.blocks[0]"] = ((int)MapLimits.BlockSide, (m, n) => m.City = new CityDefinition { Blocks = [new CityBlock { Min = [0, 0], Max = [n, 40] }] }),
         ["$.helicopters"] = (MapLimits.Helicopters, (m, n) => m.Helicopters = [.. Enumerable.Range(0, n).Select(_ => new HelicopterDefinition { Path = Path2(2) })]),
         ["$.scatter"] = (MapLimits.Scatter, (m, n) => m.Scatter = [new ScatterDefinition { Count = n - 1 }, new ScatterDefinition { Count = 1 }]),
         ["$.creatures[0].route.points"] = (MapLimits.Points, (m, n) => m.Creatures = [new CreatureDefinition { Id = "g", Prefab = "giant_slap", Route = Path2(n) }]),

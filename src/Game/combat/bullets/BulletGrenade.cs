@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 
@@ -11,7 +12,7 @@ namespace TitanScope.Game.Combat.Bullets;
 /// <see cref="f_Dynamics"/> seconds, and a blast one second after the first impact. A player's shot
 /// bursts it in the air without harming anyone.
 /// </summary>
-public class BulletGrenade : BulletController, ICollisionEnterHandler
+public class BulletGrenade : BulletController, ICollisionEnterHandler, IThrowable
 {
     public float f_Dynamics = 10f;
     public float f_Radius = 3f;
@@ -19,6 +20,16 @@ public class BulletGrenade : BulletController, ICollisionEnterHandler
     public string str_EffectName = "Effect_Explosion";
     public string str_SoundName = "explosion";
     public Collider? sMeshCollider;
+
+    Rigidbody? IThrowable.srigidbody => srigidbody;
+
+    Collider? IThrowable.sMeshCollider => sMeshCollider;
+
+    ED_Void? IThrowable.ED_OnDestroy
+    {
+        get => ED_OnDestroy;
+        set => ED_OnDestroy = value;
+    }
     public bool b_Bomb;
 
     /// <summary>Where the last blast went off.</summary>

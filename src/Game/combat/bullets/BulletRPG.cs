@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Sound;
 

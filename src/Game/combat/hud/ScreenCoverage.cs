@@ -62,6 +62,7 @@ public sealed class ScreenCoverage
     {
         var grid = new ScreenCoverage(columns, rows);
         var proj = 1f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+        Span<Vector3> poly = stackalloc Vector3[4];
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh)
@@ -74,7 +75,6 @@ public sealed class ScreenCoverage
             var idx = mesh.Indices;
             for (var i = 0; i + 2 < idx.Length; i += 3)
             {
-                Span<Vector3> poly = stackalloc Vector3[4];
                 var n = ClipToNear(Vector3.Transform(v[idx[i]], toView), Vector3.Transform(v[idx[i + 1]], toView), Vector3.Transform(v[idx[i + 2]], toView), camera.NearClip, poly);
                 for (var k = 1; k + 1 < n; k++)
                 {

@@ -23,9 +23,9 @@ public static class BeastPrefabs
         Resources.RegisterPrefab(Folder + WingedMonsterBoss, go => WingedMonsterPrefab.Build(go, boss: true));
 
         // what they do in the creature line-up
-        CreatureScene.SetDemo(GreatApe, BeastDemos.Ape);
-        CreatureScene.SetDemo(GreatApeBoss, BeastDemos.Ape);
-        CreatureScene.SetDemo(WingedMonster, BeastDemos.Fly);
-        CreatureScene.SetDemo(WingedMonsterBoss, BeastDemos.Fly);
+        CreatureDemos.Set(GreatApe, BeastDemos.Ape);
+        CreatureDemos.Set(GreatApeBoss, BeastDemos.Ape);
+        CreatureDemos.Set(WingedMonster, BeastDemos.Fly);
+        CreatureDemos.Set(WingedMonsterBoss, BeastDemos.Fly);
     }
 }

@@ -6,7 +6,6 @@ using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
-using TitanScope.Game.Flow;
 using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.Creatures.Ape;
@@ -69,7 +68,7 @@ public partial class CharacterGreatApe : CharacterController
     public List<SignPointAction> lis_SignPointAction = [];
     public ParticleSystem? effect_Roar;
     public SignPointAction? pointAction;
-    public MapController? sMapController;
+    public ILiveHumans? sMapController;
     public Transform? tran_AttackPos;
     public Vector3 vector;
     public float f_AttackTimeMax = 3f;
@@ -172,7 +171,7 @@ public partial class CharacterGreatApe : CharacterController
     {
         base.Awake();
         skinnedMeshRenderer = GameObject.GetComponentsInChildren<MeshRenderer>(true);
-        sMapController = GameObject.GetComponentInParent<MapController>();
+        sMapController = GameObject.GetComponentInParent<ILiveHumans>();
         sRagdoll ??= GameObject.GetComponentInChildren<RagdollController>(true);
         if (an_CharacterAn is not null)
         {
@@ -398,6 +397,7 @@ public partial class CharacterGreatApe : CharacterController
             tran_AttackPos = null;
             an_CharacterAn?.SetFloat(P_AttackBlend, GameRandom.Range(0f, 1f));
             an_CharacterAn?.SetTrigger(T_Attack);
+            RaiseAttackStarted();
         }
     }
 
@@ -491,7 +491,7 @@ public partial class CharacterGreatApe : CharacterController
     // ---- animation events
 
     /// <summary>A stamp: the camera shakes.</summary>
-    public void PlayShake() => GameController.Instance?.DoShake(tran_Body ?? Transform);
+    public void PlayShake() => ILevelDirector.Current?.DoShake(tran_Body ?? Transform);
 
     /// <summary>An attack animation ended: the attack counts against the humans.</summary>
     public void AttackComplete()

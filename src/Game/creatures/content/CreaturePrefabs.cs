@@ -30,8 +30,6 @@ public static class CreaturePrefabs
             var palette = i;
             Resources.RegisterPrefab(Folder + Human + "_" + i, go => HumanModel.Build(go, palette));
         }
-
-        CreatureScene.Register(engine);
     }
 
     /// <summary>A creature or human by prefab name under <paramref name="parent"/>; null (logged by the registry) when unknown.</summary>

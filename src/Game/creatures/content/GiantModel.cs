@@ -4,7 +4,6 @@ using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Ragdoll;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Framework.Animation;
 
 namespace TitanScope.Game.Creatures.Content;
@@ -262,7 +261,7 @@ public static class GiantModel
         if (look.Attack is GiantsAttackType.AttackLaser or GiantsAttackType.DriftAndLaser)
         {
             // the beam takes the colour of the eyes it comes from
-            var laser = BulletContent.AddLaser(root.Transform);
+            var laser = EyeLaserContent.AddLaser(root.Transform);
             if (laser.line is not null)
                 laser.line.Color = look.Eye;
         }

@@ -1,6 +1,5 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Bullets;
 
 namespace TitanScope.Game.Creatures.Fly;
 

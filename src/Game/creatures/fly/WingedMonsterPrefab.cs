@@ -3,8 +3,8 @@ using TitanScope.Engine;
 using TitanScope.Engine.Animation;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Content;
 using TitanScope.Game.Creatures.Content.Fly;
 using TitanScope.Game.Framework.Animation;
 
@@ -57,7 +57,7 @@ public static class WingedMonsterPrefab
         BeastBuilder.AddZones(model.Bones, model.Meshes, WingedMonsterModel.Zones, group);
 
         relay.tran_Eye = model.EyeAnchor;
-        relay.sBulletLaser = BulletContent.AddLaser(body.Transform);
+        relay.sBulletLaser = EyeLaserContent.AddLaser(body.Transform);
         if (Resources.LoadPrefab("Effect/Prefabs/Effect_Laser_Shot") is { } flash)
         {
             var fx = flash.Instantiate(model.EyeAnchor);

@@ -2,12 +2,12 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow.Panels;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Screens;
 
 namespace TitanScope.Game.Flow.Content;
 
@@ -306,6 +306,12 @@ public static class FlowPanels
         slider.TweenSpeed = 0.004f;
         hud.slider_hp = slider;
         hud.go_Bar = bar.GameObject;
+        // the health as a number on the bar, for players who cannot tell the fill's red from the backing
+        var marks = UIFactory.Text(UIFactory.Stretched("tx_Marks", bar), string.Empty, 16, Color.White);
+        marks.RaycastTarget = false;
+        marks.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(1, -1);
+        marks.GameObject.SetActive(false);
+        hud.tx_Marks = marks;
         bar.GameObject.SetActive(false);
 
         var arrow = UIFactory.Placed("rect_pointing", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));

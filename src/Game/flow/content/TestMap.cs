@@ -6,6 +6,7 @@ using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.World.Content.Scenes;
+using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Flow.Content;
 

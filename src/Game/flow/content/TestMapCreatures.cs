@@ -59,6 +59,8 @@ public sealed class TestMapGiant : CharacterGiants
             return;
         }
 
+        if (attackClock == 0)
+            RaiseAttackStarted();
         attackClock += Time.FixedDeltaTime;
         if (attackClock < AttackSeconds)
             return;

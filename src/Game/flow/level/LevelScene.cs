@@ -64,6 +64,7 @@ public static class LevelScene
             // the channel adapter: ads, banner, the exit dialog on the back key
             ServicesContent.CreateAdapter(top);
             StartupNotice.ShowIfNeeded(top);
+            SaveNotice.Attach(top);
         }
 
         // the rig opens its aiming panel on the main canvas as it wakes

@@ -3,7 +3,6 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.UI;
-using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Flow.Panels;

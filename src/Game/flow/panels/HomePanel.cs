@@ -21,7 +21,7 @@ public class HomePanel : UITool
     public const string ItemPanelPath = "UI/Prefabs/ItemPanel";
 
     /// <summary>The logo shows on the first home screen of a run only.</summary>
-    public static bool b_ShotLog = true;
+    public static bool b_ShotLog { get; set; } = true;
 
     public Button? btn_Shop;
     public Button? btn_SignIn;

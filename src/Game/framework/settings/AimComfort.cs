@@ -1,6 +1,7 @@
 using TitanScope.Game.Data;
 
 
+
 namespace TitanScope.Game.Framework.Settings;
 
 /// <summary>

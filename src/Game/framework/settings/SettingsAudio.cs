@@ -1,5 +1,6 @@
 using TitanScope.Game.Framework.Sound;
 
+
 namespace TitanScope.Game.Framework.Settings;
 
 /// <summary>

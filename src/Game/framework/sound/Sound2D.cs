@@ -57,7 +57,7 @@ public sealed class Sound2D : GameBehaviour
     private static class Player<T>
         where T : GameBehaviour
     {
-        public static T? Cached;
+        public static T? Cached { get; set; }
     }
 
     /// <summary>The effects switch ("IsSoundEffectMute"); turning effects off in the settings silences these sounds too.</summary>

@@ -32,16 +32,16 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>Finds a clip by resource path; the boot points it at the game's generated sounds.</summary>
     public static Func<string, AudioClip?> ClipSource { get; set; } = path => string.IsNullOrEmpty(path) ? null : Resources.Load<AudioClip>(path);
 
-    public static bool sIsSoundEffectMute;
-    public static bool sIsBackgroundMute;
-    public static bool sFirstReadSoundEffectMute = true;
-    public static bool sFirstReadBackgroundMute = true;
-    public static AudioSource? sAudioBackgroundSource;
-    public static string sLastClipResName = string.Empty;
-    public static List<AudioSource> lis_AudioSourceBuffer = [];
-    public static Dictionary<int, AudioSource> dic_AudioSource = [];
-    public static Dictionary<string, AudioClip> dic_AudioClip = new(StringComparer.Ordinal);
-    public static int sAutomaticId;
+    public static bool sIsSoundEffectMute { get; set; }
+    public static bool sIsBackgroundMute { get; set; }
+    public static bool sFirstReadSoundEffectMute { get; set; } = true;
+    public static bool sFirstReadBackgroundMute { get; set; } = true;
+    public static AudioSource? sAudioBackgroundSource { get; set; }
+    public static string sLastClipResName { get; set; } = string.Empty;
+    public static List<AudioSource> lis_AudioSourceBuffer { get; set; } = [];
+    public static Dictionary<int, AudioSource> dic_AudioSource { get; set; } = [];
+    public static Dictionary<string, AudioClip> dic_AudioClip { get; set; } = new(StringComparer.Ordinal);
+    public static int sAutomaticId { get; set; }
 
     // the state belongs to one run: a new engine starts with fresh sources and re-reads the switches
     private static GameEngine? stateEngine;

@@ -21,8 +21,11 @@ public sealed class UITipsPanel : GameBehaviour
     public const float ShotTipSeconds = 1.6f;
     public const float OutTipsSeconds = 0.35f;
 
-    public static UITipsPanel? mPopupTipsPanel;
-    public static UITipsPanel? mPopupHeadShotPanel;
+    private static UITipsPanel? popupTips;
+    private static UITipsPanel? popupHeadShot;
+
+    public static UITipsPanel? mPopupTipsPanel { get => popupTips; set => popupTips = value; }
+    public static UITipsPanel? mPopupHeadShotPanel { get => popupHeadShot; set => popupHeadShot = value; }
 
     public const string ShownState = "NoState";
     public const string LeavingState = "outtips";
@@ -56,7 +59,7 @@ public sealed class UITipsPanel : GameBehaviour
 
     public static void PopupTips(string txt, Color color)
     {
-        var tip = Ensure(ref mPopupTipsPanel, TipsPath);
+        var tip = Ensure(ref popupTips, TipsPath);
         if (tip is null)
         {
             return;
@@ -73,7 +76,7 @@ public sealed class UITipsPanel : GameBehaviour
     /// <summary>The hit-zone banner for a hit code ("@HeadShot", "@EyeShot", "@armshot" …); "head" shows only for a head shot.</summary>
     public static void PopupShotTips(string key, bool head)
     {
-        var tip = Ensure(ref mPopupHeadShotPanel, HeadShotPath);
+        var tip = Ensure(ref popupHeadShot, HeadShotPath);
         if (tip is null)
         {
             return;

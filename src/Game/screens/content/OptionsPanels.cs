@@ -56,6 +56,24 @@ public static class OptionsPanels
         menu.btn_Options = Button(card, "btn_Options", T("@options"), 0, 60, 300, 60, "btn_blue", fontSize: 28);
     }
 
+    public static void BuildDifficulty(GameObject go)
+    {
+        var root = Backdrop(go, 0.75f);
+        var card = Card(root, "Card", new Vector2(1000, 350), T("@diff_pick_title"));
+        var panel = go.AddComponent<DifficultyPanel>();
+        panel.btn_Story = Choice(card, "btn_Story", "@diff_story", "@diff_story_desc", -320, "btn_blue");
+        panel.btn_Normal = Choice(card, "btn_Normal", "@diff_normal", "@diff_normal_desc", 0, "btn_green");
+        panel.btn_Hard = Choice(card, "btn_Hard", "@diff_hard", "@diff_hard_desc", 320, "btn_red");
+        Text(Bottom("tx_Later", card, 0, 38, 900, 30), T("@diff_pick_later"), 22, Muted);
+    }
+
+    private static Button Choice(RectTransform card, string name, string label, string description, float x, string sprite)
+    {
+        var button = Button(card, name, T(label), x, 190, 280, 84, sprite, fontSize: 34);
+        Text(Bottom(name + "_desc", card, x, 108, 290, 64), T(description), 21, Ice);
+        return button;
+    }
+
     // label at the left, the value in the middle, steps (or the change button of a binding) at the right
     private static RowParts Row(RectTransform rows, int index, OptionRow row)
     {

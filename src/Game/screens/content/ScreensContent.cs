@@ -4,8 +4,8 @@ using TitanScope.Engine.UI;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Content;
 using TitanScope.Game.Flow.Panels;
-using TitanScope.Game.Flow.Results;
 using TitanScope.Game.Framework.Content.Widgets;
+using TitanScope.Game.Screens.Results;
 
 namespace TitanScope.Game.Screens.Content;
 
@@ -15,6 +15,11 @@ public static class ScreensContent
     public static void Register()
     {
         ScreenSprites.Register();
+        if (GameEngine.Current is not null)
+        {
+            GameServices.Set<IResultScreens>(new ResultScreens());
+        }
+
         UIContent.RegisterPanel(WinPanel.PrefabPath, ResultPanels.BuildWin);
         UIContent.RegisterPanel(WinPanel.ShortPrefabPath, ResultPanels.BuildWin);
         UIContent.RegisterPanel(LosePanel.PrefabPath, ResultPanels.BuildLose);
@@ -30,6 +35,7 @@ public static class ScreensContent
         UIContent.RegisterPanel(SignInPanel.PrefabPath, ProgressPanels.BuildSignIn);
         UIContent.RegisterPanel(Options.OptionsPanel.PrefabPath, OptionsPanels.BuildOptions);
         UIContent.RegisterPanel(Options.PauseMenu.PrefabPath, OptionsPanels.BuildPauseMenu);
+        UIContent.RegisterPanel(Options.DifficultyPanel.PrefabPath, OptionsPanels.BuildDifficulty);
         InstallHooks();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Paths;
 using TitanScope.Game.Creatures;
-using TitanScope.Game.Creatures.Ape;
 
 namespace TitanScope.Game.World.Maps;
 

@@ -1,6 +1,7 @@
 using TitanScope.Game.Data;
 
 
+
 namespace TitanScope.Game.World.Maps;
 
 /// <summary>
@@ -31,6 +32,7 @@ public static class CustomMap
         if (map is null)
             return problems;
         MapCheck.Check(map, full, problems, isKnownCreature);
+        CheckAmounts(map.Level, full, problems);
         if (problems.Count > 0)
             return problems;
         MapContent.RegisterFile(PrefabName, full);
@@ -48,6 +50,17 @@ public static class CustomMap
         };
         File = full;
         return problems;
+    }
+
+    /// <summary>The level's gold goes into the player's save and its bullets each get an icon: both within limits.</summary>
+    private static void CheckAmounts(MapLevel? level, string file, List<MapProblem> problems)
+    {
+        if (level is null)
+            return;
+        if (level.Gold is < 0 or > ContentLimits.MaxRewardGold)
+            problems.Add(new MapProblem(file, "$.level.gold", $"{level.Gold} gold is outside 0 to {ContentLimits.MaxRewardGold}"));
+        if (level.Bullets > ContentLimits.MaxBullets)
+            problems.Add(new MapProblem(file, "$.level.bullets", $"{level.Bullets} bullets are more than the limit of {ContentLimits.MaxBullets}"));
     }
 
     public static void Clear()

@@ -2,7 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
 using TitanScope.Game.World.Content.Models;
 using TitanScope.Game.World.Props;
 

@@ -46,7 +46,7 @@ public static class MapContent
         if (map is null)
             return;
         MapBuilder.Build(map, root);
-        if (root.GetComponent<Flow.MapController>() is { } controller)
+        if (root.GetComponent<Maps.MapController>() is { } controller)
             Log.Info($"map {file}: {controller.i_EnemyCount} creatures, {controller.lis_SmallHuman.Count} humans, {controller.MaxHp} lives");
     }
 }

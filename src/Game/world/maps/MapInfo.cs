@@ -1,7 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Flow;
 using TitanScope.Game.World.Content.Models;
 
 namespace TitanScope.Game.World.Maps;
@@ -36,7 +35,7 @@ public sealed class MapInfo : GameBehaviour
         render.FogColor = v_Fog;
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
-        if (GameController.Instance is null)
+        if (ILevelDirector.Current is null)
             render.FogEnd = Look.Name == "City" ? 130f : 500f;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
@@ -47,7 +46,7 @@ public sealed class MapInfo : GameBehaviour
     {
         if (tran_PlayerPoint is null)
             return;
-        var view = GameController.Instance?.playerView;
+        var view = ILevelDirector.Current?.PlayerView;
         if (view is null)
             return;
         view.Transform.SetPositionAndRotation(tran_PlayerPoint.Position, tran_PlayerPoint.Rotation);

@@ -21,6 +21,9 @@ public static class MapLimits
     public const int Buildings = 100;
     public const int Props = 100;
     public const int CityBlocks = 300;
+
+    /// <summary>Metres along either side of one city block (the shipped blocks are 40 m).</summary>
+    public const float BlockSide = 400f;
     public const int Helicopters = 20;
 
     /// <summary>All scattered props of a map together.</summary>

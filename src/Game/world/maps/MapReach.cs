@@ -30,23 +30,24 @@ public static class MapReach
     /// <summary>Metres between samples along a way.</summary>
     public const float Step = 1f;
 
-    /// <summary>A way longer than this is sampled more thinly, so a huge map cannot stall the check.</summary>
-    public const int MaxSamples = 20_000;
+    /// <summary>The samples of all a map's creatures together: ways longer than that are sampled more
+    /// thinly, so a map at the limits cannot stall the check (the shipped maps use under 3,000).</summary>
+    public const int MaxSamples = 50_000;
 
     public static List<CreatureReach> Measure(MapDefinition map, MapSight sight)
     {
-        var list = new List<CreatureReach>();
-        foreach (var c in map.Creatures)
-            list.Add(Measure(map, c, sight));
-        return list;
+        var ways = map.Creatures.Select(c => Ways(map, c)).ToList();
+        var total = ways.Sum(w => w.Sum(Length));
+        var step = MathF.Max(Step, total / MaxSamples);
+        return [.. map.Creatures.Select((c, i) => Measure(c, ways[i], sight, step))];
     }
 
-    public static CreatureReach Measure(MapDefinition map, CreatureDefinition c, MapSight sight)
+    public static CreatureReach Measure(MapDefinition map, CreatureDefinition c, MapSight sight) =>
+        Measure(c, Ways(map, c), sight, Step);
+
+    private static CreatureReach Measure(CreatureDefinition c, List<List<Vector3>> ways, MapSight sight, float step)
     {
-        var ways = Ways(map, c);
         var heights = AimHeights(c);
-        var total = ways.Sum(Length);
-        var step = MathF.Max(Step, total / MaxSamples);
         var samples = 0;
         var outOfSwing = 0;
         var hidden = 0;

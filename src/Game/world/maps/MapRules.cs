@@ -43,7 +43,7 @@ public static class MapRules
     public static IReadOnlyList<MapRule> All { get; } =
     [
         new("numbers", $"a number that is infinite, not a number or beyond ±{MapLimits.Metres:0} m (speeds: 0–{MapLimits.Speed:0})", CheckNumbers, Guards: true),
-        new("limits", $"more than {MapLimits.Creatures} creatures, {MapLimits.Humans} humans, {MapLimits.Buildings} buildings, {MapLimits.Props} props, {MapLimits.CityBlocks} city blocks, {MapLimits.Helicopters} helicopters, {MapLimits.Scatter} scattered props in all, {MapLimits.Points} points on a path; level bullets outside 0–{MapLimits.Bullets}, level gold outside 0–{MapLimits.Gold}; a file over {MapLimits.FileBytes / 1024} KB", CheckLimits, Guards: true),
+        new("limits", $"more than {MapLimits.Creatures} creatures, {MapLimits.Humans} humans, {MapLimits.Buildings} buildings, {MapLimits.Props} props, {MapLimits.CityBlocks} city blocks (each at most {MapLimits.BlockSide:0} m a side), {MapLimits.Helicopters} helicopters, {MapLimits.Scatter} scattered props in all, {MapLimits.Points} points on a path; level bullets outside 0–{MapLimits.Bullets}, level gold outside 0–{MapLimits.Gold}; a file over {MapLimits.FileBytes / 1024} KB", CheckLimits, Guards: true),
         new("style", "an unknown style or colour; no ground, or both a city and terrain; fewer than 1 life", MapCheck.CheckStyleAndGround),
         new("humans", "a human without an id or with an id used twice, an unknown prefab or role, a runner without a path", MapCheck.CheckHumans),
         new("creatures", "an unknown prefab, a creature id used twice, a giant without its move or attack kind, a missing route, laser spots, sign points, flight path or ground spots, sign points naming no human, no creature at all", MapCheck.CheckCreatures),
@@ -55,7 +55,7 @@ public static class MapRules
         new("inside", "a creature that starts inside a building or tower", CheckCreaturesOutside, NeedsSoundNumbers: true),
         new("cast", "a creature whose start or way (a hunter's: and its prey's ways) goes beyond the shot's cast", CheckCast, NeedsSoundNumbers: true),
         new("swing", $"a creature out of the rifle's swing for more than {MaxOutShare:P0} of its way", CheckSwing, NeedsSoundNumbers: true),
-        new("sight", $"a creature hidden from the rifle by towers, buildings or hills for more than {MaxOutShare:P0} of its way", CheckSight, NeedsSoundNumbers: true),
+        new("sight", $"a creature hidden from the rifle by towers, buildings or hills (or beyond the farthest fog, {MapSight.FogEnd:0} m) for more than {MaxOutShare:P0} of its way", CheckSight, NeedsSoundNumbers: true),
         new("reach", "a creature that can never be shot: no metre of its way is in the cast, the swing and sight at once", CheckReachable, NeedsSoundNumbers: true),
     ];
 
@@ -92,6 +92,13 @@ public static class MapRules
         Most("$.city.blocks", map.City?.Blocks.Count ?? 0, MapLimits.CityBlocks, "city blocks");
         Most("$.helicopters", map.Helicopters.Count, MapLimits.Helicopters, "helicopters");
         Most("$.scatter", map.Scatter.Sum(s => (long)Math.Max(0, s.Count)), MapLimits.Scatter, "scattered props in all");
+        for (var i = 0; i < (map.City?.Blocks.Count ?? 0); i++)
+        {
+            var side = map.City!.Blocks[i].Max.V2() - map.City.Blocks[i].Min.V2();
+            if (MathF.Max(MathF.Abs(side.X), MathF.Abs(side.Y)) > MapLimits.BlockSide)
+                ctx.P($"$.city.blocks[{i}]", $"a block {MathF.Abs(side.X):0} by {MathF.Abs(side.Y):0} m; the limit is {MapLimits.BlockSide:0} m a side");
+        }
+
         for (var i = 0; i < map.Scatter.Count; i++)
         {
             if (map.Scatter[i].Count < 0)

@@ -9,7 +9,7 @@ public sealed record RifleReach(float Cast, float YawSwing, float YawOffset, flo
 {
     /// <summary>The reach the game plays with the given settings.</summary>
     public static RifleReach From(Data.GameSetting s) =>
-        new(Combat.PlayerView.ShotLength, s.CamareMaxAngle_X, s.Camare_X_Offect, s.CamareMaxAngle_Y, s.Camare_Y_Offect);
+        new(Rules.ShotRules.ShotLength, s.CamareMaxAngle_X, s.Camare_X_Offect, s.CamareMaxAngle_Y, s.Camare_Y_Offect);
 }
 
 /// <summary>
@@ -88,16 +88,61 @@ public sealed class MapSight
 
     public bool InCast(Vector3 point) => Vector3.Distance(Eye, point) <= reach.Cast;
 
-    /// <summary>True when no tower, building or hill stands between the eye and the point.</summary>
+    /// <summary>True when no tower, building or hill stands between the eye and the point, and the point is
+    /// nearer than the farthest fog.</summary>
     public bool InSight(Vector3 point)
     {
-        foreach (var b in boxes)
+        if (Vector3.Distance(Eye, point) > FogEnd)
+            return false;
+        foreach (var i in (byBearing ??= SortByBearing())[Bearing(point)])
         {
-            if (Crosses(b, Eye, point))
+            if (Crosses(boxes[i], Eye, point))
                 return false;
         }
 
         return !HillBetween(Eye, point);
+    }
+
+    /// <summary>Where the open country's fog closes: nothing beyond it can be seen.</summary>
+    public const float FogEnd = 500f;
+
+    private List<int>[]? byBearing;
+
+    private int Bearing(Vector3 p)
+    {
+        var deg = MathF.Atan2(p.X - Eye.X, p.Z - Eye.Z) * 180f / MathF.PI;
+        return ((int)MathF.Floor(deg) + 360) % 360;
+    }
+
+    /// <summary>Each box listed under every whole degree of bearing from the eye that it covers, so a
+    /// line of sight is tested only against the boxes in its direction (a city at the limits has
+    /// thousands of towers).</summary>
+    private List<int>[] SortByBearing()
+    {
+        var table = new List<int>[360];
+        for (var d = 0; d < 360; d++)
+            table[d] = [];
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            var reach = MathF.Sqrt((b.Half.X * b.Half.X) + (b.Half.Z * b.Half.Z));
+            var centre = new Vector2(b.Base.X - Eye.X, b.Base.Z - Eye.Z);
+            var distance = centre.Length();
+            if (distance <= reach + 1f)
+            {
+                // the eye stands over or beside it: it may be in the way in any direction
+                foreach (var list in table)
+                    list.Add(i);
+                continue;
+            }
+
+            var mid = MathF.Atan2(centre.X, centre.Y) * 180f / MathF.PI;
+            var half = (MathF.Asin(reach / distance) * 180f / MathF.PI) + 1f;
+            for (var d = (int)MathF.Floor(mid - half); d <= (int)MathF.Ceiling(mid + half); d++)
+                table[((d % 360) + 360) % 360].Add(i);
+        }
+
+        return table;
     }
 
     /// <summary>True when the point is inside a tower or building (below its roof).</summary>

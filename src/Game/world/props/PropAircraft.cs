@@ -13,7 +13,7 @@ namespace TitanScope.Game.World.Props;
 /// <see cref="CrashImpulse"/>, it crashes: its body falls under physics, its rotor stops, it burns
 /// black and its passenger dies.
 /// </summary>
-public class PropAircraft : CommonInheritTool, ICollisionEnterHandler
+public class PropAircraft : CommonInheritTool, ICollisionEnterHandler, IAircraft
 {
     public const string ModelName = "zhishengji02";
     public const string EffectChild = "effect";
@@ -58,7 +58,7 @@ public class PropAircraft : CommonInheritTool, ICollisionEnterHandler
         // the path it flew no longer carries it
         if (GameObject.GetComponentInParent<DollyCart>() is { } cart)
             cart.Enabled = false;
-        Transform.SetParent(GameObject.GetComponentInParent<Flow.MapController>()?.Transform, worldPositionStays: true);
+        Transform.SetParent(GameObject.GetComponentInParent<Maps.MapController>()?.Transform, worldPositionStays: true);
         if (rig_Rigidbody is not null)
         {
             rig_Rigidbody.IsKinematic = false;

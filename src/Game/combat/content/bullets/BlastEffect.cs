@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Combat.Content.Bullets;
 
@@ -61,8 +62,10 @@ public sealed class BlastEffect : GameBehaviour
     private void Show(float t)
     {
         var d = Radius * 2f;
-        Set(core, d * (0.15f + (0.35f * Ease(Math.Min(1f, t * 4f)))), 1f - Math.Min(1f, t * 3f), Vector3.Zero);
-        Set(fire, d * (0.3f + (0.8f * Ease(Math.Min(1f, t * 2.2f)))), 0.9f * (1f - t), Vector3.Zero);
+        // with less flashing asked for, no white-hot core and a fireball that rises gently and burns dimmer
+        var calm = PlayerOptions.IsOn(PlayerOptions.ReduceFlashing);
+        Set(core, d * (0.15f + (0.35f * Ease(Math.Min(1f, t * 4f)))), calm ? 0f : 1f - Math.Min(1f, t * 3f), Vector3.Zero);
+        Set(fire, d * (0.3f + (0.8f * Ease(Math.Min(1f, t * 2.2f)))), (calm ? 0.45f * Math.Min(1f, t * 4f) : 0.9f) * (1f - t), Vector3.Zero);
         Set(smoke, d * (0.4f + (0.9f * Ease(t))), 0.75f * Math.Min(1f, t * 3f) * (1f - t), new Vector3(0f, Radius * 1.2f * t, 0f));
     }
 

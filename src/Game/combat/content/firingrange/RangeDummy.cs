@@ -2,7 +2,6 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
-using TitanScope.Game.Combat.Content.Weapons;
 using TitanScope.Game.Creatures;
 using static TitanScope.Game.Combat.Content.Weapons.ModelParts;
 

@@ -48,12 +48,34 @@ public static class TouchPanelContent
         panel.guideTip.RaycastTarget = false;
         guide.GameObject.SetActive(false); // the in-game panel shows it where it teaches
 
+        Threats(rt);
+
         var warn = UIFactory.Placed("Warnings", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(84, 84));
         UIFactory.Image(warn, new Color(0.9f, 0.2f, 0.15f, 0.9f)).RaycastTarget = false;
         var mark = UIFactory.Stretched("Mark", warn);
         UIFactory.Text(mark, "!", 64, Color.White).RaycastTarget = false;
         warn.GameObject.SetActive(false);
         panel.go_Warnings = warn.GameObject;
+    }
+
+    /// <summary>The humans' lives in the top right corner and the markers of creatures attacking them.</summary>
+    private static void Threats(RectTransform rt)
+    {
+        var area = UIFactory.Stretched("Threats", rt);
+        var hud = area.GameObject.AddComponent<ThreatHud>();
+        hud.MarkerArea = area;
+        var lives = UIFactory.Placed("tx_Lives", area, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(280f, 48f));
+        UIFactory.Image(UIFactory.Stretched("Back", lives), new Color(0.06f, 0.08f, 0.14f, 0.72f)).RaycastTarget = false;
+        hud.tx_Lives = UIContent.Label(UIFactory.Stretched("Text", lives), string.Empty, 28, new Color(1f, 0.86f, 0.55f));
+        hud.tx_Lives.RaycastTarget = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var marker = UIFactory.Placed("AttackMarker", area, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+            UIFactory.Image(marker, Color.White, UIContent.GameSprite("red_dot")).RaycastTarget = false;
+            UIFactory.Text(UIFactory.Stretched("Mark", marker), "!", 46, Color.White).RaycastTarget = false;
+            marker.GameObject.SetActive(false);
+            hud.Markers.Add(marker);
+        }
     }
 
     private static RectTransform Bar(RectTransform parent, string name)

@@ -10,7 +10,8 @@ namespace TitanScope.Game.Framework.Content.Widgets;
 /// <summary>
 /// Registers the UI content with the resource registry: the sprite atlases "UI/Game" and "UI/Weapon",
 /// the textures under "UI/Texture/", the scope sights under "UI/Sprite/Sight/", and the templates of
-/// the two tips and the guide panel. Everything is painted or built when first loaded.
+/// the two tips and the guide panel. Everything is painted or built when first loaded; the painted
+/// pictures are the same in every level, so they are kept between levels rather than painted again.
 /// </summary>
 public static class UIContent
 {
@@ -19,18 +20,18 @@ public static class UIContent
     public static void Register()
     {
         PoolManager.LocalizeInstance = PoolLocalizer.Localize;
-        Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Game, UISprites.BuildGameAtlas);
-        Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Weapon, UISprites.BuildWeaponAtlas);
+        Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Game, UISprites.BuildGameAtlas, keep: true);
+        Resources.Register<SpriteAtlas>("UI/" + UIAtlas.AtlasType.Weapon, UISprites.BuildWeaponAtlas, keep: true);
         foreach (var name in UISprites.TextureNames)
         {
             var n = name;
-            Resources.Register<Texture>(UITexture.Folder + n, () => UISprites.BuildTexture(n));
+            Resources.Register<Texture>(UITexture.Folder + n, () => UISprites.BuildTexture(n), keep: true);
         }
 
         foreach (var key in UISprites.WeaponKeys)
         {
             var k = key;
-            Resources.Register<Texture>(SightFolder + "aim_" + k, () => UISprites.BuildSight(k));
+            Resources.Register<Texture>(SightFolder + "aim_" + k, () => UISprites.BuildSight(k), keep: true);
         }
 
         RegisterPanel(UITipsPanel.TipsPath, BuildTextTip);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -74,7 +75,7 @@ public static class CityScenery
 
     private static void Tower(Transform parent, Vector3 foot, Vector3 size, Random rng)
     {
-        var materials = facadeMaterials ??= [.. Facades.Select(c => new Material(UISprites.C(c), "facade_" + c.ToString("x6")) { Texture = WindowTexture() })];
+        var materials = facadeMaterials ??= [.. Facades.Select(c => new Material(UISprites.C(c), "facade_" + c.ToString("x6", CultureInfo.InvariantCulture)) { Texture = WindowTexture() })];
         var b = Part("Building", parent, PrimitiveType.Box, foot + new Vector3(0, size.Y / 2f, 0), size, materials[rng.Next(materials.Length)]);
         b.Layer = GameLayers.ShatterBuildings;
         b.GetComponent<MeshRenderer>()!.CastShadows = size.Y < 60f;
