@@ -86,7 +86,8 @@ public sealed class ThreatHud : GameBehaviour
         }
 
         var lives = map?.MaxHp ?? 0;
-        tx_Lives.GameObject.SetActive(map is not null);
+        // the count belongs to play: on the home screen before a level it would sit on home's own corner
+        tx_Lives.GameObject.SetActive(map is not null && PlayerView.Current is { b_InGame: true });
         if (lives != shownLives)
         {
             shownLives = lives;
