@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
-using TitanScope.Game.App;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
@@ -189,7 +188,7 @@ public sealed class LayoutTour : InputDriver
         Archives.CleanAllEvent();
         TimerManager.Instance?.ClearAllTimer();
         PoolManager.Instance?.DestroyAllObj();
-        LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+        GmPanel.RestGame();
         yield return true;
         foreach (var step in Until(() => !LoadingScene.Loading && e.Scenes.FindObjectOfType<HomePanel>() is { IsDestroyed: false } && !(UIManager.Instance?.IsMasking ?? false), 1200))
         {

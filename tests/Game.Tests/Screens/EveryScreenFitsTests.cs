@@ -29,6 +29,10 @@ public sealed class EveryScreenFitsTests : FlowFixture
     {
         Font.Default.Face = savedFace;
         base.Dispose();
+
+        // the tour read every table and panel: what it mounted and parsed goes with it
+        Resources.Clear();
+        ConfigManager.Reset();
     }
 
     [Theory]

@@ -87,7 +87,12 @@ public sealed class ThreatHud : GameBehaviour
 
         var lives = map?.MaxHp ?? 0;
         // the count belongs to play: on the home screen before a level it would sit on home's own corner
-        tx_Lives.GameObject.SetActive(map is not null && PlayerView.Current is { b_InGame: true });
+        var inPlay = map is not null && PlayerView.Current is { b_InGame: true };
+        tx_Lives.GameObject.SetActive(inPlay);
+        if (tx_Lives.Transform.Parent is { Name: "tx_Lives" } plate)
+        {
+            plate.GameObject.SetActive(inPlay);
+        }
         if (lives != shownLives)
         {
             shownLives = lives;

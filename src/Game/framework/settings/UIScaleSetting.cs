@@ -63,7 +63,8 @@ public sealed class UIScaleStepper : GameBehaviour
     {
         if (valueText is not null)
         {
-            valueText.Value = ShowPercentOnly ? $"{percent} %" : $"{SettingToggleButton.LocalText("@ui_size")} {percent} %";
+            var title = SettingToggleButton.LocalText("@ui_size");
+            valueText.Value = ShowPercentOnly ? $"{percent} %" : $"{(title.StartsWith('@') ? "Interface size" : title)} {percent} %";
         }
 
         if (smallerButton is not null)
