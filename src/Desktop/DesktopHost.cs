@@ -21,7 +21,8 @@ internal static class DesktopHost
         Seed = o.Seed,
         Language = o.Language,
         Remote = o.Remote,
-        AdMode = o.AdMode,
+        // a tour that takes pictures sees no sponsor cards
+        AdMode = o.IsLookTour ? "unavailable" : o.AdMode,
         DebugPanel = o.DebugPanel,
         Autoplay = o.Autoplay,
         AssetsDir = assetsDir,
@@ -209,7 +210,7 @@ internal static class DesktopHost
             }
 
             display.Restore(o);
-            code = Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
+            code = o.IsLookTour ? RunLookTour(engine, o, renderer, modules, output, err) : Loop(engine, o, display, launch.DataDir ?? DesktopCommandLine.DefaultDataDir(), renderer, modules, output, err);
             return code;
         }
         finally
@@ -402,6 +403,23 @@ internal static class DesktopHost
 
         // a scripted run that asked for a picture and got none has failed
         return screenshotFailed ? 1 : driver?.ExitCode ?? 0;
+    }
+
+    private static int RunLookTour(GameEngine engine, DesktopOptions o, SceneRenderer renderer, DesktopModules modules, TextWriter output, TextWriter err)
+    {
+        var keys = Looks.LookTour.LevelKeys(o.Only, o.Levels, err);
+        if (keys.Count == 0)
+        {
+            err.WriteLine("titanscope: no level to visit");
+            return 2;
+        }
+
+        Raylib.SetTargetFPS(0);
+        var sheet = o.ContactSheet is not null;
+        var folder = Path.GetFullPath(o.ContactSheet ?? o.CheckVisibility!);
+        Looks.ITourPictures pictures = sheet ? new Looks.ContactSheet(folder, output, err) : new Looks.VisibilityReport(folder, output, err);
+        var tour = new TitanScope.Game.Autoplay.LevelTour(keys, fire: sheet, output);
+        return Looks.LookTour.Run(engine, renderer, modules, tour, pictures, output);
     }
 
     /// <summary>

@@ -111,6 +111,18 @@ public sealed record DesktopOptions
 
     /// <summary>A map file to play instead of the chosen level (checked first).</summary>
     public string? MapFile { get; init; }
+
+    /// <summary>Folder of the visibility check: every level's creatures measured when they can first be shot.</summary>
+    public string? CheckVisibility { get; init; }
+
+    /// <summary>Folder of the designers' contact sheet of every level.</summary>
+    public string? ContactSheet { get; init; }
+
+    /// <summary>With the visibility check or the contact sheet: only these level keys (comma separated).</summary>
+    public string? Only { get; init; }
+
+    /// <summary>A tour of the levels that takes pictures (the visibility check or the contact sheet).</summary>
+    public bool IsLookTour => CheckVisibility is not null || ContactSheet is not null;
 }
 
 public readonly record struct WindowSize(int W, int H)
@@ -242,6 +254,9 @@ public static class DesktopCommandLine
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
+        var checkVisibility = new Option<string?>("--check-visibility") { Description = "Measure how every level's creatures stand out when they can first be shot (world view and scope); pictures and a report into DIR", HelpName = "DIR" };
+        var contactSheet = new Option<string?>("--contact-sheet") { Description = "Write a contact sheet of every level (play begins, the scope on the first creature, the kill camera) into DIR", HelpName = "DIR" };
+        var only = new Option<string?>("--only") { Description = "With --check-visibility or --contact-sheet: only these levels (City1,Desert3)", HelpName = "KEYS" };
         var verbose = new Option<bool>("--verbose") { Description = "Print informational log lines as well" };
 
         var padScript = new Option<string?>("--pad-script") { Description = "Play a game pad from a script of \"FRAME CONTROL VALUE\" lines (e.g. \"120 RightTrigger 1\")", HelpName = "FILE" };
@@ -254,6 +269,12 @@ public static class DesktopCommandLine
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
         foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        {
+            root.Options.Add(o);
+        }
+
+        // the look checks
+        foreach (var o in new Option[] { checkVisibility, contactSheet, only })
         {
             root.Options.Add(o);
         }
@@ -310,6 +331,9 @@ public static class DesktopCommandLine
                 PadScript = p.GetValue(padScript),
                 Difficulty = p.GetValue(difficulty),
                 CheckFlashes = p.GetValue(checkFlashes),
+                CheckVisibility = p.GetValue(checkVisibility),
+                ContactSheet = p.GetValue(contactSheet),
+                Only = p.GetValue(only),
             };
         }
 

@@ -42,7 +42,10 @@ public static class Program
 
         // the layout check plays on a save of its own, never the player's
         string? scratch = o.CheckLayout ? Path.Combine(Path.GetTempPath(), "titanscope-layout-" + Guid.NewGuid().ToString("N")) : null;
-        var dataDir = scratch ?? (o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : DesktopCommandLine.DefaultDataDir());
+        // a tour of the levels plays from a fresh save, never the player's own
+        var dataDir = scratch ?? (o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d)
+            : o.IsLookTour ? Path.Combine(Path.GetTempPath(), "titanscope-tour-" + Environment.ProcessId)
+            : DesktopCommandLine.DefaultDataDir());
         try
         {
             return RunIn(o, assets, dataDir);

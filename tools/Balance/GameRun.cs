@@ -14,6 +14,9 @@ public sealed class GameRun
 
     public List<UnlockLine> Unlocks { get; } = [];
 
+    /// <summary>The run's summary line, once it has printed one.</summary>
+    public SummaryLine? Summary { get; private set; }
+
     public int ExitCode { get; private set; }
 
     public static GameRun Play(string dll, int seed, int levels, string dataDir, Action<int> progress)
@@ -35,6 +38,10 @@ public sealed class GameRun
             {
                 run.Unlocks.Add(u);
             }
+            else if (SummaryLine.TryParse(line) is { } summary)
+            {
+                run.Summary = summary;
+            }
         }
 
         p.WaitForExit();
@@ -44,9 +51,9 @@ public sealed class GameRun
 
     public void WriteCsv(string path)
     {
-        var sb = new StringBuilder("level,key,style,result,shots,kills,gold,chapter,frames\n");
+        var sb = new StringBuilder("level,key,style,result,tries,shots,kills,gold,chapter,frames,weapon,damage_level,round,enemy_hp\n");
         foreach (var l in Levels)
-            sb.Append(CultureInfo.InvariantCulture, $"{l.Level},{l.Key},{l.Style},{(l.Win ? "win" : "lose")},{l.Shots},{l.Kills},{l.Gold},{l.Chapter},{l.Frames}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{l.Level},{l.Key},{l.Style},{(l.Win ? "win" : "lose")},{l.Tries},{l.Shots},{l.Kills},{l.Gold},{l.Chapter},{l.Frames},{l.Weapon},{l.DamageLevel},{l.Round},{l.EnemyHp}\n");
         File.WriteAllText(path, sb.ToString());
     }
 }

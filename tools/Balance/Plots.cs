@@ -1,52 +1,84 @@
 using ScottPlot;
+using TitanScope.Game.Data;
+using TitanScope.Game.Screens;
 using TitanScope.Runners;
 
 namespace TitanScope.Balance;
 
-/// <summary>The four pictures a designer reads the balance from.</summary>
+/// <summary>The pictures a designer reads the campaign's balance from, one point per level of the campaign
+/// (the mean over the seeds as a line, each seed as a dot).</summary>
 public static class Plots
 {
     public static void Draw(IReadOnlyList<GameRun> games, string outDir)
     {
-        GoldOverLevels(games, Path.Combine(outDir, "gold.png"));
-        ByStyle(games, Path.Combine(outDir, "winrate.png"), "Win rate by scene style", "wins / levels", ls => ls.Count(l => l.Win) / (double)ls.Count);
-        ByStyle(games, Path.Combine(outDir, "shots.png"), "Shots per level by scene style", "shots", ls => ls.Average(l => l.Shots));
+        PerLevel(games, Path.Combine(outDir, "tries.png"), "Tries per level (three is the most a level should need)", "tries", l => l.Tries, guide: 3);
+        PerLevel(games, Path.Combine(outDir, "shots.png"), "Shots per level (all tries)", "shots", l => l.Shots);
+        GoldAgainstPrice(games, Path.Combine(outDir, "gold.png"));
+        DamageAgainstHp(games, Path.Combine(outDir, "damage.png"));
         Unlocks(games, Path.Combine(outDir, "unlocks.png"));
     }
 
-    private static void GoldOverLevels(IReadOnlyList<GameRun> games, string file)
+    /// <summary>Gold price of the damage level after <paramref name="level"/>.</summary>
+    public static int NextDamagePrice(int level) => AttributeLevelUp.Price(ArchivesType.RangeLevel, Math.Max(1, level));
+
+    private static void PerLevel(IReadOnlyList<GameRun> games, string file, string title, string yLabel, Func<LevelLine, double> measure, double? guide = null)
     {
         var plt = new Plot();
-        foreach (var g in games.Where(g => g.Levels.Count > 0))
-        {
-            var sc = plt.Add.Scatter(g.Levels.Select(l => (double)l.Level).ToArray(), g.Levels.Select(l => (double)l.Gold).ToArray());
-            sc.LegendText = $"seed {g.Seed}";
-            sc.MarkerSize = 0;
-        }
-
-        plt.Title("Gold balance over levels");
-        plt.XLabel("level");
-        plt.YLabel("gold");
-        plt.ShowLegend();
-        plt.SavePng(file, 1000, 600);
+        AddMeanAndDots(plt, games, measure, "mean", Colors.Blue);
+        if (guide is double g)
+            plt.Add.HorizontalLine(g, 1, Colors.Red, LinePattern.Dashed);
+        Finish(plt, file, title, yLabel);
     }
 
-    private static void ByStyle(IReadOnlyList<GameRun> games, string file, string title, string yLabel, Func<List<LevelLine>, double> measure)
+    private static void GoldAgainstPrice(IReadOnlyList<GameRun> games, string file)
     {
-        var styles = games.SelectMany(g => g.Levels).GroupBy(l => l.Style).OrderBy(s => s.Key, StringComparer.Ordinal).ToList();
         var plt = new Plot();
-        var ticks = new List<Tick>();
-        for (var i = 0; i < styles.Count; i++)
+        AddMeanAndDots(plt, games, l => l.Gold, "gold held after the level", Colors.Orange);
+        AddMean(plt, games, l => NextDamagePrice(l.DamageLevel), "price of the next damage level", Colors.Red);
+        plt.ShowLegend();
+        Finish(plt, file, "Gold held against the next damage upgrade's price", "gold");
+    }
+
+    private static void DamageAgainstHp(IReadOnlyList<GameRun> games, string file)
+    {
+        var plt = new Plot();
+        AddMean(plt, games, l => l.Round * 1.8, "a round on the head", Colors.Green);
+        AddMeanAndDots(plt, games, l => l.Round, "a round (as fired)", Colors.Blue);
+        AddMean(plt, games, l => l.EnemyHp, "hit points of the toughest enemy", Colors.Red);
+        plt.ShowLegend();
+        Finish(plt, file, "Damage of a round against the creatures' hit points", "hit points");
+    }
+
+    private static void AddMeanAndDots(Plot plt, IReadOnlyList<GameRun> games, Func<LevelLine, double> measure, string legend, Color colour)
+    {
+        foreach (var g in games)
         {
-            plt.Add.Bar(position: i, value: measure([.. styles[i]]));
-            ticks.Add(new Tick(i, $"{styles[i].Key} ({styles[i].Count()})"));
+            var dots = plt.Add.ScatterPoints(g.Levels.Select(l => (double)l.Level).ToArray(), g.Levels.Select(measure).ToArray());
+            dots.Color = colour.WithAlpha(0.35);
+            dots.MarkerSize = 4;
         }
 
-        plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual([.. ticks]);
-        plt.Axes.Margins(bottom: 0);
+        AddMean(plt, games, measure, legend, colour);
+    }
+
+    private static void AddMean(Plot plt, IReadOnlyList<GameRun> games, Func<LevelLine, double> measure, string legend, Color colour)
+    {
+        var byLevel = games.SelectMany(g => g.Levels).GroupBy(l => l.Level).OrderBy(x => x.Key).ToList();
+        if (byLevel.Count == 0)
+            return;
+        var line = plt.Add.Scatter(byLevel.Select(x => (double)x.Key).ToArray(), byLevel.Select(x => x.Average(measure)).ToArray());
+        line.Color = colour;
+        line.MarkerSize = 0;
+        line.LineWidth = 2;
+        line.LegendText = legend;
+    }
+
+    private static void Finish(Plot plt, string file, string title, string yLabel)
+    {
         plt.Title(title);
+        plt.XLabel("level of the campaign");
         plt.YLabel(yLabel);
-        plt.SavePng(file, 800, 500);
+        plt.SavePng(file, 1000, 500);
     }
 
     private static void Unlocks(IReadOnlyList<GameRun> games, string file)
@@ -65,7 +97,7 @@ public static class Plots
 
         plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual([.. ticks]);
         plt.Axes.Margins(bottom: 0);
-        plt.Title("Level at which each weapon unlocks (bar: mean, dots: seeds)");
+        plt.Title("Level at which each weapon becomes the player's (bar: mean, dots: seeds)");
         plt.YLabel("level");
         plt.SavePng(file, 900, 500);
     }

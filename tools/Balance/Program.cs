@@ -7,15 +7,16 @@ using TitanScope.Runners;
 namespace TitanScope.Balance;
 
 /// <summary>
-/// Plays seeded autoplay games in parallel (one process per seed) and draws what a designer tunes by:
-/// gold over levels, win rate and shots per level by scene style, and when each weapon unlocks.
-/// Change a table, run it again, and watch the curves move.
+/// Plays seeded autoplay campaigns in parallel (one process per seed) and draws what a designer tunes by,
+/// per level: tries, shots, gold held against the next damage upgrade's price, and a round's damage against
+/// the creatures' hit points; writes report.md for a designer. Change a table, run it again, and watch
+/// the curves move.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var levels = new Option<int>("--levels") { Description = "Levels each game plays", DefaultValueFactory = _ => 200 };
+        var levels = new Option<int>("--levels") { Description = "Levels each game plays", DefaultValueFactory = _ => 39 };
         var seeds = new Option<int>("--seeds") { Description = "Games (seeds 1..N), one process each", DefaultValueFactory = _ => 8 };
         var output = new Option<string>("--out") { Description = "Folder for the CSV files and plots", DefaultValueFactory = _ => "balance" };
         var jobs = new Option<int>("--jobs") { Description = "Games run at once", DefaultValueFactory = _ => Environment.ProcessorCount };
@@ -42,14 +43,16 @@ public static class Program
         foreach (var g in games)
             g.WriteCsv(Path.Combine(outDir, $"game-{g.Seed}.csv"));
         Plots.Draw(games, outDir);
+        File.WriteAllText(Path.Combine(outDir, "report.md"), Report.Write(games, levels));
 
-        var table = new Table().AddColumns("seed", "levels", "wins", "final gold", "final chapter", "weapons unlocked", "exit");
+        var table = new Table().AddColumns("seed", "levels", "wins", "campaign", "most tries", "final gold", "final chapter", "weapons unlocked", "exit");
         foreach (var g in games)
             table.AddRow(g.Seed.ToString(CultureInfo.InvariantCulture), g.Levels.Count.ToString(CultureInfo.InvariantCulture), g.Levels.Count(l => l.Win).ToString(CultureInfo.InvariantCulture),
+                g.Summary is { } s ? $"{s.CampaignWon}/{s.CampaignOf}" : "-", g.Summary?.MaxTries.ToString(CultureInfo.InvariantCulture) ?? "-",
                 g.Levels.LastOrDefault()?.Gold.ToString(CultureInfo.InvariantCulture) ?? "-", g.Levels.LastOrDefault()?.Chapter.ToString(CultureInfo.InvariantCulture) ?? "-",
                 g.Unlocks.Count.ToString(CultureInfo.InvariantCulture), g.ExitCode.ToString(CultureInfo.InvariantCulture));
         AnsiConsole.Write(table);
-        AnsiConsole.WriteLine($"{seeds} games in {watch.Elapsed.TotalSeconds:0} s; CSV and plots in {outDir}");
+        AnsiConsole.WriteLine($"{seeds} games in {watch.Elapsed.TotalSeconds:0} s; CSV, plots and report.md in {outDir}");
         return games.All(g => g.ExitCode == 0 && g.Levels.Count == levels) ? 0 : 1;
     }
 }

@@ -34,7 +34,7 @@ public static class Soak
         if (rows.Count >= 4)
         {
             output.WriteLine(FormattableString.Invariant(
-                $"soak: growth over levels {rows[rows.Count / 2].Level}-{rows[^1].Level}: heap {Slope(rows, r => r.HeapBytes) / 1024.0:0.00} KB/level, objects {Slope(rows, r => r.Objects):0.000}/level, timers {Slope(rows, r => r.Timers):0.000}/level, pooled {Slope(rows, r => r.Pooled):0.000}/level"));
+                $"soak: growth over levels {rows[rows.Count / 2].Level}-{rows[^1].Level}: heap floor {FloorSlope(rows) / 1024.0:0.00} KB/level (every level: {Slope(rows, r => r.HeapBytes) / 1024.0:0.00}), objects {Slope(rows, r => r.Objects):0.000}/level, timers {Slope(rows, r => r.Timers):0.000}/level, pooled {Slope(rows, r => r.Pooled):0.000}/level"));
         }
 
         foreach (var p in problems)
@@ -83,7 +83,9 @@ public static class Soak
                 problems.Add(FormattableString.Invariant($"{what} grew by {slope / unit:0.00} {units} a level over levels {from}-{to} (at most {allowed / unit:0.00})"));
         }
 
-        Flat("managed heap", r => r.HeapBytes, AllowedHeapBytesPerLevel, 1024, "KB");
+        var heap = FloorSlope(rows);
+        if (heap > AllowedHeapBytesPerLevel)
+            problems.Add(FormattableString.Invariant($"the managed heap's floor grew by {heap / 1024:0.00} KB a level over levels {from}-{to} (at most {AllowedHeapBytesPerLevel / 1024:0.00})"));
         Flat("live game objects", r => r.Objects, AllowedCountPerLevel, 1, "objects");
         Flat("live timers", r => r.Timers, AllowedCountPerLevel, 1, "timers");
         Flat("pooled objects", r => r.Pooled, AllowedCountPerLevel, 1, "objects");
@@ -91,17 +93,32 @@ public static class Soak
         return problems;
     }
 
-    /// <summary>Least-squares growth per level of <paramref name="value"/> over the second half of the rows.</summary>
-    public static double Slope(IReadOnlyList<Row> rows, Func<Row, double> value)
+    /// <summary>
+    /// Growth per level of the heap's floor over the second half: the least heap of each run of levels.
+    /// The heap measured between two levels sometimes still holds the level being let go (several MB
+    /// more, at random), which swamps the slope of the raw figures; what leaks raises the floor.
+    /// </summary>
+    public static double FloorSlope(IReadOnlyList<Row> rows)
     {
         var half = rows.Skip(rows.Count / 2).ToList();
-        if (half.Count < 2)
+        var window = Math.Max(5, half.Count / 20);
+        var floors = half.Chunk(window).Where(c => c.Length == window)
+            .Select(c => ((double)c[window / 2].Level, (double)c.Min(r => r.HeapBytes))).ToList();
+        return floors.Count < 2 ? Slope(rows, r => r.HeapBytes) : LeastSquares(floors);
+    }
+
+    /// <summary>Least-squares growth per level of <paramref name="value"/> over the second half of the rows.</summary>
+    public static double Slope(IReadOnlyList<Row> rows, Func<Row, double> value) =>
+        LeastSquares([.. rows.Skip(rows.Count / 2).Select(r => ((double)r.Level, value(r)))]);
+
+    private static double LeastSquares(IReadOnlyList<(double X, double Y)> points)
+    {
+        if (points.Count < 2)
             return 0;
-        var mx = half.Average(r => (double)r.Level);
-        var my = half.Average(value);
-        var sxx = half.Sum(r => (r.Level - mx) * (r.Level - mx));
-        var sxy = half.Sum(r => (r.Level - mx) * (value(r) - my));
-        return sxx == 0 ? 0 : sxy / sxx;
+        var mx = points.Average(p => p.X);
+        var my = points.Average(p => p.Y);
+        var sxx = points.Sum(p => (p.X - mx) * (p.X - mx));
+        return sxx == 0 ? 0 : points.Sum(p => (p.X - mx) * (p.Y - my)) / sxx;
     }
 
     private static Row Measure(GameEngine engine, int level)

@@ -45,6 +45,10 @@ internal sealed partial class SceneRenderer
     /// <summary>Whether the frame's map (the still one with the moving things drawn in) was drawn this frame.</summary>
     private bool movingDrawn;
 
+    /// <summary>Draws the still world's shadows afresh at the next frame (a tool drew the world its own way
+    /// in between, so the kept map may not be the world's).</summary>
+    public void ForgetStillShadows() => stillValid = false;
+
     /// <summary>
     /// Whether a renderer has stood still long enough to go into the still map; also notes the frame it
     /// was seen, so renderers gone with their level are forgotten.

@@ -226,7 +226,7 @@ internal sealed partial class SceneRenderer : IDisposable
             : Vector4.Zero;
         var lighting = new LitShader.SceneLighting(
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
-            Rgb(settings.FogColor), settings.FogStart, settings.FogEnd, settings.Fog,
+            Rgb(settings.FogColor), settings.FogStart * cam.HazeScale, settings.FogEnd * cam.HazeScale, settings.Fog,
             GlSpace.ToRaylib(shadowMap.ViewProjection), shadowParams, shadowMap.TexelWorld * 1.5f,
             !shadowed ? cache.WhiteTexture : movingDrawn ? movingMap.Texture : shadowMap.Texture);
         shader.SetScene(lighting);

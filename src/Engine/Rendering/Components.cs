@@ -119,6 +119,10 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int CullingMask { get; set; } = ~0;
 
+    /// <summary>How far this camera sees through the scene's fog: its start and end distances are
+    /// multiplied by this (a rifle scope's optics cut the haze that the eye sees).</summary>
+    public float HazeScale { get; set; } = 1f;
+
     /// <summary>
     /// The first enabled camera tagged "MainCamera". Health bars and aiming ask for it every step, so it
     /// looks through the engine's few cameras rather than every object of every scene.

@@ -113,7 +113,7 @@ public sealed class FocusNavigator : EngineSystem
         {
             if (Focused is null)
             {
-                Step(1);
+                FocusMain();
             }
             else
             {
@@ -136,6 +136,24 @@ public sealed class FocusNavigator : EngineSystem
                 t.OnPointerClick(press);
                 break;
         }
+    }
+
+    // with nothing focused, confirm first picks the screen's main control: the largest one a click would reach
+    private void FocusMain()
+    {
+        Selectable? main = null;
+        var area = 0f;
+        foreach (var c in Reachable())
+        {
+            var r = c.RectTransform.ScreenRect;
+            if (r.Width * r.Height > area)
+            {
+                area = r.Width * r.Height;
+                main = c;
+            }
+        }
+
+        Focus(main);
     }
 
     private void Step(int by)

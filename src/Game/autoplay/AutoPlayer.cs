@@ -31,8 +31,9 @@ public sealed class AutoPlayer : InputDriver
     /// <summary>A level that has not ended after this much game time is given up with the restart button.</summary>
     public const double GiveUpSeconds = 300;
 
-    // the plain way out of every pop-up the game shows (names compare without case)
-    private static readonly string[] CloseNames = ["btn_Close", "btn_CloseRpg", "btn_No", "btn_Get", "btn_received", "btn_GetWeapon", "btn_Can", "btn_ok", "btn_Back", "btn_Continue", "btn_Claim"];
+    // the way out of every pop-up the game shows, taking what it gives first: a new weapon whose fragments
+    // are complete, the day's sign-in, gold (names compare without case)
+    internal static readonly string[] CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
 
     // the video way, with --ad-mode instant
     private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
@@ -216,7 +217,8 @@ public sealed class AutoPlayer : InputDriver
     {
         if (game.sWinPanel is WinPanel win)
         {
-            if ((takeVideoRewards && PressNamed(engine, win, "btn_Ads")) || Press(engine, win.btn_Next))
+            // a player collects the reward (it also pays the weapon's fragments) before going on
+            if ((takeVideoRewards && PressNamed(engine, win, "btn_Ads")) || Press(engine, win.btn_Get) || Press(engine, win.btn_Next))
                 return;
         }
         else if (game.sLosePanel is LosePanel lose)
@@ -347,8 +349,9 @@ public sealed class AutoPlayer : InputDriver
         return MathF.Acos(Math.Clamp(Vector3.Dot(to, m.Forward), -1f, 1f)) * 180f / MathF.PI;
     }
 
-    /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its body — one the
-    /// rifle can see first (a tower in the way takes the round), within the rifle's swing.</summary>
+    /// <summary>The hit zone to shoot: a living enemy's head where it has one, else its trunk, else any
+    /// whole limb — a zone within the rifle's swing (a giant's feet may be below it while its head is not),
+    /// and one the rifle can see first (a tower in the way takes the round).</summary>
     private static PropGiantsBody? PickTarget(MapController map, PlayerView view)
     {
         PropGiantsBody? hidden = null;
@@ -357,28 +360,12 @@ public sealed class AutoPlayer : InputDriver
             if (enemy.b_IsDie || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy)
                 continue;
 
-            // out of the rifle's swing for now: another enemy, or this one when it comes closer
-            var reach = view.AimAngleFor(enemy.Transform.Position);
-            if (MathF.Abs(reach.X) > 0.98f || MathF.Abs(reach.Y) > 0.98f)
-                continue;
-
-            PropGiantsBody? head = null;
-            PropGiantsBody? body = null;
-            foreach (var zone in enemy.s_PropGiantsBody)
+            var zones = enemy.s_PropGiantsBody
+                .Where(z => !z.IsDestroyed && !z.b_Destroy && !z.b_Stump && z.GameObject.ActiveInHierarchy && InSwing(view, z.Transform.Position))
+                .OrderBy(z => z.en_BodyPart switch { BodyPart.Head or BodyPart.Eye => 0, BodyPart.Body => 1, _ => 2 });
+            foreach (var zone in zones)
             {
-                if (zone.IsDestroyed || zone.b_Destroy || zone.b_Stump || !zone.GameObject.ActiveInHierarchy)
-                    continue;
-                if (zone.en_BodyPart is BodyPart.Head or BodyPart.Eye)
-                    head ??= zone;
-                else if (body is null || zone.en_BodyPart == BodyPart.Body)
-                    body = zone;
-            }
-
-            foreach (var zone in new[] { head, body })
-            {
-                if (zone is null)
-                    continue;
-                if (InSight(view, zone))
+                if (Sightline.Reaches(view, zone))
                     return zone;
                 hidden ??= zone;
             }
@@ -387,21 +374,11 @@ public sealed class AutoPlayer : InputDriver
         return hidden;
     }
 
-    /// <summary>True when nothing but the zone's own creature stands between the muzzle and the zone.</summary>
-    private static bool InSight(PlayerView view, PropGiantsBody zone)
-    {
-        if (view.tran_Muzzle is not { } muzzle)
-            return true;
-        var from = muzzle.Position;
-        var to = zone.Transform.Position - from;
-        var distance = to.Length();
-        if (distance < 1e-3f || !Physics.Raycast(from, to / distance, out var hit, distance + 2f, GameLayers.ShotMask))
-            return true;
-        return hit.Collider.GetComponentInParent<CharacterController>() == zone.sPropCharacter;
-    }
+    // a little inside the swing's edge, so the scope comes up on the zone before it walks out
+    private static bool InSwing(PlayerView view, Vector3 point) => Sightline.InSwing(view, point, 0.98f);
 
     /// <summary>A point on the aiming panel with nothing drawn over it (a press there aims).</summary>
-    private static Vector2? BarePoint(GameEngine engine, TouchController panel)
+    internal static Vector2? BarePoint(GameEngine engine, TouchController panel)
     {
         var events = engine.GetSystem<EventSystem>();
         for (var gy = 0; gy < 5; gy++)

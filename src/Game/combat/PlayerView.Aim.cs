@@ -177,8 +177,7 @@ public partial class PlayerView
         fireRequested = false;
         // the weapon that fires is the one loaded at the release, so the reward count moves after the shot
         var reward = b_UseRewardWeapons;
-        CanKillGiants();
-        if (reward)
+        if (CanKillGiants() && reward)
         {
             UseRewardRocket();
         }

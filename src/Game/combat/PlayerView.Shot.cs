@@ -44,7 +44,8 @@ public partial class PlayerView
     private readonly record struct KillPrediction(bool Any, RaycastHit Hit, bool RocketTarget, bool Kills);
 
     /// <summary>Fires the loaded weapon: the round leaves, the kill is predicted, and the shot goes its weapon's way.</summary>
-    public void CanKillGiants()
+    /// <summary>Fires the loaded round; false when none came from the pool (nothing went off).</summary>
+    public bool CanKillGiants()
     {
         var bullet = DoShoting();
         if (bullet is null)
@@ -52,7 +53,7 @@ public partial class PlayerView
             Log.Error("空子弹");
             // nothing went off: the scope closes and the player may try again
             ChangeCameraState(CameraState.Main);
-            return;
+            return false;
         }
 
         LastBullet = bullet;
@@ -90,8 +91,10 @@ public partial class PlayerView
                 // a sight kind that fires nothing: put the round back and give the player the rifle again
                 PoolManager.Instance?.RecycleObj(bullet.GameObject);
                 ChangeCameraState(CameraState.Main);
-                break;
+                return false;
         }
+
+        return true;
     }
 
     /// <summary>What the player feels and sees as the round leaves: a light buzz, the flash, the weapon's kick.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Data;
@@ -6,7 +7,8 @@ namespace TitanScope.Game.Creatures;
 
 /// <summary>
 /// On creature body colliders and severed pieces: knocks destructible props it runs into apart, and
-/// a hard landing on the ground shakes the camera.
+/// a hard landing on the ground shakes the camera. A living creature's zones are moved by its animation,
+/// not by the physics solver, so they feel for props by overlap each physics step instead of by contact.
 /// </summary>
 public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnterHandler
 {
@@ -15,6 +17,37 @@ public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnte
 
     public bool b_needShake;
     public bool b_border;
+
+    private PropGiantsBody? zone;
+    private Collider? shape;
+
+    protected override void Start()
+    {
+        zone = GameObject.GetComponent<PropGiantsBody>();
+        shape = GameObject.GetComponent<Collider>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (zone is null || shape is null || zone.b_Destroy || zone.sPropCharacter is not { b_IsDie: false } || !shape.IsActiveAndEnabled)
+            return;
+
+        // the zone's bounds as three spheres along its longest side: a thigh is felt along its length,
+        // not as one ball as wide as it is long
+        var (min, max) = shape.Bounds;
+        var half = (max - min) / 2f;
+        var centre = min + half;
+        var axis = half.X >= half.Y && half.X >= half.Z ? Vector3.UnitX * half.X : half.Y >= half.Z ? Vector3.UnitY * half.Y : Vector3.UnitZ * half.Z;
+        var radius = MathF.Max(0.05f, Middle(half.X, half.Y, half.Z));
+        var reach = axis.Length() > radius ? axis * ((axis.Length() - radius) / axis.Length()) : Vector3.Zero;
+        foreach (var at in (ReadOnlySpan<Vector3>)[centre - reach, centre, centre + reach])
+        {
+            foreach (var hit in Physics.OverlapSphere(at, radius, GameLayers.PropsMask, QueryTriggerInteraction.Collide))
+                ShatterProp(hit.GameObject);
+        }
+    }
+
+    private static float Middle(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
 
     public void OnCollisionEnter(Collision collision)
     {

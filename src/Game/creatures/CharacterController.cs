@@ -140,6 +140,13 @@ public abstract class CharacterController : CommonInheritTool
         }
     }
 
+    /// <summary>Share of the creature's own speed each lost limb takes away: a quarter, so a crippled
+    /// giant visibly limps whatever pace it was given.</summary>
+    public const float LimbSpeedLoss = 0.25f;
+
+    // the speed the creature had before its first lost limb
+    private float speedBeforeLimbs = -1f;
+
     /// <summary>The first hit that takes a tracked limb sets its animator flag and slows the creature.</summary>
     protected void MarkLimbLost(BodyPart bodyPart, IReadOnlyDictionary<BodyPart, string> limbFlags)
     {
@@ -147,7 +154,9 @@ public abstract class CharacterController : CommonInheritTool
             return;
         if (an_CharacterAn.GetBool(flag))
             return;
-        f_Speed -= 0.025f;
+        if (speedBeforeLimbs < 0f)
+            speedBeforeLimbs = f_Speed;
+        f_Speed -= speedBeforeLimbs * LimbSpeedLoss;
         an_CharacterAn.SetBool(flag, true);
     }
 

@@ -161,10 +161,10 @@ public class SmallHumanController : CommonInheritTool
     {
     }
 
-    /// <summary>The intro is over: runners set off.</summary>
+    /// <summary>The intro is over: runners set off, and those who sat it out get up and run too.</summary>
     public virtual void EndMovieView()
     {
-        if (en_SmallHumanAction == SmallHumanAction.Run)
+        if (en_SmallHumanAction is SmallHumanAction.Run or SmallHumanAction.IdleRun)
             StartMove();
         PlayTips();
     }

@@ -11,6 +11,7 @@ using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
+using TitanScope.Game.World.Content.Models;
 using TitanScope.Game.World.Maps;
 
 namespace TitanScope.Game.Flow;
@@ -243,11 +244,13 @@ public class GameController : GameBehaviour, ILevelDirector
         var city = sceneType == 0;
         City?.SetActive(city);
         playerView?.tran_CityPlanel?.GameObject.SetActive(city);
+        // the city's and the forest's fog once ended at 130 m, short of giants at 150-200 m: each
+        // scene type now takes the end its style keeps enemies readable with
         var fogEnd = sceneType switch
         {
-            0 => 130f,
-            1 => 500f,
-            2 => 130f,
+            0 => StyleLook.City.FogEnd,
+            1 => StyleLook.Desert.FogEnd,
+            2 => StyleLook.Forest.FogEnd,
             _ => (float?)null,
         };
         if (fogEnd is float end)

@@ -6,13 +6,17 @@ using TitanScope.Game.Economy;
 namespace TitanScope.Game.Flow;
 
 /// <summary>
-/// Which map the coming level plays, first hit wins: a pending boss level, the current style's map
+/// Which map the coming level plays, first hit wins: a level a tool asks for, a pending boss level, the current style's map
 /// for this chapter ("Desert7"), a random map of the style's list, a random map of the level list.
 /// A key that names no map falls through to the next rule, and the log says so once per key.
 /// </summary>
 public static class LevelMapChoice
 {
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>A level the tools play whatever the player's progress (the visibility check, the
+    /// contact sheet); null in the game.</summary>
+    public static string? ForcedKey { get; set; }
 
     /// <summary>The key of a boss level waiting to be played; empty when none is.</summary>
     public static string PendingBossKey => Archives.GetSignArchive(ArchivesType.SceneStyle, ActionType.AddBossLevel, string.Empty);
@@ -36,6 +40,11 @@ public static class LevelMapChoice
 
     public static MapTemplate? Choose()
     {
+        if (Find(ForcedKey ?? string.Empty) is { } forced)
+        {
+            return forced;
+        }
+
         var bossKey = PendingBossKey;
         if (Find(bossKey) is { } boss)
         {

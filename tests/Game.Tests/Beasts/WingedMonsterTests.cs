@@ -195,7 +195,7 @@ public sealed class WingedMonsterTests
 
         Assert.True(wing.b_Stump);
         Assert.True(fly.an_CharacterAn!.GetBool("LeftArm"));
-        Assert.Equal(speed - 0.025f, fly.f_Speed, 4);
+        Assert.Equal(speed * 0.75f, fly.f_Speed, 4);
         var seen = RunTo(f, fly, () => fly.actionType == State.LandToNode && f.Events("AttackComplete") >= 1, 40f);
         Assert.DoesNotContain(State.LandToFly, seen);
         Assert.DoesNotContain(State.FlyToNode, seen);

@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Combat.Bullets;
+using TitanScope.Game.Combat.Content.Bullets;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Data;
 using TitanScope.Game.Framework;
@@ -80,6 +81,27 @@ public sealed class BulletKindTests : CombatFixture
         Assert.Equal(0, Archives.GetArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon));
         Assert.True(Host.RunUntil(() => View.LastBullet!.b_BulletDestroy, 1500));
         Assert.Null(giant.Transform.FindDeep("RPG_Target"));
+    }
+
+    [Fact]
+    public void A_rocket_that_never_left_the_pool_is_not_used_up()
+    {
+        Archives.AddArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon, 3, "null");
+        View.LoadWeapon(true);
+        Assert.True(Host.RunUntil(() => View.CanTouch, 300), "the launcher never finished loading");
+
+        // the pool hands out something that is not a round
+        Resources.RegisterPrefab(BulletContent.Folder + BulletContent.Rocket, _ => { });
+        try
+        {
+            RocketShot(new Vector3(0, 5, 80));
+            Assert.Equal(3, Archives.GetArchiveCount(ArchivesType.RewardWeapons, PlayerView.RewardWeapon));
+            Assert.True(View.b_UseRewardWeapons);
+        }
+        finally
+        {
+            BulletContent.Register();
+        }
     }
 
     private void RocketShot(Vector3 at)

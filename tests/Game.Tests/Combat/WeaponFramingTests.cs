@@ -1,5 +1,6 @@
 using System.Numerics;
 using TitanScope.Engine;
+using Xunit.Abstractions;
 using TitanScope.Game.Combat;
 using TitanScope.Game.Combat.Hud;
 using TitanScope.Game.Combat.Touch;
@@ -8,14 +9,14 @@ using TitanScope.Game.Data;
 namespace TitanScope.Game.Tests.Combat;
 
 /// <summary>The weapon sits small in the lower right corner and stays there through every clip it plays.</summary>
-public sealed class WeaponFramingTests : CombatFixture
+public sealed class WeaponFramingTests(ITestOutputHelper output) : CombatFixture
 {
     private const float MostOfTheScreen = 0.08f;
 
     private float worst;
     private Vector2 reach;
 
-    public WeaponFramingTests()
+    private void Start()
     {
         Engine.ScreenWidth = 1280;
         Engine.ScreenHeight = 720;
@@ -52,6 +53,7 @@ public sealed class WeaponFramingTests : CombatFixture
     [InlineData("rpg")]
     public void At_rest_reloading_and_firing_the_weapon_keeps_to_the_lower_right_and_a_small_share_of_the_view(string key)
     {
+        Start();
         if (key == PlayerView.RewardWeapon)
         {
             Archives.AddArchiveCount(ArchivesType.RewardWeapons, key, 3, "null");
@@ -72,6 +74,7 @@ public sealed class WeaponFramingTests : CombatFixture
         Assert.True(View.FireNow());
         Watch(2.5f);
 
+        output.WriteLine($"{key}: at most {worst:P1} of the view, reaching {reach} (left edge, top edge)");
         Assert.InRange(worst, 0.01f, MostOfTheScreen);
         // the corner below and beside where the giants stand: right of the middle, under the lower third
         Assert.True(reach.X >= 0.5f && reach.Y <= 0.42f, $"{key} reached {reach} of the screen");
@@ -80,6 +83,7 @@ public sealed class WeaponFramingTests : CombatFixture
     [Fact]
     public void After_a_followed_kill_the_world_view_comes_back_level_at_its_place_with_the_weapon_its_size()
     {
+        Start();
         var restShare = ScreenCoverage.Of(View.MainCamera!, View.go_Weapon!).Share;
         var giant = Giant("Target", 60f, hp: 10);
         RaiseScope();

@@ -106,6 +106,25 @@ public sealed class GiantBehaviourTests
         Assert.Equal(4, w.Map.MaxHp);
     }
 
+    [Theory]
+    [InlineData("car")]
+    [InlineData("tower")]
+    public void A_giant_walking_into_a_prop_breaks_it(string kind)
+    {
+        using var w = new GiantWorld();
+        w.Human(new Vector3(0, 0, 0));
+        var giant = w.Giant("giant_fist", new Vector3(0, 0, 45f), 180f, GiantsMoveType.直奔目标攻击);
+        giant.f_Hp = 5000;
+        var props = new GameObject("props").Transform;
+        var prop = kind == "car"
+            ? TitanScope.Game.World.Content.Models.VehicleModels.Create(props, "car", new Vector3(0, 0, 25f), 90f, 0, bus: false, breakable: true)
+            : TitanScope.Game.World.Content.Models.BuildingModels.CreateTower(props, "tower", new Vector3(0, 0, 25f), 0, new Vector3(6, 12, 6), 0, breakable: true);
+        var shatter = prop.GetComponentInChildren<TitanScope.Game.World.Props.PropShatterMain>(true)!;
+        w.Begin();
+        Assert.True(w.RunUntil(() => shatter.b_Broken || giant.tran_Body!.Position.Z < 15f, 40f), "the giant never reached the prop");
+        Assert.True(shatter.b_Broken, $"the giant walked through the {kind} and left it whole");
+    }
+
     [Fact]
     public void Quick_hits_knock_a_giant_off_its_feet_and_it_stands_still_until_it_is_up_again()
     {

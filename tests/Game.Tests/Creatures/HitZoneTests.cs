@@ -113,22 +113,29 @@ public sealed class HitZoneTests
     }
 
     [Fact]
-    public void A_limb_hit_slows_the_creature_once_and_sets_its_animator_flag()
+    public void Each_lost_limb_takes_a_quarter_of_the_creatures_speed_once_and_sets_its_animator_flag()
     {
         using var f = new CreatureFixture();
         var c = CreatureFixture.BuildCreature(Vector3.Zero, hp: 1000);
         var an = c.GameObject.AddComponent<TitanScope.Engine.Animation.Animator>();
         var controller = new TitanScope.Engine.Animation.AnimatorController("test");
         controller.AddBool("LeftArm");
+        controller.AddBool("Head");
         controller.AddState("idle");
         an.Controller = controller;
         c.an_CharacterAn = an;
-        var speed = c.f_Speed;
+        c.f_Speed = 0.4f; // a walking pace as the shipped giants have
         var fore = CreatureFixture.ZoneOf(c, "Forearm_L");
         fore.DoImpactForce(Vector3.UnitZ, fore.Transform.Position, 20);
         CreatureFixture.ZoneOf(c, "UpperArm_L").DoImpactForce(Vector3.UnitZ, fore.Transform.Position, 20);
         Assert.True(an.GetBool("LeftArm"));
-        Assert.Equal(speed - 0.025f, c.f_Speed, 5);
+        Assert.Equal(0.3f, c.f_Speed, 5);
+
+        // a second limb takes another quarter of the pace it had whole
+        var head = CreatureFixture.ZoneOf(c, "Head");
+        head.DoImpactForce(Vector3.UnitZ, head.Transform.Position, 20);
+        Assert.True(an.GetBool("Head"));
+        Assert.Equal(0.2f, c.f_Speed, 5);
     }
 
     [Fact]

@@ -17,16 +17,21 @@ public sealed class SmallHumanTests
     public void Only_a_contact_harder_than_six_kills(float impulse, bool lethal) =>
         Assert.Equal(lethal, SmallHumanCollision.IsLethal(new Vector3(0, impulse, 0)));
 
-    [Fact]
-    public void A_runner_runs_its_path_on_its_cart_to_the_end()
+    [Theory]
+    [InlineData(SmallHumanAction.Run)]
+    [InlineData(SmallHumanAction.IdleRun)]
+    public void A_runner_waits_out_the_intro_then_runs_its_path_on_its_cart_to_the_end(SmallHumanAction role)
     {
         using var w = new GiantWorld();
-        var h = CreaturePlacement.PlaceHuman("human_2", [new Vector3(0, 0, 0), new Vector3(0, 0, 6), new Vector3(4, 0, 10)], 2f, SmallHumanAction.Run, w.Humans)!;
+        var h = CreaturePlacement.PlaceHuman("human_2", [new Vector3(0, 0, 0), new Vector3(0, 0, 6), new Vector3(4, 0, 10)], 2f, role, w.Humans)!;
         var ended = 0;
         h.ED_OnMoveEnd += () => ended++;
         w.Begin();
         w.Map.LookSmallHuman();
         w.Map.LookGiants();
+        w.RunUntil(() => false, 1f);
+        Assert.False(h.b_StartMove);
+        Assert.True(h.Transform.Position.Length() < 0.05f, $"{role} left before the intro ended");
         w.Map.EndMovieView();
         Assert.True(h.b_StartMove);
         Assert.True(h.an_SmallHuman!.GetBool("b_run"));

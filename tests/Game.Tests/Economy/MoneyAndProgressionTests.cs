@@ -70,6 +70,40 @@ public sealed class MoneyAndProgressionTests : EconomyFixture
         Assert.Equal(new MoneyFlowRecord(MoneyType.Gold, 0, 50, -20, "LevelUp"), flow.Single());
     }
 
+    [Theory]
+    [InlineData(2_147_483_000, "add", 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, "add", int.MaxValue, int.MaxValue)]
+    [InlineData(-2_147_483_000, "use", 1000, int.MinValue)]
+    [InlineData(5, "use", int.MinValue, int.MaxValue)]
+    [InlineData(100, "add", -2_000_000_000, -1_999_999_900)]
+    [InlineData(2_147_483_000, "use", -600, 2_147_483_600)]
+    public void ABalanceStopsAtItsLimitsInsteadOfWrappingAndSaysSoOnce(int stored, string change, int count, int expected)
+    {
+        Store.SetInt("Currency_Gold", stored);
+        var account = Money.GetMoney(MoneyType.Gold);
+        void Change()
+        {
+            if (change == "add")
+                account.Add(count, "WinPanel");
+            else
+                account.Use(count, "LevelUp");
+        }
+
+        Change();
+        Assert.Equal(expected, account.i_Count);
+        Assert.Equal(expected, Store.GetInt("Currency_Gold"));
+
+        // at a limit, the same change again stays there and is not said a second time
+        var atLimit = expected is int.MaxValue or int.MinValue;
+        if (atLimit)
+        {
+            Change();
+            Assert.Equal(expected, account.i_Count);
+        }
+
+        Assert.Equal(atLimit ? 1 : 0, Logged.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("limit", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ABrokenAnalyticsListenerNeverLosesTheBalance()
     {

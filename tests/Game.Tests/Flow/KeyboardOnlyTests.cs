@@ -58,3 +58,18 @@ public sealed class KeyboardOnlyTests : FlowFixture
         Assert.False(Find<ExitView>() is { GameObject.ActiveInHierarchy: true }, "Escape on the options asked to leave the game");
     }
 }
+
+public sealed class OptionsEntryTests : FlowFixture
+{
+    [Fact]
+    public void The_settings_list_on_the_home_screen_opens_the_options()
+    {
+        Boot();
+        var gear = Engine.Scenes.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "btn_setting");
+        Click(gear);
+        Assert.True(Host.RunUntil(() => Engine.Scenes.FindObjectsOfType<Button>().Any(b => b.GameObject.Name == "BtnOptions" && b.GameObject.ActiveInHierarchy), 120), "the settings list has no Options");
+        Host.Tick(30);
+        Click(Engine.Scenes.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "BtnOptions"));
+        Assert.True(Host.RunUntil(() => Find<OptionsPanel>() is { GameObject.ActiveInHierarchy: true }, 60), "Options did not open the options screen");
+    }
+}

@@ -14,7 +14,10 @@ public sealed class ThreatAndLossTests : FlowFixture
     [Fact]
     public void An_attack_on_the_humans_is_marked_on_the_screen_and_their_lives_count_down_on_the_hud()
     {
-        StartLevel(Boot());
+        var home = Boot();
+        Host.Tick(2);
+        Assert.False(Find<ThreatHud>()!.tx_Lives!.GameObject.ActiveInHierarchy, "the lives show over the home screen");
+        StartLevel(home);
         var hud = Find<ThreatHud>()!;
         var lives = Map.MaxHp;
         Host.Tick();

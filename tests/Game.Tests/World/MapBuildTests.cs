@@ -62,6 +62,18 @@ public sealed class MapBuildTests : GameFixture
     }
 
     [Fact]
+    public void A_helicopter_rider_bobs_with_one_of_its_carts_five_swings_and_nothing_is_missing()
+    {
+        var map = Load("map_desert_2");
+        Host.Tick(3);
+        var riders = map.lis_SmallHuman.Where(h => h.dollyCart?.GameObject.GetComponent<TitanScope.Engine.Animation.Animator>() is not null).ToList();
+        Assert.NotEmpty(riders);
+        foreach (var rider in riders)
+            Assert.InRange(rider.dollyCart!.GameObject.GetComponent<TitanScope.Engine.Animation.Animator>()!.GetFloat("f_helicopter"), 0f, 4f);
+        Assert.DoesNotContain(Logged, e => e.Message.Contains("f_helicopter", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_city_map_builds_into_the_lists_the_map_controller_plays_with()
     {
         var map = Load("map_city_1");

@@ -35,6 +35,9 @@ public sealed class ThreatHud : GameBehaviour
     private MapController? map;
     private int shownLives = int.MinValue;
 
+    /// <summary>The level is being played (not its home screen, intro or result).</summary>
+    private static bool InPlay => PlayerView.Current is { b_InGame: true };
+
     /// <summary>Creatures whose attack is being warned of now.</summary>
     public IEnumerable<CharacterController> Threats => threats.Select(t => t.Creature);
 
@@ -87,7 +90,7 @@ public sealed class ThreatHud : GameBehaviour
 
         var lives = map?.MaxHp ?? 0;
         // the count belongs to play: on the home screen before a level it would sit on home's own corner
-        var inPlay = map is not null && PlayerView.Current is { b_InGame: true };
+        var inPlay = map is not null && InPlay;
         tx_Lives.GameObject.SetActive(inPlay);
         if (tx_Lives.Transform.Parent is { Name: "tx_Lives" } plate)
         {
@@ -107,7 +110,7 @@ public sealed class ThreatHud : GameBehaviour
         for (var i = 0; i < Markers.Count; i++)
         {
             var marker = Markers[i];
-            var show = i < threats.Count && cam is not null && MarkerArea is not null;
+            var show = i < threats.Count && cam is not null && MarkerArea is not null && InPlay;
             marker.GameObject.SetActive(show);
             if (show)
             {

@@ -36,6 +36,7 @@ internal static class BeastBuilder
             capsule.Center = z.Center;
             capsule.SelfCollisionGroup = collisionGroup;
             var zone = go.AddComponent<PropGiantsBody>();
+            go.AddComponent<BodyCollision>(); // a living body breaks the props it walks into
             zone.en_BodyPart = Enum.Parse<BodyPart>(z.Part);
             zone.f_BodyHp = z.Hp;
             zone.MeshRenderer = meshes.GetValueOrDefault(z.Mesh);

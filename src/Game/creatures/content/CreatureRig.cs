@@ -128,6 +128,7 @@ public sealed class CreatureRig
         z.f_BodyHp = hp;
         z.str_EffectName = "Effect_Hit_Blood";
         z.b_CanPenetrate = false;
+        go.AddComponent<BodyCollision>(); // a living body breaks the props it walks into
         return z;
     }
 }

@@ -5,7 +5,8 @@ namespace TitanScope.Game.Creatures.Content;
 /// <summary>
 /// What sets one kind of giant apart at a glance: size, build and colouring follow what it will do
 /// (long open-handed arms slap, a broad back throws, stone fists pound, runner's legs trample, a glowing
-/// eye band burns).
+/// eye band burns). The colours are deep: a giant has to stand out as a dark shape against pale sky,
+/// facades and haze, so each kind keeps its hue at about half the value a lit model would suggest.
 /// </summary>
 public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Height, Color Skin, Color Band, Color Eye)
 {
@@ -57,35 +58,35 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
     /// <summary>Every giant kind, by the prefab name the maps use.</summary>
     public static IReadOnlyList<GiantLook> All { get; } =
     [
-        new("giant_slap", GiantsAttackType.AttackAir, 18f, Hex("#C98B4E"), Hex("#8E5A2E"), DefaultEye)
+        new("giant_slap", GiantsAttackType.AttackAir, 18f, Hex("#5E3C22"), Hex("#3E2512"), DefaultEye)
         {
             Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.4f, Seed = 11,
         },
-        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#9E4B36"), Hex("#6A2C1E"), DefaultEye)
+        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#5A261B"), Hex("#3A160F"), DefaultEye)
         {
             Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.38f, Seed = 12,
         },
-        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#7E7A76"), Hex("#55524F"), DefaultEye)
+        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#46423F"), Hex("#2E2C2A"), DefaultEye)
         {
             Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.34f, Seed = 13,
         },
-        new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#6E6A66"), Hex("#45423F"), Hex("#FF6A2B"))
+        new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#3C3936"), Hex("#262422"), Hex("#FF6A2B"))
         {
             Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.32f, HitPoints = 220, Seed = 14,
         },
-        new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#7C8450"), Hex("#555B33"), DefaultEye)
+        new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#464B2A"), Hex("#2F331B"), DefaultEye)
         {
             Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 0.55f, AttackReach = 0.2f, Seed = 15,
         },
-        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#8FA3B8"), Hex("#667A90"), Hex("#7DF9FF"))
+        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#3E4D5C"), Hex("#2A3540"), Hex("#7DF9FF"))
         {
             EyeBand = true, Bulk = 0.95f, Speed = 0.38f, Seed = 16,
         },
-        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#7F7499"), Hex("#564C70"), Hex("#C58CFF"))
+        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#463F58"), Hex("#2F2A3F"), Hex("#C58CFF"))
         {
             EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.4f, Seed = 17,
         },
-        new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#4F7A78"), Hex("#2F4D4B"), DefaultEye)
+        new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#2E4846"), Hex("#1E3130"), DefaultEye)
         {
             Bulk = 0.85f, LegLength = 1.15f, Hunch = 8f, Hair = true, Speed = 0.5f, Seed = 18,
         },

@@ -142,11 +142,10 @@ public sealed class OptionsPanel : UITool
         }
     }
 
-    /// <summary>Binds <paramref name="control"/> to <paramref name="action"/> in place of its control of the same kind (key or mouse, or pad).</summary>
+    /// <summary>Binds <paramref name="control"/> to <paramref name="action"/> in place of its controls of the same kind (keys, mouse buttons or pad buttons).</summary>
     public void Rebind(GameAction action, InputControl control)
     {
-        var pad = control.Kind == ControlKind.Pad;
-        var kept = ControlBindings.Get(action).Where(c => (c.Kind == ControlKind.Pad) != pad);
+        var kept = ControlBindings.Get(action).Where(c => c.Kind != control.Kind);
         var conflicts = ControlBindings.Conflicts(action, control);
         ControlBindings.Set(GameObject.Engine, action, [control, .. kept]);
         if (conflicts.Count > 0)

@@ -46,13 +46,17 @@ internal static class HumanPlacer
         var path = MapPaths.Smooth("path", root.Transform, points, route?.Loop ?? false);
         var cart = MapPaths.Cart("cart", root.Transform, path, PositionUnits.Distance, 0f);
         cart.Enabled = false;
+        var seat = cart.Transform;
         if (def.Helicopter is not null)
         {
-            // the path cart carries the helicopter's bob animator; the human rides inside the cabin
-            cart.GameObject.AddComponent<Animator>();
+            // the path cart carries the helicopter's bob animator, which swings the cabin the human rides in
+            var bob = new GameObject(HelicopterBob.Node);
+            bob.Transform.SetParent(cart.Transform, worldPositionStays: false);
+            seat = bob.Transform;
+            cart.GameObject.AddComponent<Animator>().Controller = HelicopterBob.Controller();
         }
 
-        var human = prefab.Instantiate(cart.Transform);
+        var human = prefab.Instantiate(seat);
         human.Name = def.Prefab;
         if (route is null && def.Yaw != 0)
             human.Transform.Rotation = MapVectors.Yaw(def.Yaw);

@@ -18,14 +18,18 @@ public sealed class MapInfo : GameBehaviour
     public Color v_Fog = StyleLook.City.Fog;
     public float f_FogStart = StyleLook.City.FogStart;
 
+    public const string ScopeCameraName = "Shot Camera";
+
+    private bool scopeHazeSet;
+
     protected override void Start()
     {
         ApplyAtmosphere();
         PlacePlayer();
     }
 
-    /// <summary>Sky, fog colour and start, and ambient of the map's style. The fog's end distance is
-    /// the level controller's (it follows the level's scene type).</summary>
+    /// <summary>Sky, fog colour and start, ambient, and the scope's haze of the map's style. The fog's end
+    /// distance is the level controller's (it follows the level's scene type).</summary>
     public void ApplyAtmosphere()
     {
         var render = RenderSettings.Current;
@@ -36,9 +40,33 @@ public sealed class MapInfo : GameBehaviour
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
         if (ILevelDirector.Current is null)
-            render.FogEnd = Look.Name == "City" ? 130f : 500f;
+            render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
             cam.BackgroundColor = Look.SkyHorizon;
+        scopeHazeSet = SetScopeHaze();
+    }
+
+    // the player's rig may come up after the map: the scope's haze is set as soon as it is there
+    protected override void Update()
+    {
+        if (!scopeHazeSet)
+            scopeHazeSet = SetScopeHaze();
+    }
+
+    /// <summary>The rifle's scope camera ("Shot Camera" of the player's rig) sees through more of the haze.</summary>
+    private bool SetScopeHaze()
+    {
+        var found = false;
+        foreach (var cam in ILevelDirector.Current?.PlayerView?.GetComponentsInChildren<Camera>(true) ?? [])
+        {
+            if (cam.GameObject.Name == ScopeCameraName)
+            {
+                cam.HazeScale = Look.ScopeHaze;
+                found = true;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Moves the player view's rig to the map's player point.</summary>

@@ -257,6 +257,8 @@ public static class ServicesContent
         Toggle<BtnToggleScope>(column, "BtnToggleScope", "@click_scope", sOpen: "@on", sClose: "@off");
         Toggle<BtnInvertAim>(column, "BtnInvertAim", "@invert_aim", sOpen: "@on", sClose: "@off");
         AimSpeed(column);
+        // every option of the game: difficulty, keys, comfort, audio, display
+        Link<BtnOptions>(column, "BtnOptions", "@options");
         Link<BtnPrivacy>(column, "BtnPrivacy", "@privacy");
         Link<BtnService>(column, "BtnService", "@user_agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "@feedback");

@@ -33,17 +33,34 @@ public static class Palette
     public static Material VertexColoured => FlatMaterial(Color.White);
 }
 
-/// <summary>Sky, fog and ground of a scene style (look.md).</summary>
+/// <summary>
+/// Sky, fog and ground of a scene style. The fog melts the far map into the sky but never an enemy the
+/// rifle can reach: at the round's 200 m it still keeps about half of a creature's own colour in the
+/// world view, and the scope (<see cref="ScopeHaze"/>) sees through most of what is left.
+/// </summary>
 public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogStart, Color Ground, Color GroundShade, Color Accent, Color Ambient, Color Sun)
 {
-    public static readonly StyleLook City = new("City", Palette.Hex("#7FB2E5"), Palette.Hex("#CFE3F2"), Palette.Hex("#CFE3F2"), 60f,
-        Palette.Asphalt, Palette.Pavement, Palette.Hex("#D8D2C4"), Palette.Hex("#8C95A6"), Palette.Hex("#FFF1DA"));
+    /// <summary>Full fog from this distance on (the world camera).</summary>
+    public float FogEnd { get; init; } = 500f;
+
+    /// <summary>How much farther the scope sees through the fog than the eye (fog distances × this).</summary>
+    public float ScopeHaze { get; init; } = 1.6f;
+
+    public static readonly StyleLook City = new("City", Palette.Hex("#7FB2E5"), Palette.Hex("#CFE3F2"), Palette.Hex("#CFE3F2"), 70f,
+        Palette.Asphalt, Palette.Pavement, Palette.Hex("#D8D2C4"), Palette.Hex("#8C95A6"), Palette.Hex("#FFF1DA"))
+    {
+        // the street's end at 130 m washed a giant at 150 m out to the sky's colour
+        FogEnd = 360f,
+    };
 
     public static readonly StyleLook Desert = new("Desert", Palette.Hex("#8EC3E8"), Palette.Hex("#F3DDB5"), Palette.Hex("#EBD3A8"), 90f,
         Palette.Hex("#D9B27C"), Palette.Hex("#C49A66"), Palette.Hex("#B07A4F"), Palette.Hex("#A89880"), Palette.Hex("#FFE9C4"));
 
     public static readonly StyleLook Forest = new("Forest", Palette.Hex("#9CC7E0"), Palette.Hex("#DCEBE3"), Palette.Hex("#C9DCCF"), 80f,
-        Palette.Hex("#5F8F45"), Palette.Hex("#4E7A3A"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"));
+        Palette.Hex("#5F8F45"), Palette.Hex("#4E7A3A"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"))
+    {
+        FogEnd = 420f,
+    };
 
     public static readonly StyleLook Snow = new("Snow", Palette.Hex("#B9CFE3"), Palette.Hex("#EEF3F7"), Palette.Hex("#E6EDF3"), 80f,
         Palette.Hex("#F4F7FA"), Palette.Hex("#9DB3CC"), Palette.Hex("#2E4F45"), Palette.Hex("#9AA6B8"), Palette.Hex("#FFF4E6"));

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using TitanScope.Runners;
+using Xunit.Abstractions;
+
+namespace TitanScope.Game.Tests.SelfPlay;
+
+/// <summary>
+/// A display of the test's own (Xvfb), the real game started on it, and xdotool for the player's mouse
+/// and keys. Everything started is stopped when the session is disposed, whatever the test did.
+/// </summary>
+public sealed class XvfbSession : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly List<Process> started = [];
+
+    public XvfbSession(ITestOutputHelper output, int displayBase)
+    {
+        this.output = output;
+        Work = Path.Combine(Path.GetTempPath(), "titanscope-window-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Work);
+        Display = ":" + (displayBase + (Environment.ProcessId % 60)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static bool Available => File.Exists("/usr/bin/Xvfb") && File.Exists("/usr/bin/xdotool");
+
+    public string Work { get; }
+
+    public string Display { get; }
+
+    public string DataDir => Path.Combine(Work, "data");
+
+    public string Analytics => Path.Combine(DataDir, "analytics.jsonl");
+
+    public void StartDisplay()
+    {
+        Start("Xvfb", [Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp"]);
+        Assert.True(WaitFor(() => File.Exists("/tmp/.X11-unix/X" + Display[1..]), 10), "Xvfb did not start on " + Display);
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/> and returns it with its window.</summary>
+    public (Process Game, string Window) StartGame(params string[] args)
+    {
+        // a player answers the first start's difficulty question; these runs play at Normal
+        var game = Start("dotnet", [GameProcess.FindDesktopDll(), "--data-dir", DataDir, "--seed", "1", "--window", "1280x720", "--difficulty", "normal", .. args]);
+        var window = Xdotool("search", "--sync", "--name", "TitanScope").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
+        // no window manager runs on the test display: give the window the keyboard by hand
+        Xdotool("windowfocus", "--sync", window!);
+        return (game, window!);
+    }
+
+    public Process Start(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) => Note(e.Data);
+        p.ErrorDataReceived += (_, e) => Note(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        started.Add(p);
+        return p;
+    }
+
+    public void Click(string window, int x, int y, double holdSeconds)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(TimeSpan.FromSeconds(holdSeconds));
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>A key held long enough for a frame to see it (an X key name: "Tab", "Return", "g").</summary>
+    public void Key(string key, double holdSeconds = 0.15)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(TimeSpan.FromSeconds(holdSeconds));
+        Xdotool("keyup", key);
+        Thread.Sleep(100);
+    }
+
+    public string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("60");
+        psi.ArgumentList.Add("xdotool");
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    public bool Has(string eventName)
+    {
+        try
+        {
+            return File.Exists(Analytics) && File.ReadAllText(Analytics).Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    public static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(100);
+        }
+
+        return condition();
+    }
+
+    private void Note(string? line)
+    {
+        if (line is null)
+            return;
+        try
+        {
+            output.WriteLine(line);
+        }
+        catch (InvalidOperationException)
+        {
+            // the test has finished; the process is being stopped
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Enumerable.Reverse(started))
+        {
+            try
+            {
+                if (!p.HasExited)
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            p.Dispose();
+        }
+
+        try
+        {
+            Directory.Delete(Work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
