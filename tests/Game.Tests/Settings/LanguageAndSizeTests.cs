@@ -12,6 +12,15 @@ public sealed class LanguageAndSizeTests : FlowFixture
 {
     public LanguageAndSizeTests() => ConfigManager.GetLanguage = static () => ConfigManager.LanguageName(GameEngine.Current?.SystemLanguage ?? "en");
 
+    public override void Dispose()
+    {
+        base.Dispose();
+
+        // the switch of language read the tables again: what was mounted and parsed goes with the test
+        Resources.Clear();
+        ConfigManager.Reset();
+    }
+
     private void OpenSettings()
     {
         Click(Reachable("btn_setting"));

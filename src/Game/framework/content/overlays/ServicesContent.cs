@@ -250,6 +250,9 @@ public static class ServicesContent
         // what a player looks for first: the language and the size of everything
         LanguageRow(column);
         ScaleRow(column);
+
+        // every option of the game: difficulty, keys, comfort, audio, display
+        Link<BtnOptions>(column, "BtnOptions", "@options");
         Toggle<BtnMusic>(column, "BtnMusic", "@music", sOpen: "@off", sClose: "@on");
         Toggle<BtnSound>(column, "BtnSound", "@sound", sOpen: "@on", sClose: "@off");
         Toggle<BtnVibrate>(column, "BtnVibrate", "@vibration", sOpen: "@off", sClose: "@on");
@@ -257,8 +260,6 @@ public static class ServicesContent
         Toggle<BtnToggleScope>(column, "BtnToggleScope", "@click_scope", sOpen: "@on", sClose: "@off");
         Toggle<BtnInvertAim>(column, "BtnInvertAim", "@invert_aim", sOpen: "@on", sClose: "@off");
         AimSpeed(column);
-        // every option of the game: difficulty, keys, comfort, audio, display
-        Link<BtnOptions>(column, "BtnOptions", "@options");
         Link<BtnPrivacy>(column, "BtnPrivacy", "@privacy");
         Link<BtnService>(column, "BtnService", "@user_agreement");
         Link<BtnFeedback>(column, "BtnFeedback", "@feedback");
