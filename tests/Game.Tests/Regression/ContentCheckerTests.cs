@@ -190,6 +190,8 @@ public sealed class StartupContentCheckTests : GameFixture
             var settings = Path.Combine(dir, SettingsCheck.FileName);
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"CamareMaxAngle_X\"", "\"CamareMaxAngel_X\"", StringComparison.Ordinal));
 
+            // a game booted by an earlier test left the shipped tables mounted and read: this start reads its own copies
+            Resources.Clear();
             ContentProblems.Reset();
             ListenToLog();
             GameApplication.StartupScene = string.Empty;
