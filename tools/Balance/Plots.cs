@@ -35,7 +35,7 @@ public static class Plots
         var plt = new Plot();
         AddMeanAndDots(plt, games, l => l.Gold, "gold held after the level", Colors.Orange);
         AddMean(plt, games, l => NextDamagePrice(l.DamageLevel), "price of the next damage level", Colors.Red);
-        plt.ShowLegend();
+        plt.ShowLegend(Edge.Bottom);
         Finish(plt, file, "Gold held against the next damage upgrade's price", "gold");
     }
 
@@ -45,7 +45,7 @@ public static class Plots
         AddMean(plt, games, l => l.Round * 1.8, "a round on the head", Colors.Green);
         AddMeanAndDots(plt, games, l => l.Round, "a round (as fired)", Colors.Blue);
         AddMean(plt, games, l => l.EnemyHp, "hit points of the toughest enemy", Colors.Red);
-        plt.ShowLegend();
+        plt.ShowLegend(Edge.Bottom);
         Finish(plt, file, "Damage of a round against the creatures' hit points", "hit points");
     }
 

@@ -17,15 +17,16 @@ internal static class LookbookScene
 {
     public const string Name = "lookbook";
 
-    private static readonly EngineColor Grass = Hex("#5F8F45");
+    private static readonly EngineColor Grass = Hex("#6E9C50");
     private static readonly EngineColor Canopy = Hex("#2F5E34");
     private static readonly EngineColor CanopyLight = Hex("#3F7A3A");
     private static readonly EngineColor Trunk = Hex("#6B4A2E");
     private static readonly EngineColor Stone = Hex("#7E8078");
-    private static readonly EngineColor Skin = Hex("#C98B4E");
-    private static readonly EngineColor Band = Hex("#8E5A2E");
-    private static readonly EngineColor Membrane = Hex("#7A4E6E");
-    private static readonly EngineColor WingBody = Hex("#4B3F5E");
+    // the game's own creature and meadow colours, so the reference picture shows what the player sees
+    private static readonly EngineColor Skin = Hex("#5E3C22");
+    private static readonly EngineColor Band = Hex("#3E2512");
+    private static readonly EngineColor Membrane = Hex("#553449");
+    private static readonly EngineColor WingBody = Hex("#382E47");
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build());
 

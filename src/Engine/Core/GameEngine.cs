@@ -31,8 +31,28 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager(this);
     }
 
-    /// <summary>The engine game code talks to; the last one made.</summary>
-    public static GameEngine? Current { get; private set; }
+    // the engine of this thread or async flow: two games on two threads each see their own
+    private static readonly AsyncLocal<GameEngine?> ambient = new();
+
+    // code that runs outside any flow that made or ticked an engine sees the last one made
+    private static GameEngine? lastMade;
+
+    /// <summary>
+    /// The engine game code talks to: the one this thread (or async flow) made, made current or
+    /// ticked last; where there is none, the last one made in the process.
+    /// </summary>
+    public static GameEngine? Current
+    {
+        get => ambient.Value ?? lastMade;
+        private set
+        {
+            ambient.Value = value;
+            lastMade = value;
+        }
+    }
+
+    /// <summary>The random source of this game (see <see cref="GameRandom"/>).</summary>
+    internal GameRandom.Source RandomSource { get; } = GameRandom.SourceForNewEngine();
 
     public static GameEngine RequireCurrent() => Current ?? throw new InvalidOperationException("no engine is running");
 
@@ -272,9 +292,11 @@ public sealed class GameEngine : IDisposable
 
         Quit();
         IsDisposed = true;
-        if (Current == this)
+        if (ambient.Value == this)
         {
-            Current = null;
+            ambient.Value = null;
         }
+
+        Interlocked.CompareExchange(ref lastMade, null, this);
     }
 }

@@ -57,9 +57,13 @@ public sealed class GameServices : EngineSystem
     /// first time the game asks for it.
     /// </summary>
     public static T State<T>()
+        where T : class, new() => StateOf<T>(GameEngine.Current);
+
+    /// <summary>The <typeparamref name="T"/> of the game <paramref name="engine"/> runs (outside any game: the shared one).</summary>
+    public static T StateOf<T>(GameEngine? engine)
         where T : class, new()
     {
-        var table = Table();
+        var table = engine is null ? Outside : engine.GetSystem<GameServices>();
         lock (table.services)
         {
             if (!table.services.TryGetValue(typeof(T), out var s))

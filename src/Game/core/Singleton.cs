@@ -3,61 +3,77 @@ using TitanScope.Engine;
 namespace TitanScope.Game.Core;
 
 /// <summary>
-/// Base of the game's managers. <see cref="Instance"/> finds the live one or makes it on an object
-/// named "(singleton) TypeName" that survives scene loads. Once the manager's object has been destroyed
-/// (the game is quitting) it yields nothing for the rest of that run.
+/// Base of the game's managers. <see cref="Instance"/> finds the running game's live one or makes it
+/// on an object named "(singleton) TypeName" that survives scene loads. Once the manager's object
+/// has been destroyed (the game is quitting) it yields nothing for the rest of that game. Each
+/// running game keeps its own manager of each kind.
 /// </summary>
 public abstract class Singleton<T> : GameBehaviour
     where T : Singleton<T>, new()
 {
-    private static readonly object _lock = new();
-    private static T? _instance;
-
-    // The quitting flag belongs to one running engine: a new engine (a new run) starts clean.
-    private static GameEngine? quittingEngine;
-
-    public static bool applicationIsQuitting => quittingEngine is not null && quittingEngine == GameEngine.Current;
+    public static bool applicationIsQuitting => GameEngine.Current is { } engine && Slot.Of(engine).Quitting;
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting || GameEngine.Current is null || GameEngine.Current.IsQuitting)
+            var engine = GameEngine.Current;
+            if (engine is null || engine.IsQuitting)
             {
                 return null;
             }
 
-            lock (_lock)
+            var slot = Slot.Of(engine);
+            lock (slot)
             {
-                var engine = GameEngine.Current;
-                if (_instance is null || _instance.IsDestroyed || _instance.GameObject.Engine != engine)
+                if (slot.Quitting)
+                {
+                    return null;
+                }
+
+                if (slot.Live is null || slot.Live.IsDestroyed || slot.Live.GameObject.Engine != engine)
                 {
                     var found = engine.Scenes.FindObjectsOfType<T>(includeInactive: true);
-                    _instance = found.Count > 0 ? found[0] : null;
-                    if (_instance is null)
+                    slot.Live = found.Count > 0 ? found[0] : null;
+                    if (slot.Live is null)
                     {
                         var go = new GameObject("(singleton) " + typeof(T).Name);
-                        _instance = go.AddComponent<T>();
+                        slot.Live = go.AddComponent<T>();
                         GameObject.DontDestroyOnLoad(go);
                     }
                 }
 
-                return _instance;
+                return slot.Live;
             }
         }
     }
 
     /// <summary>True when a live instance exists, without making one.</summary>
-    public static bool HasInstance => _instance is not null && !_instance.IsDestroyed && _instance.GameObject.Engine == GameEngine.Current;
+    public static bool HasInstance =>
+        GameEngine.Current is { } engine && Slot.Of(engine).Live is { IsDestroyed: false } live && live.GameObject.Engine == engine;
 
     protected override void OnDestroy() => DoDestroy();
 
     public virtual void DoDestroy()
     {
-        quittingEngine = GameObject.Engine;
-        if (_instance == this)
+        var slot = Slot.Of(GameObject.Engine);
+        lock (slot)
         {
-            _instance = null;
+            slot.Quitting = true;
+            if (slot.Live == this)
+            {
+                slot.Live = null;
+            }
         }
+    }
+
+    // the running game's manager of this kind and whether it has been torn down
+    private sealed class Slot
+    {
+        public T? Live { get; set; }
+
+        public bool Quitting { get; set; }
+
+        public static Slot Of(GameEngine engine) => GameServices.StateOf<Slot>(engine);
     }
 }

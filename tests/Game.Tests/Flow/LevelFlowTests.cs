@@ -285,17 +285,21 @@ public sealed class MapChoiceTests : FlowFixture
         Assert.Equal(TestMap.GiantStarts.Length, Controller.sMapController.i_EnemyCount);
     }
 
-    [Fact]
-    public void A_level_row_with_a_negative_bullet_count_plays_without_a_bullet_limit()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_level_row_that_allows_no_bullets_or_a_negative_count_loses_at_the_first_shot(int bullets)
     {
         var home = Boot();
-        Controller.temp_map = new MapTemplate { key = "BadBullets", LevelIndex = -1, BulletNum = -4, Gold = 100 };
+        Controller.temp_map = new MapTemplate { key = "BadBullets", LevelIndex = -1, BulletNum = bullets, Gold = 100 };
         Click(home.btn_StartGame);
         Host.Tick();
-        for (var i = 0; i < 10; i++)
-            ShootMiss();
         Assert.False(Controller.b_GameEnd);
-        Assert.Single(Logged, e => e.Message.Contains("without a bullet limit", StringComparison.Ordinal));
+        ShootMiss();
+        Assert.True(Controller.b_GameEnd);
+        Host.RunFor(GameController.ResultDelay + 0.5f);
+        Assert.NotNull(Find<LosePanel>());
+        Assert.Equal(bullets < 0 ? 1 : 0, Logged.Count(e => e.Message.Contains("played with none", StringComparison.Ordinal)));
     }
 
     [Theory]

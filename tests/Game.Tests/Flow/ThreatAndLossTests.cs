@@ -16,7 +16,7 @@ public sealed class ThreatAndLossTests : FlowFixture
     {
         var home = Boot();
         Host.Tick(2);
-        Assert.False(Find<ThreatHud>()!.tx_Lives!.GameObject.ActiveInHierarchy, "the lives show over the home screen");
+        Assert.False(Find<ThreatHud>()!.go_Lives!.ActiveInHierarchy, "the lives show over the home screen");
         StartLevel(home);
         var hud = Find<ThreatHud>()!;
         var lives = Map.MaxHp;

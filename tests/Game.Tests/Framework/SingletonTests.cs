@@ -35,3 +35,35 @@ public sealed class SingletonTests : GameFixture
         Engine.MakeCurrent();
     }
 }
+
+public sealed class SingletonPerGameTests
+{
+    [Fact]
+    public void Two_games_on_two_threads_each_make_their_own_manager()
+    {
+        using var ready = new Barrier(2);
+        TimerManager? a = null, b = null;
+        GameEngine? ea = null, eb = null;
+        void Run(Action<TimerManager, GameEngine> keep)
+        {
+            using var host = new TitanScope.Engine.Hosting.HeadlessHost();
+            var made = TimerManager.Instance!;
+            ready.SignalAndWait();
+            host.Tick();
+            Assert.Same(made, TimerManager.Instance);
+            keep(made, host.Engine);
+            ready.SignalAndWait();
+        }
+
+        var t1 = new Thread(() => Run((m, e) => (a, ea) = (m, e)));
+        var t2 = new Thread(() => Run((m, e) => (b, eb) = (m, e)));
+        t1.Start();
+        t2.Start();
+        t1.Join();
+        t2.Join();
+
+        Assert.NotSame(a, b);
+        Assert.Same(ea, a!.GameObject.Engine);
+        Assert.Same(eb, b!.GameObject.Engine);
+    }
+}

@@ -190,7 +190,7 @@ public sealed class StartupContentCheckTests : GameFixture
             var settings = Path.Combine(dir, SettingsCheck.FileName);
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"CamareMaxAngle_X\"", "\"CamareMaxAngel_X\"", StringComparison.Ordinal));
 
-            // a game booted by an earlier test left the shipped tables mounted and read: this start reads its own copies
+            // an earlier test may have left the real assets mounted: they would be read before this copy
             Resources.Clear();
             ContentProblems.Reset();
             ListenToLog();

@@ -31,7 +31,7 @@ public sealed class MapAmountTests : IDisposable
         var file = Path.Combine(temp, "edited.json");
         File.WriteAllText(file, node.ToJsonString());
 
-        var problems = CustomMap.Load(file, _ => true);
+        var problems = CustomMap.Load(file, _ => true, MapCheck.ReachBeside(Path.Combine(Economy.ContentCheckTests.AssetsDir(), "maps")));
 
         if (refused is null)
         {

@@ -63,7 +63,7 @@ public sealed class MapFileTests
         { "creature in a building", "$.creatures[1].position", "inside a building" },
         { "sign point names nobody", "$.creatures[0].signPoints[4].humans[1]", "no human has the id 'nobody'" },
         { "bullets below 0", "$.level.bullets", "below 0" },
-        { "gold below 0", "$.level.gold", "below 0" },
+        { "gold below 0", "$.level.gold", "outside 0 to 1000000" },
     };
 
     [Theory]

@@ -27,6 +27,9 @@ public sealed class ThreatHud : GameBehaviour
     public const string LivesLabel = "@hud_humans";
 
     public Text? tx_Lives;
+
+    /// <summary>The box holding the lives, shown and hidden with them.</summary>
+    public GameObject? go_Lives;
     public RectTransform? MarkerArea;
     public readonly List<RectTransform> Markers = [];
 
@@ -89,12 +92,11 @@ public sealed class ThreatHud : GameBehaviour
         }
 
         var lives = map?.MaxHp ?? 0;
-        // the count belongs to play: on the home screen before a level it would sit on home's own corner
-        var inPlay = map is not null && InPlay;
-        tx_Lives.GameObject.SetActive(inPlay);
-        if (tx_Lives.Transform.Parent is { Name: "tx_Lives" } plate)
+        var shown = map is not null && InPlay;
+        var box = go_Lives ?? tx_Lives.GameObject;
+        if (box.ActiveSelf != shown)
         {
-            plate.GameObject.SetActive(inPlay);
+            box.SetActive(shown);
         }
         if (lives != shownLives)
         {

@@ -82,10 +82,11 @@ public class GamePanel : UITool
 
         bulletNumItems.Clear();
         var count = map?.BulletNum ?? 0;
-        b_HasAllowance = map is not null && count >= 0;
+        b_HasAllowance = map is not null;
         if (map is not null && count < 0)
         {
-            LevelMapChoice.ReportOnce("bullets:" + map.key, $"map {map.key} allows {count} bullets; the level is played without a bullet limit");
+            // the content check names the row; the level is played as one that allows none
+            LevelMapChoice.ReportOnce("bullets:" + map.key, $"map {map.key} allows {count} bullets; the level is played with none");
             count = 0;
         }
 

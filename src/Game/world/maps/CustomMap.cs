@@ -1,7 +1,5 @@
 using TitanScope.Game.Data;
 
-
-
 namespace TitanScope.Game.World.Maps;
 
 /// <summary>
@@ -18,7 +16,7 @@ public static class CustomMap
     public static string? File { get; private set; }
 
     /// <summary>Checks and registers the file; the problems are returned (empty when it can be played).</summary>
-    public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null)
+    public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null)
     {
         var problems = new List<MapProblem>();
         if (string.IsNullOrWhiteSpace(path))
@@ -31,8 +29,7 @@ public static class CustomMap
         var map = MapFiles.Load(full, problems);
         if (map is null)
             return problems;
-        MapCheck.Check(map, full, problems, isKnownCreature);
-        CheckAmounts(map.Level, full, problems);
+        MapCheck.Check(map, full, problems, isKnownCreature, reach);
         if (problems.Count > 0)
             return problems;
         MapContent.RegisterFile(PrefabName, full);
@@ -50,17 +47,6 @@ public static class CustomMap
         };
         File = full;
         return problems;
-    }
-
-    /// <summary>The level's gold goes into the player's save and its bullets each get an icon: both within limits.</summary>
-    private static void CheckAmounts(MapLevel? level, string file, List<MapProblem> problems)
-    {
-        if (level is null)
-            return;
-        if (level.Gold is < 0 or > ContentLimits.MaxRewardGold)
-            problems.Add(new MapProblem(file, "$.level.gold", $"{level.Gold} gold is outside 0 to {ContentLimits.MaxRewardGold}"));
-        if (level.Bullets > ContentLimits.MaxBullets)
-            problems.Add(new MapProblem(file, "$.level.bullets", $"{level.Bullets} bullets are more than the limit of {ContentLimits.MaxBullets}"));
     }
 
     public static void Clear()

@@ -32,9 +32,9 @@ public static class MapLimits
     /// <summary>Points of one path, laser spots, sign points or ground spots of one creature.</summary>
     public const int Points = 100;
 
-    /// <summary>Bullets a --map level allows.</summary>
-    public const int Bullets = 200;
+    /// <summary>Bullets a --map level allows: as many as a level row may give.</summary>
+    public const int Bullets = Data.ContentLimits.MaxBullets;
 
-    /// <summary>Base gold a --map level pays.</summary>
-    public const int Gold = 100_000;
+    /// <summary>Base gold a --map level pays (it goes into the player's save): as much as a level row may pay.</summary>
+    public const int Gold = Data.ContentLimits.MaxRewardGold;
 }

@@ -111,10 +111,12 @@ public static class MapRules
         {
             if (level.Bullets < 0)
                 ctx.P("$.level.bullets", $"{level.Bullets} bullets is below 0 (it would play as 0: the first shot loses); give 1 to {MapLimits.Bullets}");
-            Most("$.level.bullets", level.Bullets, MapLimits.Bullets, "bullets");
-            if (level.Gold < 0)
-                ctx.P("$.level.gold", $"{level.Gold} gold is below 0; give 0 to {MapLimits.Gold}");
-            Most("$.level.gold", level.Gold, MapLimits.Gold, "gold");
+            else if (level.Bullets > MapLimits.Bullets)
+                ctx.P("$.level.bullets", $"{level.Bullets} bullets are more than the limit of {MapLimits.Bullets}");
+
+            // the level's gold goes into the player's save
+            if (level.Gold is < 0 or > MapLimits.Gold)
+                ctx.P("$.level.gold", $"{level.Gold} gold is outside 0 to {MapLimits.Gold}");
         }
     }
 

@@ -68,6 +68,7 @@ public static class TouchPanelContent
         UIFactory.Image(UIFactory.Stretched("Back", lives), new Color(0.06f, 0.08f, 0.14f, 0.72f)).RaycastTarget = false;
         hud.tx_Lives = UIContent.Label(UIFactory.Stretched("Text", lives), string.Empty, 28, new Color(1f, 0.86f, 0.55f));
         hud.tx_Lives.RaycastTarget = false;
+        hud.go_Lives = lives.GameObject;
         for (var i = 0; i < 3; i++)
         {
             var marker = UIFactory.Placed("AttackMarker", area, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));

@@ -10,13 +10,14 @@ namespace TitanScope.Game.Creatures.Content.Fly;
 /// stretched between three long finger bones, a long tail ending in a spade, and a head that is
 /// mostly one huge glowing eye under a lid. Rest pose: flying level, wings spread along ±X, +Z ahead.
 /// </summary>
+// deep colours: against a pale sky the lit membranes of the first palette (#7A4E6E) read no darker than the haze
 public static class WingedMonsterModel
 {
-    public static readonly Color Hide = Rgb(0x4B3F5E);
-    public static readonly Color HideDark = Rgb(0x33293F);
-    public static readonly Color Belly = Rgb(0x6E5F7E);
-    public static readonly Color Membrane = Rgb(0x7A4E6E);
-    public static readonly Color Bone = Rgb(0xC9B9A6);
+    public static readonly Color Hide = Rgb(0x382E47);
+    public static readonly Color HideDark = Rgb(0x251E2E);
+    public static readonly Color Belly = Rgb(0x524660);
+    public static readonly Color Membrane = Rgb(0x553449);
+    public static readonly Color Bone = Rgb(0x8E8172);
     public static readonly Color EyeGlow = Rgb(0xFFE14D);
 
     /// <summary>Height of the torso above the creature's feet.</summary>

@@ -35,7 +35,17 @@ public static class BuildingModels
         var size = SizeOf(cells);
         var kit = new MeshKit();
         var min = new Vector3(-size.X / 2, baseAtZero ? 0 : -size.Y / 2, -size.Z / 2);
-        kit.Box(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
+        if (baseAtZero)
+        {
+            // a standing tower: the ground floor darkens into the street's corner
+            kit.WallsWithFoot(min, min + size, Color.White, WindowTextures.Repeat, WindowTextures.Floor, 0.74f);
+            kit.Face(min + new Vector3(size.X / 2, size.Y, size.Z / 2), Vector3.UnitY, new Vector3(size.X / 2, 0, 0), new Vector3(0, 0, -size.Z / 2), WindowTextures.PlainUv, Vector2.Zero, new Color(0.72f, 0.72f, 0.72f));
+        }
+        else
+        {
+            kit.Box(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
+        }
+
         mesh = kit.Bake($"tower_{cells.X}x{cells.Y}x{cells.Z}");
         TowerMeshes[key] = mesh;
         return mesh;

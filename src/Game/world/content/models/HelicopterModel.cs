@@ -73,6 +73,11 @@ public static class HelicopterModel
         effect.AddComponent<Spin>().DegreesPerSecond = 900f;
         if (!flying)
             return;
+
+        // a flying helicopter's shadow fell as a grey smudge on the facades beside it, and its spinning
+        // rotor is redrawn into the shadow map every frame: it casts none
+        r.CastShadows = false;
+        effect.GetComponent<MeshRenderer>()!.CastShadows = false;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(2.4f, 2.6f, 4.4f);
         box.Center = new Vector3(0, 1.3f, 0.2f);

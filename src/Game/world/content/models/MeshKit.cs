@@ -34,14 +34,50 @@ internal sealed class MeshKit
 
     /// <summary>A face of a box: centre c, half axes u (right) and v (up) seen from outside, normal n;
     /// uv0 at (c − u − v), uvSize spans to (c + u + v).</summary>
-    public void Face(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Vector2 uv0, Vector2 uvSize, Color color)
+    public void Face(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Vector2 uv0, Vector2 uvSize, Color color) =>
+        Face(c, n, u, v, uv0, uvSize, color, color);
+
+    /// <summary>A face whose lower edge (c − v) takes <paramref name="bottom"/>, blending up to
+    /// <paramref name="color"/> at its upper edge.</summary>
+    public void Face(Vector3 c, Vector3 n, Vector3 u, Vector3 v, Vector2 uv0, Vector2 uvSize, Color color, Color bottom)
     {
         var s = verts.Count;
         verts.AddRange([c - u - v, c - u + v, c + u + v, c + u - v]);
         norms.AddRange([n, n, n, n]);
         uvs.AddRange([uv0, uv0 + new Vector2(0, uvSize.Y), uv0 + uvSize, uv0 + new Vector2(uvSize.X, 0)]);
-        colors.AddRange([color, color, color, color]);
+        colors.AddRange([bottom, color, color, bottom]);
         idx.AddRange([s, s + 2, s + 1, s, s + 3, s + 2]);
+    }
+
+    /// <summary>
+    /// The walls of an axis-aligned box from min to max, each cut at <paramref name="foot"/> above the
+    /// bottom into a foot band darkened towards the ground (ambient occlusion baked into the vertex
+    /// colours: the street's corner takes light from half the sky) and the wall above; the texture runs
+    /// on across the cut. No caps.
+    /// </summary>
+    public void WallsWithFoot(Vector3 min, Vector3 max, Color side, Vector2 cell, float foot, float darkest)
+    {
+        var c = (min + max) * 0.5f;
+        var h = (max - min) * 0.5f;
+        foot = Math.Clamp(foot, 0.01f, h.Y * 2);
+        var dark = Palette.Shade(side, darkest);
+        var lowMid = min.Y + (foot / 2);
+        var highMid = (min.Y + foot + max.Y) / 2;
+        var highHalf = (max.Y - min.Y - foot) / 2;
+        (Vector3 Centre, Vector3 Normal, Vector3 U, float Width)[] walls =
+        [
+            (new Vector3(max.X, 0, c.Z), Vector3.UnitX, new Vector3(0, 0, -h.Z), h.Z * 2),
+            (new Vector3(min.X, 0, c.Z), -Vector3.UnitX, new Vector3(0, 0, h.Z), h.Z * 2),
+            (new Vector3(c.X, 0, max.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), h.X * 2),
+            (new Vector3(c.X, 0, min.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), h.X * 2),
+        ];
+        foreach (var (centre, n, u, width) in walls)
+        {
+            var across = width / cell.X;
+            Face(centre with { Y = lowMid }, n, u, new Vector3(0, foot / 2, 0), Vector2.Zero, new Vector2(across, foot / cell.Y), side, dark);
+            if (highHalf > 0.001f)
+                Face(centre with { Y = highMid }, n, u, new Vector3(0, highHalf, 0), new Vector2(0, foot / cell.Y), new Vector2(across, highHalf * 2 / cell.Y), side);
+        }
     }
 
     /// <summary>An axis-aligned box from min to max; sides tile <paramref name="cell"/> metres per texture

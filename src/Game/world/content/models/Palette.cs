@@ -56,8 +56,9 @@ public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Colo
     public static readonly StyleLook Desert = new("Desert", Palette.Hex("#8EC3E8"), Palette.Hex("#F3DDB5"), Palette.Hex("#EBD3A8"), 90f,
         Palette.Hex("#D9B27C"), Palette.Hex("#C49A66"), Palette.Hex("#B07A4F"), Palette.Hex("#A89880"), Palette.Hex("#FFE9C4"));
 
+    // the meadow is a shade lighter than the first #5F8F45, so a dark giant on it keeps its contrast
     public static readonly StyleLook Forest = new("Forest", Palette.Hex("#9CC7E0"), Palette.Hex("#DCEBE3"), Palette.Hex("#C9DCCF"), 80f,
-        Palette.Hex("#5F8F45"), Palette.Hex("#4E7A3A"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"))
+        Palette.Hex("#6E9C50"), Palette.Hex("#5A8744"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"))
     {
         FogEnd = 420f,
     };
