@@ -308,7 +308,7 @@ internal static class DesktopHost
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            engine.Tick(o.FixedStep ? 1f / 60f : previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
             previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();

@@ -86,6 +86,9 @@ public sealed record DesktopOptions
     /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
     public bool PassTimes { get; init; }
 
+    /// <summary>Each window frame advances the game by exactly 1/60 s (pictures taken on a loaded machine match).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Shadow quality that overrides the scene's own ("off", "low", "high"); null keeps the scene's.</summary>
     public TitanScope.Engine.Rendering.ShadowQuality? Shadows { get; init; }
 
@@ -226,6 +229,7 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--boxes", 0, 100_000) ?? 400,
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance the game 1/60 s every frame whatever the real time (repeatable pictures; with --seed the same frame shows the same moment)" };
         var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
@@ -244,7 +248,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -295,6 +299,7 @@ public static class DesktopCommandLine
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
                 PassTimes = p.GetValue(passTimes),
+                FixedStep = p.GetValue(fixedStep),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),
                 Verbose = p.GetValue(verbose),
