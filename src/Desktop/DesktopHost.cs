@@ -5,6 +5,7 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game.App;
+using TitanScope.Game.Autoplay;
 using TitanScope.Game.Core;
 
 namespace TitanScope.Desktop;
@@ -271,6 +272,11 @@ internal static class DesktopHost
                 engine.SetFocus(focused);
             }
 
+            if (driver is LayoutTour { WantedWindow: { } want } && (Raylib.GetScreenWidth() != want.W || Raylib.GetScreenHeight() != want.H))
+            {
+                Raylib.SetWindowSize(want.W, want.H);
+            }
+
             var w = Raylib.GetScreenWidth();
             var h = Raylib.GetScreenHeight();
             if (w > 0 && h > 0 && !minimised)
@@ -310,7 +316,7 @@ internal static class DesktopHost
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
-            engine.Tick(previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
+            engine.Tick(o.FixedStep ? 1f / 60f : previousTickStart < 0 ? 0f : (float)(tickStart - previousTickStart));
             previousTickStart = tickStart;
             var tickEnd = watch.Elapsed.TotalSeconds;
             var allocTick = GC.GetAllocatedBytesForCurrentThread();
@@ -338,6 +344,13 @@ internal static class DesktopHost
             if (showFps)
             {
                 Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
+            }
+
+            if (driver is LayoutTour { PictureDue: { } picture } tour)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(picture, err);
+                tour.PictureDue = null;
             }
 
             if (screenshotAsked)
