@@ -7,11 +7,13 @@ namespace TitanScope.Bench.Game;
 
 /// <summary>
 /// Every style's busiest level played by the autoplayer in the real window under Xvfb, uncapped, at 1280×720
-/// and 1920×1080 with shadows high and off: the frame-time percentiles, where the frame goes pass by pass (a
+/// and 1920×1080 with shadows high and off, the game advancing 1/60 s a frame so every run shows the same
+/// moments whatever the machine's load: the frame-time percentiles, where the frame goes pass by pass (a
 /// second, shorter run that waits for the GPU after each pass), the triangles and draw calls, and the floor
 /// program drawn with the same triangles in the same window right after, as a ratio. Set
 /// TITANSCOPE_BENCH_LEVELS to a comma list of map names to play others, TITANSCOPE_BENCH_FRAMES for the
-/// run length (default 900), TITANSCOPE_GAME_DLL to measure another build of the game (an older one, say).
+/// run length (default 900), TITANSCOPE_BENCH_WINDOWS and TITANSCOPE_BENCH_SHADOWS for fewer window sizes
+/// ("1280x720") and shadow settings ("high"), TITANSCOPE_GAME_DLL to measure another build of the game (an older one, say).
 /// </summary>
 public sealed partial class RenderLevelBench : IBenchSuite
 {
@@ -30,17 +32,19 @@ public sealed partial class RenderLevelBench : IBenchSuite
         var dll = Environment.GetEnvironmentVariable("TITANSCOPE_GAME_DLL") is { Length: > 0 } other ? other : GameProcess.FindDesktopDll();
         var maps = Path.Combine(Path.GetDirectoryName(dll)!, "assets", "maps");
         var levels = Environment.GetEnvironmentVariable("TITANSCOPE_BENCH_LEVELS") is { Length: > 0 } list ? list.Split(',') : Busiest;
+        var sizes = Environment.GetEnvironmentVariable("TITANSCOPE_BENCH_WINDOWS") is { Length: > 0 } w ? w.Split(',') : ["1280x720", "1920x1080"];
+        var shadowSettings = Environment.GetEnvironmentVariable("TITANSCOPE_BENCH_SHADOWS") is { Length: > 0 } q ? q.Split(',') : ["high", "off"];
         var frames = Environment.GetEnvironmentVariable("TITANSCOPE_BENCH_FRAMES") ?? "900";
         output.WriteLine($"load average at the start: {WindowRun.LoadAverage()}");
         output.WriteLine("| level | window | shadows | p50 ms | p95 ms | p99 ms | passes ms: shadow / sky / opaque / transparent / world / ui / present | triangles | draw calls | floor p50 / p95 ms | game ÷ floor p50 / p95 |");
         output.WriteLine("|---|---|---|---:|---:|---:|---|---:|---:|---:|---:|");
         foreach (var level in levels)
         {
-            foreach (var size in new[] { "1280x720", "1920x1080" })
+            foreach (var size in sizes)
             {
-                foreach (var shadows in new[] { "high", "off" })
+                foreach (var shadows in shadowSettings)
                 {
-                    string[] game = ["dotnet", dll, "--autoplay", "--map", Path.Combine(maps, level + ".json"), "--window", size, "--uncapped", "--shadows", shadows, "--seed", "3",
+                    string[] game = ["dotnet", dll, "--autoplay", "--fixed-step", "--map", Path.Combine(maps, level + ".json"), "--window", size, "--uncapped", "--shadows", shadows, "--seed", "3",
                         "--data-dir", Path.Combine(Path.GetTempPath(), "titanscope-render-bench-" + level)];
                     var log = WindowRun.Run(size, [.. game, "--frames", frames], TimeSpan.FromMinutes(10));
                     var f = FrameLine().Match(log);

@@ -36,6 +36,26 @@ public sealed class FrameTimesTests
     }
 
     [Fact]
+    public void A_texture_built_once_is_counted_apart_and_does_not_read_as_every_frames_cost()
+    {
+        var t = new FrameTimes();
+        for (var i = 0; i < FrameTimes.SettleFrames; i++)
+        {
+            t.Add(0.02);
+        }
+
+        // steady play allocates nothing in the tick and a little in some draws; one frame builds a 16 MB atlas
+        for (var i = 0; i < 200; i++)
+        {
+            t.Add(0.016, tickAllocated: i == 120 ? 16 << 20 : 0, drawAllocated: i % 4 == 0 ? 96 : 0);
+        }
+
+        var report = t.Report(210, 3.5);
+        Assert.Contains("tick median 0 B, p95 0 B (1 one-off frames of 16384 KB in all)", report, StringComparison.Ordinal);
+        Assert.Contains("draw median 0 B, p95 96 B;", report, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_run_too_short_to_settle_says_so_instead_of_inventing_figures()
     {
         var t = new FrameTimes();

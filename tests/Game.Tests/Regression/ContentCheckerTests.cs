@@ -190,15 +190,14 @@ public sealed class StartupContentCheckTests : GameFixture
             var settings = Path.Combine(dir, SettingsCheck.FileName);
             File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"CamareMaxAngle_X\"", "\"CamareMaxAngel_X\"", StringComparison.Ordinal));
 
-            // an earlier test may have left the real assets mounted: they would be read before this copy
+            // folders and tables other tests mounted and read stay in this process: this run reads its own copy
             Resources.Clear();
+            ConfigManager.TextSource = ConfigManager.ResourceText;
             ContentProblems.Reset();
             ListenToLog();
             GameApplication.StartupScene = string.Empty;
             GameBoot.Start(Engine, new GameLaunchOptions { AssetsDir = dir });
             Host.Tick(3);
-
-            // tables other tests read stay parsed in this process: have this run's copies read afresh
             ConfigManager.Reset();
             _ = WeaponTemplate.Lis();
             GameSetting.Release();
