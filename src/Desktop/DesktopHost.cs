@@ -246,6 +246,7 @@ internal static class DesktopHost
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
         var pad = OpenPad(o);
+        var strays = new Diagnostics.StraySnapshots();
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -311,6 +312,7 @@ internal static class DesktopHost
 
             // read before the tick: the tick ends the frame's presses
             var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
+            var f12Seen = engine.Input.GetKey(Key.F12) || engine.Input.GetKeyDown(Key.F12);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -374,7 +376,9 @@ internal static class DesktopHost
 
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
+            strays.BeforeEndDrawing(f12Seen);
             Raylib.EndDrawing();
+            strays.AfterEndDrawing();
             PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
             if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
