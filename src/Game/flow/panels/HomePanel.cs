@@ -145,11 +145,18 @@ public class HomePanel : UITool
             return true;
         foreach (var tool in GameObject.Engine.Scenes.FindObjectsOfType<UITool>())
         {
-            if (tool != this && tool.GameObject.ActiveInHierarchy && tool is not GamePanel)
+            if (tool != this && tool.GameObject.ActiveInHierarchy && DimsTheScreen(tool))
                 return true;
         }
 
         return NuvoManager.Live is { } adapter && (adapter.IsSettingPanelShow() || adapter.exitPanel is { GameObject.ActiveInHierarchy: true } || adapter.pauseAdPanel is { GameObject.ActiveInHierarchy: true });
+    }
+
+    // a dialog lays a dim over the screen (on itself or as its first part); the aiming panel's catcher is clear
+    private static bool DimsTheScreen(UITool tool)
+    {
+        var dim = tool.GetComponent<Image>() ?? tool.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
+        return dim is { Enabled: true } && dim.Color.A >= 0.2f;
     }
 
     /// <summary>Shows and pulses the shop badge while something new waits in the shop.</summary>
