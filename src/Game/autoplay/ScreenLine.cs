@@ -10,7 +10,7 @@ namespace TitanScope.Game.Autoplay;
 /// <summary>
 /// One line whenever what the player looks at changes, so a run killed from outside knows what it
 /// interrupted and what the player held then: "screen win chapter=3 gold=1840 reward=729"
-/// (home, play, win, lose, coins while a coin flight is on screen, other).
+/// (home, play, win, lose, coins while a coin flight is on screen outside the result screens, other).
 /// </summary>
 internal sealed class ScreenLine(TextWriter output)
 {
@@ -20,9 +20,9 @@ internal sealed class ScreenLine(TextWriter output)
     {
         var game = GameController.Instance;
         var now = game is null || game.IsDestroyed ? "other"
-            : engine.Scenes.FindObjectOfType<ParticleFly>() is not null ? "coins"
             : game.sWinPanel is { IsDestroyed: false } ? "win"
             : game.sLosePanel is { IsDestroyed: false } ? "lose"
+            : engine.Scenes.FindObjectOfType<ParticleFly>() is not null ? "coins"
             : game.playerView is { b_InGame: true } ? "play"
             : game.sHomePanel is { IsDestroyed: false } ? "home"
             : "other";

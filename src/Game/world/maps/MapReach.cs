@@ -5,7 +5,8 @@ namespace TitanScope.Game.World.Maps;
 
 /// <summary>How well the rifle covers one creature's way, sampled every metre.</summary>
 /// <param name="Samples">Points sampled along the creature's start, path and its prey's paths.</param>
-/// <param name="Farthest">The sampled point farthest from the eye (a map point), and its distance.</param>
+/// <param name="FarthestDistance">How far from the eye the farthest sampled point is.</param>
+/// <param name="Farthest">That point, as the map file writes points (y above the ground).</param>
 /// <param name="OutOfSwing">Share of the samples the rig cannot turn to; <paramref name="FirstOutOfSwing"/> is the first.</param>
 /// <param name="OutOfSight">Share of the samples a tower, building or hill hides; <paramref name="FirstHidden"/> is the first.</param>
 /// <param name="Reachable">Samples that are in the cast, in the swing and in sight at once.</param>
@@ -41,9 +42,6 @@ public static class MapReach
         var step = MathF.Max(Step, total / MaxSamples);
         return [.. map.Creatures.Select((c, i) => Measure(c, ways[i], sight, step))];
     }
-
-    public static CreatureReach Measure(MapDefinition map, CreatureDefinition c, MapSight sight) =>
-        Measure(c, Ways(map, c), sight, Step);
 
     private static CreatureReach Measure(CreatureDefinition c, List<List<Vector3>> ways, MapSight sight, float step)
     {
