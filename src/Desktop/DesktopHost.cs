@@ -5,6 +5,7 @@ using TitanScope.Desktop.Rendering;
 using TitanScope.Engine;
 using TitanScope.Engine.Hosting;
 using TitanScope.Game.App;
+using TitanScope.Game.Autoplay;
 using TitanScope.Game.Core;
 
 namespace TitanScope.Desktop;
@@ -245,6 +246,7 @@ internal static class DesktopHost
         var screenshotFailed = false;
         var driver = Drivers.Create(o, output);
         var pad = OpenPad(o);
+        var strays = new Diagnostics.StraySnapshots();
         Action<TitanScope.Engine.Rendering.Camera> drawWorld = cam => modules.DrawWorld(engine, cam);
         while (true)
         {
@@ -268,6 +270,11 @@ internal static class DesktopHost
             {
                 focused = nowFocused;
                 engine.SetFocus(focused);
+            }
+
+            if (driver is LayoutTour { WantedWindow: { } want } && (Raylib.GetScreenWidth() != want.W || Raylib.GetScreenHeight() != want.H))
+            {
+                Raylib.SetWindowSize(want.W, want.H);
             }
 
             var w = Raylib.GetScreenWidth();
@@ -305,6 +312,7 @@ internal static class DesktopHost
 
             // read before the tick: the tick ends the frame's presses
             var screenshotAsked = engine.Input.GetActionDown(ControlBindings.Screenshot);
+            var f12Seen = engine.Input.GetKey(Key.F12) || engine.Input.GetKeyDown(Key.F12);
 
             var tickStart = watch.Elapsed.TotalSeconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -338,6 +346,13 @@ internal static class DesktopHost
                 Raylib.DrawText($"{shownFps:0} fps  {renderer.ObjectsDrawn} objects  {renderer.DrawCalls} draws", 10, 10, 20, new Raylib_cs.Color(255, 255, 255, 230));
             }
 
+            if (driver is LayoutTour { PictureDue: { } picture } tour)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(picture, err);
+                tour.PictureDue = null;
+            }
+
             if (screenshotAsked)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -361,7 +376,9 @@ internal static class DesktopHost
 
             var drawEnd = watch.Elapsed.TotalSeconds;
             var allocDraw = GC.GetAllocatedBytesForCurrentThread();
+            strays.BeforeEndDrawing(f12Seen);
             Raylib.EndDrawing();
+            strays.AfterEndDrawing();
             PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
             if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))

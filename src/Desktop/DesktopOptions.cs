@@ -74,6 +74,21 @@ public sealed record DesktopOptions
 
     public bool CheckContent { get; init; }
 
+    /// <summary>Open every screen on every window shape, interface size and language and report what a player would find wrong.</summary>
+    public bool CheckLayout { get; init; }
+
+    /// <summary>With <see cref="CheckLayout"/> in the window: the folder that receives a picture of each faulty look.</summary>
+    public string? LayoutPictures { get; init; }
+
+    /// <summary>With <see cref="CheckLayout"/>: only 1280×720 and 2560×1080 (the tests' short form).</summary>
+    public bool LayoutShort { get; init; }
+
+    /// <summary>With <see cref="CheckLayout"/> in the window: a picture of every look, not only the faulty ones.</summary>
+    public bool LayoutAllPictures { get; init; }
+
+    /// <summary>With <see cref="CheckLayout"/>: only these screens (names as the check prints them).</summary>
+    public IReadOnlyList<string>? LayoutScreens { get; init; }
+
     /// <summary>A scene to load instead of the game's first one (development scenes such as "render-test").</summary>
     public string? Scene { get; init; }
 
@@ -220,6 +235,15 @@ public static class DesktopCommandLine
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the level-skip debug panel" };
         var checkFlashes = new Option<string?>("--check-flashes") { Description = "Count flashes in frames recorded with --screenshot-every (60 frames a second) and exit", HelpName = "DIR" };
         var checkContent = new Option<bool>("--check-content") { Description = "Load every designer table and map, report problems and exit" };
+        var checkLayout = new Option<string?>("--check-layout")
+        {
+            Description = "Open every screen on every window shape, interface size and language, report covered controls, overflowing text and overlaps, and exit (in the window: a picture of each fault into DIR)",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var layoutShort = new Option<bool>("--layout-short") { Description = "With --check-layout: only 1280x720 and 2560x1080" };
+        var layoutAll = new Option<bool>("--layout-all-pictures") { Description = "With --check-layout in the window: a picture of every look, faulty or not" };
+        var layoutScreens = new Option<string?>("--layout-screens") { Description = "With --check-layout: only these screens, comma-separated", HelpName = "A,B" };
         var scene = new Option<string?>("--scene") { Description = "Load a development scene instead of the game (render-test)", HelpName = "NAME" };
         var boxes = new Option<int>("--boxes")
         {
@@ -248,7 +272,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, scene, boxes, uncapped, passTimes, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -295,6 +319,11 @@ public static class DesktopCommandLine
                 ScreenshotDir = p.GetValue(screenshotEvery) is [_, var dir] ? dir : null,
                 DebugPanel = p.GetValue(debugPanel),
                 CheckContent = p.GetValue(checkContent),
+                CheckLayout = p.GetResult(checkLayout) is not null,
+                LayoutPictures = p.GetValue(checkLayout),
+                LayoutShort = p.GetValue(layoutShort),
+                LayoutAllPictures = p.GetValue(layoutAll),
+                LayoutScreens = p.GetValue(layoutScreens)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 Scene = p.GetValue(scene),
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),

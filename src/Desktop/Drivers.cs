@@ -14,6 +14,16 @@ internal static class Drivers
             return new StartupProbe(output);
         }
 
+        if (o.CheckLayout)
+        {
+            return new LayoutTour(output, o.LayoutShort ? [(1280, 720), (2560, 1080)] : null, screens: o.LayoutScreens)
+            {
+                InWindow = !o.Headless,
+                PictureFolder = o.Headless ? null : o.LayoutPictures ?? "layout-check",
+                PictureEveryLook = o.LayoutAllPictures,
+            };
+        }
+
         if (o.Fuzz is int seed)
         {
             return new Fuzzer(seed, o.Frames ?? o.FuzzFrames, output);

@@ -40,10 +40,33 @@ public static class Program
             return ContentCheck.Run(Console.Out, assets);
         }
 
+        // the layout check plays on a save of its own, never the player's
+        string? scratch = o.CheckLayout ? Path.Combine(Path.GetTempPath(), "titanscope-layout-" + Guid.NewGuid().ToString("N")) : null;
         // a tour of the levels plays from a fresh save, never the player's own
-        var dataDir = o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d)
+        var dataDir = scratch ?? (o.DataDir is { Length: > 0 } d ? Path.GetFullPath(d)
             : o.IsLookTour ? Path.Combine(Path.GetTempPath(), "titanscope-tour-" + Environment.ProcessId)
-            : DesktopCommandLine.DefaultDataDir();
+            : DesktopCommandLine.DefaultDataDir());
+        try
+        {
+            return RunIn(o, assets, dataDir);
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+            {
+                try
+                {
+                    Directory.Delete(scratch, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int RunIn(DesktopOptions o, string assets, string dataDir)
+    {
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -73,6 +96,11 @@ public static class Program
         {
             if (o.Headless)
             {
+                if (o.CheckLayout)
+                {
+                    UI.UIDesktopModule.MeasureWithFontFile(assets);
+                }
+
                 return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
             }
 

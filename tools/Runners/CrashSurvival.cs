@@ -82,7 +82,7 @@ public static class CrashSurvival
                 problems.Add($"{at}: the store reported a problem: {problem}");
             if (Progress.WentBack(last, now) is { } lost)
                 problems.Add($"{at}: {lost}");
-            if (screen is not null && Kept(screen, PlayStart(said), now) is { } missing)
+            if (screen is not null && Kept(screen, PlayStart(said), now, last.Wealth - last.Gold) is { } missing)
                 problems.Add($"{at}: {missing}");
             log.WriteLine($"{at}: {now}{(problem is null ? string.Empty : " — " + problem)}");
             last = now;
@@ -112,15 +112,18 @@ public static class CrashSurvival
 
     /// <summary>
     /// What the interrupted screen says the save holds: its chapter always (the chapter is saved the moment
-    /// it moves); its gold where nothing is bought (on a result screen, in play, while coins fly); and on the
-    /// win screen the level's reward already in that gold.
+    /// it moves); its gold, with what upgrades bought since, on every screen (<paramref name="spentBefore"/>:
+    /// what the upgrades had cost at the previous kill, which only grows); its gold itself where nothing can
+    /// be bought (a result screen, in play); and on the win screen the level's reward already in that gold.
     /// </summary>
-    public static string? Kept(Screen shown, Screen? playStart, Progress stored)
+    public static string? Kept(Screen shown, Screen? playStart, Progress stored, long spentBefore)
     {
         if (stored.Chapter < shown.Chapter)
             return $"the chapter {shown.Chapter} the game had reached is not in the save (it holds {stored.Chapter})";
-        if (shown.Name is "win" or "lose" or "play" or "coins" && stored.Gold < shown.Gold)
+        if (shown.Name is "win" or "lose" or "play" && stored.Gold < shown.Gold)
             return $"the game held {shown.Gold} gold but the save has {stored.Gold}";
+        if (stored.Wealth < shown.Gold + spentBefore)
+            return $"the game held {shown.Gold} gold and upgrades worth at least {spentBefore}, but the save has {stored.Gold} gold and upgrades worth {stored.Wealth - stored.Gold}";
         if (shown.Name == "win" && shown.Reward is long reward && playStart is not null && shown.Gold < playStart.Gold + reward)
             return $"the won level's {reward} gold was not in the balance on the win screen ({playStart.Gold} before the level, {shown.Gold} after)";
         return null;

@@ -7,8 +7,9 @@ using TitanScope.Game.Services;
 namespace TitanScope.Desktop.Services;
 
 /// <summary>
-/// The desktop side of the platform services: a vibration shows as a short kick of the screen's
-/// edges (stronger for heavier requests) with a counter; registers the "ads-sample" scene.
+/// The desktop side of the platform services: with --debug-panel a vibration shows as a short kick of
+/// the screen's edges (stronger for heavier requests) with a counter — a developer's stand-in for the
+/// phone's buzz, never shown to players; registers the "ads-sample" scene.
 /// </summary>
 internal sealed class ServicesDesktopModule : IDesktopModule
 {
@@ -28,6 +29,11 @@ internal sealed class ServicesDesktopModule : IDesktopModule
 
     private void OnVibrated(HapticImpactType type)
     {
+        if (!ServiceOptions.Current.DebugPanel)
+        {
+            return;
+        }
+
         kickLeft = KickSeconds;
         kickStrength = type switch
         {

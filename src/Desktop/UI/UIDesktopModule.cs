@@ -31,7 +31,6 @@ internal sealed class UIDesktopModule : IDesktopModule
     private Raylib_cs.Color[] uploadBuffer = [];
     private int frame;
     private readonly List<(int Size, Raylib_cs.Font Font)> fonts = [];
-    private readonly Dictionary<int, float> advances = [];
     private byte[] utf8 = new byte[256];
     private int[] codepoints = [];
     private bool fontsLoaded;
@@ -95,32 +94,26 @@ internal sealed class UIDesktopModule : IDesktopModule
         }
 
         fontsLoaded = true;
-        var measure = fonts[^1];
-        EngineFont.Default.Metrics = (cp, size) => Advance(measure.Font, measure.Size, cp) * size;
+
+        // layout measures with the file itself, as the headless layout check does, and the glyphs are
+        // placed where it measured them
+        MeasureWithFontFile(DesktopCommandLine.FindAssetsDir());
     }
 
-    /// <summary>Advance of a code point per pixel of font size, read once from the largest atlas.</summary>
-    private float Advance(Raylib_cs.Font font, int baseSize, int cp)
+    /// <summary>Gives the texts the UI font's own measures (a window or not); false when the file is missing or unreadable.</summary>
+    public static bool MeasureWithFontFile(string assetsDir)
     {
-        if (advances.TryGetValue(cp, out var a))
+        var file = Path.Combine(assetsDir, "fonts", "ui-font.ttf");
+        try
         {
-            return a;
+            EngineFont.Default.Face = FontFile.Load(file);
+            return true;
         }
-
-        var index = Raylib.GetGlyphIndex(font, cp);
-        var glyph = Raylib.GetGlyphInfo(font, cp);
-        float adv = glyph.AdvanceX;
-        if (adv <= 0)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            unsafe
-            {
-                adv = font.Recs[index].Width;
-            }
+            Log.Warning($"UI font measures unreadable ({ex.Message}): texts are measured by estimate");
+            return false;
         }
-
-        a = adv / baseSize;
-        advances[cp] = a;
-        return a;
     }
 
     public void DrawScreen(GameEngine engine)
@@ -242,10 +235,9 @@ internal sealed class UIDesktopModule : IDesktopModule
 
         var pos = new Vector2(MathF.Round(cmd.Position.X), MathF.Round(height - cmd.Position.Y));
         var color = ToBytes(cmd.Color);
-        var text = Utf8(cmd.Text);
         if (!fontsLoaded)
         {
-            DrawUtf8(Raylib.GetFontDefault(), text, pos, cmd.FontSize, cmd.FontSize / 10f, color);
+            DrawUtf8(Raylib.GetFontDefault(), Utf8(cmd.Text), pos, cmd.FontSize, cmd.FontSize / 10f, color);
             return;
         }
 
@@ -259,7 +251,22 @@ internal sealed class UIDesktopModule : IDesktopModule
             }
         }
 
-        DrawUtf8(font, text, pos, cmd.FontSize, 0, color);
+        if (EngineFont.Default.Face is not { } face)
+        {
+            DrawUtf8(font, Utf8(cmd.Text), pos, cmd.FontSize, 0, color);
+            return;
+        }
+
+        var x = pos.X;
+        foreach (var rune in cmd.Text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+            {
+                Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(MathF.Round(x), pos.Y), cmd.FontSize, color);
+            }
+
+            x += face.Advance(rune.Value) * cmd.FontSize;
+        }
     }
 
     private static unsafe void DrawUtf8(Raylib_cs.Font font, byte[] utf8, Vector2 pos, float size, float spacing, Raylib_cs.Color color)
@@ -366,7 +373,7 @@ internal sealed class UIDesktopModule : IDesktopModule
         fonts.Clear();
         if (fontsLoaded)
         {
-            EngineFont.Default.Metrics = null;
+            EngineFont.Default.Face = null;
             fontsLoaded = false;
         }
     }

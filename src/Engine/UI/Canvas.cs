@@ -43,7 +43,7 @@ public sealed class Canvas : GameBehaviour
         var scaler = GetComponent<CanvasScaler>();
         if (scaler is not null && scaler.Enabled)
         {
-            ScaleFactor = scaler.ComputeScale(screenWidth, screenHeight) * UISystem.Of(GameObject.Engine).UserScale;
+            ScaleFactor = scaler.ScaleWithUser(screenWidth, screenHeight, UISystem.Of(GameObject.Engine).UserScale);
         }
 
         var scale = ScaleFactor > 1e-6f ? ScaleFactor : 1f;
@@ -124,6 +124,27 @@ public sealed class CanvasScaler : GameBehaviour
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     public ScreenMatchMode ScreenMatch { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>
+    /// How small the canvas may get when the player enlarges the interface, as a share of the reference
+    /// resolution: beyond it a larger interface would no longer fit the screens designed for the reference,
+    /// so the enlargement stops where the window runs out of room. Shrinking is never limited.
+    /// </summary>
+    public float MinimumShare { get; set; } = 0.8f;
+
+    /// <summary>The scale with the player's interface size applied, enlarged no further than the window has room for.</summary>
+    public float ScaleWithUser(int screenWidth, int screenHeight, float userScale)
+    {
+        var fit = ComputeScale(screenWidth, screenHeight);
+        var scale = fit * userScale;
+        if (userScale <= 1f || MinimumShare <= 0f || UiScaleMode == ScaleMode.ConstantPixelSize)
+        {
+            return scale;
+        }
+
+        var room = Math.Min(Math.Max(screenWidth, 1) / (ReferenceResolution.X * MinimumShare), Math.Max(screenHeight, 1) / (ReferenceResolution.Y * MinimumShare));
+        return Math.Max(fit, Math.Min(scale, room));
+    }
 
     /// <summary>The scale used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;

@@ -80,13 +80,27 @@ public sealed class Font
     /// <summary>The font every text uses unless it names another.</summary>
     public static Font Default { get; set; } = new("Default");
 
-    /// <summary>Advance of one code point at a font size (canvas units); null means the estimate.</summary>
+    /// <summary>Advance of one code point at a font size (canvas units); null means the face's, else the estimate.</summary>
     public Func<int, float, float>? Metrics { get; set; }
+
+    /// <summary>The font file's own measures; with it, layout measures what the window draws, window or not.</summary>
+    public FontFile? Face { get; set; }
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineHeight { get; set; } = 1.2f;
 
-    public float Advance(int codepoint, float size) => Metrics?.Invoke(codepoint, size) ?? Estimate(codepoint, size);
+    public float Advance(int codepoint, float size) => Metrics?.Invoke(codepoint, size) ?? (Face is { } f ? f.Advance(codepoint) * size : Estimate(codepoint, size));
+
+    /// <summary>The glyph's ink at a font size (see <see cref="GlyphInk"/>); without a face, the advance and the em box stand in.</summary>
+    public GlyphInk? Ink(int codepoint, float size)
+    {
+        if (Face is { } f)
+        {
+            return f.Ink(codepoint) is { } ink ? new GlyphInk(ink.Left * size, ink.Right * size, ink.Top * size, ink.Bottom * size) : null;
+        }
+
+        return codepoint == ' ' ? null : new GlyphInk(0, Advance(codepoint, size), 0, size);
+    }
 
     public float Measure(ReadOnlySpan<char> text, float size)
     {

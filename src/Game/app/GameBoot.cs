@@ -68,6 +68,7 @@ public static class GameBoot
         // the player's saves: a file in the data folder, or memory when the host names none
         PlayerPrefs.OpenForEngine(engine, options.DataDir);
         UIScaleSetting.Apply(engine);
+        LanguageSetting.Apply(engine, options.Language);
         OptionsNotice.RepairAtStart(engine);
         engine.GetSystem<PlayerOptionsSystem>();
         ControlBindings.Apply(engine);
@@ -128,6 +129,13 @@ public static class GameBoot
         SoundManager.ClipSource = GameAudio.Load;
         SKUtils.RedTipHandler = UITipsPanel.PopupRed;
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+        FitOnScreen.BottomAdsTop = DesktopAdVisuals.BottomStripsTop;
+        LanguageSetting.Reload = static () =>
+        {
+            // the pooled panels were made in the old language: they go, and the scene builds them again
+            PoolManager.Instance?.DestroyAllObj();
+            LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
+        };
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
 

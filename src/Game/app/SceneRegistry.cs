@@ -27,7 +27,7 @@ public static class SceneRegistry
         root.AddComponent<LoadingSceneFade>();
         var canvas = UIFactory.Canvas("LoadingCanvas", GameScenes.LoadingOverlayOrder, root.Transform);
         var image = UIFactory.Stretched("Image", canvas.Transform);
-        UIFactory.Image(image, new Color(1, 1, 1, 0));
+        UIFactory.Image(image, LoadingSceneFade.Shade with { A = 0 });
         var dots = UIFactory.Placed("LoadingText", image, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40, 30), new Vector2(120, 60));
         var label = UIFactory.Text(dots, string.Empty, 48, new Color(0.35f, 0.38f, 0.45f), TextAnchor.MiddleLeft);
         label.RaycastTarget = false;
@@ -39,7 +39,7 @@ public static class SceneRegistry
     {
         new GameObject("GameApplication").AddComponent<GameApplication>();
         var canvas = UIFactory.Canvas("TitleCanvas", 0);
-        UIFactory.Image(UIFactory.Stretched("Background", canvas.Transform), new Color(0.1f, 0.13f, 0.2f)).RaycastTarget = false;
+        UIFactory.Image(UIFactory.Stretched("Background", canvas.Transform), LoadingSceneFade.Shade).RaycastTarget = false;
         var title = UIFactory.Placed("Title", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(900, 140));
         UIFactory.Text(title, GameInfo.Title, 96, new Color(1f, 0.8f, 0.3f)).RaycastTarget = false;
     }

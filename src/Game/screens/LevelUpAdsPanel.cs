@@ -19,6 +19,9 @@ public sealed class LevelUpAdsPanel : UITool
     public RectTransform? tran_rot;
     public Button? btn_ads;
     public Button? btn_close;
+
+    /// <summary>"No thanks", shown in the video button's place when no video can be offered.</summary>
+    public Button? btn_no;
     public ED_Void? ED_OnClose;
     public ED_Void? ED_LevelUp;
     public string adKey = string.Empty;
@@ -43,6 +46,7 @@ public sealed class LevelUpAdsPanel : UITool
     {
         ScreenTools.Bind(btn_ads, OnClickAds);
         ScreenTools.Bind(btn_close, Close);
+        ScreenTools.Bind(btn_no, Close);
         tran_rot?.TweenLocalEuler(new System.Numerics.Vector3(0, 0, 360), 5f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(this);
     }
 
@@ -64,7 +68,12 @@ public sealed class LevelUpAdsPanel : UITool
     }
 
     // the attribute may be given after the offer woke: its own key decides
-    private void RefreshAdButton() => ScreenTools.SetShown(btn_ads, adKey.Length == 0 || ScreenTools.AdReady(adKey));
+    private void RefreshAdButton()
+    {
+        var offered = adKey.Length == 0 || ScreenTools.AdReady(adKey);
+        ScreenTools.SetShown(btn_ads, offered);
+        ScreenTools.SetShown(btn_no, !offered);
+    }
 
     protected override void OnDisable()
     {

@@ -42,12 +42,14 @@ public sealed class UIFitsEveryWindowTests : GameFixture
         Assert.True(canvas.Size.X >= UICanvasLayout.ReferenceWidth - 0.5f && canvas.Size.Y >= UICanvasLayout.ReferenceHeight - 0.5f, $"canvas {canvas.Size}");
     }
 
+    // a 1280×720 window has room for an interface up to 125 % (a canvas of 1024×576): the screens are
+    // laid out for that much, so a larger size is remembered but grows only as far as the window allows
     [Theory]
-    [InlineData(60, 80)]
-    [InlineData(90, 90)]
-    [InlineData(150, 150)]
-    [InlineData(400, 150)]
-    public void The_interface_size_is_held_to_80_150_remembered_and_applied(int asked, int kept)
+    [InlineData(60, 80, 0.8f)]
+    [InlineData(90, 90, 0.9f)]
+    [InlineData(150, 150, 1.25f)]
+    [InlineData(400, 150, 1.25f)]
+    public void The_interface_size_is_held_to_80_150_remembered_and_applied(int asked, int kept, float applied)
     {
         Assert.Equal(kept, UIScaleSetting.Set(asked));
         Assert.Equal(kept, PlayerPrefs.GetInt(UIScaleSetting.Key));
@@ -57,7 +59,7 @@ public sealed class UIFitsEveryWindowTests : GameFixture
         Engine.ScreenHeight = 720;
         var canvas = UIFactory.Canvas("c");
         Canvas.ForceUpdateCanvases();
-        Assert.Equal(kept / 100f, canvas.ScaleFactor, 3);
+        Assert.Equal(applied, canvas.ScaleFactor, 3);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
+using TitanScope.Engine.UI;
 using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Framework.Effects;
@@ -192,5 +193,36 @@ public sealed class WinPanelTests : IDisposable
         Assert.Equal(offer.temp_Bullet.UnlockIndex, Archives.GetUnlockCount(ArchivesType.Bullet, "UnlockCount"));
         Assert.True(GameManager.CheckBulletTip());
         Assert.Equal(6, GamePlayerPrefs.GetInt(WinPanel.BulletUnlockChapterKey, 1));
+    }
+}
+
+/// <summary>The win screen's total is the sum of the two lines above it at every moment of their count, on the real clock.</summary>
+public sealed class WinTotalTests : IDisposable
+{
+    private readonly ScreensFixture f = new(DesktopAdMode.Instant);
+
+    public void Dispose() => f.Dispose();
+
+    private static int Shown(Text? t) => int.Parse(t!.Value.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void The_total_never_lags_behind_the_lines_even_in_slow_motion()
+    {
+        // the level ends in slow motion: a count on the game's clock would leave "Total 0" under the reward
+        Time.TimeScale = 0.05f;
+        var win = f.Open<WinPanel>(WinPanel.PrefabPath, p =>
+        {
+            p.i_characterGold = 300;
+            p.i_shatterGold = 240;
+        });
+
+        for (var i = 0; i < 120; i++)
+        {
+            f.Host.Tick();
+            Assert.Equal(Shown(win.tx_character) + Shown(win.tx_shatter), Shown(win.tx_all));
+        }
+
+        Assert.Equal(540, Shown(win.tx_all));
+        Time.TimeScale = 1f;
     }
 }

@@ -29,18 +29,20 @@ public sealed class CrashSurvivalTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("win", 3, 1400, 400, 3, 1400, null)]
-    [InlineData("win", 3, 1400, 400, 3, 1000, "the game held 1400 gold but the save has 1000")]
-    [InlineData("win", 3, 1000, 400, 3, 1000, "the won level's 400 gold was not in the balance on the win screen")]
-    [InlineData("win", 3, 1400, 400, 2, 1400, "the chapter 3 the game had reached is not in the save")]
-    [InlineData("coins", 3, 1500, null, 3, 1400, "the game held 1500 gold but the save has 1400")]
-    [InlineData("home", 3, 1400, null, 3, 500, null)]
-    public void What_an_interrupted_screen_held_must_be_in_the_save(string screen, int shownChapter, int shownGold, int? reward, int storedChapter, int storedGold, string? missing)
+    [InlineData("win", 3, 1400, 400, 3, 1400, 1700, null)]
+    [InlineData("win", 3, 1400, 400, 3, 1000, 1300, "the game held 1400 gold but the save has 1000")]
+    [InlineData("win", 3, 1000, 400, 3, 1000, 1300, "the won level's 400 gold was not in the balance on the win screen")]
+    [InlineData("win", 3, 1400, 400, 2, 1400, 1700, "the chapter 3 the game had reached is not in the save")]
+    [InlineData("coins", 3, 2928, null, 3, 663, 2928 + 300, null)]
+    [InlineData("coins", 3, 2928, null, 3, 663, 2000, "the game held 2928 gold and upgrades worth at least 300")]
+    [InlineData("home", 3, 1400, null, 3, 500, 1700, null)]
+    public void What_an_interrupted_screen_held_must_be_in_the_save(string screen, int shownChapter, int shownGold, int? reward, int storedChapter, int storedGold, int storedWealth, string? missing)
     {
-        var stored = new Progress(storedChapter, new SortedSet<string>(), 0, storedGold, storedGold);
+        // upgrades worth 300 had been bought by the previous kill; buying more moves gold into them
+        var stored = new Progress(storedChapter, new SortedSet<string>(), 0, storedGold, storedWealth);
         var playStart = new CrashSurvival.Screen("play", 2, 1000, null);
 
-        var found = CrashSurvival.Kept(new CrashSurvival.Screen(screen, shownChapter, shownGold, reward), playStart, stored);
+        var found = CrashSurvival.Kept(new CrashSurvival.Screen(screen, shownChapter, shownGold, reward), playStart, stored, spentBefore: 300);
 
         if (missing is null)
             Assert.Null(found);

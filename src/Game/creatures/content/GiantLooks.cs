@@ -66,7 +66,7 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.38f, Seed = 12,
         },
-        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#46423F"), Hex("#2E2C2A"), DefaultEye)
+        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#3A3734"), Hex("#262422"), DefaultEye)
         {
             Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.34f, Seed = 13,
         },
@@ -78,7 +78,7 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 0.55f, AttackReach = 0.2f, Seed = 15,
         },
-        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#3E4D5C"), Hex("#2A3540"), Hex("#7DF9FF"))
+        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#34414E"), Hex("#242D37"), Hex("#7DF9FF"))
         {
             EyeBand = true, Bulk = 0.95f, Speed = 0.38f, Seed = 16,
         },

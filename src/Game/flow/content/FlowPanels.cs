@@ -73,31 +73,47 @@ public static class FlowPanels
         UIFactory.Image(ready, new Color(0, 0, 0, 0));
         panel.btn_ReadyGame = ready.GameObject.AddComponent<Button>();
 
-        var shade = UIFactory.Placed("TopShade", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1280, 150));
+        // the home screen is laid out for the smallest canvas a window gives (1024 × 576 units): the top
+        // stack (title band, map card, kill bar, tip) and the bottom stack (upgrades, start, the banner's
+        // strip) meet with a little air between them, and the side columns stay clear of both
+        var shade = UIFactory.Create("TopShade", rt);
+        shade.AnchorMin = new Vector2(0, 1);
+        shade.AnchorMax = new Vector2(1, 1);
+        shade.Pivot = new Vector2(0.5f, 1);
+        shade.SizeDelta = new Vector2(0, 96);
+        shade.AnchoredPosition = Vector2.Zero;
         UIFactory.Image(shade, new Color(0.05f, 0.07f, 0.12f, 0.35f)).RaycastTarget = false;
 
-        var log = UIFactory.Placed("Log", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(760, 110));
-        Caption(log, "Title", "TITAN SCOPE", 86, Gold, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(760, 90));
-        Caption(log, "Sub", "巨人狙击  ·  SNIPER", 24, Pale, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(600, 30));
+        var log = UIFactory.Placed("Log", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(440, 88));
+        var title = Caption(log, "Title", "TITAN SCOPE", 64, Gold, new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(440, 64));
+        title.ResizeTextForBestFit = true;
+        title.ResizeTextMaxSize = 64;
+        title.ResizeTextMinSize = 36;
+        Caption(log, "Sub", "巨人狙击  ·  SNIPER", 20, Pale, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(440, 24));
         panel.Log = log.GameObject;
 
         BuildGoldCounter(rt);
-        ServicesContent.CreateSettingGroup(rt);
 
-        var card = UIFactory.Placed("MapCard", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(640, 150));
+        var card = UIFactory.Placed("MapCard", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(640, 110));
         UIFactory.Image(card, Color.White, UIContent.GameSprite("panel_bg"), ImageType.Sliced).RaycastTarget = false;
-        panel.img_Icon = Icon(card, "img_Icon", UIContent.GameSprite("style_city"), new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(104, 104));
-        panel.tx_level = Caption(card, "tx_level", T("@level"), 46, Gold, new Vector2(0.5f, 1), new Vector2(60, -38), new Vector2(460, 56));
-        panel.tx_name = Caption(card, "tx_name", string.Empty, 30, Color.White, new Vector2(0.5f, 0.5f), new Vector2(60, -8), new Vector2(460, 40));
-        panel.tx_data = Caption(card, "tx_data", string.Empty, 22, Pale, new Vector2(0.5f, 0), new Vector2(60, 28), new Vector2(460, 30));
+        panel.img_Icon = Icon(card, "img_Icon", UIContent.GameSprite("style_city"), new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(86, 86));
+        panel.tx_level = Caption(card, "tx_level", T("@level"), 38, Gold, new Vector2(0.5f, 1), new Vector2(60, -28), new Vector2(460, 44));
+        panel.tx_name = Caption(card, "tx_name", string.Empty, 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(60, -6), new Vector2(460, 32));
+        panel.tx_data = Caption(card, "tx_data", string.Empty, 20, Pale, new Vector2(0.5f, 0), new Vector2(60, 20), new Vector2(460, 26));
+        FitCaptions(panel.tx_level, panel.tx_name, panel.tx_data);
 
-        var kill = UIFactory.Placed("go_Kill", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(560, 84));
+        var kill = UIFactory.Placed("go_Kill", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -216), new Vector2(560, 70));
         BuildKillBar(kill);
         panel.go_Kill = kill.GameObject;
 
-        var level = UIFactory.Placed("go_Level", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -318), new Vector2(560, 84));
+        var level = UIFactory.Placed("go_Level", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -216), new Vector2(560, 70));
         BuildLevelStrip(level);
         panel.go_Level = level.GameObject;
+
+        var tips = UIFactory.Placed("Tips", rt, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(620, 28));
+        UIFactory.Image(tips, Color.White, UIContent.GameSprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
+        panel.tx_tips = Caption(tips, "tx_tips", string.Empty, 20, UISprites.C(0xF2D27A), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 26));
+        FitCaptions(panel.tx_tips);
 
         var shop = UIFactory.Placed("btn_Shop", rt, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 40), new Vector2(132, 132));
         panel.btn_Shop = SideButton(shop, "shop", T("@shop"), "btn_blue");
@@ -106,21 +122,37 @@ public static class FlowPanels
         panel.btn_SignIn = SideButton(sign, "gift", T("@signin"), "btn_orange");
         RedDot(sign, "signTip").SetActive(false);
 
-        // the idle-income meter and the attribute upgrades are filled by their own screens
-        var online = UIFactory.Placed("Online", rt, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(220, 170));
+        // the idle-income meter and the attribute upgrades are filled by their own screens; the meter
+        // with its gift above it keeps to the right-hand column, under the gear
+        var online = UIFactory.Placed("Online", rt, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -100), new Vector2(220, 310));
+        online.LocalScale = new Vector3(0.78f, 0.78f, 1);
+        var onlineInner = UIFactory.Placed("Area", online, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 85), new Vector2(220, 170));
         panel.Online = online.GameObject;
-        BuildOnlineArea?.Invoke(online);
-        var levelUp = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(720, 120));
+        BuildOnlineArea?.Invoke(onlineInner);
+        var levelUp = UIFactory.Placed("LevelUpA", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 148), new Vector2(720, 120));
+        levelUp.LocalScale = new Vector3(0.84f, 0.84f, 1);
         panel.LevelUpA = levelUp.GameObject;
         BuildUpgradeArea?.Invoke(levelUp);
 
-        var tips = UIFactory.Placed("Tips", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(660, 44));
-        UIFactory.Image(tips, Color.White, UIContent.GameSprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
-        panel.tx_tips = Caption(tips, "tx_tips", string.Empty, 24, UISprites.C(0xF2D27A), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 40));
-
-        var start = UIFactory.Placed("btn_StartGame", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(380, 100));
-        panel.btn_StartGame = UIContent.Button(start, T("@start"), "btn_green", 42);
+        var start = UIFactory.Placed("btn_StartGame", rt, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(340, 78));
+        panel.btn_StartGame = UIContent.Button(start, T("@start"), "btn_green", 38);
         start.GameObject.AddComponent<BreathingScale>();
+
+        // last, so its open list lies over everything else on the screen
+        ServicesContent.CreateSettingGroup(rt);
+    }
+
+    /// <summary>Lets captions whose text comes from the tables shrink to their box rather than run out of it.</summary>
+    private static void FitCaptions(params Text?[] captions)
+    {
+        foreach (var t in captions)
+        {
+            if (t is null)
+                continue;
+            t.ResizeTextForBestFit = true;
+            t.ResizeTextMaxSize = t.FontSize;
+            t.ResizeTextMinSize = Math.Max(12, t.FontSize * 2 / 3);
+        }
     }
 
     private static Button SideButton(RectTransform rt, string icon, string label, string sprite)
@@ -157,18 +189,25 @@ public static class FlowPanels
         bars.b_BossTips = true;
         var main = UIFactory.Stretched("go_Main", rt);
         UIFactory.Image(main, Color.White, UIContent.GameSprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
-        Caption(main, "@kill_progress", T("@kill_progress"), 20, Pale, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(300, 24));
+        Caption(main, "@kill_progress", T("@kill_progress"), 18, Pale, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(300, 22));
         bars.go_Main = main.GameObject;
         var boss = UIFactory.Stretched("go_Boss", rt);
         UIFactory.Image(boss, UISprites.C(0xFF9A8A), UIContent.GameSprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
-        Caption(boss, "@boss_coming", T("@boss_coming"), 22, UISprites.C(0xFF7A6B), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(300, 24));
-        Icon(boss, "skull", FlowSprites.Get("skull"), new Vector2(0.5f, 1), new Vector2(-170, -14), new Vector2(26, 26));
+        Caption(boss, "@boss_coming", T("@boss_coming"), 20, UISprites.C(0xFF7A6B), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(300, 22));
+        Icon(boss, "skull", FlowSprites.Get("skull"), new Vector2(0.5f, 1), new Vector2(-170, -12), new Vector2(24, 24));
         bars.go_Boss = boss.GameObject;
         boss.GameObject.SetActive(false);
 
-        bars.sp_now = Icon(rt, "sp_now", null, new Vector2(0, 0.5f), new Vector2(40, -8), new Vector2(58, 58));
-        bars.sp_next = Icon(rt, "sp_next", null, new Vector2(1, 0.5f), new Vector2(-40, -8), new Vector2(58, 58));
-        var bar = UIFactory.Placed("Bar", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(400, 30));
+        bars.sp_now = Icon(rt, "sp_now", null, new Vector2(0, 0.5f), new Vector2(38, -6), new Vector2(50, 50));
+        bars.sp_next = Icon(rt, "sp_next", null, new Vector2(1, 0.5f), new Vector2(-38, -6), new Vector2(50, 50));
+
+        // the bar fills the room between the two style icons, whatever width the host gives it
+        var bar = UIFactory.Create("Bar", rt);
+        bar.AnchorMin = new Vector2(0, 0.5f);
+        bar.AnchorMax = new Vector2(1, 0.5f);
+        bar.Pivot = new Vector2(0.5f, 0.5f);
+        bar.SizeDelta = new Vector2(-164, 28);
+        bar.AnchoredPosition = new Vector2(0, -10);
         UIFactory.Image(bar, Color.White, UIContent.GameSprite("bar_bg"), ImageType.Sliced).RaycastTarget = false;
         var fill = UIFactory.Create("Fill", bar).Stretch(4, 4, 4, 4);
         var fillImage = UIFactory.Image(fill, Color.White, UIContent.GameSprite("bar_fill_gold"));
@@ -289,6 +328,7 @@ public static class FlowPanels
 
         var card = UIFactory.Placed("Card", rt, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1120, 620));
         UIFactory.Image(card, Color.White, UIContent.GameSprite("panel_bg"), ImageType.Sliced);
+        card.GameObject.AddComponent<FitOnScreen>();
         Caption(card, "@shop", T("@shop"), 44, Gold, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(500, 56));
 
         var close = UIFactory.Placed("btn_Home", card, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(72, 72));

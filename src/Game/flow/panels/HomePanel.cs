@@ -79,7 +79,7 @@ public class HomePanel : UITool
         }
 
         if (tx_level is not null)
-            tx_level.Value = SKUtils.GetTextFromTemp("@level") + " " + GameManager.Chapter;
+            tx_level.Value = LevelCaption(GameManager.Chapter);
         go_Level?.SetActive(false);
         go_Kill?.SetActive(true);
         oldFrame = Time.TargetFrameRate;
@@ -122,6 +122,41 @@ public class HomePanel : UITool
                 adapter.OnShowPax();
             adapter.ShowAdBanner();
         }
+    }
+
+    /// <summary>"Level 8" / "第8关": the words the win screen uses for a level too.</summary>
+    public static string LevelCaption(int chapter) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, SKUtils.GetTextFromTemp("@1004"), chapter);
+
+    // The sponsored clip sits on the adapter's canvas above every screen: while anything opens over home
+    // (a dialog, the settings list, an ad) it steps back, so it never lies over what the player looks at.
+    protected override void LateUpdate()
+    {
+        if (NuvoManager.Live?.m_mainHT?.GetComponent<CanvasGroup>() is not { } clip)
+            return;
+        var covered = IsCovered();
+        clip.Alpha = covered ? 0f : 1f;
+        clip.BlocksRaycasts = !covered;
+    }
+
+    private bool IsCovered()
+    {
+        if (GetComponentInChildren<BtnSetting>() is { b_IsOpen: true })
+            return true;
+        foreach (var tool in GameObject.Engine.Scenes.FindObjectsOfType<UITool>())
+        {
+            if (tool != this && tool.GameObject.ActiveInHierarchy && DimsTheScreen(tool))
+                return true;
+        }
+
+        return NuvoManager.Live is { } adapter && (adapter.IsSettingPanelShow() || adapter.exitPanel is { GameObject.ActiveInHierarchy: true } || adapter.pauseAdPanel is { GameObject.ActiveInHierarchy: true });
+    }
+
+    // a dialog lays a dim over the screen (on itself or as its first part); the aiming panel's catcher is clear
+    private static bool DimsTheScreen(UITool tool)
+    {
+        var dim = tool.GetComponent<Image>() ?? tool.Transform.Find("Dim")?.GameObject.GetComponent<Image>();
+        return dim is { Enabled: true } && dim.Color.A >= 0.2f;
     }
 
     /// <summary>Shows and pulses the shop badge while something new waits in the shop.</summary>

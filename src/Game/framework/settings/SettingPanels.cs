@@ -23,6 +23,12 @@ public sealed class BtnSetting : GameBehaviour
     public GameObject? _storeAContactText;
     public GameObject? _userFeedbackButton;
 
+    /// <summary>The dimmed screen behind the open list: a tap on it closes the list.</summary>
+    public GameObject? _blocker;
+
+    /// <summary>The framed, scrolling list that holds the rows.</summary>
+    public GameObject? _list;
+
     protected override void Awake()
     {
         var button = Transform.FindDeep("btn_setting")?.GameObject.GetComponent<Button>();
@@ -42,6 +48,12 @@ public sealed class BtnSetting : GameBehaviour
     // a closed group is invisible: its buttons must not catch clicks meant for the screen below
     private void SetClickable(bool on)
     {
+        _blocker?.SetActive(on);
+        if (on)
+        {
+            ShowList(true);
+        }
+
         if (s_CanvasGroup is not null)
         {
             s_CanvasGroup.BlocksRaycasts = on;
@@ -95,7 +107,13 @@ public sealed class BtnSetting : GameBehaviour
 
         if (s_CanvasGroup is not null)
         {
-            s_CanvasGroup.TweenAlpha(0f, 0.15f).SetTarget(this);
+            s_CanvasGroup.TweenAlpha(0f, 0.15f).SetTarget(this).OnComplete(() =>
+            {
+                if (!b_IsOpen)
+                {
+                    ShowList(false);
+                }
+            });
         }
 
         Show(_storeAContactText, false);
@@ -103,6 +121,16 @@ public sealed class BtnSetting : GameBehaviour
     }
 
     private void KillTweens() => GameObject.Engine.Tweens.KillTarget(this);
+
+    // the list's frame shows while the list is open; closed, it neither shows nor takes presses
+    private void ShowList(bool on)
+    {
+        if (_list?.GetComponent<CanvasGroup>() is { } frame)
+        {
+            frame.Alpha = on ? 1f : 0f;
+            frame.BlocksRaycasts = on;
+        }
+    }
 
     private static void Show(GameObject? go, bool on)
     {

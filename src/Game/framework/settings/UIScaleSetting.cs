@@ -45,6 +45,9 @@ public sealed class UIScaleStepper : GameBehaviour
     public Button? largerButton;
     public Text? valueText;
 
+    /// <summary>Shows "125 %" alone, for a row whose title already says what it sets.</summary>
+    public bool ShowPercentOnly;
+
     protected override void Awake()
     {
         smallerButton ??= Transform.FindDeep("SmallerButton")?.GameObject.GetComponent<Button>();
@@ -60,7 +63,8 @@ public sealed class UIScaleStepper : GameBehaviour
     {
         if (valueText is not null)
         {
-            valueText.Value = $"Interface size {percent} %";
+            var title = SettingToggleButton.LocalText("@ui_size");
+            valueText.Value = ShowPercentOnly ? $"{percent} %" : $"{(title.StartsWith('@') ? "Interface size" : title)} {percent} %";
         }
 
         if (smallerButton is not null)

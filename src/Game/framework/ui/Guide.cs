@@ -53,47 +53,45 @@ public sealed class GuideHoleGraphic : Graphic
         }
 
         var radius = Math.Max(0, Material.GetFloat("_Silder"));
+
+        // the dim is laid in pieces that never overlap, so it is one even shade: four bands round the
+        // square that holds the hole, and inside the square a ring of wedges from the circle out to the
+        // square's sides (its corners fall on wedge edges, every 45°)
+        var lo = centre - new Vector2(radius);
+        var hi = centre + new Vector2(radius);
+        var bandLo = Vector2.Clamp(lo, r.Min, r.Max);
+        var bandHi = Vector2.Clamp(hi, r.Min, r.Max);
+        Band(list, m, new Vector2(r.X, bandHi.Y), r.Max, c);
+        Band(list, m, r.Min, new Vector2(r.XMax, bandLo.Y), c);
+        Band(list, m, new Vector2(r.X, bandLo.Y), new Vector2(bandLo.X, bandHi.Y), c);
+        Band(list, m, new Vector2(bandHi.X, bandLo.Y), new Vector2(r.XMax, bandHi.Y), c);
+        if (radius <= 0)
+        {
+            return;
+        }
+
         const int Steps = 72;
+        var square = new Rect(lo.X, lo.Y, radius * 2, radius * 2);
         for (var i = 0; i < Steps; i++)
         {
             var a0 = MathF.Tau * i / Steps;
             var a1 = MathF.Tau * (i + 1) / Steps;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var e0 = EdgeDistance(r, centre, d0);
-            var e1 = EdgeDistance(r, centre, d1);
-            var p0 = centre + (d0 * Math.Min(radius, e0));
-            var p1 = centre + (d1 * Math.Min(radius, e1));
-            var q0 = centre + (d0 * e0);
-            var q1 = centre + (d1 * e1);
+            var p0 = centre + (d0 * radius);
+            var p1 = centre + (d1 * radius);
+            var q0 = centre + (d0 * EdgeDistance(square, centre, d0));
+            var q1 = centre + (d1 * EdgeDistance(square, centre, d1));
             list.Triangle(m, p0, q0, q1, Vector2.Zero, Vector2.Zero, Vector2.Zero, c, null);
             list.Triangle(m, p0, q1, p1, Vector2.Zero, Vector2.Zero, Vector2.Zero, c, null);
         }
-
-        // the wedges miss the corners: fill them from the far ends of the wedges
-        FillCorners(list, m, r, centre, radius, c);
     }
 
-    private static void FillCorners(UIDrawList list, Matrix4x4 m, Rect r, Vector2 centre, float radius, Color c)
+    private static void Band(UIDrawList list, Matrix4x4 m, Vector2 min, Vector2 max, Color c)
     {
-        Vector2[] corners = [r.Min, new(r.XMax, r.Y), r.Max, new(r.X, r.YMax)];
-        foreach (var corner in corners)
+        if (max.X - min.X > 0.01f && max.Y - min.Y > 0.01f)
         {
-            var d = corner - centre;
-            var len = d.Length();
-            if (len <= radius || len < 1e-3f)
-            {
-                continue;
-            }
-
-            // a small fan around the corner direction reaching the corner itself
-            var dir = d / len;
-            var side = new Vector2(-dir.Y, dir.X);
-            foreach (var s in new[] { -1f, 1f })
-            {
-                var a = centre + (Vector2.Normalize(dir + (side * s * 0.2f)) * EdgeDistance(r, centre, Vector2.Normalize(dir + (side * s * 0.2f))));
-                list.Triangle(m, a, corner, centre + (dir * Math.Min(radius, len)), Vector2.Zero, Vector2.Zero, Vector2.Zero, c, null);
-            }
+            list.Quad(m, min, max, Vector2.Zero, Vector2.Zero, c, null);
         }
     }
 
@@ -191,6 +189,8 @@ public sealed class Guide : GameBehaviour
     protected override void Start() => Place();
 
     /// <summary>Puts the hole over the target and opens it to the whole screen.</summary>
+    private Vector2 placedFor;
+
     public void Place()
     {
         if (target is null || Transform.Parent?.Parent is not RectTransform canvas)
@@ -221,18 +221,42 @@ public sealed class Guide : GameBehaviour
         }
 
         material.SetFloat(RadiusProperty, current);
-        if (finger is not null)
-        {
-            finger.Transform.Position = worldCentre;
-            var fl = finger.Transform.LocalPosition;
-            finger.Transform.LocalPosition = new Vector3(fl.X, fl.Y - 150, fl.Z);
-        }
-
+        PlaceFinger(worldCentre, canvas);
+        placedFor = cr.Size;
         placed = true;
     }
 
+    // the finger points up at the target from below; where the target sits too low for that (the upgrade
+    // row at the foot of the screen) it points down at it from above
+    private void PlaceFinger(Vector3 worldCentre, RectTransform canvas)
+    {
+        if (finger is null)
+        {
+            return;
+        }
+
+        finger.Transform.Position = worldCentre;
+        var fl = finger.Transform.LocalPosition;
+        var reach = finger.RectTransform.Rect.Height * 0.5f;
+        var below = canvas.InverseTransformPoint(finger.Transform.Parent!.TransformPoint(new Vector3(fl.X, fl.Y - FingerOffset - reach, fl.Z)));
+        var fits = below.Y >= canvas.Rect.Y;
+        finger.Transform.LocalPosition = new Vector3(fl.X, fl.Y + (fits ? -FingerOffset : FingerOffset), fl.Z);
+        finger.Transform.LocalScale = new Vector3(1, fits ? 1 : -1, 1);
+    }
+
+    private const float FingerOffset = 150f;
+
     protected override void Update()
     {
+        // a window that changes shape moves the target: the hole and the finger follow it
+        if (placed && Transform.Parent?.Parent is RectTransform canvas && canvas.Rect.Size != placedFor && target is not null)
+        {
+            var keep = current;
+            Place();
+            current = keep;
+            material.SetFloat(RadiusProperty, current);
+        }
+
         if (!placed || MathF.Abs(current - diameter) < 0.01f)
         {
             return;

@@ -16,11 +16,11 @@ public static class CollectionPanels
 {
     public static readonly Vector2 ShowcaseCell = new(560, 290);
 
-    /// <summary>Fills <paramref name="host"/> (a tab page of about 1160 × 540) with the weapon collection.</summary>
+    /// <summary>Fills <paramref name="host"/> (a tab page; the collection is laid out at <see cref="PageSize"/> and fits itself in) with the weapon collection.</summary>
     public static WeaponPanel BuildWeaponPage(RectTransform host)
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
-        var page = UIFactory.Stretched("WeaponPage", host);
+        var page = Page("WeaponPage", host);
         var stage = Top("Stage", page, -250, 210, 640, 380);
         UIFactory.Image(stage, UISprites.C(0x9FB0C8), Sprite("panel_light"), ImageType.Sliced).RaycastTarget = false;
         var floor = Bottom("Pedestal", stage, 0, 56, 420, 60);
@@ -33,8 +33,8 @@ public static class CollectionPanels
         list.sScrollRect = view.Scroll;
         list.tran_Content = view.Content;
 
-        var left = ArrowButton(stage, "btn_Left", -290, flip: true);
-        var right = ArrowButton(stage, "btn_Right", 290, flip: false);
+        var left = ArrowButton(stage, "btn_Left", -284, flip: true);
+        var right = ArrowButton(stage, "btn_Right", 284, flip: false);
         var dots = Dots(page, "tg_Weapon", -250, 420, 600);
 
         var info = Top("Info", page, 330, 250, 450, 460);
@@ -81,6 +81,16 @@ public static class CollectionPanels
         return panel;
     }
 
+    /// <summary>The size a collection page is laid out at; a smaller host shows it shrunk to fit.</summary>
+    public static readonly Vector2 PageSize = new(1160, 492);
+
+    private static RectTransform Page(string name, RectTransform host)
+    {
+        var page = UIFactory.Placed(name, host, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, PageSize);
+        page.GameObject.AddComponent<FitOnScreen>();
+        return page;
+    }
+
     /// <summary>One showcase view: a weapon on its stand.</summary>
     public static GameObject ShowcaseView(Vector2 size)
     {
@@ -103,11 +113,11 @@ public static class CollectionPanels
         return button;
     }
 
-    /// <summary>Fills <paramref name="host"/> (a tab page of about 1160 × 540) with the bullet collection.</summary>
+    /// <summary>Fills <paramref name="host"/> (a tab page; laid out at <see cref="PageSize"/> and fitted in) with the bullet collection.</summary>
     public static BulletPanel BuildBulletPage(RectTransform host)
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
-        var page = UIFactory.Stretched("BulletPage", host);
+        var page = Page("BulletPage", host);
         var grid = Top("Grid", page, -250, 230, 600, 420);
         UIFactory.Image(grid, Color.White, Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
         var view = Viewport(grid, "ScrollRect_Bullet", 0, 210, 560, 400, horizontal: true);

@@ -28,7 +28,17 @@ public static class OptionsPanels
             panel.lis_Tabs.Add(tab);
         }
 
-        var rows = UIFactory.Placed("Rows", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -RowsTop), new Vector2(CardWidth - 80, OptionsPanel.RowHeight * 12));
+        // the page's rows scroll inside a window of twelve: a page with more (every key) never runs over
+        // the status line and the buttons below it
+        var view = UIFactory.Placed("RowsView", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -RowsTop), new Vector2(CardWidth - 80, OptionsPanel.RowHeight * 12));
+        UIFactory.Image(view, new Color(0, 0, 0, 0.001f));
+        view.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var rows = UIFactory.Placed("Rows", view, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(CardWidth - 80, OptionsPanel.RowHeight * 12));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = rows;
+        scroll.Viewport = view;
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
         panel.tran_Rows = rows;
         panel.tx_Status = Text(Bottom("tx_Status", card, 0, 92, CardWidth - 100, 28), string.Empty, 21, Ice);
         panel.btn_ResetPage = Button(card, "btn_ResetPage", T("@opt_reset_page"), -320, 40, 280, 54, "btn_gray", fontSize: 24);

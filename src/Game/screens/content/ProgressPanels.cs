@@ -77,8 +77,12 @@ public static class ProgressPanels
         Text(plus, "+" + LevelUpAdsPanel.Levels.ToString(CultureInfo.InvariantCulture) + "  " + T("@level"), 34, Green);
         var ads = Button(card, "btn_ads", T("@get_ads"), 0, 56, 340, 88, "btn_orange", video: true, fontSize: 34);
         Pulse(ads.Transform);
+        // without a video to offer, a plain way back stands where the video button would
+        var no = Button(card, "btn_no", T("@no_thanks"), 0, 56, 300, 84, "btn_gray", fontSize: 30);
+        no.GameObject.SetActive(false);
         var close = CloseButton(card, "btn_close");
         var panel = go.AddComponent<LevelUpAdsPanel>();
+        panel.btn_no = no;
         panel.img_Icon = img;
         panel.tran_rot = rot;
         panel.btn_ads = ads;
@@ -112,13 +116,14 @@ public static class ProgressPanels
     {
         using var _ = GameEngine.RequireCurrent().Lifecycle.Suspend();
         var rt = UIFactory.Placed("OnlineTips", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(120, 130));
-        var btnRt = Top("btn_Panel", rt, 0, 48, 96, 96);
+        // the gift swells to 1.12 while it waits: its box leaves that much room to the countdown below
+        var btnRt = Top("btn_Panel", rt, 0, 50, 86, 86);
         var img = UIFactory.Image(btnRt, Color.White, ScreenSprites.Get("gift"));
         img.PreserveAspect = true;
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         btnRt.GameObject.AddComponent<ButtonEffect>();
-        var timeBg = Bottom("TimeBg", rt, 0, 16, 120, 34);
+        var timeBg = Bottom("TimeBg", rt, 0, 15, 120, 30);
         UIFactory.Image(timeBg, Color.White, Sprite("tips_bg"), ImageType.Sliced).RaycastTarget = false;
         var time = Text(UIFactory.Create("tx_time", timeBg).Stretch(), "00:00", 24, Color.White);
         var tips = rt.GameObject.AddComponent<OnlineTips>();

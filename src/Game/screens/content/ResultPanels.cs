@@ -25,14 +25,14 @@ public static class ResultPanels
         Row(card, "@win_shatter_gold", "tx_shatter", 142, x: -215);
         var line = Top("Line", card, -215, 168, 400, 3);
         UIFactory.Image(line, new Color(1, 1, 1, 0.18f)).RaycastTarget = false;
-        Row(card, "@win_total", "tx_all", 194, 40, x: -215);
+        Row(card, "@win_total", "tx_all", 190, 40, x: -215);
 
         // the scene style's kills toward its boss level
         var kill = Top("KillProgress", card, 215, 150, 400, 96);
         FlowPanels.BuildKillBar(kill);
 
         // the multiplier meter: seven labels, the needle swinging above them
-        var meter = Top("Meter", card, 0, 266, 700, 56);
+        var meter = Top("Meter", card, 0, 270, 720, 56);
         UIFactory.Image(meter, Color.White, Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
         var step = 700f / WinMultiplier.Labels.Length;
         for (var i = 0; i < WinMultiplier.Labels.Length; i++)
@@ -44,16 +44,16 @@ public static class ResultPanels
             Text(UIFactory.Create("Text", cell).Stretch(), "×" + m.ToString("0.#", CultureInfo.InvariantCulture), 28, tint);
         }
 
-        var needle = UIFactory.Placed("mPointRectTrans", meter, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(34, 40));
+        var needle = UIFactory.Placed("mPointRectTrans", meter, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(30, 34));
         UIFactory.Image(needle, Color.White, ScreenSprites.Get("needle")).RaycastTarget = false;
 
-        var reward = Top("Reward", card, 0, 320, 420, 50);
+        var reward = Top("Reward", card, 0, 324, 420, 50);
         var rewardCoin = UIFactory.Placed("coin", reward, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(46, 46));
         UIFactory.Image(rewardCoin, Color.White, Sprite("jinbi")).RaycastTarget = false;
         Text(UIFactory.Create("tx_RrewardNumberText", reward).Stretch(140, 0, 0, 0), "0", 44, Gold, TextAnchor.MiddleLeft);
 
         // the weapon being earned by fragments
-        var exp = Top("go_WeaponExp", card, 0, 372, 560, 50);
+        var exp = Top("go_WeaponExp", card, 0, 376, 560, 50);
         var bg1 = UIFactory.Placed("img_bg_1", exp, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(150, 50));
         UIFactory.Image(bg1, Color.White, Sprite("wep_bg_awm")).RaycastTarget = false;
         var bg2 = UIFactory.Placed("img_bg_2", exp, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(150, 50));
@@ -71,21 +71,21 @@ public static class ResultPanels
         exp.GameObject.SetActive(false);
 
         var panel1 = UIFactory.Stretched("Panel1", card);
-        var ads = Button(panel1, "btn_Ads", T("@get_ads"), -150, 52, 330, 80, "btn_orange", video: true, fontSize: 34);
+        var ads = Button(panel1, "btn_Ads", T("@get_ads"), -225, 52, 280, 80, "btn_orange", video: true, fontSize: 32);
         Pulse(ads.Transform);
-        Button(panel1, "btn_Get", T("@get"), 175, 52, 230, 80, "btn_green", fontSize: 34);
+        Button(panel1, "btn_Get", T("@get"), 40, 52, 200, 80, "btn_green", fontSize: 34);
         var panel2 = UIFactory.Stretched("Panel2", card);
-        var done = Bottom("Collected", panel2, 0, 52, 420, 70);
+        var done = Bottom("Collected", panel2, -60, 52, 420, 70);
         UIFactory.Image(done, Color.White, Sprite("panel_dark"), ImageType.Sliced).RaycastTarget = false;
         Icon(done, "tick", "tick", -150, 0, 50);
         Text(UIFactory.Create("Text", done).Stretch(60, 0, 10, 0), T("@getsuccess"), 34, Green);
         panel2.GameObject.SetActive(false);
 
-        // the corners stay clear of the channel's message strip along the bottom middle
-        var next = UIFactory.Placed("btn_Next", root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-36, 36), new Vector2(230, 80));
+        // continue sits in the card's bottom row, beside the reward buttons, above the channel's strip
+        var next = Bottom("btn_Next", card, 300, 52, 200, 80);
         UIContent.Button(next, T("@next"), "btn_blue", 34);
-        var more = UIFactory.Placed("btn_More", root, new Vector2(0, 0), new Vector2(0, 0), new Vector2(36, 36), new Vector2(200, 64));
-        UIContent.Button(more, T("@more_games"), "btn_purple", 24);
+        var more = Top("btn_More", card, -350, 34, 160, 52);
+        UIContent.Button(more, T("@more_games"), "btn_purple", 22);
         go.AddComponent<WinPanel>();
     }
 

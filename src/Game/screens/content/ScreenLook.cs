@@ -41,6 +41,7 @@ public static class ScreenLook
     {
         var card = UIFactory.Placed(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, y), size);
         UIFactory.Image(card, Color.White, Sprite(sprite), ImageType.Sliced);
+        card.GameObject.AddComponent<FitOnScreen>();
         if (title is not null)
         {
             var ribbon = UIFactory.Placed("Ribbon", card, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(Math.Min(size.X - 80, 520), 74));

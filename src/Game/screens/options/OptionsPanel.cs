@@ -109,6 +109,10 @@ public sealed class OptionsPanel : UITool
             shown.Add((row, parts.Value));
         }
 
+        // the rows' holder is as tall as its rows, so a long page scrolls from its first row
+        tran_Rows.SizeDelta = new Vector2(tran_Rows.SizeDelta.X, Math.Max(1, rows.Count) * RowHeight);
+        tran_Rows.AnchoredPosition = Vector2.Zero;
+
         for (var i = 0; i < lis_Tabs.Count; i++)
         {
             lis_Tabs[i].Interactable = i != (int)tab;

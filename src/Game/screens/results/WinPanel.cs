@@ -49,6 +49,9 @@ public class WinPanel : UITool
     public RectTransform? mPointRectTrans;
     public List<RectTransform> numberTextList = [];
 
+    /// <summary>How much the multiplier under the needle (and the one paid) swells: as far as its cell of the strip allows.</summary>
+    public const float ChosenLabelScale = 1.15f;
+
     /// <summary>The scene-style kill bar; adds the level's kills when the screen starts.</summary>
     public KillProgressBars? KillProgress;
 
@@ -167,9 +170,23 @@ public class WinPanel : UITool
         SetCount(tx_character, 0);
         SetCount(tx_shatter, 0);
         SetCount(tx_all, 0);
-        Tweens.Int(0, i_characterGold, 0.5f, v => SetCount(tx_character, v)).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
-            Tweens.Int(0, i_shatterGold, 0.5f, v => SetCount(tx_shatter, v)).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
-                Tweens.Int(0, Sum, 0.6f, v => SetCount(tx_all, v)).SetEase(Ease.Linear).SetTarget(this)));
+
+        // the total is always the sum of the two lines above it as they count up, on the real clock,
+        // so it never says 0 under a reward of hundreds while the level's slow motion fades
+        var shownCharacter = 0;
+        var shownShatter = 0;
+        Tweens.Int(0, i_characterGold, 0.5f, v =>
+        {
+            shownCharacter = v;
+            SetCount(tx_character, v);
+            SetCount(tx_all, shownCharacter + shownShatter);
+        }).SetEase(Ease.Linear).SetUpdate(unscaled: true).SetTarget(this).OnComplete(() =>
+            Tweens.Int(0, i_shatterGold, 0.5f, v =>
+            {
+                shownShatter = v;
+                SetCount(tx_shatter, v);
+                SetCount(tx_all, shownCharacter + shownShatter);
+            }).SetEase(Ease.Linear).SetUpdate(unscaled: true).SetTarget(this).OnComplete(() => SetCount(tx_all, Sum)));
 
         KillProgress?.AddKill(i_KillCount);
         StartNeedle();
@@ -232,7 +249,7 @@ public class WinPanel : UITool
                 labelsSettled = true;
                 foreach (var label in numberTextList)
                 {
-                    label.TweenAnchorPosY(0, 0.6f).SetTarget(this);
+                    label.TweenScale(1f, 0.6f).SetTarget(this);
                 }
             }
 
@@ -256,14 +273,15 @@ public class WinPanel : UITool
             tx_RrewardNumberText.Value = WinMultiplier.Pay(multiplier, Sum).ToString(CultureInfo.InvariantCulture);
         }
 
+        // the label under the needle swells inside its own cell of the strip
         if (index < numberTextList.Count)
         {
-            numberTextList[index].TweenAnchorPosY(30, 0.3f).SetTarget(this);
+            numberTextList[index].TweenScale(ChosenLabelScale, 0.3f).SetTarget(this);
         }
 
         if (tempPosNo >= 0 && tempPosNo < numberTextList.Count && tempPosNo != index)
         {
-            numberTextList[tempPosNo].TweenAnchorPosY(0, 0.6f).SetTarget(this);
+            numberTextList[tempPosNo].TweenScale(1f, 0.6f).SetTarget(this);
         }
 
         tempPosNo = index;
@@ -327,7 +345,7 @@ public class WinPanel : UITool
         {
             var label = numberTextList[tempPosNo];
             label.SetAsLastSibling();
-            label.LocalScale = new Vector3(1.8f);
+            label.LocalScale = new Vector3(ChosenLabelScale, ChosenLabelScale, 1f);
         }
 
         ScreenTools.SetShown(btn_Ads, false);

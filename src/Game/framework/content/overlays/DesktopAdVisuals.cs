@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Framework.Content.Overlays;
@@ -44,17 +45,18 @@ public static class DesktopAdVisuals
 
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
         ServiceLook.Card(card);
+        card.GameObject.AddComponent<FitOnScreen>();
         var band = UIFactory.Placed("Band", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(560, 6));
         UIFactory.Image(band, Accent);
 
         var sponsor = UIFactory.Placed("Sponsor", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(560, 30));
-        UIFactory.Text(sponsor, kind == AdKind.Rewarded ? "SPONSORED VIDEO" : "SPONSORED", 20, Soft);
+        UIFactory.Text(sponsor, kind == AdKind.Rewarded ? LocalText("@ad_sponsored_video", "SPONSORED VIDEO") : LocalText("@ad_sponsored", "SPONSORED"), 20, Soft);
 
         var title = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(560, 56));
-        UIFactory.Text(title, "TitanScope Arsenal", 40, Color.White);
+        UIFactory.Text(title, LocalText("@ad_title", "TitanScope Arsenal"), 40, Color.White);
 
         var body = UIFactory.Placed("Body", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(540, 70));
-        UIFactory.Text(body, "Bigger scopes. Heavier rounds. Fewer giants.", 24, Soft);
+        UIFactory.Text(body, LocalText("@ad_body", "Bigger scopes. Heavier rounds. Fewer giants."), 24, Soft);
 
         var count = UIFactory.Placed("Countdown", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(560, 60));
         var countText = UIFactory.Text(count, string.Empty, 34, Accent);
@@ -70,12 +72,12 @@ public static class DesktopAdVisuals
         UIFactory.Image(barFill, Accent);
 
         var close = UIFactory.Placed("CloseButton", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(260, 60));
-        var closeButton = ServiceLook.Button(close, "Close", "btn_blue", 28);
+        var closeButton = ServiceLook.Button(close, LocalText("@close", "Close"), "btn_blue", 28);
         var closeLabel = close.Find("Text")?.GameObject.GetComponent<Text>();
         closeButton.OnClick.AddListener(overlay.Close);
 
-        var corner = UIFactory.Placed("CornerClose", card, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10, -14), new Vector2(44, 44));
-        ServiceLook.Button(corner, "X", "btn_gray", 24).OnClick.AddListener(overlay.Close);
+        var corner = UIFactory.Placed("CornerClose", card, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(56, 56));
+        ServiceLook.CloseButton(corner).OnClick.AddListener(overlay.Close);
 
         overlay.Changed += o =>
         {
@@ -84,29 +86,30 @@ public static class DesktopAdVisuals
             switch (o.State)
             {
                 case AdOverlayState.Playing:
-                    countText.Value = o.Kind == AdKind.Rewarded
-                        ? $"Reward in {o.SecondsShown} s"
-                        : $"Continues in {o.SecondsShown} s";
+                    countText.Value = string.Format(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        o.Kind == AdKind.Rewarded ? LocalText("@ad_reward_in", "Reward in {0} s") : LocalText("@ad_continue_in", "Continues in {0} s"),
+                        o.SecondsShown);
                     if (closeLabel is not null)
                     {
-                        closeLabel.Value = o.Kind == AdKind.Rewarded ? "Close (no reward)" : "Skip";
+                        closeLabel.Value = o.Kind == AdKind.Rewarded ? LocalText("@ad_close_no_reward", "Close (no reward)") : LocalText("@ad_skip", "Skip");
                     }
 
                     break;
                 case AdOverlayState.Rewarded:
-                    countText.Value = "Reward earned!";
+                    countText.Value = LocalText("@ad_earned", "Reward earned!");
                     if (closeLabel is not null)
                     {
-                        closeLabel.Value = "Collect";
+                        closeLabel.Value = LocalText("@ad_collect", "Collect");
                     }
 
                     break;
                 case AdOverlayState.Failed:
-                    countText.Value = "The video could not be played";
+                    countText.Value = LocalText("@ad_failed", "The video could not be played");
                     countText.Color = new Color(1f, 0.45f, 0.4f, 1f);
                     if (closeLabel is not null)
                     {
-                        closeLabel.Value = "Close";
+                        closeLabel.Value = LocalText("@close", "Close");
                     }
 
                     break;
@@ -119,7 +122,7 @@ public static class DesktopAdVisuals
     public static GameObject CreateBanner()
     {
         var strip = UIFactory.Placed("DesktopBanner", GetCanvas().Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640, 64));
-        FillStrip(strip, "AD  ·  TitanScope Arsenal — new rifles every week");
+        FillStrip(strip, "@ad_banner", "AD  ·  TitanScope Arsenal — new rifles every week");
         return strip.GameObject;
     }
 
@@ -136,11 +139,18 @@ public static class DesktopAdVisuals
             strip = UIFactory.Placed("DesktopNativeAd", GetCanvas().Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 90));
         }
 
-        FillStrip(strip, position == AdPositions.MiniVideo ? "▶ Sponsored clip" : "Sponsored  ·  Giant hunters wanted");
+        if (position == AdPositions.MiniVideo)
+        {
+            FillStrip(strip, "@ad_clip", "▶ Sponsored clip");
+        }
+        else
+        {
+            FillStrip(strip, "@ad_strip", "Sponsored  ·  Giant hunters wanted");
+        }
         return strip.GameObject;
     }
 
-    private static void FillStrip(RectTransform strip, string text)
+    private static void FillStrip(RectTransform strip, string key, string fallback)
     {
         UIFactory.Image(strip, StripColor);
         var edge = UIFactory.Placed("Edge", strip, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
@@ -149,10 +159,28 @@ public static class DesktopAdVisuals
         edge.SizeDelta = new Vector2(0, 3);
         UIFactory.Image(edge, Accent);
         var label = UIFactory.Stretched("Text", strip);
-        var t = UIFactory.Text(label, text, 22, Soft);
+        var t = UIFactory.Text(label, LocalText(key, fallback), 22, Soft);
+        label.GameObject.AddComponent<LocalLabel>().Set(key, fallback);
         t.ResizeTextForBestFit = true;
         t.ResizeTextMaxSize = 22;
         t.ResizeTextMinSize = 10;
+    }
+
+    /// <summary>Where the strips along the bottom of the screen end (the banner, a native strip there), in screen pixels; 0 when none shows.</summary>
+    public static float BottomStripsTop()
+    {
+        var top = 0f;
+        if (GameObject.Find(CanvasName)?.Transform.Find("DesktopBanner") is RectTransform banner && banner.GameObject.ActiveInHierarchy)
+        {
+            top = banner.ScreenRect.YMax;
+        }
+
+        if (NuvoManager.Live?.m_bottomHT is { ActiveInHierarchy: true } strip && strip.Transform is RectTransform rt && rt.ChildCount > 0)
+        {
+            top = Math.Max(top, rt.ScreenRect.YMax);
+        }
+
+        return top;
     }
 
     /// <summary>A short notice ("this page isn't available on the desktop"): the adapter's floating tip, else a toast here.</summary>
@@ -202,6 +230,7 @@ public static class DesktopAdVisuals
         UIFactory.Image(root, new Color(0, 0, 0, 0.6f));
         var card = UIFactory.Placed("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
         ServiceLook.Card(card);
+        card.GameObject.AddComponent<FitOnScreen>();
         var head = UIFactory.Placed("Title", card, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(540, 50));
         UIFactory.Text(head, LocalText(titleKey, title), 34, Color.White);
         var text = UIFactory.Placed("Body", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(540, 120));
@@ -213,7 +242,19 @@ public static class DesktopAdVisuals
     }
 
     /// <summary>A string-table text when the table has the key, else the English fallback.</summary>
-    internal static string LocalText(string key, string fallback) => TextLookup?.Invoke(key) ?? fallback;
+    internal static string LocalText(string key, string fallback) => TextLookup?.Invoke(key) ?? TableText(key) ?? fallback;
+
+    private static string? TableText(string key)
+    {
+        try
+        {
+            return Data.StringTemplate.Tem(key)?.text;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>String-table lookup used for the desktop texts (returns null for unknown keys).</summary>
     public static Func<string, string?>? TextLookup { get; set; }

@@ -28,6 +28,20 @@ internal static class ServiceLook
         return UIFactory.Button(rt, label, new Color(0.26f, 0.3f, 0.38f, 1f), fontSize: fontSize);
     }
 
+    /// <summary>The round red close button every panel of the game has in its corner.</summary>
+    public static Button CloseButton(RectTransform rt)
+    {
+        if (UIContent.GameSprite("close") is { } painted)
+        {
+            UIFactory.Image(rt, Color.White, painted);
+            var button = rt.GameObject.AddComponent<Button>();
+            rt.GameObject.AddComponent<TitanScope.Game.Framework.UI.ButtonEffect>();
+            return button;
+        }
+
+        return Button(rt, "X", "btn_red", 24);
+    }
+
     public static Text Label(RectTransform rt, string value, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter) =>
         UIContent.Label(rt, value, size, color, align);
 }
