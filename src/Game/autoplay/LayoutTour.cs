@@ -321,6 +321,7 @@ public sealed class LayoutTour : InputDriver
         yield return new Screen("lose-offer", 8, t => t.Lose(false));
         yield return new Screen("lose", 8, t => t.Lose(true));
         yield return new Screen("lose-offer-no-video", 8, t => t.WithoutVideos(t.Lose(false)));
+        yield return new Screen("lose-rocket-offer", 8, t => t.LoseThenRetry());
         yield return new Screen("weapons", 8, t => t.Shop(false));
         yield return new Screen("bullets", 8, t => t.Shop(true));
         yield return new Screen("upgrade-offer", 8, t => t.OpenOn<LevelUpAdsPanel>(LevelUpAdsPanel.PrefabPath, UICanvasLayout.TopCanvas, p => p.SetAttribute(ArchivesType.RangeLevel)));
@@ -433,6 +434,17 @@ public sealed class LayoutTour : InputDriver
         }
 
         then();
+        yield return true;
+    }
+
+    private IEnumerable<bool> LoseThenRetry()
+    {
+        foreach (var step in Lose(true))
+        {
+            yield return step;
+        }
+
+        engine!.Scenes.FindObjectOfType<LosePanel>()?.OnClickReset();
         yield return true;
     }
 
