@@ -31,9 +31,9 @@ public sealed record LayoutLook(string Screen, int Width, int Height, int ScaleP
 /// </summary>
 public sealed class LayoutTour : InputDriver
 {
-    public static readonly (int W, int H)[] AllShapes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440), (5120, 1440)];
-    public static readonly int[] AllScales = [80, 150];
-    public static readonly string[] AllLanguages = ["en", "zh"];
+    public static readonly IReadOnlyList<(int W, int H)> AllShapes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440), (5120, 1440)];
+    public static readonly IReadOnlyList<int> AllScales = [80, 150];
+    public static readonly IReadOnlyList<string> AllLanguages = ["en", "zh"];
 
     private readonly TextWriter output;
     private readonly IReadOnlyList<(int W, int H)> shapes;
