@@ -11,6 +11,8 @@ namespace TitanScope.Engine.Physics;
 /// <summary>Ray, sphere and capsule casts and sphere overlaps against the physics world.</summary>
 public sealed partial class PhysicsWorld
 {
+    private readonly List<(long Order, Collider C)> overlapScratch = [];
+
     private bool UseTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Ignore => false,
@@ -234,7 +236,9 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(queryScratch, box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
-        var found = new List<(long Order, Collider C)>();
+        // a creature asks every step what its body touches, mostly nothing: that answer allocates nothing
+        var found = overlapScratch;
+        found.Clear();
         foreach (var proxy in queryScratch)
         {
             if (Accepts(proxy, layerMask, useTriggers, out var s, out var col)
@@ -245,8 +249,20 @@ public sealed partial class PhysicsWorld
         }
 
         queryScratch.Clear();
+        if (found.Count == 0)
+        {
+            return [];
+        }
+
         found.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return [.. found.Select(f => f.C)];
+        var result = new Collider[found.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = found[i].C;
+        }
+
+        found.Clear();
+        return result;
     }
 
     private static RaycastHit[] Sorted(List<RaycastHit> hits)
