@@ -40,6 +40,18 @@ public sealed class MapFileTests
         ["sign point names nobody"] = ("map_city_3", n => n["creatures"]![0]!["signPoints"]![4]!["humans"]![1] = "nobody"),
         ["bullets below 0"] = ("map_city_1", n => n["level"] = new JsonObject { ["bullets"] = -1 }),
         ["gold below 0"] = ("map_city_1", n => n["level"] = new JsonObject { ["gold"] = -100000 }),
+        ["fields null"] = ("map_city_1", n => n["creatures"]![1]!["fields"] = null),
+        ["flats null"] = ("map_desert_1", n => n["terrain"]!["flats"] = null),
+        ["ground spot null"] = ("map_forest_2", n => n["creatures"]![2]!["groundSpots"]![1] = null),
+        ["laser aim null"] = ("map_forest_2", n => n["creatures"]![1]!["laserSpots"]![0]!["aim"] = null),
+        ["helicopter path null"] = ("map_city_1", n => n["helicopters"]![0]!["path"] = null),
+        ["path points null"] = ("map_city_1", n => n["helicopters"]![0]!["path"]!["points"] = null),
+        ["path point null"] = ("map_city_1", n => n["humans"]![0]!["path"]!["points"]![1] = null),
+        ["human null"] = ("map_city_1", n => n["humans"]![2] = null),
+        ["move kind null"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["en_GiantsMoveType"] = null),
+        ["move kind text"] = ("map_city_1", n => n["creatures"]![0]!["fields"]!["en_GiantsMoveType"] = "0"),
+        ["block 1.2e29 long"] = ("map_city_1", n => n["city"]!["blocks"]![0]!["max"]![1] = 1.2e29),
+        ["block 1e308 long"] = ("map_city_1", n => n["city"]!["blocks"]![0]!["max"]![1] = 1e308),
     };
 
     public static TheoryData<string, string, string> Damage => new()
@@ -64,6 +76,18 @@ public sealed class MapFileTests
         { "sign point names nobody", "$.creatures[0].signPoints[4].humans[1]", "no human has the id 'nobody'" },
         { "bullets below 0", "$.level.bullets", "below 0" },
         { "gold below 0", "$.level.gold", "outside 0 to 1000000" },
+        { "fields null", "$.creatures[1].fields", "null is a value of the wrong kind" },
+        { "flats null", "$.terrain.flats", "null is a value of the wrong kind" },
+        { "ground spot null", "$.creatures[2].groundSpots[1]", "null is a value of the wrong kind" },
+        { "laser aim null", "$.creatures[1].laserSpots[0].aim", "null is a value of the wrong kind" },
+        { "helicopter path null", "$.helicopters[0].path", "null is a value of the wrong kind" },
+        { "path points null", "$.helicopters[0].path.points", "null is a value of the wrong kind" },
+        { "path point null", "$.humans[0].path.points[1]", "null is a value of the wrong kind" },
+        { "human null", "$.humans[2]", "null is a value of the wrong kind" },
+        { "move kind null", "$.creatures[0].fields.en_GiantsMoveType", "how it moves" },
+        { "move kind text", "$.creatures[0].fields.en_GiantsMoveType", "how it moves" },
+        { "block 1.2e29 long", "$.city.blocks[0].max[1]", "beyond the limit of ±10000 m" },
+        { "block 1e308 long", "$.city.blocks[0].max[1]", "not a usable number" },
     };
 
     [Theory]

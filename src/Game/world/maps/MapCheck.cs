@@ -216,9 +216,13 @@ public static class MapCheck
             CheckPath(map.Helicopters[i].Path, $"$.helicopters[{i}].path", ctx.P);
     }
 
+    /// <summary>How a giant moves (its en_GiantsMoveType), or null when the map gives no whole number.</summary>
+    public static int? GiantMoveType(CreatureDefinition c) =>
+        c.Fields.TryGetValue("en_GiantsMoveType", out var move) && move.ValueKind == JsonValueKind.Number && move.TryGetInt32(out var type) ? type : null;
+
     private static void CheckGiant(CreatureDefinition c, string at, Action<string, string> P)
     {
-        if (!c.Fields.TryGetValue("en_GiantsMoveType", out var move) || !move.TryGetInt32(out var type) || type is < 0 or > 3)
+        if (GiantMoveType(c) is not { } type || type is < 0 or > 3)
         {
             P(at + ".fields.en_GiantsMoveType", "a giant must say how it moves: 0 route only, 1 straight at the humans, 2 route then attack, 3 laser spots");
             return;

@@ -20,8 +20,15 @@ public static class MapFiles
         {
             var map = JsonSerializer.Deserialize(json, MapJsonContext.Default.MapDefinition);
             if (map is null)
+            {
                 problems.Add(new MapProblem(file, "$", "the file holds no map object"));
-            return map;
+                return null;
+            }
+
+            var nulls = MapNulls.Find(map);
+            foreach (var at in nulls)
+                problems.Add(new MapProblem(file, at, "null is " + WrongKind));
+            return nulls.Count == 0 ? map : null;
         }
         catch (JsonException ex)
         {
@@ -59,13 +66,15 @@ public static class MapFiles
         return Parse(text.TrimStart('\uFEFF'), shownAs, problems);
     }
 
+    private const string WrongKind = "a value of the wrong kind (a number, text, true/false or [x, y, z] list as map.schema.json says)";
+
     private static string Explain(JsonException ex)
     {
         var msg = ex.Message;
         if (msg.Contains("could not be mapped", StringComparison.Ordinal))
             return "an unknown field (see map.schema.json for the fields a map has)";
         if (msg.Contains("could not be converted", StringComparison.Ordinal))
-            return "a value of the wrong kind (a number, text, true/false or [x, y, z] list as map.schema.json says)";
+            return WrongKind;
         var cut = msg.IndexOf(" Path:", StringComparison.Ordinal);
         return cut > 0 ? msg[..cut] : msg;
     }

@@ -122,7 +122,7 @@ public static class MapReach
         var hunts = false;
         if (c.Prefab.StartsWith("giant", StringComparison.Ordinal))
         {
-            var move = c.Fields.TryGetValue("en_GiantsMoveType", out var m) && m.TryGetInt32(out var t) ? t : 1;
+            var move = MapCheck.GiantMoveType(c) ?? 1;
             if (move is 0 or 2 && c.Route is { } route)
                 Follow(own, route);
             if (move == 3)

@@ -28,7 +28,8 @@ public sealed class MapCheckContext(MapDefinition map, string file, List<MapProb
 }
 
 /// <summary>One check of a map. <see cref="Guards"/> rules keep the numbers sane: when one of them finds
-/// a problem, the rules that walk the map's ways (<see cref="NeedsSoundNumbers"/>) are not run.</summary>
+/// a problem, the rules that lay out the city's towers or walk the map's ways (<see cref="NeedsSoundNumbers"/>)
+/// are not run: a block 1e29 m long would never finish laying out.</summary>
 public sealed record MapRule(string Name, string Refuses, Action<MapCheckContext> Check, bool Guards = false, bool NeedsSoundNumbers = false);
 
 /// <summary>
@@ -51,7 +52,7 @@ public static class MapRules
         new("paths", "a route, flight path, escape or helicopter path of fewer than two points, or with a speed of 0 or less", MapCheck.CheckPaths),
         new("buildings", "an unknown building kind or facade colour; a chain naming no building", MapCheck.CheckBuildings),
         new("props", "an unknown prop or scatter kind", MapCheck.CheckPropsAndScatter),
-        new("player", "the player's eye inside a building or tower", MapCheck.CheckPlayerOutsideBuildings),
+        new("player", "the player's eye inside a building or tower", MapCheck.CheckPlayerOutsideBuildings, NeedsSoundNumbers: true),
         new("inside", "a creature that starts inside a building or tower", CheckCreaturesOutside, NeedsSoundNumbers: true),
         new("cast", "a creature whose start or way (a hunter's: and its prey's ways) goes beyond the shot's cast", CheckCast, NeedsSoundNumbers: true),
         new("swing", $"a creature out of the rifle's swing for more than {MaxOutShare:P0} of its way", CheckSwing, NeedsSoundNumbers: true),
