@@ -130,12 +130,6 @@ public static class GameBoot
         SKUtils.RedTipHandler = UITipsPanel.PopupRed;
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
         FitOnScreen.BottomAdsTop = DesktopAdVisuals.BottomStripsTop;
-        LanguageSetting.Reload = static () =>
-        {
-            // the pooled panels were made in the old language: they go, and the scene builds them again
-            PoolManager.Instance?.DestroyAllObj();
-            LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
-        };
         PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
         GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
 

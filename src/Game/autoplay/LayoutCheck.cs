@@ -46,6 +46,9 @@ public enum LayoutFault
 
     /// <summary>A setting the player should find on this screen is not there.</summary>
     MissingSetting,
+
+    /// <summary>A control the keys (Tab, or the pad's bumper) never bring the focus to.</summary>
+    NotByKeys,
 }
 
 /// <summary>One fault: its kind, the element (its path under the canvases), where it is on screen (pixels, origin bottom left) and what is wrong.</summary>

@@ -10,7 +10,7 @@ namespace TitanScope.Game.Autoplay;
 public static class LayoutIntents
 {
     /// <summary>(over, under, why): an element named "over" may lie on an element named "under".</summary>
-    public static readonly (string Over, string Under, string Why)[] Layerings =
+    public static readonly IReadOnlyList<(string Over, string Under, string Why)> Layerings =
     [
         ("ScreenMask", "*", "blocks presses while a panel opens"),
         ("FlyGold", "*", "coins fly over everything to the counter"),
@@ -25,25 +25,25 @@ public static class LayoutIntents
     ];
 
     /// <summary>Elements that may reach past the window (full-screen backgrounds that scroll, flights).</summary>
-    public static readonly string[] Bleeds = ["Background", "Vignette", "FlyGold", "CutScreen", "BlankScreen"];
+    public static readonly IReadOnlyList<string> Bleeds = ["Background", "Vignette", "FlyGold", "CutScreen", "BlankScreen"];
 
     /// <summary>Elements that may stick out of the frame they sit in (badges on corners, corner close buttons).</summary>
-    public static readonly string[] StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "CloseButton", "btn_Close", "btn_close", "btn_Home", "Ribbon", "go_can", "sp_select_1", "mPointRectTrans", "Rays", "tran_rot", "tran_Light", "Glow", "Shine"];
+    public static readonly IReadOnlyList<string> StickOuts = ["RedDot", "shopTip", "signTip", "red_dot", "CornerClose", "CloseButton", "btn_Close", "btn_close", "btn_Home", "Ribbon", "go_can", "sp_select_1", "mPointRectTrans", "Rays", "tran_rot", "tran_Light", "Glow", "Shine"];
 
     /// <summary>
     /// Elements that may draw over a dialog: the floating tip, the mask, short notices, and the ad strips that
     /// keep to their own band of the screen (what they cover there is still a fault).
     /// </summary>
-    public static readonly string[] OverDialogs = ["ScreenMask", "Tip", "DesktopNotice", "TipsParent", "FlyGold", "DesktopBanner", "bottomHT"];
+    public static readonly IReadOnlyList<string> OverDialogs = ["ScreenMask", "Tip", "DesktopNotice", "TipsParent", "FlyGold", "DesktopBanner", "bottomHT"];
 
     /// <summary>Full-screen layers that come and go on their own and are no dialog (the opening cover).</summary>
-    public static readonly string[] Transient = ["CutScreen", "ScreenMask", "LayoutMarks"];
+    public static readonly IReadOnlyList<string> Transient = ["CutScreen", "ScreenMask", "LayoutMarks"];
 
     /// <summary>Words the game shows the same in every language: its name, the level-skip panel's "GM" and the name of English in the language list.</summary>
-    public static readonly string[] SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM", "English"];
+    public static readonly IReadOnlyList<string> SameInEveryLanguage = ["TITAN SCOPE", "TitanScope", "SNIPER", "GM", "English"];
 
     /// <summary>Rows whose value names keys and pad buttons as their caps print them ("Down / S", "PrintScreen").</summary>
-    public static readonly string[] KeyCapRows = ["Row_act_"];
+    public static readonly IReadOnlyList<string> KeyCapRows = ["Row_act_"];
 
     /// <summary>True for the value of a key-binding row: the names printed on the keys.</summary>
     public static bool NamesKeys(Transform t) => t.Name == "Value" && t.Parent is { } row && KeyCapRows.Any(p => row.Name.StartsWith(p, StringComparison.Ordinal));

@@ -31,9 +31,9 @@ public sealed record LayoutLook(string Screen, int Width, int Height, int ScaleP
 /// </summary>
 public sealed class LayoutTour : InputDriver
 {
-    public static readonly (int W, int H)[] AllShapes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440), (5120, 1440)];
-    public static readonly int[] AllScales = [80, 150];
-    public static readonly string[] AllLanguages = ["en", "zh"];
+    public static readonly IReadOnlyList<(int W, int H)> AllShapes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440), (5120, 1440)];
+    public static readonly IReadOnlyList<int> AllScales = [80, 150];
+    public static readonly IReadOnlyList<string> AllLanguages = ["en", "zh"];
 
     private readonly TextWriter output;
     private readonly IReadOnlyList<(int W, int H)> shapes;
@@ -229,6 +229,33 @@ public sealed class LayoutTour : InputDriver
         }
     }
 
+    /// <summary>Also walks every look with the Tab key alone and names each control the focus never reaches.</summary>
+    public bool WalkByKeys { get; init; }
+
+    // as a player without a mouse does: Tab once for every control a click would reach, plus one
+    private static IEnumerable<bool> KeyWalk(GameEngine e, List<LayoutProblem> missed)
+    {
+        var nav = e.GetSystem<FocusNavigator>();
+        var reachable = nav.Reachable().ToList();
+        var focused = new HashSet<Selectable>();
+        for (var i = 0; i <= reachable.Count; i++)
+        {
+            e.Input.SetKey(Key.Tab, true);
+            yield return true;
+            e.Input.SetKey(Key.Tab, false);
+            yield return true;
+            if (nav.Focused is { } f)
+            {
+                focused.Add(f);
+            }
+        }
+
+        foreach (var c in reachable.Where(c => !focused.Contains(c) && !c.IsDestroyed && c.IsActiveAndEnabled))
+        {
+            missed.Add(new LayoutProblem(LayoutFault.NotByKeys, c.GameObject.Name, c.RectTransform.ScreenRect, "Tab never brings the focus here"));
+        }
+    }
+
     private IEnumerable<bool> Look(string screen, int w, int h, int scale, string language)
     {
         var e = engine!;
@@ -242,6 +269,17 @@ public sealed class LayoutTour : InputDriver
 
         yield return true;
         var problems = LayoutCheck.Inspect(e, language == "zh");
+        if (WalkByKeys)
+        {
+            var missed = new List<LayoutProblem>();
+            foreach (var step in KeyWalk(e, missed))
+            {
+                yield return step;
+            }
+
+            problems = [.. problems, .. missed];
+        }
+
         var look = new LayoutLook(screen, w, h, scale, language, problems);
         looks.Add(look);
         foreach (var p in problems)

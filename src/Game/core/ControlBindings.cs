@@ -55,7 +55,7 @@ public static class ControlBindings
         new(Back, ActionContext.Always, [InputControl.Of(Key.Escape), InputControl.Of(PadButton.B)]),
         new(Screenshot, ActionContext.Always, [InputControl.Of(Key.F12), InputControl.Of(Key.PrintScreen)]),
         new(Confirm, ActionContext.Menu, [InputControl.Of(Key.Enter), InputControl.Of(Key.KeypadEnter), InputControl.Of(PadButton.A)]),
-        new(NavNext, ActionContext.Menu, [InputControl.Of(Key.Tab)]),
+        new(NavNext, ActionContext.Menu, [InputControl.Of(Key.Tab), InputControl.Of(PadButton.RightBumper)]),
         new(NavUp, ActionContext.Menu, [InputControl.Of(Key.Up), InputControl.Of(PadButton.DpadUp)]),
         new(NavDown, ActionContext.Menu, [InputControl.Of(Key.Down), InputControl.Of(PadButton.DpadDown)]),
         new(NavLeft, ActionContext.Menu, [InputControl.Of(Key.Left), InputControl.Of(PadButton.DpadLeft)]),

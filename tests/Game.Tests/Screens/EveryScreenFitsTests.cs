@@ -56,4 +56,24 @@ public sealed class EveryScreenFitsTests : FlowFixture
         var faults = tour.Looks.SelectMany(l => l.Problems.Select(p => $"{l.Name}: {p}")).ToList();
         Assert.True(faults.Count == 0, string.Join('\n', faults.Take(30)));
     }
+
+    /// <summary>Every screen worked with the keys alone: Tab brings the focus to each control a click would reach.</summary>
+    [Fact]
+    public void Tab_reaches_every_control_of_every_screen()
+    {
+        Boot();
+        var tour = new LayoutTour(new StringWriter(), [(1280, 720)], [100], ["en"]) { WalkByKeys = true };
+        for (var frame = 0; frame < 60_000 && !tour.Finished; frame++)
+        {
+            tour.BeforeTick(Engine);
+            Host.Tick();
+            tour.AfterTick(Engine);
+        }
+
+        tour.Finish(Engine);
+        Assert.True(tour.Finished, "the tour did not get round every screen");
+        var missed = tour.Looks.SelectMany(l => l.Problems.Where(p => p.Fault == LayoutFault.NotByKeys).Select(p => $"{l.Name}: {p}")).ToList();
+        Assert.True(missed.Count == 0, string.Join('\n', missed.Take(30)));
+        Assert.Equal(LayoutTour.ScreenNames.Count, tour.Looks.Count);
+    }
 }

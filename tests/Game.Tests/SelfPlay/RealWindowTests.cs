@@ -8,7 +8,7 @@ namespace TitanScope.Game.Tests.SelfPlay;
 /// </summary>
 public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly XvfbSession session = new(output, 160);
+    private readonly XvfbSession session = new(output);
 
     [Fact]
     public void Clicking_start_and_shooting_with_the_mouse_wins_the_level()

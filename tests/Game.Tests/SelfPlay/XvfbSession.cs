@@ -14,29 +14,28 @@ public sealed class XvfbSession : IDisposable
     private readonly ITestOutputHelper output;
     private readonly List<Process> started = [];
 
-    public XvfbSession(ITestOutputHelper output, int displayBase)
+    private Desktop.OwnDisplay? display;
+
+    public XvfbSession(ITestOutputHelper output)
     {
         this.output = output;
         Work = Path.Combine(Path.GetTempPath(), "titanscope-window-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Work);
-        Display = ":" + (displayBase + (Environment.ProcessId % 60)).ToString(CultureInfo.InvariantCulture);
     }
 
     public static bool Available => File.Exists("/usr/bin/Xvfb") && File.Exists("/usr/bin/xdotool");
 
     public string Work { get; }
 
-    public string Display { get; }
+    /// <summary>The display the game runs on, once <see cref="StartDisplay"/> made it.</summary>
+    public string Display => display?.Name ?? throw new InvalidOperationException("no display started");
 
     public string DataDir => Path.Combine(Work, "data");
 
     public string Analytics => Path.Combine(DataDir, "analytics.jsonl");
 
-    public void StartDisplay()
-    {
-        Start("Xvfb", [Display, "-screen", "0", "1280x720x24", "-nolisten", "tcp"]);
-        Assert.True(WaitFor(() => File.Exists("/tmp/.X11-unix/X" + Display[1..]), 10), "Xvfb did not start on " + Display);
-    }
+    /// <summary>An X server of the test's own, on a display number it picks free, ready for clients.</summary>
+    public void StartDisplay() => display = Desktop.OwnDisplay.Start("-screen 0 1280x720x24");
 
     /// <summary>Starts the game with <paramref name="args"/> and returns it with its window.</summary>
     public (Process Game, string Window) StartGame(params string[] args)
@@ -155,6 +154,7 @@ public sealed class XvfbSession : IDisposable
             p.Dispose();
         }
 
+        display?.Dispose();
         try
         {
             Directory.Delete(Work, recursive: true);

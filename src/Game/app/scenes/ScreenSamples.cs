@@ -23,7 +23,7 @@ namespace TitanScope.Game.App.Scenes;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-keys", "options-display"];
+    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-controls", "options-keys", "options-comfort", "options-audio", "options-display"];
 
     public static void Register(GameEngine engine)
     {
@@ -139,9 +139,13 @@ public static class ScreenSamples
                 ui.Open<OnlinePanel>(OnlinePanel.PrefabPath, main, null, UIManager.OpenType.FadeIn);
                 break;
             case "options":
+            case "options-controls":
             case "options-keys":
+            case "options-comfort":
+            case "options-audio":
             case "options-display":
-                var tab = name switch { "options-keys" => Screens.Options.OptionsTab.Keys, "options-display" => Screens.Options.OptionsTab.Display, _ => Screens.Options.OptionsTab.Game };
+                // "options-keys" opens the keys tab, "options" the first one
+                var tab = Enum.TryParse<Screens.Options.OptionsTab>(name.Replace("options", string.Empty, StringComparison.Ordinal).TrimStart('-'), ignoreCase: true, out var t) ? t : Screens.Options.OptionsTab.Game;
                 ui.Open<Screens.Options.OptionsPanel>(Screens.Options.OptionsPanel.PrefabPath, top, p => p.Show(tab));
                 break;
         }

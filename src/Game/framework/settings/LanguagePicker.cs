@@ -27,7 +27,9 @@ public sealed class LanguagePicker : GameBehaviour
 
         LanguageSetting.Set(code);
         Show();
-        LanguageSetting.Reload?.Invoke();
+        // the pooled panels were made in the old language: they go, and the level builds them again
+        PoolManager.Instance?.DestroyAllObj();
+        GmPanel.RestGame();
     }
 
     private void Show()

@@ -12,27 +12,20 @@ public static class LanguageSetting
     public const string Key = "Language";
 
     /// <summary>The languages the game has texts in, as the settings list them.</summary>
-    public static readonly string[] Codes = ["en", "zh"];
-
-    /// <summary>Builds the screens again in the language now chosen (the game wires the scene reload).</summary>
-    public static Action? Reload { get; set; }
+    public static readonly IReadOnlyList<string> Codes = ["en", "zh"];
 
     /// <summary>A language's name in its own words, as a player looking for it reads it.</summary>
     public static string OwnName(string code) => code == "zh" ? "中文" : "English";
-
-    /// <summary>The language the system would give, before any choice (set at start-up).</summary>
-    private static string systemLanguage = "en";
 
     /// <summary>The stored choice, or null when the player never chose.</summary>
     public static string? Chosen => GamePlayerPrefs.GetString(Key) is { Length: > 0 } code && Codes.Contains(code) ? code : null;
 
     /// <summary>The language in use now, as a code ("en" or "zh").</summary>
-    public static string Current => ConfigManager.LanguageName(GameEngine.Current?.SystemLanguage ?? systemLanguage) == "chinese" ? "zh" : "en";
+    public static string Current => ConfigManager.LanguageName(GameEngine.Current?.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture.Name) == "chinese" ? "zh" : "en";
 
     /// <summary>Applies the stored choice at start-up, unless <paramref name="forced"/> (the command line) names one.</summary>
     public static void Apply(GameEngine engine, string? forced)
     {
-        systemLanguage = engine.SystemLanguage;
         if (forced is null && Chosen is { } chosen)
         {
             engine.SystemLanguage = chosen;

@@ -9,5 +9,5 @@ public sealed class SettingsPage : GameBehaviour
     public const string LanguageRow = "LanguageRow";
 
     /// <summary>The rows a player must find among the settings: the interface size and the language.</summary>
-    public static readonly string[] PlayerRows = [UIScaleRow, LanguageRow];
+    public static readonly IReadOnlyList<string> PlayerRows = [UIScaleRow, LanguageRow];
 }

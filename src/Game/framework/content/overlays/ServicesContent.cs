@@ -332,7 +332,7 @@ public static class ServicesContent
         var row = Row(column, SettingsPage.LanguageRow, "@language");
         var picker = row.GameObject.AddComponent<LanguagePicker>();
         var x = -12f;
-        for (var i = LanguageSetting.Codes.Length - 1; i >= 0; i--)
+        for (var i = LanguageSetting.Codes.Count - 1; i >= 0; i--)
         {
             var code = LanguageSetting.Codes[i];
             var at = UIFactory.Placed("Language_" + code, row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(x, 0), new Vector2(76, 40));
