@@ -95,7 +95,11 @@ public static class MapRules
         Most("$.scatter", map.Scatter.Sum(s => (long)Math.Max(0, s.Count)), MapLimits.Scatter, "scattered props in all");
         for (var i = 0; i < (map.City?.Blocks.Count ?? 0); i++)
         {
-            var side = map.City!.Blocks[i].Max.V2() - map.City.Blocks[i].Min.V2();
+            // a corner beyond the coordinate limit is the numbers rule's to name; its side would only say it again
+            var (min, max) = (map.City!.Blocks[i].Min.V2(), map.City.Blocks[i].Max.V2());
+            if (!InMetres(min) || !InMetres(max))
+                continue;
+            var side = max - min;
             if (MathF.Max(MathF.Abs(side.X), MathF.Abs(side.Y)) > MapLimits.BlockSide)
                 ctx.P($"$.city.blocks[{i}]", $"a block {MathF.Abs(side.X):0} by {MathF.Abs(side.Y):0} m; the limit is {MapLimits.BlockSide:0} m a side");
         }
@@ -120,6 +124,8 @@ public static class MapRules
                 ctx.P("$.level.gold", $"{level.Gold} gold is outside 0 to {MapLimits.Gold}");
         }
     }
+
+    private static bool InMetres(Vector2 v) => MathF.Abs(v.X) <= MapLimits.Metres && MathF.Abs(v.Y) <= MapLimits.Metres;
 
     private static IEnumerable<(string Path, int Count)> PointLists(MapDefinition map)
     {
