@@ -209,6 +209,31 @@ public sealed class EventSystem : EngineSystem
         return list;
     }
 
+    /// <summary>The centre of a control in screen pixels (origin bottom left): where a player presses it.</summary>
+    public static Vector2 Centre(Selectable control)
+    {
+        var r = control.RectTransform.ScreenRect;
+        return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+    }
+
+    /// <summary>Whether a press at the control's centre would reach it: shown, interactable, on screen and not drawn over.</summary>
+    public bool Reaches(Selectable control)
+    {
+        if (control.IsDestroyed || !control.IsActiveAndEnabled || !control.IsInteractable())
+        {
+            return false;
+        }
+
+        var c = Centre(control);
+        if (c.X < 0 || c.Y < 0 || c.X > Engine.ScreenWidth || c.Y > Engine.ScreenHeight)
+        {
+            return false;
+        }
+
+        var top = RaycastTop(c);
+        return top is not null && (top == control.GameObject || top.Transform.IsChildOf(control.Transform));
+    }
+
     public GameObject? RaycastTop(Vector2 screen)
     {
         UISystem.Of(Engine).Raycast(screen, hits);

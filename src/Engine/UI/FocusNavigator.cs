@@ -219,22 +219,7 @@ public sealed class FocusNavigator : EngineSystem
         }
     }
 
-    private bool IsReachable(Selectable s)
-    {
-        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable())
-        {
-            return false;
-        }
-
-        var c = Centre(s);
-        if (c.X < 0 || c.Y < 0 || c.X > Engine.ScreenWidth || c.Y > Engine.ScreenHeight)
-        {
-            return false;
-        }
-
-        var top = Engine.GetSystem<EventSystem>().RaycastTop(c);
-        return top is not null && (top == s.GameObject || top.Transform.IsChildOf(s.Transform));
-    }
+    private bool IsReachable(Selectable s) => Engine.GetSystem<EventSystem>().Reaches(s);
 
     private static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)
     {
@@ -249,9 +234,5 @@ public sealed class FocusNavigator : EngineSystem
         return -1;
     }
 
-    private static Vector2 Centre(Selectable s)
-    {
-        var r = s.RectTransform.ScreenRect;
-        return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-    }
+    private static Vector2 Centre(Selectable s) => EventSystem.Centre(s);
 }

@@ -18,7 +18,7 @@ public sealed class FirstStartDifficulty : EngineSystem
             return;
         }
 
-        if (GamePlayerPrefsHasChoice())
+        if (Data.GamePlayerPrefs.HasKey(PlayerOptions.Difficulty.Key))
         {
             done = true;
             return;
@@ -30,6 +30,4 @@ public sealed class FirstStartDifficulty : EngineSystem
             ui.Open<DifficultyPanel>(DifficultyPanel.PrefabPath, top, null, UIManager.OpenType.Popup, 0.25f);
         }
     }
-
-    private static bool GamePlayerPrefsHasChoice() => Data.GamePlayerPrefs.HasKey(PlayerOptions.Difficulty.Key);
 }

@@ -11,23 +11,10 @@ namespace TitanScope.Game.Autoplay;
 public static class UiProbe
 {
     /// <summary>The centre of a control, in screen pixels (origin bottom left).</summary>
-    public static Vector2 Centre(Selectable control)
-    {
-        var r = control.RectTransform.ScreenRect;
-        return new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
-    }
+    public static Vector2 Centre(Selectable control) => EventSystem.Centre(control);
 
     /// <summary>True when a click at the control's centre would reach it.</summary>
-    public static bool IsReachable(GameEngine engine, Selectable control)
-    {
-        if (!control.IsActiveAndEnabled || !control.IsInteractable())
-            return false;
-        var centre = Centre(control);
-        if (centre.X < 0 || centre.Y < 0 || centre.X > engine.ScreenWidth || centre.Y > engine.ScreenHeight)
-            return false;
-        var top = engine.GetSystem<EventSystem>().RaycastTop(centre);
-        return top is not null && (top == control.GameObject || top.Transform.IsChildOf(control.Transform));
-    }
+    public static bool IsReachable(GameEngine engine, Selectable control) => engine.GetSystem<EventSystem>().Reaches(control);
 
     /// <summary>Every control a click would reach now, in scene order.</summary>
     public static List<Selectable> ReachableControls(GameEngine engine)
