@@ -6,6 +6,7 @@ namespace TitanScope.Game.Tests.SelfPlay;
 /// Levels through the real window and real mouse and key events: the game runs on an Xvfb display of its
 /// own, xdotool plays, and a kill shows in the analytics the game writes.
 /// </summary>
+[Collection(nameof(RealWindowTests))]
 public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly XvfbSession session = new(output);
