@@ -10,8 +10,9 @@ public class GameFixture : IDisposable
     public GameFixture()
     {
         Log.ConsoleEnabled = false;
-        GameBoot.Wire();
         Host = new HeadlessHost(frameSeconds: 0.02f);
+        // the hooks belong to the game, so the engine comes first
+        GameBoot.Wire();
         Host.Engine.Clock.FixedDeltaTime = 0.02f;
     }
 
