@@ -11,9 +11,10 @@ public class GameFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost(frameSeconds: 0.02f);
-        // the hooks belong to the game, so the engine comes first
-        GameBoot.Wire();
         Host.Engine.Clock.FixedDeltaTime = 0.02f;
+
+        // after the engine: the hooks belong to this test's game
+        GameBoot.Wire();
     }
 
     public HeadlessHost Host { get; }
