@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.World.Content.Models;
 
 namespace TitanScope.Game.World.Maps;
@@ -50,6 +51,7 @@ public sealed class MapInfo : GameBehaviour
         render.FogColor = v_Fog;
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
+        WorldPuffs.DustColor = Look.Dust;
         if (ILevelDirector.Current is null)
             render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())
