@@ -82,6 +82,12 @@ public sealed class AutoPlayer : InputDriver
 
     public override void BeforeTick(GameEngine engine)
     {
+        if (engine.WallTime is not SimulatedWallClock)
+        {
+            // earnings and countdowns follow the game's own time, so a seed replays the same however fast it runs
+            engine.WallTime = new SimulatedWallClock(engine, WallClock.UtcNow.AddSeconds(-engine.Clock.UnscaledTime));
+        }
+
         simulatedSeconds += engine.Clock.UnscaledDeltaTime;
         if (pointer.Busy)
         {
