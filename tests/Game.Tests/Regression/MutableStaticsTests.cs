@@ -20,7 +20,7 @@ public sealed partial class MutableStaticsTests
     };
 
     // statics of the game that still hold state of the whole process; lower this as they move into the running game
-    private const int StillToMove = 142;
+    private const int StillToMove = 60;
 
     [Fact]
     public void The_game_keeps_no_more_process_wide_state_than_it_had()
