@@ -59,10 +59,14 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public GpuCache Cache => cache;
 
+    /// <summary>When set, counts each frame's triangles in view by part of the world (measuring).</summary>
+    public ViewCensus? Census { get; set; }
+
     /// <summary>Draws every camera; <paramref name="drawWorld"/> runs inside each camera's 3D pass.</summary>
     public void Render(GameEngine engine, Action<EngineCamera>? drawWorld)
     {
         cache.BeginFrame();
+        Census?.BeginFrame();
         DrawCalls = 0;
         ObjectsDrawn = 0;
         Triangles = 0;
@@ -299,7 +303,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 stillKey = StillKeyOf(r, version, entry, material.DoubleSided);
             }
 
-            prepared.Add(new Prepared(key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, blended, casts, !still, stillKey));
+            prepared.Add(new Prepared(r, key, GlSpace.ToRaylib(model), centre, entry.Radius * scale, layerBit, blended, casts, !still, stillKey));
         }
     }
 
@@ -335,10 +339,12 @@ internal sealed partial class SceneRenderer : IDisposable
             if (p.Transparent)
             {
                 transparents.Add(new Transparent(p.Key, p.Model, Vector3.Transform(p.Centre, view).Z));
+                Census?.Add(p.Source, p.Key.Mesh.Gpu.TriangleCount);
                 continue;
             }
 
             var key = p.Key with { Mesh = p.Key.Mesh.Lod(LodPixels.LevelFor(pixels)) };
+            Census?.Add(p.Source, key.Mesh.Gpu.TriangleCount);
             if (!batches.TryGetValue(key, out var list))
             {
                 list = [];
@@ -517,7 +523,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly record struct Transparent(BatchKey Key, Matrix4x4 Model, float ViewZ);
 
     /// <summary>A renderer ready for culling: world bounding sphere and raylib-form model matrix.</summary>
-    private readonly record struct Prepared(BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow, bool Moving, long StillKey);
+    private readonly record struct Prepared(MeshRenderer Source, BatchKey Key, Matrix4x4 Model, Vector3 Centre, float Radius, int LayerBit, bool Transparent, bool CastsShadow, bool Moving, long StillKey);
 
     /// <summary>The six clip planes of a view-projection (row-vector form), for sphere tests.</summary>
     private struct Frustum

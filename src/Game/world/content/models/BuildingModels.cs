@@ -33,9 +33,9 @@ public static class BuildingModels
 
     /// <summary>The facade mesh of a block of cells, base at y 0, centred in x and z when <paramref name="centred"/>
     /// else centred on its own middle (shatter pieces turn about their centre).</summary>
-    internal static Mesh BlockMesh((int X, int Y, int Z) cells, bool baseAtZero)
+    internal static Mesh BlockMesh((int X, int Y, int Z) cells, bool baseAtZero, bool top = true)
     {
-        var key = (cells.X * (baseAtZero ? 1 : -1), cells.Y, cells.Z);
+        var key = (cells.X * (baseAtZero ? 1 : -1), cells.Y * (top ? 1 : -1), cells.Z);
         if (S.TowerMeshes.TryGetValue(key, out var mesh))
             return mesh;
         var size = SizeOf(cells);
@@ -45,14 +45,15 @@ public static class BuildingModels
         {
             // a standing tower: the ground floor darkens into the street's corner
             kit.WallsWithFoot(min, min + size, Color.White, WindowTextures.Repeat, WindowTextures.Floor, 0.74f);
-            kit.Face(min + new Vector3(size.X / 2, size.Y, size.Z / 2), Vector3.UnitY, new Vector3(size.X / 2, 0, 0), new Vector3(0, 0, -size.Z / 2), WindowTextures.PlainUv, Vector2.Zero, new Color(0.72f, 0.72f, 0.72f));
+            if (top)
+                kit.Face(min + new Vector3(size.X / 2, size.Y, size.Z / 2), Vector3.UnitY, new Vector3(size.X / 2, 0, 0), new Vector3(0, 0, -size.Z / 2), WindowTextures.PlainUv, Vector2.Zero, new Color(0.72f, 0.72f, 0.72f));
         }
         else
         {
             kit.Box(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
         }
 
-        mesh = kit.Bake($"tower_{cells.X}x{cells.Y}x{cells.Z}");
+        mesh = kit.Bake($"tower_{cells.X}x{cells.Y}x{cells.Z}" + (top ? "" : "_open"));
         S.TowerMeshes[key] = mesh;
         return mesh;
     }
@@ -99,7 +100,8 @@ public static class BuildingModels
         var key = (cells, facade);
         if (S.TowerWithRoof.TryGetValue(key, out var combined))
             return combined;
-        var body = BlockMesh(cells, baseAtZero: true);
+        // a roof that covers the whole top hides the tower's own top face
+        var body = BlockMesh(cells, baseAtZero: true, top: facade is >= WindowTextures.PlainBase and not WindowTextures.Timber);
         var roof = Roof(cells, facade);
         var offset = body.Vertices.Length;
         combined = new Mesh($"tower_{cells.X}x{cells.Y}x{cells.Z}_f{facade}")
@@ -184,11 +186,11 @@ public static class BuildingModels
             foreach (var z in new[] { -hz, hz - 0.4f })
             {
                 var h = facade == WindowTextures.Sandstone ? (float)rng.NextDouble() * 1.4f : 0.5f;
-                kit.Box(new Vector3(x, top, z), new Vector3(MathF.Min(x + step - 0.2f, hx), top + h + 0.1f, z + 0.4f), c, Palette.Shade(c, 1.08f));
+                kit.StandingBox(new Vector3(x, top, z), new Vector3(MathF.Min(x + step - 0.2f, hx), top + h + 0.1f, z + 0.4f), c, Palette.Shade(c, 1.08f));
             }
         }
 
-        kit.Box(new Vector3(-hx + 0.4f, top, -hz + 0.4f), new Vector3(hx - 0.4f, top + 0.05f, hz - 0.4f), Palette.Shade(c, 0.85f), Palette.Shade(c, 0.85f));
+        kit.Decal(new Vector2(-hx + 0.4f, -hz + 0.4f), new Vector2(hx - 0.4f, hz - 0.4f), top + 0.05f, Palette.Shade(c, 0.85f));
         return kit.Bake("roof_parapet");
     }
 
@@ -201,11 +203,11 @@ public static class BuildingModels
         const float rim = 0.35f;
         const float lip = 0.9f;
         var edge = Palette.Shade(Palette.Concrete, 1.05f);
-        kit.Box(new Vector3(-hx, top, -hz), new Vector3(hx, top + lip, -hz + rim), edge, edge);
-        kit.Box(new Vector3(-hx, top, hz - rim), new Vector3(hx, top + lip, hz), edge, edge);
-        kit.Box(new Vector3(-hx, top, -hz + rim), new Vector3(-hx + rim, top + lip, hz - rim), edge, edge);
-        kit.Box(new Vector3(hx - rim, top, -hz + rim), new Vector3(hx, top + lip, hz - rim), edge, edge);
-        kit.Box(new Vector3(-hx + rim, top, -hz + rim), new Vector3(hx - rim, top + 0.05f, hz - rim), Palette.Roof, Palette.Roof);
+        kit.StandingBox(new Vector3(-hx, top, -hz), new Vector3(hx, top + lip, -hz + rim), edge, edge);
+        kit.StandingBox(new Vector3(-hx, top, hz - rim), new Vector3(hx, top + lip, hz), edge, edge);
+        kit.StandingBox(new Vector3(-hx, top, -hz + rim), new Vector3(-hx + rim, top + lip, hz - rim), edge, edge);
+        kit.StandingBox(new Vector3(hx - rim, top, -hz + rim), new Vector3(hx, top + lip, hz - rim), edge, edge);
+        kit.Decal(new Vector2(-hx + rim, -hz + rim), new Vector2(hx - rim, hz - rim), top + 0.05f, Palette.Roof);
         var units = rng.Next(1, 4);
         for (var i = 0; i < units; i++)
         {
@@ -215,13 +217,13 @@ public static class BuildingModels
             var x = ((float)rng.NextDouble() - 0.5f) * (size.X - w - 2);
             var z = ((float)rng.NextDouble() - 0.5f) * (size.Z - d - 2);
             var c = Palette.Shade(Palette.Concrete, 0.85f + ((float)rng.NextDouble() * 0.3f));
-            kit.Box(new Vector3(x - (w / 2), top, z - (d / 2)), new Vector3(x + (w / 2), top + h, z + (d / 2)), c, Palette.Shade(c, 1.1f));
+            kit.StandingBox(new Vector3(x - (w / 2), top, z - (d / 2)), new Vector3(x + (w / 2), top + h, z + (d / 2)), c, Palette.Shade(c, 1.1f));
         }
 
         if (size.Y > 40 && rng.NextDouble() < 0.6)
         {
             // a mast on the tall ones
-            kit.Box(new Vector3(-0.15f, top, -0.15f), new Vector3(0.15f, top + 8f, 0.15f), Palette.Shade(Palette.Concrete, 0.7f), Palette.Shade(Palette.Concrete, 0.7f));
+            kit.StandingBox(new Vector3(-0.15f, top, -0.15f), new Vector3(0.15f, top + 8f, 0.15f), Palette.Shade(Palette.Concrete, 0.7f), Palette.Shade(Palette.Concrete, 0.7f));
         }
 
         return kit.Bake("roof");

@@ -82,7 +82,22 @@ internal sealed class MeshKit
 
     /// <summary>An axis-aligned box from min to max; sides tile <paramref name="cell"/> metres per texture
     /// repeat (zero: one flat UV), top and bottom take <paramref name="capUv"/> and <paramref name="capColor"/>.</summary>
-    public void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default)
+    public void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default) =>
+        Box(min, max, side, capColor, cell, capUv, bottom: true);
+
+    /// <summary>A box that stands for good on something (the street, a roof) and so never shows its underside:
+    /// five faces, no bottom.</summary>
+    public void StandingBox(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default) =>
+        Box(min, max, side, capColor, cell, capUv, bottom: false);
+
+    /// <summary>Paint on a flat surface: one upward face from min to max (x and z) at height <paramref name="y"/>.</summary>
+    public void Decal(Vector2 min, Vector2 max, float y, Color color)
+    {
+        var c = new Vector3((min.X + max.X) / 2, y, (min.Y + max.Y) / 2);
+        Face(c, Vector3.UnitY, new Vector3((max.X - min.X) / 2, 0, 0), new Vector3(0, 0, -(max.Y - min.Y) / 2), Vector2.Zero, Vector2.Zero, color);
+    }
+
+    private void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell, Vector2 capUv, bool bottom)
     {
         var c = (min + max) * 0.5f;
         var h = (max - min) * 0.5f;
@@ -93,7 +108,8 @@ internal sealed class MeshKit
         Face(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
         Face(c - new Vector3(0, 0, h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
         Face(c + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), capUv, Vector2.Zero, capColor);
-        Face(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), capUv, Vector2.Zero, capColor);
+        if (bottom)
+            Face(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), capUv, Vector2.Zero, capColor);
     }
 
     /// <summary>A faceted cone or frustum around the y axis (radius 0 at the top for a point).</summary>
