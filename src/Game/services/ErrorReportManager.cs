@@ -10,8 +10,8 @@ public sealed class ErrorReportManager : GameBehaviour
 {
     public const string ExceptionEvent = "Exception";
 
-    [ThreadStatic]
-    private static bool reporting;
+    // a report that itself logs an error must not report again
+    private bool reporting;
 
     private bool subscribed;
     private bool initialised;
@@ -40,9 +40,8 @@ public sealed class ErrorReportManager : GameBehaviour
         }
     }
 
-    private static void OnLog(LogEntry entry)
+    private void OnLog(LogEntry entry)
     {
-        // a report that itself logs an error must not report again
         if (entry.Level < LogLevel.Error || reporting)
         {
             return;
