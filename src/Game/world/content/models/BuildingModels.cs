@@ -12,9 +12,15 @@ namespace TitanScope.Game.World.Content.Models;
 /// </summary>
 public static class BuildingModels
 {
-    private static readonly Dictionary<(int, int, int), Mesh> TowerMeshes = [];
-    private static readonly Dictionary<((int, int, int), int), Mesh> RoofMeshes = [];
-    private static readonly Dictionary<((int, int, int), int), Mesh> TowerWithRoof = [];
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly Dictionary<(int, int, int), Mesh> TowerMeshes = [];
+        public readonly Dictionary<((int, int, int), int), Mesh> RoofMeshes = [];
+        public readonly Dictionary<((int, int, int), int), Mesh> TowerWithRoof = [];
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>A whole number of cells close to a size in metres (at least one).</summary>
     public static (int X, int Y, int Z) Cells(Vector3 size) =>
@@ -30,7 +36,7 @@ public static class BuildingModels
     internal static Mesh BlockMesh((int X, int Y, int Z) cells, bool baseAtZero, bool top = true)
     {
         var key = (cells.X * (baseAtZero ? 1 : -1), cells.Y * (top ? 1 : -1), cells.Z);
-        if (TowerMeshes.TryGetValue(key, out var mesh))
+        if (S.TowerMeshes.TryGetValue(key, out var mesh))
             return mesh;
         var size = SizeOf(cells);
         var kit = new MeshKit();
@@ -48,7 +54,7 @@ public static class BuildingModels
         }
 
         mesh = kit.Bake($"tower_{cells.X}x{cells.Y}x{cells.Z}" + (top ? "" : "_open"));
-        TowerMeshes[key] = mesh;
+        S.TowerMeshes[key] = mesh;
         return mesh;
     }
 
@@ -92,7 +98,7 @@ public static class BuildingModels
     private static Mesh TowerMesh((int X, int Y, int Z) cells, int facade)
     {
         var key = (cells, facade);
-        if (TowerWithRoof.TryGetValue(key, out var combined))
+        if (S.TowerWithRoof.TryGetValue(key, out var combined))
             return combined;
         // a roof that covers the whole top hides the tower's own top face
         var body = BlockMesh(cells, baseAtZero: true, top: facade is >= WindowTextures.PlainBase and not WindowTextures.Timber);
@@ -107,7 +113,7 @@ public static class BuildingModels
             combined.CoarseDetail = roof.CoarseDetail;
         }
 
-        TowerWithRoof[key] = combined;
+        S.TowerWithRoof[key] = combined;
         return combined;
     }
 
@@ -128,16 +134,16 @@ public static class BuildingModels
     private static Mesh Roof((int X, int Y, int Z) cells, int facade)
     {
         var key = (cells, facade);
-        if (!RoofMeshes.TryGetValue(key, out var mesh))
+        if (!S.RoofMeshes.TryGetValue(key, out var mesh))
         {
-            var rng = new Random(MeshKit.Seed(cells.X, cells.Y, cells.Z, facade));
+            var rng = new Random(StableHash.Of(cells.X, cells.Y, cells.Z, facade));
             mesh = facade switch
             {
                 WindowTextures.Timber => PitchedRoof(SizeOf(cells)),
                 >= WindowTextures.PlainBase => ParapetOnly(SizeOf(cells), facade, rng),
                 _ => RoofMesh(SizeOf(cells), rng),
             };
-            RoofMeshes[key] = mesh;
+            S.RoofMeshes[key] = mesh;
         }
 
         return mesh;

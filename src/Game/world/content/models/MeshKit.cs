@@ -18,18 +18,6 @@ internal sealed class MeshKit
 
     public int VertexCount => verts.Count;
 
-    /// <summary>
-    /// A seed for a model's random shapes that is the same in every run (HashCode is salted per process, so
-    /// the same tower would get a new roof at every start and no two pictures of a level would match).
-    /// </summary>
-    public static int Seed(int a, int b = 0, int c = 0, int d = 0)
-    {
-        var h = 2166136261u;
-        foreach (var v in (ReadOnlySpan<int>)[a, b, c, d])
-            h = (h ^ (uint)v) * 16777619u;
-        return (int)(h & 0x7FFFFFFF);
-    }
-
     /// <summary>A triangle whose outward normal is (b − a) × (c − a), drawn in that order like the
     /// engine's primitives.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
