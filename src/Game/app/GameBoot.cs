@@ -27,7 +27,15 @@ namespace TitanScope.Game.App;
 /// </summary>
 public static class GameBoot
 {
-    public static GameLaunchOptions Options { get; private set; } = new();
+    // the options the running game was started with
+    private sealed class Boot
+    {
+        public GameLaunchOptions Options = new();
+    }
+
+    private static Boot S => GameServices.State<Boot>();
+
+    public static GameLaunchOptions Options { get => S.Options; private set => S.Options = value; }
 
     public static void Start(GameEngine engine, GameLaunchOptions options)
     {

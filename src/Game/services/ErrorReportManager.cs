@@ -42,7 +42,8 @@ public sealed class ErrorReportManager : GameBehaviour
 
     private void OnLog(LogEntry entry)
     {
-        if (entry.Level < LogLevel.Error || reporting)
+        // the log is the process's: an error logged by another game is that game's to report
+        if (entry.Level < LogLevel.Error || reporting || GameEngine.Current != GameObject.Engine)
         {
             return;
         }

@@ -12,7 +12,10 @@ namespace TitanScope.Game.Tests.World;
 /// </summary>
 public sealed class SceneryMeshTests : GameFixture
 {
-    public static TheoryData<string> Meshes => new() { "pavement", "tower", "sandstone tower", "timber lodge", "bunker", "lamp", "tree", "fir", "barrier", "ruin_pillar", "cactus" };
+    public static TheoryData<string> Meshes => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far", "lamp", "tree", "fir", "barrier", "ruin_pillar", "cactus" };
+
+    /// <summary>What a player looks down on: the streets and every kind of roof, near and far.</summary>
+    public static TheoryData<string> Tops => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far" };
 
     [Theory]
     [MemberData(nameof(Meshes))]
@@ -33,11 +36,7 @@ public sealed class SceneryMeshTests : GameFixture
     }
 
     [Theory]
-    [InlineData("tower")]
-    [InlineData("sandstone tower")]
-    [InlineData("timber lodge")]
-    [InlineData("bunker")]
-    [InlineData("pavement")]
+    [MemberData(nameof(Tops))]
     public void Seen_from_straight_above_the_top_has_no_hole(string what)
     {
         var mesh = Build(what);
@@ -58,7 +57,9 @@ public sealed class SceneryMeshTests : GameFixture
         Assert.True(holes.Count == 0, $"{what}: the sky shows through the top at {holes.Count} points, first {string.Join(" ", holes.Take(3))}");
     }
 
-    private static Mesh Build(string what) => what switch
+    private static Mesh Build(string what) => what.EndsWith(" far", StringComparison.Ordinal)
+        ? Build(what[..^4]).Coarse ?? throw new InvalidOperationException($"no far copy of the {what[..^4]}")
+        : what switch
     {
         "pavement" => CityBuilder.PavementMesh(new Vector2(40, 40), 14),
         "tower" => Tower(0),

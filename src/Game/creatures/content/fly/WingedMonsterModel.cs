@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -13,11 +14,11 @@ namespace TitanScope.Game.Creatures.Content.Fly;
 // deep colours: against a pale sky the lit membranes of the first palette (#7A4E6E) read no darker than the haze
 public static class WingedMonsterModel
 {
-    public static readonly Color Hide = Rgb(0x382E47);
-    public static readonly Color HideDark = Rgb(0x251E2E);
-    public static readonly Color Belly = Rgb(0x524660);
-    public static readonly Color Membrane = Rgb(0x553449);
-    public static readonly Color Bone = Rgb(0x8E8172);
+    public static readonly Color Hide = Rgb(0x2B2338);
+    public static readonly Color HideDark = Rgb(0x1B1622);
+    public static readonly Color Belly = Rgb(0x3B3247);
+    public static readonly Color Membrane = Rgb(0x301C2A);
+    public static readonly Color Bone = Rgb(0x6A6055);
     public static readonly Color EyeGlow = Rgb(0xFFE14D);
 
     /// <summary>Height of the torso above the creature's feet.</summary>
@@ -44,7 +45,7 @@ public static class WingedMonsterModel
     /// The hit zones: trunk, head, the one big eye and the two wings (the tip comes off with the arm). A
     /// wing comes off at the first shot; head and eye take several, so a live monster keeps its face.
     /// </summary>
-    public static readonly BeastZone[] Zones =
+    public static readonly ImmutableArray<BeastZone> Zones =
     [
         new("Torso", "Body", 1.6f, 6.4f, 2, new Vector3(0f, 0f, -0.2f)),
         new("Head", "Head", 1.2f, 2.4f, 2, new Vector3(0f, 0.4f, -0.2f), Hp: 100, Dependents: ["Eye"]),
@@ -55,7 +56,13 @@ public static class WingedMonsterModel
         new("WingTip_R", "RightWing", 2.2f, 7.0f, 0, new Vector3(3.2f, 0f, -1.2f)),
     ];
 
-    private static readonly Material BodyMaterial = new(Color.White, "winged_monster_body");
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material BodyMaterial = new(Color.White, "winged_monster_body");
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The built body: bones, the mesh drawing each zone, the eye's glow, lid and laser anchor.</summary>
     public sealed record Built(Dictionary<string, Transform> Bones, Dictionary<string, MeshRenderer> Meshes, MeshRenderer EyeMesh, GlowControl Eye, Transform EyeAnchor, Transform HudAnchor);
@@ -70,7 +77,7 @@ public static class WingedMonsterModel
             go.Transform.SetParent(bones[bone], worldPositionStays: false);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = material ?? BodyMaterial;
+            r.Material = material ?? S.BodyMaterial;
             return r;
         }
 
@@ -121,9 +128,10 @@ public static class WingedMonsterModel
     /// <summary>Where the eye sits in the head's space.</summary>
     public static readonly Vector3 EyeCentre = new(0f, 0.15f, 1.05f);
 
-    // the lid folds up into a thin cap above the eye when open, and covers it whole when shut
-    public static readonly Vector3 LidOpenPosition = EyeCentre + new Vector3(0f, 0.95f, -0.15f);
-    public static readonly Vector3 LidOpenScale = new(1f, 0.12f, 0.9f);
+    // open, the lid hangs as a heavy brow over the eye's top half (a glaring eye, and less of the
+    // monster's mean brightness in one glowing disc); shut, it covers the eye whole
+    public static readonly Vector3 LidOpenPosition = EyeCentre + new Vector3(0f, 0.56f, 0.02f);
+    public static readonly Vector3 LidOpenScale = new(1f, 0.56f, 1f);
     public static readonly Vector3 LidShutPosition = EyeCentre + new Vector3(0f, 0f, 0.04f);
     public static readonly Vector3 LidShutScale = Vector3.One;
 
@@ -150,7 +158,7 @@ public static class WingedMonsterModel
 
     // the eye: a glowing ball with a dark slit of a pupil
     private static Mesh EyeBall(int seed) => new MeshBuilder(seed)
-        .Sphere(0.95f, EyeCentre, new Paint(EyeGlow))
+        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.45f)))
         .Ellipsoid(new Vector3(0.12f, 0.62f, 0.1f), EyeCentre + new Vector3(0f, 0f, 0.9f), new Paint(Rgb(0x1C1208)))
         .Build("winged_monster_eyeball");
 

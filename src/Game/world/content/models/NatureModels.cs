@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -14,9 +15,15 @@ public static class NatureModels
 {
     public const int Variants = 4;
 
-    private static readonly Dictionary<(string, int), Mesh> Cache = [];
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly Dictionary<(string, int), Mesh> Cache = [];
+    }
 
-    public static readonly string[] Kinds =
+    private static Made S => GameServices.State<Made>();
+
+    public static readonly ImmutableArray<string> Kinds =
         ["rock", "snow_rock", "cactus", "tree", "fir", "snow_fir", "dead_tree", "bush", "lamp", "barrier", "ruin_pillar", "ice"];
 
     public static bool IsKnown(string kind) => Kinds.Contains(kind);
@@ -25,9 +32,9 @@ public static class NatureModels
     public static Mesh? Get(string kind, int variant)
     {
         variant = ((variant % Variants) + Variants) % Variants;
-        if (Cache.TryGetValue((kind, variant), out var m))
+        if (S.Cache.TryGetValue((kind, variant), out var m))
             return m;
-        var rng = new Random(HashCode.Combine(kind.Length, kind[0], variant * 977));
+        var rng = new Random(StableHash.Of(kind.Length, kind[0], variant * 977));
         var kit = new MeshKit();
         switch (kind)
         {
@@ -77,7 +84,7 @@ public static class NatureModels
         }
 
         m = kit.Bake(kind + "_" + variant);
-        Cache[(kind, variant)] = m;
+        S.Cache[(kind, variant)] = m;
         return m;
     }
 
