@@ -53,7 +53,9 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 direct = ambient + lightColor * diffuse;
-            float rim = rimStrength * pow(1.0 - clamp(dot(n, e), 0.0, 1.0), 3.0);
+            // the cube by hand: pow() goes through a logarithm and an exponential on a software GL
+            float edge = 1.0 - clamp(dot(n, e), 0.0, 1.0);
+            float rim = rimStrength * edge * edge * edge;
             fragLit = direct + skyAmbient * rim;
             fragShadowed = vec3(0.0);
             if (shadowParams.x > 0.5 && diffuse > 0.0)
