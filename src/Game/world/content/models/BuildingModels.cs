@@ -114,7 +114,7 @@ public static class BuildingModels
         var key = (cells, facade);
         if (!RoofMeshes.TryGetValue(key, out var mesh))
         {
-            var rng = new Random(HashCode.Combine(cells.X, cells.Y, cells.Z, facade));
+            var rng = new Random(StableHash.Of(cells.X, cells.Y, cells.Z, facade));
             mesh = facade switch
             {
                 WindowTextures.Timber => PitchedRoof(SizeOf(cells)),

@@ -26,7 +26,7 @@ public static class NatureModels
         variant = ((variant % Variants) + Variants) % Variants;
         if (Cache.TryGetValue((kind, variant), out var m))
             return m;
-        var rng = new Random(HashCode.Combine(kind.Length, kind[0], variant * 977));
+        var rng = new Random(StableHash.Of(kind.Length, kind[0], variant * 977));
         var kit = new MeshKit();
         switch (kind)
         {

@@ -27,7 +27,7 @@ public static class ShatterModels
     /// <summary>Where a tower of these cells is cut: runs of cells along each axis.</summary>
     public static (int[] X, int[] Y, int[] Z) Cuts((int X, int Y, int Z) cells)
     {
-        var rng = new Random(HashCode.Combine(cells.X * 31, cells.Y * 17, cells.Z * 7));
+        var rng = new Random(StableHash.Of(cells.X * 31, cells.Y * 17, cells.Z * 7));
         return (Runs(cells.X, rng, 2, 3), Runs(cells.Y, rng, 2, 4), Runs(cells.Z, rng, 2, 3));
     }
 
