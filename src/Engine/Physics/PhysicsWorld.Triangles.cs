@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         }
 
         rec.Colliders.Add(c);
+        sourceWatched.Add(rec);
         c.Record = rec;
         c.Shape = shapes[0];
         c.SeenVersion = t.Version;

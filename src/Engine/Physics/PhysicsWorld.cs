@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> pendingForces = [];
     private readonly List<Rigidbody> kinematicTargets = [];
     private readonly List<BodyRecord> records = [];
+
+    // still colliders whose mesh or height field can change under them: looked at even when nothing moved
+    private readonly List<BodyRecord> sourceWatched = [];
+
+    // the engine's move count when moved transforms were last picked up
+    private int seenMoves;
+    private bool seenAnyMoves;
     private readonly List<BodyRecord> writeOrder = [];
     private readonly List<Joint> joints = [];
     private readonly Dictionary<ulong, Collider> shapeColliders = [];
@@ -138,8 +145,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => world.Gravity = PhysicsConvert.ToJitter(value);
     }
 
-    /// <summary>Use the solver's worker threads (faster with many awake bodies).</summary>
+    /// <summary>Use the solver's worker threads when enough bodies are awake (see <see cref="ThreadsFromAwakeBodies"/>).</summary>
     public bool Multithreaded { get; set; } = true;
+
+    /// <summary>
+    /// The awake bodies from which a step is worth waking the worker threads. A level has some 60 awake (150
+    /// when things break), and stepping them on the calling thread is quicker than handing them out; the
+    /// deterministic solve gives the same result either way.
+    /// </summary>
+    public int ThreadsFromAwakeBodies { get; set; } = 300;
 
     /// <summary>Same inputs, same trajectories in every run and process (the default); off is somewhat faster.</summary>
     public bool Deterministic
@@ -287,7 +301,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepping = true;
         try
         {
-            world.Step(dt, Multithreaded);
+            world.Step(dt, Multithreaded && world.RigidBodies.Active.Length >= ThreadsFromAwakeBodies);
         }
         finally
         {
@@ -556,6 +570,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         shape.UpdateWorldBoundingBox(0f);
         world.DynamicTree.Update(shape);
         rec.Colliders.Add(c);
+        if (owner is null && c is MeshCollider)
+        {
+            sourceWatched.Add(rec);
+        }
+
         rec.MassDirty = owner is not null;
         c.Record = rec;
         c.Shape = shape;
@@ -746,6 +765,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             shapeColliders.Remove(s.ShapeId);
         }
 
+        if (rec.Owner is null)
+        {
+            sourceWatched.Remove(rec);
+        }
+
         var last = records[^1];
         records[rec.Index] = last;
         last.Index = rec.Index;
@@ -772,6 +796,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void RefreshMoved(float dt)
     {
+        // a query with nothing moved since the last look (creatures ask many in a row) has nothing to pick up
+        var moves = Engine.TransformMoves;
+        if (dt <= 0 && seenAnyMoves && moves == seenMoves)
+        {
+            RefreshSources();
+            return;
+        }
+
+        seenMoves = moves;
+        seenAnyMoves = true;
         foreach (var rec in records)
         {
             var t = rec.Transform;
@@ -888,6 +922,21 @@ public sealed partial class PhysicsWorld : EngineSystem
                 {
                     SweepMovedKinematic(rec, PhysicsConvert.ToNumerics(rec.Body.Position), PhysicsConvert.ToNumerics(rec.Body.Orientation), rec.SweepStepsLeft);
                 }
+            }
+        }
+    }
+
+    private void RefreshSources()
+    {
+        foreach (var rec in sourceWatched)
+        {
+            if (rec.Colliders[0] is MeshCollider { MeshChanged: true } mc)
+            {
+                MarkDirty(mc);
+            }
+            else if (rec.Colliders[0] is StaticTriangleCollider { SourceChanged: true } ground)
+            {
+                MarkDirty(ground);
             }
         }
     }
