@@ -41,8 +41,7 @@ public sealed partial class PhysicsWorld
 
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Position = PhysicsConvert.ToJitter(t.Position);
-        body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+        Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
         var rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
         body.Tag = rec;
         body.BeginCollide += onBegin;

@@ -431,8 +431,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var t = rb.Transform;
             var body = world.CreateRigidBody();
             body.Damping = (0f, 0f);
-            body.Position = PhysicsConvert.ToJitter(t.Position);
-            body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+            Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
             var rec = new BodyRecord(body, t, rb, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t) };
             body.Tag = rec;
             body.BeginCollide += onBegin;
@@ -550,8 +549,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            body.Position = PhysicsConvert.ToJitter(t.Position);
-            body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+            Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
             rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
             body.Tag = rec;
             body.BeginCollide += onBegin;
@@ -783,6 +781,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Puts a body at a place and turn with one move of its bounds in the tree (each setter alone moves them).</summary>
+    private static void Place(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Orientation = orientation;
+    }
+
     private static int DepthOf(Transform t)
     {
         var d = 0;
@@ -822,8 +827,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 // a body about to travel there in this step stays where it starts
                 if (!(dt > 0 && rec.MovedFrom is { } start && WillSweep(rec, start.Position, pos)))
                 {
-                    rec.Body.Position = PhysicsConvert.ToJitter(pos);
-                    rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+                    Place(rec.Body, PhysicsConvert.ToJitter(pos), PhysicsConvert.ToJitter(t.Rotation));
                 }
                 if (rec.Owner is { IsKinematic: true } && dt > 0)
                 {
@@ -1049,8 +1053,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rec.Body.Position != start || PhysicsConvert.ToNumerics(rec.Body.Orientation) != fromRotation)
         {
             // a query since the move put the body at its destination already
-            rec.Body.Position = start;
-            rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
+            Place(rec.Body, start, PhysicsConvert.ToJitter(fromRotation));
         }
 
         // no target was set, so the body is not queued yet
@@ -1171,9 +1174,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             // a sweep follows the transform, which is already where it goes
             var follow = rec.Sweeping;
             rec.Sweeping = false;
+            switch (rb.TargetPosition, rb.TargetRotation)
+            {
+                case ({ } toP, { } toQ):
+                    Place(rec.Body, PhysicsConvert.ToJitter(toP), PhysicsConvert.ToJitter(toQ));
+                    break;
+                case ({ } toP, null):
+                    rec.Body.Position = PhysicsConvert.ToJitter(toP);
+                    break;
+                case (null, { } toQ):
+                    rec.Body.Orientation = PhysicsConvert.ToJitter(toQ);
+                    break;
+            }
+
             if (rb.TargetPosition is { } p)
             {
-                rec.Body.Position = PhysicsConvert.ToJitter(p);
                 if (!follow && t.Position != p)
                 {
                     t.Position = p;
@@ -1182,7 +1197,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
             if (rb.TargetRotation is { } q)
             {
-                rec.Body.Orientation = PhysicsConvert.ToJitter(q);
                 if (!follow && t.Rotation != q)
                 {
                     t.Rotation = q;
