@@ -27,15 +27,7 @@ public sealed class RestartBench : IBenchSuite
     {
         foreach (var builtIn in new[] { false, true })
         {
-            LevelScene.UseBuiltInTestMap = builtIn;
-            try
-            {
-                Measure(output, builtIn ? "built-in test map (2 giants, 4 humans)" : "first level as shipped");
-            }
-            finally
-            {
-                LevelScene.UseBuiltInTestMap = false;
-            }
+            Measure(output, builtIn ? "built-in test map (2 giants, 4 humans)" : "first level as shipped", builtIn);
         }
 
         output.WriteLine("Restart: RestGame() until the new home panel exists, the overlay is gone and no mask blocks a click.");
@@ -44,11 +36,13 @@ public sealed class RestartBench : IBenchSuite
         output.WriteLine("of a level in play after the intro (giants walking, health bars following, no shot), against 16.7 ms.");
     }
 
-    private static void Measure(TextWriter output, string label)
+    private static void Measure(TextWriter output, string label, bool builtIn)
     {
         var data = Path.Combine(Path.GetTempPath(), "titanscope-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        // the level choice belongs to the game the host runs
+        LevelScene.UseBuiltInTestMap = builtIn;
         host.Engine.Clock.FixedDeltaTime = 0.02f;
         PlayerPrefs.Use(PreferenceStore.InMemory());
         GameBoot.Start(host.Engine, new GameLaunchOptions { AssetsDir = FindAssets(), DataDir = data });

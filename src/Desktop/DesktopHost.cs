@@ -241,6 +241,9 @@ internal static class DesktopHost
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
         PassClock.Enabled = o.PassTimes;
+        using var frameLog = o.FrameLog is { } logPath ? new StreamWriter(logPath) : null;
+        renderer.Census = frameLog is null ? null : new ViewCensus();
+        frameLog?.WriteLine("# frame ms tick_ms draw_ms present_ms triangles draw_calls shadow_casters still_shadow_draws steady camera_fovs hidden_by_towers | part=triangles ...");
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
@@ -381,10 +384,15 @@ internal static class DesktopHost
             strays.AfterEndDrawing();
             PassClock.End(PassClock.Pass.Present);
             var now = watch.Elapsed.TotalSeconds;
-            if (times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles))
+            var steady = times.Add(now - last, tickEnd - tickStart, drawEnd - tickEnd, now - drawEnd, allocTick - allocStart, allocDraw - allocTick, renderer.Triangles);
+            if (steady)
             {
                 PassClock.Commit();
+                renderer.Census?.Commit();
             }
+
+            frameLog?.WriteLine(FormattableString.Invariant(
+                $"{frames} {(now - last) * 1000:0.00} {(tickEnd - tickStart) * 1000:0.00} {(drawEnd - tickEnd) * 1000:0.00} {(now - drawEnd) * 1000:0.00} {renderer.Triangles} {renderer.DrawCalls} {renderer.ShadowCasters} {renderer.StillShadowRedraws} {(steady ? 1 : 0)} {renderer.CameraViews} {renderer.Hidden} | {renderer.Census?.FrameLine()}"));
 
             shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;
@@ -401,6 +409,11 @@ internal static class DesktopHost
         if (PassClock.Report() is { Length: > 0 } passes)
         {
             output.WriteLine(passes);
+        }
+
+        if (renderer.Census is { } census)
+        {
+            output.WriteLine(census.Summary());
         }
 
         output.WriteLine($"last frame: {renderer.ObjectsDrawn} objects ({renderer.Triangles} triangles) in {renderer.DrawCalls} draw calls, {renderer.ShadowCasters} shadow casters ({renderer.StillShadowRedraws} draws of the still shadow map); {renderer.Cache.Uploads} uploads, {renderer.Cache.MeshCount} meshes and {renderer.Cache.TextureCount} textures on the GPU");

@@ -101,6 +101,9 @@ public sealed record DesktopOptions
     /// <summary>Time each drawing pass, waiting for the GPU after it (the frame report then splits the draw).</summary>
     public bool PassTimes { get; init; }
 
+    /// <summary>A file that receives one line per frame: its time, triangles, draw calls and the triangles of each part of the world in view (measuring).</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Each window frame advances the game by exactly 1/60 s (pictures taken on a loaded machine match).</summary>
     public bool FixedStep { get; init; }
 
@@ -255,6 +258,7 @@ public static class DesktopCommandLine
         var uncapped = new Option<bool>("--uncapped") { Description = "Ignore the frame cap (measuring)" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance the game 1/60 s every frame whatever the real time (repeatable pictures; with --seed the same frame shows the same moment)" };
         var passTimes = new Option<bool>("--pass-times") { Description = "Wait for the GPU after each drawing pass and report the time of each (measuring; slows the frame a little)" };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Write one line per frame (its time, triangles, draw calls and the triangles of each part of the world in view) to FILE and sum the parts up at the end (measuring)", HelpName = "FILE" };
         var shadows = new Option<TitanScope.Engine.Rendering.ShadowQuality?>("--shadows") { Description = "Shadow quality over the scene's own: off (blob shadows), low or high", HelpName = "off|low|high" };
         var showFps = new Option<bool>("--fps") { Description = "Show the frame rate in a corner (F3 toggles it)" };
         var mapFile = new Option<string?>("--map") { Description = "Play a map file from anywhere (checked first, like --check-content)", HelpName = "FILE" };
@@ -272,7 +276,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, frameLog, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -328,6 +332,7 @@ public static class DesktopCommandLine
                 Boxes = p.GetValue(boxes),
                 Uncapped = p.GetValue(uncapped),
                 PassTimes = p.GetValue(passTimes),
+                FrameLog = p.GetValue(frameLog),
                 FixedStep = p.GetValue(fixedStep),
                 Shadows = p.GetValue(shadows),
                 ShowFps = p.GetValue(showFps),

@@ -1,2 +1,3 @@
-// The engine keeps one current engine per process, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine keeps its own state, so test classes run side by side; the few that touch what the
+// process still shares are in the ProcessWide collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

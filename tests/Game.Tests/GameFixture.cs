@@ -10,9 +10,11 @@ public class GameFixture : IDisposable
     public GameFixture()
     {
         Log.ConsoleEnabled = false;
-        GameBoot.Wire();
         Host = new HeadlessHost(frameSeconds: 0.02f);
         Host.Engine.Clock.FixedDeltaTime = 0.02f;
+
+        // after the engine: the hooks belong to this test's game
+        GameBoot.Wire();
     }
 
     public HeadlessHost Host { get; }

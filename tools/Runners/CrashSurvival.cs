@@ -50,7 +50,12 @@ public static class CrashSurvival
                     lock (lines)
                         lines.Add(e.Data);
                     if (target is not null && e.Data.StartsWith("screen " + target + " ", StringComparison.Ordinal))
+                    {
+                        // frozen here, as the line arrives: a result screen lasts a fraction of a second
+                        // headless, and on a busy machine the waiting thread may wake only after it is gone
+                        _ = Stop(p.Id);
                         shown.Set();
+                    }
                 };
                 p.ErrorDataReceived += (_, _) => { };
                 p.Start();

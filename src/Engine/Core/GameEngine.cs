@@ -58,6 +58,9 @@ public sealed class GameEngine : IDisposable
 
     public EngineClock Clock { get; }
 
+    /// <summary>This game's calendar clock, when it keeps its own (see <see cref="WallClock"/>).</summary>
+    public TimeProvider? WallTime { get; set; }
+
     public InputState Input { get; }
 
     public Lifecycle Lifecycle { get; }

@@ -11,11 +11,40 @@ public static class WallClock
     private static readonly TimeProvider System = TimeProvider.System;
 #pragma warning restore RS0030
 
-    public static TimeProvider Provider { get; set; } = System;
+    private static TimeProvider shared = System;
+
+    /// <summary>
+    /// The clock of the running game: its own when it has one (a self-played game runs on simulated
+    /// time), else the process's. Set with a game running, it becomes that game's clock.
+    /// </summary>
+    public static TimeProvider Provider
+    {
+        get => GameEngine.Current?.WallTime ?? shared;
+        set
+        {
+            if (GameEngine.Current is { } engine)
+            {
+                engine.WallTime = value;
+            }
+            else
+            {
+                shared = value;
+            }
+        }
+    }
 
     public static DateTime Now => Provider.GetLocalNow().DateTime;
 
     public static DateTime UtcNow => Provider.GetUtcNow().UtcDateTime;
 
-    public static void Reset() => Provider = System;
+    /// <summary>Back to the system clock, for the running game and the process.</summary>
+    public static void Reset()
+    {
+        if (GameEngine.Current is { } engine)
+        {
+            engine.WallTime = null;
+        }
+
+        shared = System;
+    }
 }

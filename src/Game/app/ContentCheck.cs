@@ -21,8 +21,6 @@ public static class ContentCheck
     /// <summary>Exit code: a file or folder could not be read, so the check is incomplete (2 is a bad command line).</summary>
     public const int CouldNotCheck = 3;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>String keys the code shows by name; both string tables must have them.</summary>
     // the weapons the code names (the default rifle, the boss rifle, the rocket and the charge gun)
     private static readonly ImmutableArray<string> WeaponsTheGameReliesOn = ["98k", "awm", "rpg", "spg"];
@@ -405,7 +403,7 @@ public static class ContentCheck
 
         try
         {
-            return StrictUtf8.GetString(bytes);
+            return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
         catch (DecoderFallbackException ex)
         {

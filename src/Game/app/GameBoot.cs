@@ -8,14 +8,12 @@ using TitanScope.Game.Data;
 using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Flow.Level;
-using TitanScope.Game.Framework;
 using TitanScope.Game.Framework.Content.Fx;
 using TitanScope.Game.Framework.Content.Overlays;
 using TitanScope.Game.Framework.Content.Sounds;
 using TitanScope.Game.Framework.Content.Widgets;
 using TitanScope.Game.Framework.Loading;
 using TitanScope.Game.Framework.Settings;
-using TitanScope.Game.Framework.Sound;
 using TitanScope.Game.Framework.UI;
 using TitanScope.Game.Screens;
 using TitanScope.Game.Services;
@@ -29,7 +27,15 @@ namespace TitanScope.Game.App;
 /// </summary>
 public static class GameBoot
 {
-    public static GameLaunchOptions Options { get; private set; } = new();
+    // the options the running game was started with
+    private sealed class Boot
+    {
+        public GameLaunchOptions Options = new();
+    }
+
+    private static Boot S => GameServices.State<Boot>();
+
+    public static GameLaunchOptions Options { get => S.Options; private set => S.Options = value; }
 
     public static void Start(GameEngine engine, GameLaunchOptions options)
     {
@@ -126,12 +132,8 @@ public static class GameBoot
     {
         Pax.Visuals = new ServiceVisuals();
         NuvoManager.SceneLoading = static () => LoadingScene.Loading;
-        SoundManager.ClipSource = GameAudio.Load;
         SKUtils.RedTipHandler = UITipsPanel.PopupRed;
         GmPanel.RestGame = static () => LoadingScene.GotoScene(GameScenes.GameScene, GameScenes.LoadingScene);
-        FitOnScreen.BottomAdsTop = DesktopAdVisuals.BottomStripsTop;
-        PoolManager.LocalizeInstance ??= PoolLocalizer.Localize;
-        GameApplication.InstallSoundKeyHandlers ??= SampleSound2D.InstallTableHandlers;
 
         // the level scene, unless a tool or test has put a builder of its own in
         if (GameScenes.GameSceneBuilder.Method.DeclaringType == typeof(PlainWorld))

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Physics;
@@ -33,10 +34,10 @@ public sealed class AutoPlayer : InputDriver
 
     // the way out of every pop-up the game shows, taking what it gives first: a new weapon whose fragments
     // are complete, the day's sign-in, gold (names compare without case)
-    internal static readonly string[] CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
+    internal static readonly ImmutableArray<string> CloseNames = ["btn_GetWeapon", "btn_Can", "btn_Get", "btn_received", "btn_Claim", "btn_ok", "btn_Close", "btn_CloseRpg", "btn_No", "btn_Back", "btn_Continue"];
 
     // the video way, with --ad-mode instant
-    private static readonly string[] VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
+    private static readonly ImmutableArray<string> VideoNames = ["btn_Ads", "btn_adsget", "btn_ad", "btn_adRpg"];
 
     private readonly int? levelLimit;
     private readonly bool takeVideoRewards;
@@ -82,6 +83,12 @@ public sealed class AutoPlayer : InputDriver
 
     public override void BeforeTick(GameEngine engine)
     {
+        if (engine.WallTime is not SimulatedWallClock)
+        {
+            // earnings and countdowns follow the game's own time, so a seed replays the same however fast it runs
+            engine.WallTime = new SimulatedWallClock(engine, WallClock.UtcNow.AddSeconds(-engine.Clock.UnscaledTime));
+        }
+
         simulatedSeconds += engine.Clock.UnscaledDeltaTime;
         if (pointer.Busy)
         {

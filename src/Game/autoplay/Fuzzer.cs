@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
@@ -24,7 +25,7 @@ public sealed class Fuzzer : InputDriver
 
     private const int HistoryLength = 50;
     private const int ProbeEveryFrames = 15;
-    private static readonly Key[] Keys = [Key.Escape, Key.Space, Key.R];
+    private static readonly ImmutableArray<Key> Keys = [Key.Escape, Key.Space, Key.R];
 
     private readonly Random random;
     private readonly int maxFrames;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat;
@@ -39,7 +40,7 @@ public sealed class LevelTour : InputDriver
     private const double KillCameraSeconds = 40;
 
     // the plain way out of what opens over the home screen; the first start asks for a difficulty
-    private static readonly string[] PopupWays = [.. AutoPlayer.CloseNames, "btn_Normal"];
+    private static readonly ImmutableArray<string> PopupWays = [.. AutoPlayer.CloseNames, "btn_Normal"];
 
     private readonly IReadOnlyList<string> levels;
     private readonly bool fire;

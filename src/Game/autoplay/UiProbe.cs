@@ -31,7 +31,7 @@ public static class UiProbe
 
     /// <summary>The first reachable control whose object name is one of <paramref name="names"/>
     /// (names are tried in order, so the caller states its preference).</summary>
-    public static Selectable? FindReachable(GameEngine engine, params string[] names)
+    public static Selectable? FindReachable(GameEngine engine, params IReadOnlyList<string> names)
     {
         var controls = ReachableControls(engine);
         foreach (var name in names)

@@ -75,8 +75,16 @@ public partial class PlayerView : GameBehaviour
     public List<CharacterController> lis_TestShot = [];
     public static readonly RaycastHitComparer s_RaycastHitComparer = new();
 
+    // the running game's live view
+    private sealed class Live
+    {
+        public PlayerView? Current;
+    }
+
+    private static Live S => GameServices.State<Live>();
+
     /// <summary>The player view of the running scene; null when there is none.</summary>
-    public static PlayerView? Current { get; private set; }
+    public static PlayerView? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>The scope's field of view (degrees): the loaded weapon's zoom.</summary>
     public float ScopeFocus => temp_Weapon is { } w ? ScopeZoom.FieldOfView(w.Focus, zoomStep) : ShotCamera?.FieldOfView ?? f_StartfieldOfView;

@@ -12,20 +12,27 @@ public static class CreatureMaterials
 {
     public const string GlowPrefix = "glow_";
 
-    private static readonly Dictionary<Color, Material> Eyes = [];
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Dictionary<Color, Material> Eyes = [];
+        public readonly Material Skin = new(Color.White, "creature_skin");
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>Vertex colours carry the palette; every creature and human part wears this.</summary>
-    public static Material Skin { get; } = new(Color.White, "creature_skin");
+    public static Material Skin => S.Skin;
 
     /// <summary>An eye that glows <paramref name="color"/>, shared by every eye of that colour.</summary>
     public static Material Eye(Color color)
     {
-        lock (Eyes)
+        lock (S.Eyes)
         {
-            if (!Eyes.TryGetValue(color, out var m))
+            if (!S.Eyes.TryGetValue(color, out var m))
             {
                 m = new Material(color, "eye_" + color) { Emission = color };
-                Eyes[color] = m;
+                S.Eyes[color] = m;
             }
 
             return m;

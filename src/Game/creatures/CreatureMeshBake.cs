@@ -15,9 +15,15 @@ public static class CreatureMeshBake
     /// <summary>Dark red of a cut, before the death material's tint.</summary>
     public static readonly Color StumpColor = new(1f, 0.22f, 0.18f);
 
-    // held weakly by the mesh it copies: a level's creatures build their meshes anew, and a cache that
-    // kept every mesh it ever saw grew by a level's worth of creature meshes each level
-    private static readonly ConditionalWeakTable<Mesh, Mesh> PaleCache = [];
+    // the running game's pale copies, held weakly by the mesh each copies: a level's creatures build
+    // their meshes anew, and a cache that kept every mesh it ever saw grew by a level's worth of
+    // creature meshes each level
+    private sealed class PaleCopies
+    {
+        public readonly ConditionalWeakTable<Mesh, Mesh> PaleCache = [];
+    }
+
+    private static PaleCopies S => GameServices.State<PaleCopies>();
 
     /// <summary>
     /// One mesh holding every part, placed as it is in the world, expressed in the frame
@@ -140,7 +146,7 @@ public static class CreatureMeshBake
     /// <summary>The same mesh with its colours turned pale (cached), so a tinted death material keeps the shading bands.</summary>
     public static Mesh PaleCopy(Mesh mesh)
     {
-        return PaleCache.GetValue(mesh, static m => new Mesh(m.Name + " (dead)")
+        return S.PaleCache.GetValue(mesh, static m => new Mesh(m.Name + " (dead)")
         {
             Vertices = m.Vertices,
             Normals = m.Normals,
@@ -166,6 +172,15 @@ public static class CreatureMeshBake
 /// <summary>Draws a renderer in the death material over a pale copy of its mesh.</summary>
 public static class CreatureDeathLook
 {
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Dead
+    {
+        public Material? Fallback;
+        public readonly Material EyeOff = new(new Color(0.12f, 0.12f, 0.13f), "eye_dead");
+    }
+
+    private static Dead S => GameServices.State<Dead>();
+
     /// <summary>The first death material of the settings, or a dark stone grey when the settings have none.</summary>
     public static Material DeathMaterial
     {
@@ -174,11 +189,9 @@ public static class CreatureDeathLook
             var mats = Data.GameSetting.Instance.dieMaterial;
             if (mats is { Length: > 0 } && mats[0] is { } m)
                 return m;
-            return fallback ??= new Material(new Color(0.29f, 0.27f, 0.26f), "die_fallback");
+            return S.Fallback ??= new Material(new Color(0.29f, 0.27f, 0.26f), "die_fallback");
         }
     }
-
-    private static Material? fallback;
 
     public static void Apply(MeshRenderer r)
     {
@@ -194,5 +207,5 @@ public static class CreatureDeathLook
             r.Mesh = CreatureMeshBake.PaleCopy(mesh);
     }
 
-    private static Material EyeOff { get; } = new(new Color(0.12f, 0.12f, 0.13f), "eye_dead");
+    private static Material EyeOff => S.EyeOff;
 }

@@ -1,4 +1,6 @@
+using System.Collections.Frozen;
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
@@ -40,21 +42,23 @@ public enum ActionType
 /// </summary>
 public static class Archives
 {
-    private static readonly Dictionary<string, ED_Void> Events = new(StringComparer.Ordinal);
+    private static readonly FrozenDictionary<ArchivesType, string> Names = Enum.GetValues<ArchivesType>().ToFrozenDictionary(t => t, t => t.ToString());
 
-    // Keys are read every frame by some screens: build each one once.
-    private static readonly Dictionary<(ArchivesType, string), string> ItemKeys = [];
-    private static readonly Dictionary<ArchivesType, string> Names = Enum.GetValues<ArchivesType>().ToDictionary(t => t, t => t.ToString());
+    // the listeners and the composed keys belong to the running game
+    private static ArchiveState S => GameServices.State<ArchiveState>();
+
+    private static Dictionary<string, ED_Void> Events => S.Events;
 
     /// <summary>Keyed counter or ownership: "Weapon-98k".</summary>
     public static string ItemKey(ArchivesType type, string key)
     {
-        if (!ItemKeys.TryGetValue((type, key), out var composed))
+        var itemKeys = S.ItemKeys;
+        if (!itemKeys.TryGetValue((type, key), out var composed))
         {
             composed = CategoryKey(type) + "-" + key;
-            if (ItemKeys.Count < 4096)
+            if (itemKeys.Count < 4096)
             {
-                ItemKeys[(type, key)] = composed;
+                itemKeys[(type, key)] = composed;
             }
         }
 
@@ -269,4 +273,13 @@ public static class Archives
 
     /// <summary>Drops every listener (a level restart).</summary>
     public static void CleanAllEvent() => Events.Clear();
+}
+
+/// <summary>The archive's listeners and composed keys in one running game.</summary>
+internal sealed class ArchiveState
+{
+    public Dictionary<string, ED_Void> Events { get; } = new(StringComparer.Ordinal);
+
+    // keys are read every frame by some screens: build each one once
+    public Dictionary<(ArchivesType, string), string> ItemKeys { get; } = [];
 }

@@ -1,10 +1,11 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
 /// <summary>
-/// Feeds every designer table its text, once per process. Tables live under the resource folder
+/// Feeds every designer table its text, once per running game. Tables live under the resource folder
 /// "tables/" (files assets/tables/WeaponTemplate.txt and so on, mounted by the host); the string table
 /// is "StringTemplate_Chinese" when the language is "chinese", else "StringTemplate".
 /// </summary>
@@ -16,14 +17,18 @@ public static class ConfigManager
     public const string StringTableEnglish = "StringTemplate";
     public const string StringTableChinese = "StringTemplate_Chinese";
 
-    private static bool initialized;
-    private static bool initializing;
+    // each running game feeds its own tables, so a test or tool may give one game texts of its own
+    private static ConfigState S => GameServices.State<ConfigState>();
 
     /// <summary>
     /// The device language in the native bridge's words ("chinese" for Chinese and simplified Chinese,
     /// "chinesetraditional", "english", …). The services layer may replace it with the bridge's answer.
     /// </summary>
-    public static Func<string> GetLanguage { get; set; } = DefaultLanguage;
+    public static Func<string> GetLanguage
+    {
+        get => S.GetLanguage;
+        set => S.GetLanguage = value;
+    }
 
     /// <summary>Every table, in the order they are fed.</summary>
     public static IReadOnlyList<string> TableNames { get; } =
@@ -33,10 +38,18 @@ public static class ConfigManager
     ];
 
     /// <summary>The string table chosen at the last initialisation.</summary>
-    public static string StringTableName { get; private set; } = StringTableEnglish;
+    public static string StringTableName
+    {
+        get => S.StringTableName;
+        private set => S.StringTableName = value;
+    }
 
     /// <summary>Where table texts come from: the resource registry unless a tool or test supplies its own.</summary>
-    public static Func<string, string?> TextSource { get; set; } = ResourceText;
+    public static Func<string, string?> TextSource
+    {
+        get => S.TextSource;
+        set => S.TextSource = value;
+    }
 
     /// <summary>The text of a table resource; null (and a logged error) when it is missing.</summary>
     public static string? GetConfigText(string name)
@@ -62,12 +75,13 @@ public static class ConfigManager
 
     public static void Initialize()
     {
-        if (initialized || initializing)
+        var s = S;
+        if (s.Initialized || s.Initializing)
         {
             return;
         }
 
-        initializing = true;
+        s.Initializing = true;
         try
         {
             StringTableName = StringTableFor(GetLanguage());
@@ -79,18 +93,18 @@ public static class ConfigManager
             SoundTemplate.SetSerializeCsv(GetConfigText("SoundTemplate"));
             StringTemplate.SetSerializeCsv(GetConfigText(StringTableName));
             WeaponTemplate.SetSerializeCsv(GetConfigText("WeaponTemplate"));
-            initialized = true;
+            s.Initialized = true;
         }
         finally
         {
-            initializing = false;
+            s.Initializing = false;
         }
     }
 
     /// <summary>Reloads every text; each table parses again on its next use.</summary>
     public static void Reset()
     {
-        initialized = false;
+        S.Initialized = false;
         Initialize();
     }
 
@@ -130,4 +144,13 @@ public static class ConfigManager
 
     private static string DefaultLanguage() =>
         LanguageName(GameEngine.Current?.SystemLanguage ?? CultureInfo.CurrentUICulture.Name);
+
+    private sealed class ConfigState
+    {
+        public bool Initialized;
+        public bool Initializing;
+        public Func<string> GetLanguage = DefaultLanguage;
+        public string StringTableName = StringTableEnglish;
+        public Func<string, string?> TextSource = ResourceText;
+    }
 }

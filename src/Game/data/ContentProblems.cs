@@ -1,14 +1,16 @@
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
 /// <summary>
-/// Writes each problem found in the designer content to the log once per run, however often the table
+/// Writes each problem found in the designer content to the log once per running game, however often the table
 /// or setting behind it is read again (the start-up check and the first use both report it).
 /// </summary>
 public static class ContentProblems
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    // what this game (or, outside any game, the tool) has already written
+    private static HashSet<string> Reported => GameServices.State<ReportedProblems>().Problems;
 
     /// <summary>Logs <paramref name="problem"/> as a warning unless it was logged already; false when it was.</summary>
     public static bool Warn(string problem)
@@ -25,7 +27,7 @@ public static class ContentProblems
         return true;
     }
 
-    /// <summary>Forgets what was reported (a new run in the same process).</summary>
+    /// <summary>Forgets what was reported (a new run on the same engine).</summary>
     public static void Reset()
     {
         lock (Reported)
@@ -33,4 +35,9 @@ public static class ContentProblems
             Reported.Clear();
         }
     }
+}
+
+internal sealed class ReportedProblems
+{
+    public HashSet<string> Problems { get; } = new(StringComparer.Ordinal);
 }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
@@ -34,16 +35,18 @@ public sealed class GameSetting
 {
     public const string ResourcePath = "GameSetting";
 
-    private static GameSetting? instance;
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
+    // read-only once made, so every game parses with the same options (and the same metadata cache)
+    private static readonly JsonSerializerOptions JsonOptions = ReadOnly(new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Converters = { new Vector2Converter(), new MaterialConverter() },
-    };
+    });
+
+    // each game loads its own copy: a level or a test may change the values it plays with
+    private static SettingState S => GameServices.State<SettingState>();
 
     public float CamareMaxAngle_X = 7;
     public float CamareMaxAngle_Y = 7;
@@ -78,22 +81,27 @@ public sealed class GameSetting
         difficulty >= 0 && difficulty < Difficulty.Count ? Difficulty[difficulty] : DifficultyTuning.Normal;
 
     /// <summary>The mixed A/B group of the level controller; set by it once the remote values are read.</summary>
-    public static Func<ABTest> MixedTestGroup { get; set; } = static () => ABTest.A;
+    public static Func<ABTest> MixedTestGroup
+    {
+        get => S.MixedTestGroup;
+        set => S.MixedTestGroup = value;
+    }
 
     /// <summary>The loaded settings; the class defaults when the asset is missing or unreadable.</summary>
     public static GameSetting Instance
     {
         get
         {
-            if (instance is not null)
+            var s = S;
+            if (s.Loaded is { } loadedBefore)
             {
-                return instance;
+                return loadedBefore;
             }
 
             var loaded = Load(out var ok);
             if (ok)
             {
-                instance = loaded;
+                s.Loaded = loaded;
             }
 
             return loaded;
@@ -112,9 +120,15 @@ public sealed class GameSetting
     }
 
     /// <summary>Drops the loaded instance so the next use reads the asset again.</summary>
-    public static void Release() => instance = null;
+    public static void Release() => S.Loaded = null;
 
     public static GameSetting Parse(string json) => JsonSerializer.Deserialize<GameSetting>(json, JsonOptions) ?? new GameSetting();
+
+    private static JsonSerializerOptions ReadOnly(JsonSerializerOptions options)
+    {
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 
     private static GameSetting Load(out bool ok)
     {
@@ -145,6 +159,12 @@ public sealed class GameSetting
             Log.Error($"settings asset '{ResourcePath}' is unreadable ({ex.Message}); using the defaults");
             return new GameSetting();
         }
+    }
+
+    private sealed class SettingState
+    {
+        public GameSetting? Loaded;
+        public Func<ABTest> MixedTestGroup = static () => ABTest.A;
     }
 
     private sealed class Vector2Converter : JsonConverter<Vector2>

@@ -14,7 +14,11 @@ namespace TitanScope.Game.Data;
 public static partial class SKUtils
 {
     /// <summary>Where the not-a-number guard shows its red tip (the boot points it at the tips panel); the log when unset.</summary>
-    public static Action<string>? RedTipHandler { get; set; }
+    public static Action<string>? RedTipHandler
+    {
+        get => S.RedTipHandler;
+        set => S.RedTipHandler = value;
+    }
 
     /// <summary>
     /// Sets the outline of the line drawn by <paramref name="lineRenderer"/> (its stored points, x and y) on the 2D polygon

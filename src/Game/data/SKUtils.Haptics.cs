@@ -17,13 +17,21 @@ public static partial class SKUtils
     /// A vibration the game asked for. The desktop host shows it (a camera kick, a counter); the services
     /// layer may forward it to a device.
     /// </summary>
-    public static event Action<HapticImpactType>? HapticRequested;
+    public static event Action<HapticImpactType>? HapticRequested
+    {
+        add => S.HapticRequested += value;
+        remove => S.HapticRequested -= value;
+    }
 
     /// <summary>The player's vibration switch; the services bridge may replace it with its cached answer.</summary>
-    public static Func<bool> CanHapticImpact { get; set; } = static () => GamePlayerPrefs.GetInt(VibrationSwitchKey, 1) == 1;
+    public static Func<bool> CanHapticImpact
+    {
+        get => S.CanHapticImpact;
+        set => S.CanHapticImpact = value;
+    }
 
     /// <summary>Vibrations requested so far in this run (the desktop HUD shows it).</summary>
-    public static int HapticCount { get; private set; }
+    public static int HapticCount => S.HapticCount;
 
     /// <summary>Asks for one vibration, dropped while the 0.05 s throttle runs or the switch is off. Never throws.</summary>
     public static void HapticImpact(HapticImpactType type)
@@ -41,8 +49,9 @@ public static partial class SKUtils
                 return;
             }
 
-            HapticCount++;
-            HapticRequested?.Invoke(type);
+            var s = S;
+            s.HapticCount++;
+            s.HapticRequested?.Invoke(type);
         }
         catch (Exception ex)
         {

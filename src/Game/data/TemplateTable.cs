@@ -1,5 +1,6 @@
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
@@ -247,11 +248,8 @@ public interface ITemplateRecord
 public abstract class TemplateBase<T> : ITemplateRecord
     where T : TemplateBase<T>, new()
 {
-    private static Dictionary<string, T> dic = new(StringComparer.Ordinal);
-    private static List<T> rows = [];
-    private static string? csv;
-    private static bool parsed;
-    private static List<TableIssue> lastIssues = [];
+    // each running game parses its own copy: the records are plain objects a game may change
+    private static TableState S => GameServices.State<TableState>();
 
     public string key { get; set; } = string.Empty;
 
@@ -259,31 +257,36 @@ public abstract class TemplateBase<T> : ITemplateRecord
     public static string TableName => typeof(T).Name;
 
     /// <summary>What was wrong in the table the last time it was parsed.</summary>
-    public static IReadOnlyList<TableIssue> Issues => lastIssues;
+    public static IReadOnlyList<TableIssue> Issues => S.Issues;
 
     /// <summary>Gives the table its text; the next lookup parses it.</summary>
     public static void SetSerializeCsv(string? text)
     {
-        csv = text;
-        parsed = false;
+        var s = S;
+        s.Csv = text;
+        s.Parsed = false;
     }
 
     /// <summary>Parses the text if it has not been parsed yet.</summary>
-    public static void Serialize()
+    public static void Serialize() => Parsed();
+
+    // the game's table, parsed if it has not been yet
+    private static TableState Parsed()
     {
-        if (parsed)
+        var s = S;
+        if (s.Parsed)
         {
-            return;
+            return s;
         }
 
         ConfigManager.Initialize();
-        if (parsed)
+        if (s.Parsed)
         {
-            return;
+            return s;
         }
 
         var issues = new List<TableIssue>();
-        var list = csv is null ? [] : ParseDetached(csv, issues);
+        var list = s.Csv is null ? [] : ParseDetached(s.Csv, issues);
         var map = new Dictionary<string, T>(StringComparer.Ordinal);
         foreach (var r in list)
         {
@@ -295,16 +298,17 @@ public abstract class TemplateBase<T> : ITemplateRecord
             ContentProblems.Warn(issue.ToString());
         }
 
-        dic = map;
-        rows = list;
-        lastIssues = issues;
-        parsed = true;
+        s.Dic = map;
+        s.Rows = list;
+        s.Issues = issues;
+        s.Parsed = true;
+        return s;
     }
 
     /// <summary>The record whose key is the given keys joined with ":", or null.</summary>
     public static T? Tem(params object[] keys)
     {
-        Serialize();
+        var dic = Parsed().Dic;
         // most lookups pass one text key: use it as it is, without joining
         return dic.GetValueOrDefault(keys.Length == 1 && keys[0] is string single ? single : JoinKey(keys));
     }
@@ -312,7 +316,7 @@ public abstract class TemplateBase<T> : ITemplateRecord
     /// <summary>Every record, in row order, whose key followed by ":" starts with each given key followed by ":".</summary>
     public static List<T> Lis(params object[] keys)
     {
-        Serialize();
+        var rows = Parsed().Rows;
         if (keys.Length == 0)
         {
             return [.. rows];
@@ -334,8 +338,7 @@ public abstract class TemplateBase<T> : ITemplateRecord
     /// <summary>The live key → record map.</summary>
     public static Dictionary<string, T> Dic()
     {
-        Serialize();
-        return dic;
+        return Parsed().Dic;
     }
 
     /// <summary>Cells a row of this table must have (the key and every field).</summary>
@@ -352,6 +355,15 @@ public abstract class TemplateBase<T> : ITemplateRecord
     {
         var proto = new T();
         return TableFormat.Parse<T>(TableName, text, proto.CellCount, static (r, row) => r.Fill(row), issues, recordPlaces);
+    }
+
+    private sealed class TableState
+    {
+        public Dictionary<string, T> Dic = new(StringComparer.Ordinal);
+        public List<T> Rows = [];
+        public string? Csv;
+        public bool Parsed;
+        public List<TableIssue> Issues = [];
     }
 
     private static string JoinKey(object[] keys) => string.Join(":", keys.Select(KeyText));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Data;
 
@@ -21,7 +22,10 @@ public static class YxPlayerPrefs
 
     private readonly record struct Member(Kind Kind, long Integer, double Double, string? Text, JsonElement Other);
 
-    private static Dictionary<string, Member> root = new(StringComparer.Ordinal);
+    // each running game holds its own store
+    private static RootHolder S => GameServices.State<RootHolder>();
+
+    private static Dictionary<string, Member> root => S.Root;
 
     public static void SetInt(string key, int value) => root[key] = new Member(Kind.Integer, value, 0, null, default);
 
@@ -105,7 +109,7 @@ public static class YxPlayerPrefs
             };
         }
 
-        root = next;
+        S.Root = next;
     }
 
     private static bool IsInteger(string raw) => raw.IndexOfAny(['.', 'e', 'E']) < 0;
@@ -125,5 +129,10 @@ public static class YxPlayerPrefs
         }
 
         w.WriteRawValue(text);
+    }
+
+    private sealed class RootHolder
+    {
+        public Dictionary<string, Member> Root = new(StringComparer.Ordinal);
     }
 }

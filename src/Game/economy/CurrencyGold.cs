@@ -2,6 +2,7 @@ using System.Globalization;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Economy;
 
@@ -26,7 +27,11 @@ public sealed class CurrencyGold : GameBehaviour
     public MoneyManager.MoneyData? c_CurrencyData;
 
     /// <summary>The most recently created counter.</summary>
-    public static CurrencyGold? Instance { get; private set; }
+    public static CurrencyGold? Instance
+    {
+        get => Latest<CurrencyGold>.OfGame.Value;
+        private set => Latest<CurrencyGold>.OfGame.Value = value;
+    }
 
     /// <summary>The text shown now.</summary>
     public string ShownText { get; private set; } = "0";

@@ -1,5 +1,6 @@
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
+using TitanScope.Game.Core;
 using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Economy;
@@ -7,7 +8,7 @@ namespace TitanScope.Game.Economy;
 /// <summary>
 /// The player's progress outside the archive: the level number, the login counter and date, the gifts
 /// of a fresh install, the daily reset of the timed idle rewards, cached table lists and the red-dot
-/// tests of the home, weapon and bullet screens. The start-of-day work runs once per process, on the
+/// tests of the home, weapon and bullet screens. The start-of-day work runs once per game, on the
 /// first access to <see cref="Inst"/>.
 /// </summary>
 public sealed class GameManager
@@ -26,18 +27,8 @@ public sealed class GameManager
     public const int NoAdChannelGold = 100_000_000;
     public const int FullSpecialWeaponCharge = 40;
 
-    private static GameManager? _gamearchives;
-    private static List<SignInTemplate>? lis_SignInTemp;
-    private static List<MapTemplate>? lis_MapTemp;
-    private static List<MapTemplate>? lis_MapTempTestMap;
-    private static List<WeaponTemplate>? lis_WeaponTemp;
-    private static List<BulletTemplate>? lis_BulletTemp;
-    private static bool isInit;
-    private static bool runStartTaken;
-
-    // The start-of-day work belongs to one save: a run opens one store, so it runs once per process;
-    // a host (or a test) that opens another store gets that store's own start of day.
-    private static PreferenceStore? initStore;
+    // the progress of the running game
+    private static ProgressState S => GameServices.State<ProgressState>();
 
     private GameManager()
     {
@@ -47,48 +38,65 @@ public sealed class GameManager
     /// True on a distribution channel without advertisements; the channel adapter sets it. Such a fresh
     /// install also gets 100,000,000 gold.
     /// </summary>
-    public static Func<bool> IsNoAdChannel { get; set; } = static () => false;
+    public static Func<bool> IsNoAdChannel
+    {
+        get => S.IsNoAdChannel;
+        set => S.IsNoAdChannel = value;
+    }
 
     /// <summary>Raised after a fresh install's gifts were given (first start ever).</summary>
-    public static event Action? FirstLoginDone;
+    public static event Action? FirstLoginDone
+    {
+        add => S.FirstLoginDone += value;
+        remove => S.FirstLoginDone -= value;
+    }
 
     /// <summary>Raised when a new day was counted (its timed rewards renewed).</summary>
-    public static event Action? NewDayStarted;
+    public static event Action? NewDayStarted
+    {
+        add => S.NewDayStarted += value;
+        remove => S.NewDayStarted -= value;
+    }
 
     /// <summary>The single instance; the first access runs the start-of-day work.</summary>
     public static GameManager Inst
     {
         get
         {
-            if (_gamearchives is not null && initStore is not null && initStore != PlayerPrefs.Store)
+            var s = S;
+            if (s.Instance is not null && s.InitStore is not null && s.InitStore != PlayerPrefs.Store)
             {
                 ResetProcessState();
             }
 
-            if (_gamearchives is null)
+            if (s.Instance is null)
             {
-                _gamearchives = new GameManager();
-                _gamearchives.Init();
+                s.Instance = new GameManager();
+                s.Instance.Init();
             }
 
-            return _gamearchives;
+            return s.Instance;
         }
     }
 
     /// <summary>Number of distinct days on which the game was started.</summary>
-    public static int LoginTimes { get; set; }
+    public static int LoginTimes
+    {
+        get => S.LoginTimes;
+        set => S.LoginTimes = value;
+    }
 
-    public static List<SignInTemplate> SignInTemp => lis_SignInTemp ??= SignInTemplate.Lis();
+    public static List<SignInTemplate> SignInTemp => S.SignInTemp ??= SignInTemplate.Lis();
 
     /// <summary>The normal level list: map records whose ABTest column is 0.</summary>
-    public static List<MapTemplate> MapTemp => lis_MapTemp ??= MapTemplate.Lis().Where(m => m.ABTest == 0).ToList();
+    public static List<MapTemplate> MapTemp => S.MapTemp ??= MapTemplate.Lis().Where(m => m.ABTest == 0).ToList();
 
     /// <summary>The alternative level list: map records whose ABTest column is 1.</summary>
-    public static List<MapTemplate> MapTempTestMap => lis_MapTempTestMap ??= MapTemplate.Lis().Where(m => m.ABTest == 1).ToList();
+    public static List<MapTemplate> MapTempTestMap => S.MapTempTestMap ??= MapTemplate.Lis().Where(m => m.ABTest == 1).ToList();
 
-    public static List<WeaponTemplate> WeaponTemp => lis_WeaponTemp ??= WeaponTemplate.Lis();
+    public static List<WeaponTemplate> WeaponTemp => S.WeaponTemp ??= WeaponTemplate.Lis();
 
-    public static List<BulletTemplate> BulletTemp => lis_BulletTemp ??= BulletTemplate.Lis();
+    public static List<BulletTemplate> BulletTemp => S.BulletTemp ??= BulletTemplate.Lis();
 
     /// <summary>Number of the level the player is on (1 when never stored). Writing has no effect.</summary>
     public static int Chapter
@@ -165,44 +173,48 @@ public sealed class GameManager
     public static bool TakeRunStart()
     {
         _ = Inst;
-        if (runStartTaken)
+        var s = S;
+        if (s.RunStartTaken)
         {
             return false;
         }
 
-        runStartTaken = true;
+        s.RunStartTaken = true;
         return true;
     }
 
-    /// <summary>Forgets the once-per-process state and the cached lists (tests, a reloaded table set).</summary>
+    /// <summary>Forgets the once-per-game state and the cached lists (tests, a reloaded table set).</summary>
     public static void ResetProcessState()
     {
-        _gamearchives = null;
-        initStore = null;
-        isInit = false;
-        runStartTaken = false;
-        LoginTimes = 0;
+        var s = S;
+        s.Instance = null;
+        s.InitStore = null;
+        s.IsInit = false;
+        s.RunStartTaken = false;
+        s.LoginTimes = 0;
         ClearCaches();
     }
 
     public static void ClearCaches()
     {
-        lis_SignInTemp = null;
-        lis_MapTemp = null;
-        lis_MapTempTestMap = null;
-        lis_WeaponTemp = null;
-        lis_BulletTemp = null;
+        var s = S;
+        s.SignInTemp = null;
+        s.MapTemp = null;
+        s.MapTempTestMap = null;
+        s.WeaponTemp = null;
+        s.BulletTemp = null;
     }
 
     public void Init()
     {
-        if (isInit)
+        var s = S;
+        if (s.IsInit)
         {
             return;
         }
 
-        isInit = true;
-        initStore = PlayerPrefs.Store;
+        s.IsInit = true;
+        s.InitStore = PlayerPrefs.Store;
         Login();
     }
 
@@ -234,7 +246,7 @@ public sealed class GameManager
         }
 
         GamePlayerPrefs.Save();
-        Raise(NewDayStarted, "new day");
+        Raise(S.NewDayStarted, "new day");
     }
 
     private static void InitFirstLogin()
@@ -272,7 +284,27 @@ public sealed class GameManager
         GamePlayerPrefs.SetInt(ChapterKey, 1);
         GamePlayerPrefs.SetInt(LevelKey, 1);
         Archives.AddArchiveCount(ArchivesType.WeaponDebris, "rpg", FullSpecialWeaponCharge, "null");
-        Raise(FirstLoginDone, "first login");
+        Raise(S.FirstLoginDone, "first login");
+    }
+
+    private sealed class ProgressState
+    {
+        public GameManager? Instance;
+        public List<SignInTemplate>? SignInTemp;
+        public List<MapTemplate>? MapTemp;
+        public List<MapTemplate>? MapTempTestMap;
+        public List<WeaponTemplate>? WeaponTemp;
+        public List<BulletTemplate>? BulletTemp;
+        public bool IsInit;
+        public bool RunStartTaken;
+        public int LoginTimes;
+
+        // The start-of-day work belongs to one save: a run opens one store, so it runs once per game;
+        // a host (or a test) that opens another store gets that store's own start of day.
+        public PreferenceStore? InitStore;
+        public Func<bool> IsNoAdChannel = static () => false;
+        public Action? FirstLoginDone;
+        public Action? NewDayStarted;
     }
 
     private static void Raise(Action? handlers, string what)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using TitanScope.Engine;
@@ -34,7 +35,7 @@ public static class LargeNumberController
 
     public const int InfinityPower = 38;
 
-    private static readonly string[] Symbols = ["@", "K", "M", "G", "T", "P", "E", "Z", "Y", "B", "N", "D"];
+    private static readonly ImmutableArray<string> Symbols = ["@", "K", "M", "G", "T", "P", "E", "Z", "Y", "B", "N", "D"];
 
     public static readonly IReadOnlyDictionary<int, string> IndexToSymbol =
         Enumerable.Range(0, GroupCount).ToDictionary(i => i, i => Symbols[i]);
@@ -44,8 +45,6 @@ public static class LargeNumberController
 
     public static readonly IReadOnlyDictionary<string, int> SymbolToPower =
         Enumerable.Range(0, GroupCount).ToDictionary(i => Symbols[i], i => i * 3, StringComparer.Ordinal);
-
-    private static readonly NumberFormatInfo Grouping = new() { NumberGroupSeparator = ",", NumberGroupSizes = [3], NegativeSign = "-" };
 
     /// <summary>12 groups of value 0.</summary>
     public static List<ScientificCount> Create()
@@ -71,7 +70,7 @@ public static class LargeNumberController
             return list;
         }
 
-        var pieces = num.ToString("N0", Grouping).Split(',');
+        var pieces = num.ToString("N0", CultureInfo.InvariantCulture).Split(',');
         Array.Reverse(pieces);
         for (var i = 0; i < GroupCount && i < pieces.Length; i++)
         {

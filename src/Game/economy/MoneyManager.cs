@@ -45,7 +45,14 @@ public sealed class MoneyManager : Singleton<MoneyManager>
     /// Every balance change, for analytics (sent as "lumo_game_moneyflow" with send-once off). A failing
     /// subscriber is logged; it never undoes or blocks the change.
     /// </summary>
-    public static event Action<MoneyFlowRecord>? MoneyFlowRecorded;
+    public static event Action<MoneyFlowRecord>? MoneyFlowRecorded
+    {
+        add => Watchers.Listeners += value;
+        remove => Watchers.Listeners -= value;
+    }
+
+    // the listeners of the running game's money flow
+    private static FlowListeners Watchers => GameServices.State<FlowListeners>();
 
     public static string PreferenceKey(MoneyType type) => "Currency_" + type.ToString();
 
@@ -71,7 +78,7 @@ public sealed class MoneyManager : Singleton<MoneyManager>
 
     internal static void Record(MoneyFlowRecord record)
     {
-        var handlers = MoneyFlowRecorded;
+        var handlers = Watchers.Listeners;
         if (handlers is null)
         {
             return;
@@ -162,4 +169,9 @@ public sealed class MoneyManager : Singleton<MoneyManager>
             ED_OnBalanceChanged?.Invoke(i_Count);
         }
     }
+}
+
+internal sealed class FlowListeners
+{
+    public Action<MoneyFlowRecord>? Listeners { get; set; }
 }

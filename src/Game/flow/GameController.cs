@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -37,7 +38,7 @@ public class GameController : GameBehaviour, ILevelDirector
     public const float ShakeRange = 130f;
 
     /// <summary>The intro events the camera-control animator raises, in the order a default intro plays them.</summary>
-    public static readonly string[] IntroEvents = ["GiantsAttack", "LookSmallHuman", "LookGiants", "StartAction", "EndMovieView"];
+    public static readonly ImmutableArray<string> IntroEvents = ["GiantsAttack", "LookSmallHuman", "LookGiants", "StartAction", "EndMovieView"];
 
     /// <summary>The running game's level flow, while its scene is up.</summary>
     public static GameController? Instance => GameServices.Get<GameController>();

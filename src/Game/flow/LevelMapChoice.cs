@@ -12,11 +12,18 @@ namespace TitanScope.Game.Flow;
 /// </summary>
 public static class LevelMapChoice
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    // the running game's forced level and the problems it already reported
+    private sealed class Choice
+    {
+        public string? ForcedKey;
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    }
+
+    private static Choice S => GameServices.State<Choice>();
 
     /// <summary>A level the tools play whatever the player's progress (the visibility check, the
     /// contact sheet); null in the game.</summary>
-    public static string? ForcedKey { get; set; }
+    public static string? ForcedKey { get => S.ForcedKey; set => S.ForcedKey = value; }
 
     /// <summary>The key of a boss level waiting to be played; empty when none is.</summary>
     public static string PendingBossKey => Archives.GetSignArchive(ArchivesType.SceneStyle, ActionType.AddBossLevel, string.Empty);
@@ -92,16 +99,16 @@ public static class LevelMapChoice
     /// <summary>Forgets the problems already reported (a new run in the same process).</summary>
     public static void ForgetReports()
     {
-        lock (Reported)
-            Reported.Clear();
+        lock (S.Reported)
+            S.Reported.Clear();
     }
 
     /// <summary>Logs a content problem the first time it is seen in this run.</summary>
     public static void ReportOnce(string id, string message)
     {
-        lock (Reported)
+        lock (S.Reported)
         {
-            if (!Reported.Add(id))
+            if (!S.Reported.Add(id))
             {
                 return;
             }

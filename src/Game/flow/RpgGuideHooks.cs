@@ -6,5 +6,13 @@ namespace TitanScope.Game.Flow;
 /// </summary>
 public static class RpgGuideHooks
 {
-    public static Action? StartGuideRPG { get; set; }
+    // each game installs its own special-weapon button
+    private sealed class Hooks
+    {
+        public Action? StartGuideRPG;
+    }
+
+    private static Hooks S => GameServices.State<Hooks>();
+
+    public static Action? StartGuideRPG { get => S.StartGuideRPG; set => S.StartGuideRPG = value; }
 }

@@ -12,14 +12,9 @@ namespace TitanScope.Game.Framework;
 /// </summary>
 public static class PoolLocalizer
 {
-    private static readonly List<Text> Texts = [];
-    private static readonly List<Image> Images = [];
-
     public static void Localize(GameObject instance)
     {
-        Texts.Clear();
-        instance.GetComponentsInChildren(Texts, includeInactive: true);
-        foreach (var text in Texts)
+        foreach (var text in instance.GetComponentsInChildren<Text>(includeInactive: true))
         {
             if (text.GameObject.Name.StartsWith('@') && StringTemplate.Tem(text.GameObject.Name) is { } record)
             {
@@ -27,17 +22,12 @@ public static class PoolLocalizer
             }
         }
 
-        Images.Clear();
-        instance.GetComponentsInChildren(Images, includeInactive: true);
-        foreach (var image in Images)
+        foreach (var image in instance.GetComponentsInChildren<Image>(includeInactive: true))
         {
             if (image.GameObject.Name.StartsWith('@') && StringTemplate.Tem(image.GameObject.Name) is { } record)
             {
                 image.Sprite = UIAtlas.GetSprite(UIAtlas.AtlasType.Game, record.text);
             }
         }
-
-        Texts.Clear();
-        Images.Clear();
     }
 }

@@ -40,10 +40,10 @@ public sealed class PoolManager : Singleton<PoolManager>
     private Coroutine? recyclePass;
 
     /// <summary>
-    /// Localises a freshly made instance (texts and images whose names start with "@"); installed by the
-    /// string table and atlas code at boot.
+    /// Localises a freshly made instance (texts and images whose names start with "@"): the string
+    /// table's and atlas's <see cref="PoolLocalizer"/> unless a tool or test puts another in (or none).
     /// </summary>
-    public static Action<GameObject>? LocalizeInstance { get; set; }
+    public static Action<GameObject>? LocalizeInstance { get => GameServices.State<PoolHooks>().LocalizeInstance; set => GameServices.State<PoolHooks>().LocalizeInstance = value; }
 
     public int PooledCount(string objName) => _poolDic.TryGetValue(objName, out var list) ? list.Count : 0;
 
@@ -208,4 +208,10 @@ public sealed class PoolManager : Singleton<PoolManager>
 
         GameObject.Destroy(obj);
     }
+}
+
+/// <summary>How one running game localises fresh pool instances.</summary>
+internal sealed class PoolHooks
+{
+    public Action<GameObject>? LocalizeInstance { get; set; } = PoolLocalizer.Localize;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TitanScope.Game.Economy;
 
 namespace TitanScope.Game.Rules;
@@ -10,7 +11,7 @@ public static class WinMultiplier
 {
     public const float SwingHalfWidth = 300f;
 
-    public static readonly float[] Labels = [1f, 1.5f, 2f, 3f, 2f, 1.5f, 1f];
+    public static readonly ImmutableArray<float> Labels = [1f, 1.5f, 2f, 3f, 2f, 1.5f, 1f];
 
     /// <summary>The multiplier and label index under the needle at horizontal position <paramref name="x"/>.</summary>
     public static (float Multiplier, int Index) At(float x) => x switch

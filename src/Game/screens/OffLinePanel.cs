@@ -23,8 +23,17 @@ public sealed class OffLinePanel : UITool
     public const string OfflineEarningsKey = "OfflineEarnings";
     public const string TimerId = "OfflineEarningsPanel";
 
-    public static OffLinePanel? sOffLinePanel { get; set; }
-    public static UITool? sSignInPanel { get; set; }
+    // the running game's open idle-earnings panels
+    private sealed class Open
+    {
+        public OffLinePanel? sOffLinePanel;
+        public UITool? sSignInPanel;
+    }
+
+    private static Open S => GameServices.State<Open>();
+
+    public static OffLinePanel? sOffLinePanel { get => S.sOffLinePanel; set => S.sOffLinePanel = value; }
+    public static UITool? sSignInPanel { get => S.sSignInPanel; set => S.sSignInPanel = value; }
 
     public RectTransform? tran_Light;
     public Text? tx_Earnings;

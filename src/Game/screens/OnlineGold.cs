@@ -21,7 +21,15 @@ public sealed class OnlineGold : GameBehaviour
     public const string LevelKey = GameManager.OnlineLevelKey;
     public const int PopupAbove = 5000;
 
-    public static bool b_Online { get; set; } = true;
+    // whether the running game counts online gold
+    private sealed class Run
+    {
+        public bool b_Online = true;
+    }
+
+    private static Run S => GameServices.State<Run>();
+
+    public static bool b_Online { get => S.b_Online; set => S.b_Online = value; }
 
     public Button? btn_Get;
     public SliderProgressBars? progress_Max;

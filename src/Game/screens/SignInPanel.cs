@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
@@ -18,7 +19,7 @@ public sealed class SignInPanel : UITool
     public const string PrefabPath = "UI/Prefabs/SignInPanel";
     public const int DaysPerCycle = 7;
 
-    private static readonly string[] DayLabels = ["第一天", "第二天", "第三天", "第四天", "第五天", "第六天", "第七天"];
+    private static readonly ImmutableArray<string> DayLabels = ["第一天", "第二天", "第三天", "第四天", "第五天", "第六天", "第七天"];
 
     public Button? btn_Can;
     public Button? btn_No;
@@ -53,7 +54,7 @@ public sealed class SignInPanel : UITool
     /// <summary>"1" … "7" for the day labels, "" for any other.</summary>
     public static string DayNumber(string label)
     {
-        var i = Array.IndexOf(DayLabels, label);
+        var i = DayLabels.IndexOf(label);
         return i >= 0 ? (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
     }
 

@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Services;
 
@@ -64,7 +65,17 @@ public sealed class AdOverlay : GameBehaviour
         Changed?.Invoke(this);
     }
 
-    private static int escapeFrame = -1;
+    // the frame whose back key a card of the running game took
+    private static int escapeFrame
+    {
+        get => GameServices.State<BackKeyTaken>().Frame;
+        set => GameServices.State<BackKeyTaken>().Frame = value;
+    }
+
+    private sealed class BackKeyTaken
+    {
+        public int Frame = -1;
+    }
 
     /// <summary>
     /// True while a card is up or when one took this frame's back key: the back key belongs to the ad

@@ -1,3 +1,5 @@
+using TitanScope.Game.Core;
+
 namespace TitanScope.Game.Services;
 
 /// <summary>
@@ -7,7 +9,14 @@ namespace TitanScope.Game.Services;
 /// </summary>
 public static class AnalyseTools
 {
-    public static event Action<string, IReadOnlyDictionary<string, string>>? Sent;
+    public static event Action<string, IReadOnlyDictionary<string, string>>? Sent
+    {
+        add => Watchers.Sent += value;
+        remove => Watchers.Sent -= value;
+    }
+
+    // who watches the running game's analytics
+    private static SentWatchers Watchers => GameServices.State<SentWatchers>();
 
     public static void Send(string prefix, IEnumerable<string>? events, IReadOnlyDictionary<string, string>? parameters, bool isOnce) =>
         Observe(events is null ? prefix : prefix + "_" + string.Join("_", events), parameters);
@@ -21,7 +30,7 @@ public static class AnalyseTools
 
     private static void Observe(string name, IReadOnlyDictionary<string, string>? parameters)
     {
-        var handlers = Sent;
+        var handlers = Watchers.Sent;
         if (handlers is null)
         {
             return;
@@ -36,6 +45,11 @@ public static class AnalyseTools
             TitanScope.Engine.Log.Exception(ex, "analytics observer");
         }
     }
+}
+
+internal sealed class SentWatchers
+{
+    public Action<string, IReadOnlyDictionary<string, string>>? Sent { get; set; }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using TitanScope.Game.Core;
 using TitanScope.Game.Data;
 
 
@@ -10,21 +11,29 @@ namespace TitanScope.Game.Services;
 public static class DesktopHaptics
 {
     /// <summary>Vibrations since start (or the last <see cref="Reset"/>).</summary>
-    public static int Count { get; private set; }
+    public static int Count => S.Count;
 
-    public static HapticImpactType LastType { get; private set; }
+    public static HapticImpactType LastType => S.LastType;
 
     /// <summary>Real time (seconds since start of the engine) of the last vibration.</summary>
-    public static float LastTime { get; private set; } = float.NegativeInfinity;
+    public static float LastTime => S.LastTime;
 
-    public static event Action<HapticImpactType>? Vibrated;
+    public static event Action<HapticImpactType>? Vibrated
+    {
+        add => S.Vibrated += value;
+        remove => S.Vibrated -= value;
+    }
+
+    // the running game's vibrations
+    private static Vibrations S => GameServices.State<Vibrations>();
 
     public static void Vibrate(HapticImpactType type)
     {
-        Count++;
-        LastType = type;
-        LastTime = TitanScope.Engine.GameEngine.Current is null ? 0f : TitanScope.Engine.Time.UnscaledNow;
-        var handlers = Vibrated;
+        var s = S;
+        s.Count++;
+        s.LastType = type;
+        s.LastTime = TitanScope.Engine.GameEngine.Current is null ? 0f : TitanScope.Engine.Time.UnscaledNow;
+        var handlers = s.Vibrated;
         if (handlers is null)
         {
             return;
@@ -45,7 +54,16 @@ public static class DesktopHaptics
 
     public static void Reset()
     {
-        Count = 0;
-        LastTime = float.NegativeInfinity;
+        var s = S;
+        s.Count = 0;
+        s.LastTime = float.NegativeInfinity;
+    }
+
+    private sealed class Vibrations
+    {
+        public int Count;
+        public HapticImpactType LastType;
+        public float LastTime = float.NegativeInfinity;
+        public Action<HapticImpactType>? Vibrated;
     }
 }

@@ -10,8 +10,8 @@ public sealed class ErrorReportManager : GameBehaviour
 {
     public const string ExceptionEvent = "Exception";
 
-    [ThreadStatic]
-    private static bool reporting;
+    // a report that itself logs an error must not report again
+    private bool reporting;
 
     private bool subscribed;
     private bool initialised;
@@ -40,10 +40,10 @@ public sealed class ErrorReportManager : GameBehaviour
         }
     }
 
-    private static void OnLog(LogEntry entry)
+    private void OnLog(LogEntry entry)
     {
-        // a report that itself logs an error must not report again
-        if (entry.Level < LogLevel.Error || reporting)
+        // the log is the process's: an error logged by another game is that game's to report
+        if (entry.Level < LogLevel.Error || reporting || GameEngine.Current != GameObject.Engine)
         {
             return;
         }

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Services;
 
@@ -97,8 +99,8 @@ public static class StageListParser
 /// <summary>The fixed stage lists the desktop answers with: at start, after a mission and after a withdrawal.</summary>
 public static class LucroSamples
 {
-    private static readonly int[] Targets = [5, 15, 25, 40, 60, 80, 120, 160, 200];
-    private static readonly string[] Amounts = ["0.3", "0.3", "0.5", "0.5", "0.5", "1", "1", "1", "1"];
+    private static readonly ImmutableArray<int> Targets = [5, 15, 25, 40, 60, 80, 120, 160, 200];
+    private static readonly ImmutableArray<string> Amounts = ["0.3", "0.3", "0.5", "0.5", "0.5", "1", "1", "1", "1"];
 
     /// <summary>New-player stage withdrawn, the second stage at 52.01 %.</summary>
     public static string AtStart => StageListParser.Format(Build(firstWithdrawn: true, secondPercent: 52.01, secondWithdrawn: false));
@@ -212,7 +214,11 @@ public sealed class Lucro : LucroAndriodImp
 {
     public const string ObjectName = "__Lucro__";
 
-    private static Lucro? instance;
+    private static Lucro? instance
+    {
+        get => Latest<Lucro>.OfGame.Value;
+        set => Latest<Lucro>.OfGame.Value = value;
+    }
 
     public static Lucro Instance
     {

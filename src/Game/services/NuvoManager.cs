@@ -5,6 +5,7 @@ using TitanScope.Engine.Storage;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Economy;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Services;
 
@@ -33,7 +34,12 @@ public sealed class NuvoManager : GameBehaviour
 
     private const float BannerSwapDelay = 0.1f;
 
-    private static NuvoManager? latest;
+    // the adapter made last in the running game
+    private static NuvoManager? latest
+    {
+        get => Latest<NuvoManager>.OfGame.Value;
+        set => Latest<NuvoManager>.OfGame.Value = value;
+    }
 
     public GameObject? m_mainHT;
     public GameObject? m_bottomHT;
@@ -88,14 +94,31 @@ public sealed class NuvoManager : GameBehaviour
         latest.Exists() && latest!.GameObject.Engine == GameEngine.Current ? latest : null;
 
     /// <summary>The current level number (the progression state's chapter).</summary>
-    public static Func<int> ChapterSource { get; set; } = static () => GameManager.Chapter;
+    public static Func<int> ChapterSource
+    {
+        get => Hooks.ChapterSource;
+        set => Hooks.ChapterSource = value;
+    }
 
     public static int Chapter => ChapterSource();
 
     private static INativeSdk Sdk => Pax.Sdk;
 
     /// <summary>Whether a scene switch is under way as an adapter wakes; the boot points it at the loading overlay, which clears <see cref="isLoading"/> when it goes.</summary>
-    public static Func<bool> SceneLoading { get; set; } = static () => false;
+    public static Func<bool> SceneLoading
+    {
+        get => Hooks.SceneLoading;
+        set => Hooks.SceneLoading = value;
+    }
+
+    private static AdapterHooks Hooks => GameServices.State<AdapterHooks>();
+
+    // what the running game's adapter asks of the level and the loading overlay
+    private sealed class AdapterHooks
+    {
+        public Func<int> ChapterSource = static () => GameManager.Chapter;
+        public Func<bool> SceneLoading = static () => false;
+    }
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using TitanScope.Engine;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Services;
 
@@ -159,35 +160,35 @@ public interface INativeSdk
 /// </summary>
 public static class Pax
 {
-    private static INativeSdk? substitute;
-    private static IServiceVisuals? visuals;
+    // the SDK, its stand-in and the visuals belong to the running game
+    private static SdkState S => GameServices.State<SdkState>();
 
     /// <summary>Draws the services' screens; installed by the boot.</summary>
     public static IServiceVisuals Visuals
     {
-        get => visuals ?? throw new InvalidOperationException("No service visuals installed: the game's boot wires them in.");
-        set => visuals = value;
+        get => S.Visuals ?? throw new InvalidOperationException("No service visuals installed: the game's boot wires them in.");
+        set => S.Visuals = value;
     }
-    private static DesktopNativeSdk? desktop;
 
     public static INativeSdk Sdk
     {
         get
         {
-            if (substitute is not null)
+            var s = S;
+            if (s.Substitute is not null)
             {
-                return substitute;
+                return s.Substitute;
             }
 
             var engine = GameEngine.Current;
             // a new run (engine) or a new boot (options, data folder) gets a fresh desktop SDK
-            if (desktop is null || desktop.Engine != engine || desktop.Options != ServiceOptions.Current)
+            if (s.Desktop is null || s.Desktop.Engine != engine || s.Desktop.Options != ServiceOptions.Current)
             {
-                desktop?.Dispose();
-                desktop = new DesktopNativeSdk(engine);
+                s.Desktop?.Dispose();
+                s.Desktop = new DesktopNativeSdk(engine);
             }
 
-            return desktop;
+            return s.Desktop;
         }
     }
 
@@ -197,16 +198,25 @@ public static class Pax
     /// <summary>Replaces the SDK until the returned handle is disposed.</summary>
     public static IDisposable Use(INativeSdk sdk)
     {
-        var previous = substitute;
-        substitute = sdk;
-        return new Restore(() => substitute = previous);
+        var s = S;
+        var previous = s.Substitute;
+        s.Substitute = sdk;
+        return new Restore(() => s.Substitute = previous);
     }
 
     /// <summary>Forgets the desktop SDK so the next use builds a fresh one (new options, new data folder).</summary>
     public static void Reset()
     {
-        desktop?.Dispose();
-        desktop = null;
+        var s = S;
+        s.Desktop?.Dispose();
+        s.Desktop = null;
+    }
+
+    private sealed class SdkState
+    {
+        public INativeSdk? Substitute;
+        public IServiceVisuals? Visuals;
+        public DesktopNativeSdk? Desktop;
     }
 
     private sealed class Restore(Action undo) : IDisposable

@@ -1,10 +1,16 @@
+using TitanScope.Game.Core;
+
 namespace TitanScope.Game.Services;
 
 /// <summary>What the command line asked of the platform services; the boot fills it from the launch options.</summary>
 public sealed record ServiceOptions
 {
-    /// <summary>The options of the current boot.</summary>
-    public static ServiceOptions Current { get; set; } = new();
+    /// <summary>The options the running game was booted with.</summary>
+    public static ServiceOptions Current
+    {
+        get => GameServices.State<OfGame>().Options;
+        set => GameServices.State<OfGame>().Options = value;
+    }
 
     /// <summary>Folder for settings and analytics; null keeps them in memory (tests).</summary>
     public string? DataDir { get; init; }
@@ -20,4 +26,9 @@ public sealed record ServiceOptions
 
     /// <summary>Whether the player lets statistics be written (asked at each event, so the switch acts at once).</summary>
     public Func<bool> AnalyticsAllowed { get; init; } = static () => true;
+
+    private sealed class OfGame
+    {
+        public ServiceOptions Options = new();
+    }
 }

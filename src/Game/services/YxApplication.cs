@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Storage;
 using TitanScope.Game.Data;
+using TitanScope.Game.Core;
 
 namespace TitanScope.Game.Services;
 
@@ -28,10 +29,18 @@ public abstract class YxApplication : GameBehaviour
 
     public const string NotifyResultKey = "regRealNotifyResult";
 
-    private static YxApplication? current;
+    private static YxApplication? current
+    {
+        get => Latest<YxApplication>.OfGame.Value;
+        set => Latest<YxApplication>.OfGame.Value = value;
+    }
 
     /// <summary>Cached vibration switch: −1 not yet loaded, 1 on, 0 off.</summary>
-    public static int hapticImpact { get; set; } = -1;
+    public static int hapticImpact
+    {
+        get => GameServices.State<VibrationSwitch>().Cached;
+        set => GameServices.State<VibrationSwitch>().Cached = value;
+    }
 
     public event ED_Void? onBannerWasClicked;
 
@@ -807,4 +816,10 @@ public abstract class YxApplicationAndroidImp : YxApplication
 /// <summary>The application object the game derives from.</summary>
 public abstract class YxApplicationImp : YxApplicationAndroidImp
 {
+}
+
+internal sealed class VibrationSwitch
+{
+    /// <summary>−1 not yet loaded, 1 on, 0 off.</summary>
+    public int Cached { get; set; } = -1;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
@@ -18,7 +19,7 @@ public static class IntroCameraClips
 
     public const string StatePrefix = "intro_";
 
-    public static readonly int[] LevelIndices = [1, 2, 3, 4];
+    public static readonly ImmutableArray<int> LevelIndices = [1, 2, 3, 4];
 
     /// <summary>Event times of an intro, in the order they fire.</summary>
     public static IReadOnlyList<(float Time, string Key)> Events(int levelIndex) => levelIndex switch

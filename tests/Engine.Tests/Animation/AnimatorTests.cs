@@ -280,8 +280,7 @@ public sealed class AnimatorTests
         var c = IdleShoot(out _);
         c.AddLayer("face").AddState("blink", new AnimationClip("blink", 2f));
         var (_, an, _) = Make(c);
-        var logs = new List<LogEntry>();
-        Log.MessageLogged += logs.Add;
+        var logs = new LogCapture();
         try
         {
             an.Play("shoot", 0, 0.5f);
@@ -295,11 +294,11 @@ public sealed class AnimatorTests
         }
         finally
         {
-            Log.MessageLogged -= logs.Add;
+            logs.Dispose();
         }
 
-        Assert.Contains(logs, l => l.Message.Contains("'nope'", StringComparison.Ordinal));
-        Assert.Single(logs, l => l.Message.Contains("no_such_flag", StringComparison.Ordinal));
+        Assert.Contains(logs.Entries, l => l.Message.Contains("'nope'", StringComparison.Ordinal));
+        Assert.Single(logs.Entries, l => l.Message.Contains("no_such_flag", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using TitanScope.Engine.Hosting;
 
 namespace TitanScope.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public sealed class ApplicationTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -67,9 +68,7 @@ public sealed class ApplicationTests : IDisposable
     [Fact]
     public void A_failing_asset_factory_is_logged_and_loads_nothing()
     {
-        var errors = new List<LogEntry>();
-        void Listen(LogEntry e) => errors.Add(e);
-        Log.MessageLogged += Listen;
+        var errors = new LogCapture();
         try
         {
             Resources.Register<object>("Broken/Thing", () => throw new InvalidDataException("bad data"));
@@ -77,9 +76,9 @@ public sealed class ApplicationTests : IDisposable
         }
         finally
         {
-            Log.MessageLogged -= Listen;
+            errors.Dispose();
         }
 
-        Assert.Contains(errors, e => e.Exception is InvalidDataException);
+        Assert.Contains(errors.Entries, e => e.Exception is InvalidDataException);
     }
 }

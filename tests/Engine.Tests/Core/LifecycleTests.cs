@@ -33,6 +33,7 @@ internal sealed class Probe : GameBehaviour
     protected override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameSeconds: 0.02f);
@@ -138,9 +139,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void An_exception_in_update_is_logged_and_other_components_still_run()
     {
-        var errors = new List<LogEntry>();
-        void Listen(LogEntry e) => errors.Add(e);
-        Log.MessageLogged += Listen;
+        var errors = new LogCapture();
         try
         {
             AddProbe(new GameObject("bad"), "bad").OnUpdate = () => throw new InvalidOperationException("boom");
@@ -149,11 +148,11 @@ public sealed class LifecycleTests : IDisposable
         }
         finally
         {
-            Log.MessageLogged -= Listen;
+            errors.Dispose();
         }
 
         Assert.Contains("good.Update", journal);
-        Assert.Contains(errors, e => e.Level == LogLevel.Error && e.Exception is InvalidOperationException);
+        Assert.Contains(errors.Entries, e => e.Level == LogLevel.Error && e.Exception is InvalidOperationException);
     }
 
     [Fact]

@@ -7,12 +7,11 @@ namespace TitanScope.Engine.Tests.Physics;
 /// <summary>A headless engine with helpers to put simple bodies into its physics world.</summary>
 internal sealed class PhysicsFixture : IDisposable
 {
-    private readonly List<LogEntry> errors = [];
+    private readonly LogCapture log = new();
 
     public PhysicsFixture(float frameSeconds = 1f / 50f)
     {
         Host = new HeadlessHost(frameSeconds: frameSeconds);
-        Log.MessageLogged += OnLog;
     }
 
     public HeadlessHost Host { get; }
@@ -21,7 +20,7 @@ internal sealed class PhysicsFixture : IDisposable
 
     public PhysicsWorld World => Engine.GetSystem<PhysicsWorld>();
 
-    public IReadOnlyList<LogEntry> Errors => errors;
+    public IReadOnlyList<LogEntry> Errors => [.. log.Entries.Where(e => e.Level >= LogLevel.Warning)];
 
     public GameObject Ground(float top = 0f, int layer = TestLayers.Ground)
     {
@@ -63,16 +62,8 @@ internal sealed class PhysicsFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        log.Dispose();
         Host.Dispose();
-    }
-
-    private void OnLog(LogEntry e)
-    {
-        if (e.Level >= LogLevel.Warning)
-        {
-            errors.Add(e);
-        }
     }
 }
 

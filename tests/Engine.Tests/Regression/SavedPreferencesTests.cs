@@ -4,20 +4,20 @@ using TitanScope.Engine.Storage;
 namespace TitanScope.Engine.Tests.Regression;
 
 /// <summary>What the player saved comes back exactly as it was, whatever happened in between.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SavedPreferencesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "titanscope-saved-" + Guid.NewGuid().ToString("N"));
-    private readonly List<LogEntry> log = [];
+    private readonly LogCapture log = new();
 
     public SavedPreferencesTests()
     {
         Log.ConsoleEnabled = false;
-        Log.MessageLogged += log.Add;
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= log.Add;
+        log.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -124,7 +124,7 @@ public sealed class SavedPreferencesTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.Contains(store.BackupPath!, store.StartupProblem);
         Assert.Equal(before, File.ReadAllBytes(store.BackupPath!));
-        Assert.Contains(log, e => e.Message.Contains("tables", StringComparison.Ordinal) || e.Message.Contains("preference table", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.Contains("tables", StringComparison.Ordinal) || e.Message.Contains("preference table", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class SavedPreferencesTests : IDisposable
         Assert.Equal(3, again.GetInt("kept"));
         foreach (var key in new[] { "Currency_Gold", "GA-LevelIndex", "volume", "Use-Weapon" })
         {
-            Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
         }
     }
 
@@ -239,7 +239,7 @@ public sealed class SavedPreferencesTests : IDisposable
             Assert.False(store.Save());
             Assert.True(store.IsDirty);
             Assert.Contains("full", store.LastSaveError, StringComparison.OrdinalIgnoreCase);
-            Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be saved", StringComparison.Ordinal));
             Assert.Equal(1, store.SaveCount);
 
             Run(store, "PRAGMA max_page_count = 1000000"); // room again
@@ -247,7 +247,7 @@ public sealed class SavedPreferencesTests : IDisposable
             Assert.Null(store.LastSaveError);
             Assert.False(store.IsDirty);
             Assert.Equal(2, store.SaveCount);
-            Assert.Contains(log, e => e.Level == LogLevel.Info && e.Message.Contains("saved again", StringComparison.Ordinal));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved again", StringComparison.Ordinal));
         }
 
         using var again = PreferenceStore.OpenFolder(folder);

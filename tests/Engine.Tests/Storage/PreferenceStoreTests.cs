@@ -4,21 +4,21 @@ using TitanScope.Engine.Storage;
 
 namespace TitanScope.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "titanscope-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly List<LogEntry> log = [];
+    private readonly LogCapture log = new();
 
     public PreferenceStoreTests()
     {
         Log.ConsoleEnabled = false;
-        Log.MessageLogged += OnLog;
         WallClock.Provider = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 8, 30, 0, TimeSpan.Zero));
     }
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        log.Dispose();
         WallClock.Reset();
         try
         {
@@ -30,8 +30,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private string DbPath => Path.Combine(folder, PreferenceStore.FileName);
-
-    private void OnLog(LogEntry e) => log.Add(e);
 
     [Fact]
     public void OneKeyHoldsEachKindApartAcrossARestart()
@@ -199,7 +197,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(fresh.Save());
         }
 
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("damaged", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("damaged", StringComparison.Ordinal));
         using var next = PreferenceStore.OpenFolder(folder);
         Assert.Null(next.StartupProblem);
         Assert.Equal(1, next.GetInt("new"));

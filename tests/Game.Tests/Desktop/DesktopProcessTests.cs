@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.Desktop;
 
 /// <summary>Starts the real desktop executable: under Xvfb for a smoke run, and without a display.</summary>
+[Collection(nameof(DesktopProcessTests))]
 public sealed class DesktopProcessTests : IDisposable
 {
     private readonly ITestOutputHelper output;

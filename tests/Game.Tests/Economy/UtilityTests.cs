@@ -13,7 +13,10 @@ public sealed class UtilityTests : EconomyFixture
     private readonly Func<string> savedLanguage = ConfigManager.GetLanguage;
     private readonly Func<string, string?> savedSource = ConfigManager.TextSource;
 
-    public UtilityTests()
+    public UtilityTests() => UseTestStrings();
+
+    // the strings belong to the running game: a test that makes its own engine gives them to it again
+    private static void UseTestStrings()
     {
         ConfigManager.TextSource = static name => name == "StringTemplate" ? "@two%^%first\\nsecond%-%@alt%^%a|||b%-%@HeadShot%^%Head shot!" : null;
         ConfigManager.GetLanguage = static () => "english";
@@ -52,6 +55,7 @@ public sealed class UtilityTests : EconomyFixture
     public void LabelsFromTheStringTable(string key, string shown)
     {
         using var host = new HeadlessHost();
+        UseTestStrings();
         var label = new GameObject("label").AddComponent<Text>();
         SKUtils.SetTextFromTemp(label, key);
         Assert.Equal(shown, label.Value);

@@ -7,6 +7,7 @@ namespace TitanScope.Game.Tests.Looks;
 /// The short forms of the look checks, in the real window under Xvfb: the visibility check and the
 /// contact sheet on the first level (the whole campaign is `--check-visibility DIR` and `--contact-sheet DIR`).
 /// </summary>
+[Collection(nameof(LookToursTests))]
 public sealed class LookToursTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string temp = Path.Combine(Path.GetTempPath(), "titanscope-looks-" + Guid.NewGuid().ToString("N"));

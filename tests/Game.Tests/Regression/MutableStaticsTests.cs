@@ -15,10 +15,13 @@ public sealed partial class MutableStaticsTests
     private static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
         ["Core.GameServices.Outside"] = "the one table for code that runs outside any game (designer tools, plain unit tests)",
+        ["World.Maps.MapJsonContext.Default"] = "the map file's reader, made by the JSON source generator: read-only once first used, the same for every game, thread-safe",
+        ["World.Maps.MapJsonContext.s_defaultOptions"] = "the options of that generated reader: read-only once first used, the same for every game, thread-safe",
+        ["Data.GameSetting.JsonOptions"] = "how the settings asset is read: made read-only at start, the same for every game; read-only options are thread-safe and keep one metadata cache",
     };
 
     // statics of the game that still hold state of the whole process; lower this as they move into the running game
-    private const int StillToMove = 260;
+    private const int StillToMove = 0;
 
     [Fact]
     public void The_game_keeps_no_more_process_wide_state_than_it_had()

@@ -7,6 +7,7 @@ namespace TitanScope.Game.Tests.Regression;
 /// Each outline mode draws what its name says, in front of and behind a wall: a picture of the
 /// "outline-test" scene, five figures half hidden behind low walls, is read column by column.
 /// </summary>
+[Collection(nameof(OutlineModesTests))]
 public sealed class OutlineModesTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string temp = Path.Combine(Path.GetTempPath(), "titanscope-outline-" + Guid.NewGuid().ToString("N"));

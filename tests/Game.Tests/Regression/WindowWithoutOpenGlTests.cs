@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>A display the window cannot use ends the game with its own message and exit code, never a crash.</summary>
+[Collection(nameof(WindowWithoutOpenGlTests))]
 public sealed class WindowWithoutOpenGlTests(ITestOutputHelper output)
 {
     [Fact]

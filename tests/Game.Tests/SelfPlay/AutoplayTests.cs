@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.SelfPlay;
 
 /// <summary>The real game played by itself through the pointer, headless.</summary>
+[Collection(nameof(AutoplayTests))]
 public sealed class AutoplayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "titanscope-autoplay-test-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.SelfPlay;
 
 /// <summary>The real game, killed with SIGKILL while it plays and started again on the same saves.</summary>
+[Collection(nameof(CrashSurvivalTests))]
 public sealed class CrashSurvivalTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "titanscope-crash-test-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.SelfPlay;
 
 /// <summary>Seeded random presses, drags and keys on every screen the game reaches, in the real game.</summary>
+[Collection(nameof(FuzzTests))]
 public sealed class FuzzTests(ITestOutputHelper output)
 {
     [Fact]

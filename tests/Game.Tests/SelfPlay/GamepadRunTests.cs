@@ -6,6 +6,7 @@ namespace TitanScope.Game.Tests.SelfPlay;
 /// A level played with a game pad alone, through the host's pad interface: a script stands in for the
 /// device (these machines cannot make a virtual one), the confirm button starts, the trigger shoots.
 /// </summary>
+[Collection(nameof(GamepadRunTests))]
 public sealed class GamepadRunTests : IDisposable
 {
     private readonly string work = Path.Combine(Path.GetTempPath(), "titanscope-pad-" + Guid.NewGuid().ToString("N"));

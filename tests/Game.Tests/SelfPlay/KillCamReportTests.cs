@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace TitanScope.Game.Tests.SelfPlay;
 
 /// <summary>The short form of the kill-camera check: two autoplayed levels, every kill followed and replayed.</summary>
+[Collection(nameof(KillCamReportTests))]
 public sealed partial class KillCamReportTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "titanscope-killcam-test-" + Guid.NewGuid().ToString("N"));

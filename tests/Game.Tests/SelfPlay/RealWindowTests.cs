@@ -6,6 +6,7 @@ namespace TitanScope.Game.Tests.SelfPlay;
 /// Levels through the real window and real mouse and key events: the game runs on an Xvfb display of its
 /// own, xdotool plays, and a kill shows in the analytics the game writes.
 /// </summary>
+[Collection(nameof(RealWindowTests))]
 public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly XvfbSession session = new(output);
@@ -20,7 +21,7 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         session.StartDisplay();
-        var (game, window) = session.StartGame("--map", RangeMap());
+        var (game, window) = session.StartGame("--map", session.RangeMap());
         Assert.True(XvfbSession.WaitFor(() => session.Has("app_home_show"), 60), "the home screen never showed");
         Thread.Sleep(1500);
 
@@ -39,98 +40,6 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
 
         Assert.False(game.HasExited && game.ExitCode != 0, "the game stopped with exit code " + (game.HasExited ? game.ExitCode : 0));
         Assert.True(session.Has("FinishLevel"), "the shot never killed the giant: no FinishLevel in " + session.Analytics);
-    }
-
-    [Fact]
-    public void Fire_rebound_in_the_options_fires_the_shot_and_still_does_after_a_restart()
-    {
-        if (!XvfbSession.Available)
-        {
-            output.WriteLine("skipped: this test needs Xvfb and xdotool (apt-get install xvfb xdotool)");
-            return;
-        }
-
-        session.StartDisplay();
-        var (game, window) = StartLevel();
-
-        // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
-        session.Xdotool("windowfocus", "--sync", "0");
-        Thread.Sleep(1500);
-        session.Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(2500);
-        session.Click(window, 640, 448, holdSeconds: 0.2);
-        Thread.Sleep(2500);
-        session.Click(window, 553, 134, holdSeconds: 0.2);
-        Thread.Sleep(1500);
-        session.Click(window, 1077, 218, holdSeconds: 0.2);
-        Thread.Sleep(1000);
-        session.Key("g");
-        Thread.Sleep(1000);
-        session.Key("Escape");
-        Thread.Sleep(1500);
-        session.Click(window, 640, 358, holdSeconds: 0.2);
-
-        FireWithKeys("the rebound key never fired the killing shot");
-        game.Kill(entireProcessTree: true);
-        game.WaitForExit(10000);
-
-        // a new run keeps the binding: the level is won with the same keys
-        var (again, _) = StartLevel();
-        FireWithKeys("after a restart the rebound key did not fire");
-        Assert.False(again.HasExited && again.ExitCode != 0, "the game stopped with exit code " + (again.HasExited ? again.ExitCode : 0));
-    }
-
-    private (System.Diagnostics.Process Game, string Window) StartLevel()
-    {
-        var before = Count("StartLevel");
-        var homes = Count("app_home_show");
-        var started = session.StartGame("--map", RangeMap());
-        Assert.True(XvfbSession.WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
-        Thread.Sleep(1500);
-        for (var attempt = 0; attempt < 3 && Count("StartLevel") == before; attempt++)
-        {
-            session.Click(started.Window, 640, 586, holdSeconds: 0.2);
-            XvfbSession.WaitFor(() => Count("StartLevel") > before, 15);
-        }
-
-        Assert.True(Count("StartLevel") > before, "clicking start did not start the level");
-        Thread.Sleep(4000);
-        return started;
-    }
-
-    // the toggle key raises the scope on the giant in front of the rifle; the fire key shoots
-    private void FireWithKeys(string failure)
-    {
-        var before = Count("FinishLevel");
-        for (var attempt = 0; attempt < 6 && Count("FinishLevel") == before; attempt++)
-        {
-            session.Key("q");
-            Thread.Sleep(1500);
-            session.Key("g");
-            XvfbSession.WaitFor(() => Count("FinishLevel") > before, 8);
-        }
-
-        Assert.True(Count("FinishLevel") > before, failure);
-    }
-
-    private int Count(string eventName)
-    {
-        try
-        {
-            return File.Exists(session.Analytics) ? File.ReadLines(session.Analytics).Count(l => l.Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal)) : 0;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
-    }
-
-    private string RangeMap()
-    {
-        var map = Path.Combine(session.Work, "window_range.json");
-        if (!File.Exists(map))
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "SelfPlay", "window_range.json"), map);
-        return map;
     }
 
     public void Dispose() => session.Dispose();

@@ -37,6 +37,15 @@ public sealed class XvfbSession : IDisposable
     /// <summary>An X server of the test's own, on a display number it picks free, ready for clients.</summary>
     public void StartDisplay() => display = Desktop.OwnDisplay.Start("-screen 0 1280x720x24");
 
+    /// <summary>The shooting range the window tests play: one giant in front of the rifle, copied into the session's folder.</summary>
+    public string RangeMap()
+    {
+        var map = Path.Combine(Work, "window_range.json");
+        if (!File.Exists(map))
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "SelfPlay", "window_range.json"), map);
+        return map;
+    }
+
     /// <summary>Starts the game with <paramref name="args"/> and returns it with its window.</summary>
     public (Process Game, string Window) StartGame(params string[] args)
     {

@@ -107,6 +107,26 @@ public sealed class AnalyticsTests : ServicesFixture
     }
 
     [Fact]
+    public void An_error_in_another_game_is_reported_by_that_game_alone()
+    {
+        var mine = new ScriptedSdk();
+        UseSdk(mine);
+        using (var other = new TitanScope.Engine.Hosting.HeadlessHost())
+        {
+            var theirs = new ScriptedSdk();
+            using var _ = Pax.Use(theirs);
+            new GameObject("reporter").AddComponent<ErrorReportManager>();
+
+            Log.Error("broken over there");
+
+            Assert.Equal(["Exception"], theirs.DesignEvents);
+        }
+
+        Engine.MakeCurrent();
+        Assert.Empty(mine.DesignEvents);
+    }
+
+    [Fact]
     public void An_unwritable_statistics_file_is_reported_once_and_never_reaches_the_game()
     {
         var blocked = Path.Combine(DataDir, "blocked");

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 namespace TitanScope.Game.Tests.World;
 
 /// <summary>--map plays a designer's copy of a map from anywhere, and refuses a broken one by file and path.</summary>
+[Collection(nameof(MapCommandLineTests))]
 public sealed class MapCommandLineTests : IDisposable
 {
     private readonly string temp = Path.Combine(Path.GetTempPath(), "titanscope-map-cli-" + Guid.NewGuid().ToString("N"));

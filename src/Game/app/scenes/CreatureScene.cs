@@ -26,8 +26,16 @@ public static class CreatureScene
     public const string ShotName = "creatures-shot";
     public const string ScopeName = "creatures-scope";
 
+    // the map the running game's creature scene shows
+    private sealed class Pick
+    {
+        public string ShotMap = "map_city_1";
+    }
+
+    private static Pick S => GameServices.State<Pick>();
+
     /// <summary>The level map the shot scene loads (a name under "Entities/Prefabs/Map_1/").</summary>
-    public static string ShotMap { get; set; } = "map_city_1";
+    public static string ShotMap { get => S.ShotMap; set => S.ShotMap = value; }
 
     public static void Register(GameEngine engine)
     {

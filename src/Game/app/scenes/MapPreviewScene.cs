@@ -23,8 +23,16 @@ public static class MapPreviewScene
     /// <summary>The frame of the "map-collapse" scene on which the tower comes down.</summary>
     public const int CollapseFrame = 90;
 
+    // the map the running game previews
+    private sealed class Pick
+    {
+        public string MapName = "map_city_1";
+    }
+
+    private static Pick S => GameServices.State<Pick>();
+
     /// <summary>The map prefab shown (a name under "Entities/Prefabs/Map_1/").</summary>
-    public static string MapName { get; set; } = "map_city_1";
+    public static string MapName { get => S.MapName; set => S.MapName = value; }
 
     public static void Register(GameEngine engine)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Storage;
@@ -23,7 +24,7 @@ namespace TitanScope.Game.App.Scenes;
 /// </summary>
 public static class ScreenSamples
 {
-    public static readonly string[] Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-controls", "options-keys", "options-comfort", "options-audio", "options-display"];
+    public static readonly ImmutableArray<string> Names = ["win", "lose", "weapons", "bullets", "upgrade", "upgrade-offer", "offline", "signin", "online", "home", "ingame", "lose-retry", "new-weapon", "options", "options-controls", "options-keys", "options-comfort", "options-audio", "options-display"];
 
     public static void Register(GameEngine engine)
     {

@@ -58,8 +58,15 @@ internal static class BeastBuilder
         return made;
     }
 
-    /// <summary>A collision group of its own for each beast built.</summary>
-    public static int NextCollisionGroup() => Interlocked.Increment(ref nextGroup);
+    // the collision groups the running game handed out so far
+    private sealed class Groups
+    {
+        public int NextGroup = 1 << 20;
+    }
 
-    private static int nextGroup = 1 << 20;
+    private static Groups S => GameServices.State<Groups>();
+
+    /// <summary>A collision group of its own for each beast built.</summary>
+    public static int NextCollisionGroup() => Interlocked.Increment(ref S.NextGroup);
+
 }

@@ -54,17 +54,24 @@ public static class BeastDemos
     /// <summary>Starts the demo creatures once they are awake, as a map would when the level begins.</summary>
     private sealed class Starter : GameBehaviour
     {
-        private static Starter? current;
+        // the running game's starter still waiting for its first frame
+        private sealed class Waiting
+        {
+            public Starter? Current;
+        }
+
+        private static Waiting S => GameServices.State<Waiting>();
+
         private readonly List<CharacterController> creatures = [];
 
         public static void Add(CharacterController c)
         {
-            if (current is null || current.IsDestroyed)
+            if (S.Current is null || S.Current.IsDestroyed)
             {
-                current = new GameObject("BeastDemoStarter").AddComponent<Starter>();
+                S.Current = new GameObject("BeastDemoStarter").AddComponent<Starter>();
             }
 
-            current.creatures.Add(c);
+            S.Current.creatures.Add(c);
         }
 
         protected override void Start()
@@ -76,7 +83,7 @@ public static class BeastDemos
             }
 
             creatures.Clear();
-            current = null;
+            S.Current = null;
         }
     }
 }

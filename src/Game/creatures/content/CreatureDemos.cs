@@ -8,7 +8,13 @@ namespace TitanScope.Game.Creatures.Content;
 /// </summary>
 public static class CreatureDemos
 {
-    private static readonly Dictionary<string, Action<GameObject>> Demos = new(StringComparer.Ordinal);
+    // the running game's demos, registered with its prefabs
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Action<GameObject>> Demos = new(StringComparer.Ordinal);
+    }
+
+    private static Registry S => GameServices.State<Registry>();
 
     /// <summary>
     /// How the scene shows the prefab <paramref name="prefab"/> (its name under the character folder): called
@@ -16,18 +22,18 @@ public static class CreatureDemos
     /// </summary>
     public static void Set(string prefab, Action<GameObject> start)
     {
-        lock (Demos)
+        lock (S.Demos)
         {
-            Demos[prefab] = start;
+            S.Demos[prefab] = start;
         }
     }
 
     /// <summary>The demo registered for <paramref name="prefab"/>, if any.</summary>
     public static Action<GameObject>? Find(string prefab)
     {
-        lock (Demos)
+        lock (S.Demos)
         {
-            return Demos.GetValueOrDefault(prefab);
+            return S.Demos.GetValueOrDefault(prefab);
         }
     }
 }

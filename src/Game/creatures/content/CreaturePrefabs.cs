@@ -12,7 +12,13 @@ public static class CreaturePrefabs
     public const string Folder = "Entities/Prefabs/Character/";
     public const string Human = "human";
 
-    private static int nextPalette;
+    // the palette the running game's next human wears
+    private sealed class Palettes
+    {
+        public int NextPalette;
+    }
+
+    private static Palettes S => GameServices.State<Palettes>();
 
     /// <summary>The other kinds the maps name: the great ape and the winged monsters, built beside the giants.</summary>
     public static IReadOnlyList<string> OtherKinds => BeastPrefabs.Names;
@@ -24,7 +30,7 @@ public static class CreaturePrefabs
     {
         foreach (var look in GiantLook.All)
             Resources.RegisterPrefab(Folder + look.Prefab, go => GiantModel.Build(go, look));
-        Resources.RegisterPrefab(Folder + Human, go => HumanModel.Build(go, nextPalette++));
+        Resources.RegisterPrefab(Folder + Human, go => HumanModel.Build(go, S.NextPalette++));
         for (var i = 0; i < HumanModel.PaletteCount; i++)
         {
             var palette = i;

@@ -108,8 +108,16 @@ public sealed class CreatureRig
         zone.go_StumpCap = go;
     }
 
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material StumpMaterial = new(new Color(0.45f, 0.07f, 0.06f), "stump");
+    }
+
+    private static Made S => GameServices.State<Made>();
+
     /// <summary>Dark red of the body's side of a cut.</summary>
-    public static Material StumpMaterial { get; } = new(new Color(0.45f, 0.07f, 0.06f), "stump");
+    public static Material StumpMaterial => S.StumpMaterial;
 
     // the zone's object sits in the middle of its shape, so whoever aims at the zone's position hits it
     private GameObject ZoneObject(string bone, Vector3 centre)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine.Animation;
 using static TitanScope.Game.Creatures.Content.PoseClip;
@@ -11,7 +12,7 @@ namespace TitanScope.Game.Creatures.Content;
 /// </summary>
 public static class GiantClips
 {
-    public static readonly string[] AttackTriggers =
+    public static readonly ImmutableArray<string> AttackTriggers =
     [
         "t_slap_l", "t_slap_r", "t_pick_l", "t_pick_r", "t_throw_l", "t_throw_r", "t_fists_l", "t_fists_r",
         "t_fists_foot", "t_trample", "t_laser", "t_drift", "t_sprint",
@@ -181,13 +182,19 @@ public static class GiantClips
         ];
     }
 
-    private static AnimatorController? face;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public AnimatorController? Face;
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The face: calm, flaring eyes while attacking ("b_attack"), narrowed eyes when hurt ("b_hurt"). Shared by every giant.</summary>
     public static AnimatorController FaceController()
     {
-        if (face is not null)
-            return face;
+        if (S.Face is not null)
+            return S.Face;
         var c = new AnimatorController("giant_face");
         c.AddBool("b_hurt");
         c.AddBool("b_attack");
@@ -201,7 +208,7 @@ public static class GiantClips
         c.AddAnyStateTransition("hurt", 0.05f).When("b_hurt");
         hurt.AddTransition("calm", 0.3f).WhenNot("b_hurt");
         c.BaseLayer.DefaultState = calm;
-        face = c;
+        S.Face = c;
         return c;
     }
 

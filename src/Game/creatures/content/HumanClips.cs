@@ -10,7 +10,13 @@ namespace TitanScope.Game.Creatures.Content;
 /// </summary>
 public static class HumanClips
 {
-    private static AnimatorController? shared;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public AnimatorController? Shared;
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     public static IReadOnlyList<PoseClip> Poses()
     {
@@ -124,8 +130,8 @@ public static class HumanClips
     /// <summary>One controller shared by every human (the bones have the same names in all of them).</summary>
     public static AnimatorController Controller(CreatureRig rig)
     {
-        if (shared is not null)
-            return shared;
+        if (S.Shared is not null)
+            return S.Shared;
         var c = new AnimatorController("human");
         c.AddBool("b_run");
         c.AddFloat("RandomIdle");
@@ -177,7 +183,7 @@ public static class HumanClips
 
         c.AddAnyStateTransition("idle", 0.1f).When("t_rest");
         c.BaseLayer.DefaultState = idle;
-        shared = c;
+        S.Shared = c;
         return c;
     }
 }

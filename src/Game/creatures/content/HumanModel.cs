@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
@@ -19,16 +20,24 @@ public static class HumanModel
 {
     public const float Height = 1.75f;
 
-    private static readonly Color[] Shirts = [GiantLook.Hex("#E94F37"), GiantLook.Hex("#3F88C5"), GiantLook.Hex("#F6AE2D"), GiantLook.Hex("#44BBA4"), GiantLook.Hex("#FFFFFF")];
-    private static readonly Color[] Trousers = [GiantLook.Hex("#393E41"), GiantLook.Hex("#5C4B51")];
-    private static readonly Color[] Skins = [GiantLook.Hex("#F1C27D"), GiantLook.Hex("#C68642"), GiantLook.Hex("#8D5524")];
-    private static readonly Color[] Hairs = [GiantLook.Hex("#2B2118"), GiantLook.Hex("#6B4A2E"), GiantLook.Hex("#1A1A1A"), GiantLook.Hex("#B88A4A")];
+    private static readonly ImmutableArray<Color> Shirts = [GiantLook.Hex("#E94F37"), GiantLook.Hex("#3F88C5"), GiantLook.Hex("#F6AE2D"), GiantLook.Hex("#44BBA4"), GiantLook.Hex("#FFFFFF")];
+    private static readonly ImmutableArray<Color> Trousers = [GiantLook.Hex("#393E41"), GiantLook.Hex("#5C4B51")];
+    private static readonly ImmutableArray<Color> Skins = [GiantLook.Hex("#F1C27D"), GiantLook.Hex("#C68642"), GiantLook.Hex("#8D5524")];
+    private static readonly ImmutableArray<Color> Hairs = [GiantLook.Hex("#2B2118"), GiantLook.Hex("#6B4A2E"), GiantLook.Hex("#1A1A1A"), GiantLook.Hex("#B88A4A")];
 
     /// <summary>How many fixed palettes there are ("human_0" …).</summary>
     public const int PaletteCount = 8;
 
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material Black = new(new Color(0.07f, 0.07f, 0.08f), "human_dead");
+    }
+
+    private static Made S => GameServices.State<Made>();
+
     /// <summary>Black the dead wear.</summary>
-    public static Material Black { get; } = new(new Color(0.07f, 0.07f, 0.08f), "human_dead");
+    public static Material Black => S.Black;
 
     public static HumanPalette Palette(int index)
     {

@@ -20,20 +20,32 @@ public static class FlowPanels
     public static readonly Color Gold = UISprites.C(0xFFC84A);
     public static readonly Color Pale = UISprites.C(0xCFE0FF);
 
+    // the running game's page builders, installed by its screens
+    private sealed class Builders
+    {
+        public Action<RectTransform>? BuildWeaponPage;
+        public Action<RectTransform>? BuildBulletPage;
+        public Action<RectTransform>? BuildOnlineArea;
+        public Action<RectTransform>? BuildUpgradeArea;
+        public Action<RectTransform>? BuildRpgButton;
+    }
+
+    private static Builders S => GameServices.State<Builders>();
+
     /// <summary>Fills the shop's weapon page; the weapon collection installs it.</summary>
-    public static Action<RectTransform>? BuildWeaponPage { get; set; }
+    public static Action<RectTransform>? BuildWeaponPage { get => S.BuildWeaponPage; set => S.BuildWeaponPage = value; }
 
     /// <summary>Fills the shop's bullet page; the bullet collection installs it.</summary>
-    public static Action<RectTransform>? BuildBulletPage { get; set; }
+    public static Action<RectTransform>? BuildBulletPage { get => S.BuildBulletPage; set => S.BuildBulletPage = value; }
 
     /// <summary>Fills the home screen's idle-income area; the idle-earnings screens install it.</summary>
-    public static Action<RectTransform>? BuildOnlineArea { get; set; }
+    public static Action<RectTransform>? BuildOnlineArea { get => S.BuildOnlineArea; set => S.BuildOnlineArea = value; }
 
     /// <summary>Fills the home screen's upgrade area; the attribute upgrades install it.</summary>
-    public static Action<RectTransform>? BuildUpgradeArea { get; set; }
+    public static Action<RectTransform>? BuildUpgradeArea { get => S.BuildUpgradeArea; set => S.BuildUpgradeArea = value; }
 
     /// <summary>Fills the in-game panel's special-weapon holder; the special-weapon button installs it.</summary>
-    public static Action<RectTransform>? BuildRpgButton { get; set; }
+    public static Action<RectTransform>? BuildRpgButton { get => S.BuildRpgButton; set => S.BuildRpgButton = value; }
 
     public static void Register()
     {

@@ -11,9 +11,15 @@ namespace TitanScope.Game.Flow.Content;
 /// </summary>
 public static class FlowSprites
 {
-    private static SpriteAtlas? atlas;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public SpriteAtlas? Atlas;
+    }
 
-    public static Sprite? Get(string name) => (atlas ??= Build()).GetSprite(name);
+    private static Made S => GameServices.State<Made>();
+
+    public static Sprite? Get(string name) => (S.Atlas ??= Build()).GetSprite(name);
 
     private static SpriteAtlas Build()
     {

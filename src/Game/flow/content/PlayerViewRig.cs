@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
@@ -100,7 +101,7 @@ public static class IntroCamera
     public const float IntroLength = 4.2f;
 
     /// <summary>Event times of the default intro, in the order the level expects them.</summary>
-    public static readonly (float Time, string Key)[] IntroEventTimes =
+    public static readonly ImmutableArray<(float Time, string Key)> IntroEventTimes =
     [
         (0.5f, "LookSmallHuman"),
         (1.7f, "LookGiants"),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
@@ -25,11 +26,11 @@ public static class TestMap
     /// <summary>Hit points of a test giant: two or three rifle hits.</summary>
     public const int GiantHp = 300;
 
-    public static readonly Vector3[] GiantStarts = [new(-13f, 0, 58f), new(15f, 0, 66f)];
-    public static readonly Vector3[] HumanSpots = [new(-4f, 0, 30f), new(-1.5f, 0, 32f), new(2f, 0, 29f), new(5f, 0, 33f)];
+    public static readonly ImmutableArray<Vector3> GiantStarts = [new(-13f, 0, 58f), new(15f, 0, 66f)];
+    public static readonly ImmutableArray<Vector3> HumanSpots = [new(-4f, 0, 30f), new(-1.5f, 0, 32f), new(2f, 0, 29f), new(5f, 0, 33f)];
 
-    private static readonly Color[] Shirts = [UISprites.C(0xE94F37), UISprites.C(0x3F88C5), UISprites.C(0xF6AE2D), UISprites.C(0x44BBA4)];
-    private static readonly Color[] Skins = [UISprites.C(0xF1C27D), UISprites.C(0xC68642), UISprites.C(0x8D5524)];
+    private static readonly ImmutableArray<Color> Shirts = [UISprites.C(0xE94F37), UISprites.C(0x3F88C5), UISprites.C(0xF6AE2D), UISprites.C(0x44BBA4)];
+    private static readonly ImmutableArray<Color> Skins = [UISprites.C(0xF1C27D), UISprites.C(0xC68642), UISprites.C(0x8D5524)];
 
     /// <summary>Registers the map unless the world content already has one of that name.</summary>
     public static void RegisterIfMissing()

@@ -15,8 +15,16 @@ namespace TitanScope.Game.Flow.Level;
 /// </summary>
 public static class LevelScene
 {
+    // what the running game's levels play
+    private sealed class Choice
+    {
+        public bool UseBuiltInTestMap;
+    }
+
+    private static Choice S => GameServices.State<Choice>();
+
     /// <summary>Every level plays the built-in test map, whatever map content is registered (tests).</summary>
-    public static bool UseBuiltInTestMap { get; set; }
+    public static bool UseBuiltInTestMap { get => S.UseBuiltInTestMap; set => S.UseBuiltInTestMap = value; }
 
     /// <summary>The development scene "level-test": the game scene on the built-in test map, for pictures and quick play.</summary>
     public const string TestSceneName = "level-test";

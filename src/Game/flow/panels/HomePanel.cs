@@ -20,8 +20,16 @@ public class HomePanel : UITool
     public const string SignInPanelPath = "UI/Prefabs/SignInPanel";
     public const string ItemPanelPath = "UI/Prefabs/ItemPanel";
 
+    // the running game's first home screen
+    private sealed class Run
+    {
+        public bool b_ShotLog = true;
+    }
+
+    private static Run S => GameServices.State<Run>();
+
     /// <summary>The logo shows on the first home screen of a run only.</summary>
-    public static bool b_ShotLog { get; set; } = true;
+    public static bool b_ShotLog { get => S.b_ShotLog; set => S.b_ShotLog = value; }
 
     public Button? btn_Shop;
     public Button? btn_SignIn;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
 
@@ -22,11 +21,10 @@ public sealed class OutlineToolManual : GameBehaviour
     public const int ZGreater = 5;
     public const int ZAlways = 8;
 
-    /// <summary>Meshes whose smoothed normals were written already, shared by all outlines.</summary>
-    public static readonly HashSet<Mesh> registeredMeshes = [];
+    /// <summary>Meshes whose smoothed normals were written already, shared by all outlines of the game.</summary>
+    public static IReadOnlyCollection<Mesh> registeredMeshes => S.SmoothedNormals.Keys;
 
-    private static readonly ConditionalWeakTable<Mesh, Vector3[]> SmoothedNormals = [];
-    private static readonly List<OutlineToolManual> Active = [];
+    private static OutlineState S => GameServices.State<OutlineState>();
 
     public Mode outlineMode = Mode.OutlineAll;
     public Color outlineColor = Color.White;
@@ -87,10 +85,10 @@ public sealed class OutlineToolManual : GameBehaviour
     }
 
     /// <summary>Outlines showing now, for the renderer.</summary>
-    public static IReadOnlyList<OutlineToolManual> ActiveOutlines => Active;
+    public static IReadOnlyList<OutlineToolManual> ActiveOutlines => S.Active;
 
     /// <summary>The smoothed normals written for a mesh (one per vertex), or null.</summary>
-    public static Vector3[]? GetSmoothedNormals(Mesh mesh) => SmoothedNormals.TryGetValue(mesh, out var n) ? n : null;
+    public static Vector3[]? GetSmoothedNormals(Mesh mesh) => S.SmoothedNormals.GetValueOrDefault(mesh);
 
     protected override void Awake()
     {
@@ -102,17 +100,18 @@ public sealed class OutlineToolManual : GameBehaviour
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this))
+        var active = S.Active;
+        if (!active.Contains(this))
         {
-            Active.Add(this);
+            active.Add(this);
         }
     }
 
-    protected override void OnDisable() => Active.Remove(this);
+    protected override void OnDisable() => S.Active.Remove(this);
 
     protected override void OnDestroy()
     {
-        Active.Remove(this);
+        S.Active.Remove(this);
         outlineMaskMaterial = null;
         outlineFillMaterial = null;
     }
@@ -213,16 +212,16 @@ public sealed class OutlineToolManual : GameBehaviour
 
     private void LoadSmoothNormals()
     {
+        var smoothed = S.SmoothedNormals;
         foreach (var mesh in StaticMeshes())
         {
-            if (!registeredMeshes.Add(mesh))
+            if (smoothed.ContainsKey(mesh))
             {
                 continue;
             }
 
             var index = bakeKeys.IndexOf(mesh);
-            var normals = index >= 0 && index < bakeValues.Count ? [.. bakeValues[index]] : SmoothNormals(mesh);
-            SmoothedNormals.AddOrUpdate(mesh, normals);
+            smoothed[mesh] = index >= 0 && index < bakeValues.Count ? [.. bakeValues[index]] : SmoothNormals(mesh);
         }
     }
 
@@ -256,4 +255,12 @@ public sealed class OutlineMaterial
         OutlineWidth = source?.OutlineWidth ?? 2f,
         ZTest = source?.ZTest ?? OutlineToolManual.ZAlways,
     };
+}
+
+/// <summary>The outlines one running game shows and the smoothed normals of the meshes they push out along.</summary>
+internal sealed class OutlineState
+{
+    public List<OutlineToolManual> Active { get; } = [];
+
+    public Dictionary<Mesh, Vector3[]> SmoothedNormals { get; } = [];
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -84,7 +85,7 @@ public sealed class ShowLineEffect : GameBehaviour
 /// <summary>Two-dimensional gradient noise in about 0..1 (0.5 at whole coordinates).</summary>
 public static class Noise
 {
-    private static readonly int[] P = Permutation();
+    private static readonly ImmutableArray<int> P = Permutation();
 
     public static float Perlin(float x, float y)
     {
@@ -115,7 +116,7 @@ public static class Noise
         _ => -x - y,
     };
 
-    private static int[] Permutation()
+    private static ImmutableArray<int> Permutation()
     {
         var rng = new Random(1234);
         var p = Enumerable.Range(0, 256).ToArray();

@@ -12,16 +12,16 @@ namespace TitanScope.Game.Framework.Loading;
 public sealed class GameApplication : YxApplicationImp
 {
     /// <summary>The scene to open after start-up; empty keeps the game in the start scene.</summary>
-    public static string StartupScene { get; set; } = "GameScene";
+    public static string StartupScene { get => S.StartupScene; set => S.StartupScene = value; }
 
-    private static GameApplication? instance;
+    private static ApplicationState S => GameServices.State<ApplicationState>();
 
     /// <summary>The live application object; made on an empty object when there is none.</summary>
     public static GameApplication Instance
     {
         get
         {
-            if (instance.Exists() && instance!.GameObject.Engine == GameEngine.Current)
+            if (S.Instance is { } instance && instance.Exists() && instance.GameObject.Engine == GameEngine.Current)
             {
                 return instance;
             }
@@ -31,12 +31,12 @@ public sealed class GameApplication : YxApplicationImp
         }
     }
 
-    /// <summary>Installs the sound-key lookups of the simple 2D sound player; set by the sound code.</summary>
-    public static Action? InstallSoundKeyHandlers { get; set; }
+    /// <summary>Installs the sound-key lookups of the simple 2D sound player: the sound table's, unless a tool puts others in.</summary>
+    public static Action? InstallSoundKeyHandlers { get => S.InstallSoundKeyHandlers; set => S.InstallSoundKeyHandlers = value; }
 
     protected override void Awake()
     {
-        instance = this;
+        S.Instance = this;
         OnCreate();
         GameObject.GetOrAddComponent<Sound2D>();
         GameObject.GetOrAddComponent<Sound3D>();
@@ -77,4 +77,14 @@ public sealed class GameApplication : YxApplicationImp
         yield return null;
         Log.Info("DelayStartGame Finish");
     }
+}
+
+/// <summary>What the application object keeps for one running game.</summary>
+internal sealed class ApplicationState
+{
+    public string StartupScene { get; set; } = "GameScene";
+
+    public GameApplication? Instance { get; set; }
+
+    public Action? InstallSoundKeyHandlers { get; set; } = SampleSound2D.InstallTableHandlers;
 }

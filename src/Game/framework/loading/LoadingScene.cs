@@ -12,22 +12,21 @@ public abstract class LoadingScene : GameBehaviour
 {
     public const float OverlayRemoveDelay = 0.03f;
 
-    private static bool loading;
-    private static GameEngine? loadingEngine;
+    private static SwitchState S => GameServices.State<SwitchState>();
 
     /// <summary>True from a switch request until the overlay has removed itself.</summary>
     public static bool Loading
     {
-        get => loading && loadingEngine == GameEngine.Current;
-        private set
-        {
-            loading = value;
-            loadingEngine = value ? GameEngine.Current : null;
-        }
+        get => S.Loading;
+        private set => S.Loading = value;
     }
 
     /// <summary>The scene being switched to.</summary>
-    public static string NextScene { get; private set; } = string.Empty;
+    public static string NextScene
+    {
+        get => S.NextScene;
+        private set => S.NextScene = value;
+    }
 
     /// <summary>
     /// Requests a switch; ignored (dropped, not queued) while one runs. A scene that does not exist is
@@ -103,4 +102,12 @@ public abstract class LoadingScene : GameBehaviour
         Loading = false;
         NextScene = string.Empty;
     }
+}
+
+/// <summary>The scene switch a running game has under way.</summary>
+internal sealed class SwitchState
+{
+    public bool Loading { get; set; }
+
+    public string NextScene { get; set; } = string.Empty;
 }

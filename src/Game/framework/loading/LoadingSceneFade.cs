@@ -21,9 +21,6 @@ public sealed class LoadingSceneFade : LoadingScene
     /// <summary>The full-screen image, found by name ("Image") among the children.</summary>
     public Image? image;
 
-    /// <summary>Raised when the overlay goes; the channel adapter clears its loading flag on it.</summary>
-    public static event Action? OverlayDestroyed;
-
     public override void Init()
     {
         image = Transform.FindDeep("Image")?.GameObject.GetComponent<Image>();
@@ -58,15 +55,6 @@ public sealed class LoadingSceneFade : LoadingScene
         if (NuvoManager.Live is { } adapter)
         {
             adapter.isLoading = false;
-        }
-
-        try
-        {
-            OverlayDestroyed?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "loading overlay listener");
         }
     }
 }

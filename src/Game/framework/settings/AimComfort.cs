@@ -18,24 +18,20 @@ public static class AimComfort
     public const float MinSensitivity = 0.25f;
     public const float MaxSensitivity = 3f;
 
-    private static bool loaded;
-    private static float sensitivity = 1f;
-    private static bool invert;
-    private static bool toggle;
-    private static bool keyboard = true;
+    private static AimState S => GameServices.State<AimState>();
 
     public static float Sensitivity
     {
         get
         {
-            Load();
-            return sensitivity;
+            return Load().Sensitivity;
         }
 
         set
         {
-            sensitivity = Math.Clamp(float.IsFinite(value) ? value : 1f, MinSensitivity, MaxSensitivity);
-            GamePlayerPrefs.SetDouble(SensitivityKey, sensitivity);
+            var s = Load();
+            s.Sensitivity = Math.Clamp(float.IsFinite(value) ? value : 1f, MinSensitivity, MaxSensitivity);
+            GamePlayerPrefs.SetDouble(SensitivityKey, s.Sensitivity);
         }
     }
 
@@ -43,13 +39,12 @@ public static class AimComfort
     {
         get
         {
-            Load();
-            return invert;
+            return Load().Invert;
         }
 
         set
         {
-            invert = value;
+            Load().Invert = value;
             GamePlayerPrefs.SetBool(InvertKey, value);
         }
     }
@@ -58,13 +53,12 @@ public static class AimComfort
     {
         get
         {
-            Load();
-            return toggle;
+            return Load().Toggle;
         }
 
         set
         {
-            toggle = value;
+            Load().Toggle = value;
             GamePlayerPrefs.SetBool(ToggleKey, value);
         }
     }
@@ -73,13 +67,12 @@ public static class AimComfort
     {
         get
         {
-            Load();
-            return keyboard;
+            return Load().Keyboard;
         }
 
         set
         {
-            keyboard = value;
+            Load().Keyboard = value;
             GamePlayerPrefs.SetBool(KeyboardKey, value);
         }
     }
@@ -98,22 +91,39 @@ public static class AimComfort
     /// <summary>Reads the stored values again (a new save, a new engine in tests).</summary>
     public static void Reload()
     {
-        loaded = false;
+        S.Loaded = false;
         Load();
     }
 
-    private static void Load()
+    // the stored values, read once per game
+    private static AimState Load()
     {
-        if (loaded)
+        var s = S;
+        if (s.Loaded)
         {
-            return;
+            return s;
         }
 
-        loaded = true;
-        var s = (float)GamePlayerPrefs.GetDouble(SensitivityKey, 1.0);
-        sensitivity = Math.Clamp(float.IsFinite(s) ? s : 1f, MinSensitivity, MaxSensitivity);
-        invert = GamePlayerPrefs.GetBool(InvertKey);
-        toggle = GamePlayerPrefs.GetBool(ToggleKey);
-        keyboard = GamePlayerPrefs.GetInt(KeyboardKey, 1) == 1;
+        s.Loaded = true;
+        var stored = (float)GamePlayerPrefs.GetDouble(SensitivityKey, 1.0);
+        s.Sensitivity = Math.Clamp(float.IsFinite(stored) ? stored : 1f, MinSensitivity, MaxSensitivity);
+        s.Invert = GamePlayerPrefs.GetBool(InvertKey);
+        s.Toggle = GamePlayerPrefs.GetBool(ToggleKey);
+        s.Keyboard = GamePlayerPrefs.GetInt(KeyboardKey, 1) == 1;
+        return s;
     }
+}
+
+/// <summary>The aim settings of one running game, as read from its save.</summary>
+internal sealed class AimState
+{
+    public bool Loaded { get; set; }
+
+    public float Sensitivity { get; set; } = 1f;
+
+    public bool Invert { get; set; }
+
+    public bool Toggle { get; set; }
+
+    public bool Keyboard { get; set; } = true;
 }

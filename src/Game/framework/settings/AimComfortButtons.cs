@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 
@@ -26,7 +27,7 @@ public sealed class BtnInvertAim : SettingToggleButton
 /// <summary>The aim-speed button of the settings group: each press steps to the next mouse sensitivity.</summary>
 public sealed class BtnAimSpeed : GameBehaviour
 {
-    public static readonly float[] Steps = [0.5f, 0.75f, 1f, 1.5f, 2f];
+    public static readonly ImmutableArray<float> Steps = [0.5f, 0.75f, 1f, 1.5f, 2f];
 
     public Text? tx_Text;
 

@@ -20,6 +20,19 @@ public enum OptionPage
 /// </summary>
 public sealed record OptionSpec(string Key, OptionPage Page, double Min, double Max, double Default, double Step = 1)
 {
+    // read-only, so the game's option table is the same for everyone who reads it
+    public string Key { get; } = Key;
+
+    public OptionPage Page { get; } = Page;
+
+    public double Min { get; } = Min;
+
+    public double Max { get; } = Max;
+
+    public double Default { get; } = Default;
+
+    public double Step { get; } = Step;
+
     public bool Holds(double value) => double.IsFinite(value) && value >= Min && value <= Max;
 
     public double Clamp(double value) => double.IsFinite(value) ? Math.Clamp(value, Min, Max) : Default;

@@ -236,10 +236,12 @@ public sealed class GmPanel : GameBehaviour
     public const string NoLevelTip = "Type a level number first";
 
     /// <summary>Sets the chapter (0 = the next one): the progression state's <c>AddChapter</c>.</summary>
-    public static Action<int> AddChapter { get; set; } = GameManager.AddChapter;
+    public static Action<int> AddChapter { get => S.AddChapter; set => S.AddChapter = value; }
 
     /// <summary>Restarts the level: the level controller's <c>RestGame</c> (the boot installs a reload of the game scene).</summary>
-    public static Action RestGame { get; set; } = () => Log.Warning("GmPanel: nothing installed to restart the level");
+    public static Action RestGame { get => S.RestGame; set => S.RestGame = value; }
+
+    private static GmPanelHooks S => GameServices.State<GmPanelHooks>();
 
     private bool wired;
 
@@ -360,4 +362,12 @@ public sealed class NumberField : GameBehaviour
             text.Value = value.Length > 0 ? value + (IsFocused ? "_" : string.Empty) : placeholder;
         }
     }
+}
+
+/// <summary>What the debug panel's level skip calls in one running game.</summary>
+internal sealed class GmPanelHooks
+{
+    public Action<int> AddChapter { get; set; } = GameManager.AddChapter;
+
+    public Action RestGame { get; set; } = static () => Log.Warning("GmPanel: nothing installed to restart the level");
 }

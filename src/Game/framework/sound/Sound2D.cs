@@ -26,12 +26,15 @@ public sealed class Sound2D : GameBehaviour
         var engine = GameEngine.RequireCurrent();
 
         // sounds play often: remember the player instead of searching the scenes every time
-        if (Player<T>.Cached is { } cached && cached.Exists() && cached.GameObject.Engine == engine)
+        var players = GameServices.StateOf<SoundPlayers>(engine).Found;
+        if (players.TryGetValue(typeof(T), out var known) && known is T cached && cached.Exists())
         {
             return cached;
         }
 
-        return Player<T>.Cached = Find<T>(engine);
+        var found = Find<T>(engine);
+        players[typeof(T)] = found;
+        return found;
     }
 
     private static T Find<T>(GameEngine engine)
@@ -54,10 +57,10 @@ public sealed class Sound2D : GameBehaviour
         return go.AddComponent<T>();
     }
 
-    private static class Player<T>
-        where T : GameBehaviour
+    // the players a game found or made, by type
+    private sealed class SoundPlayers
     {
-        public static T? Cached { get; set; }
+        public Dictionary<Type, GameBehaviour> Found { get; } = [];
     }
 
     /// <summary>The effects switch ("IsSoundEffectMute"); turning effects off in the settings silences these sounds too.</summary>
@@ -151,32 +154,19 @@ public static class SampleSound2D
     internal const string MissingKeyWarning = "确认音效配置表！key不存在";
     internal const string MissingResolverError = "必须做一个Key转audio信息的代理！";
 
-    private static readonly Dictionary<string, int> LastIdsOfRun = new(StringComparer.Ordinal);
-    private static GameEngine? run;
+    // ids belong to one game's player
+    private static Dictionary<string, int> LastIds => S.LastIds;
 
-    // ids belong to one run's player
-    private static Dictionary<string, int> LastIds
-    {
-        get
-        {
-            if (run != GameEngine.Current)
-            {
-                run = GameEngine.Current;
-                LastIdsOfRun.Clear();
-            }
-
-            return LastIdsOfRun;
-        }
-    }
+    private static SampleSoundState S => GameServices.State<SampleSoundState>();
 
     /// <summary>Key → clip path, loop, delay, volume (null for an unknown key).</summary>
-    public static Func<string, SoundInfo?>? KeyToAudioInfo { get; set; }
+    public static Func<string, SoundInfo?>? KeyToAudioInfo { get => S.KeyToAudioInfo; set => S.KeyToAudioInfo = value; }
 
     /// <summary>Key → clip path only.</summary>
-    public static Func<string, string?>? KeyToClipName { get; set; }
+    public static Func<string, string?>? KeyToClipName { get => S.KeyToClipName; set => S.KeyToClipName = value; }
 
     /// <summary>Whether the sound table has the key (the resolver may answer without one).</summary>
-    public static Func<string, bool> HasKey { get; set; } = static k => SoundTemplate.Tem(k) is not null;
+    public static Func<string, bool> HasKey { get => S.HasKey; set => S.HasKey = value; }
 
     /// <summary>Installs the resolvers that read the sound table.</summary>
     public static void InstallTableHandlers()
@@ -226,4 +216,16 @@ public static class SampleSound2D
             Sound2D.Instance.StopEffect(id);
         }
     }
+}
+
+/// <summary>What the simple flat-sound player keeps for one running game: its resolvers and the last id of each key.</summary>
+internal sealed class SampleSoundState
+{
+    public Dictionary<string, int> LastIds { get; } = new(StringComparer.Ordinal);
+
+    public Func<string, SoundInfo?>? KeyToAudioInfo { get; set; }
+
+    public Func<string, string?>? KeyToClipName { get; set; }
+
+    public Func<string, bool> HasKey { get; set; } = static k => SoundTemplate.Tem(k) is not null;
 }

@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Data;
+using TitanScope.Game.Framework.Content.Sounds;
 
 namespace TitanScope.Game.Framework.Sound;
 
@@ -29,25 +30,22 @@ public sealed class SoundManager : Singleton<SoundManager>
     internal const string EmptyKeyWarning = "音效Key为空。输入错误";
     internal const string MissingClipError = "未找到音效文件";
 
-    /// <summary>Finds a clip by resource path; the boot points it at the game's generated sounds.</summary>
-    public static Func<string, AudioClip?> ClipSource { get; set; } = path => string.IsNullOrEmpty(path) ? null : Resources.Load<AudioClip>(path);
+    /// <summary>Finds a clip by resource path: the game's generated sounds, or any clip under Resources.</summary>
+    public static Func<string, AudioClip?> ClipSource { get => S.ClipSource; set => S.ClipSource = value; }
 
-    public static bool sIsSoundEffectMute { get; set; }
-    public static bool sIsBackgroundMute { get; set; }
-    public static bool sFirstReadSoundEffectMute { get; set; } = true;
-    public static bool sFirstReadBackgroundMute { get; set; } = true;
-    public static AudioSource? sAudioBackgroundSource { get; set; }
-    public static string sLastClipResName { get; set; } = string.Empty;
-    public static List<AudioSource> lis_AudioSourceBuffer { get; set; } = [];
-    public static Dictionary<int, AudioSource> dic_AudioSource { get; set; } = [];
-    public static Dictionary<string, AudioClip> dic_AudioClip { get; set; } = new(StringComparer.Ordinal);
-    public static int sAutomaticId { get; set; }
+    public static bool sIsSoundEffectMute { get => S.IsSoundEffectMute; set => S.IsSoundEffectMute = value; }
+    public static bool sIsBackgroundMute { get => S.IsBackgroundMute; set => S.IsBackgroundMute = value; }
+    public static bool sFirstReadSoundEffectMute { get => S.FirstReadSoundEffectMute; set => S.FirstReadSoundEffectMute = value; }
+    public static bool sFirstReadBackgroundMute { get => S.FirstReadBackgroundMute; set => S.FirstReadBackgroundMute = value; }
+    public static AudioSource? sAudioBackgroundSource { get => S.BackgroundSource; set => S.BackgroundSource = value; }
+    public static string sLastClipResName { get => S.LastClipResName; set => S.LastClipResName = value; }
+    public static List<AudioSource> lis_AudioSourceBuffer { get => S.SourceBuffer; set => S.SourceBuffer = value; }
+    public static Dictionary<int, AudioSource> dic_AudioSource { get => S.Sources; set => S.Sources = value; }
+    public static Dictionary<string, AudioClip> dic_AudioClip { get => S.Clips; set => S.Clips = value; }
+    public static int sAutomaticId { get => S.AutomaticId; set => S.AutomaticId = value; }
 
-    // the state belongs to one run: a new engine starts with fresh sources and re-reads the switches
-    private static GameEngine? stateEngine;
-
-    // what each key stands for, looked up once per run
-    private static Dictionary<string, SoundInfo> keyInfo = new(StringComparer.Ordinal);
+    // each running game has its own sources, switches and clips
+    private static SoundState S => GameServices.State<SoundState>();
 
     private readonly List<int> mWaitRemoveList = [];
     private readonly List<AudioSource> placedSources = [];
@@ -56,8 +54,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         get
         {
-            SyncRun();
-            if (sFirstReadSoundEffectMute)
+                if (sFirstReadSoundEffectMute)
             {
                 sFirstReadSoundEffectMute = false;
                 sIsSoundEffectMute = GamePlayerPrefs.GetInt(SoundEffectMuteKey) == 1;
@@ -67,8 +64,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
         set
         {
-            SyncRun();
-            GamePlayerPrefs.SetInt(SoundEffectMuteKey, value ? 1 : 0);
+                GamePlayerPrefs.SetInt(SoundEffectMuteKey, value ? 1 : 0);
             sFirstReadSoundEffectMute = false;
             sIsSoundEffectMute = value;
             foreach (var s in lis_AudioSourceBuffer)
@@ -85,8 +81,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         get
         {
-            SyncRun();
-            if (sFirstReadBackgroundMute)
+                if (sFirstReadBackgroundMute)
             {
                 sFirstReadBackgroundMute = false;
                 sIsBackgroundMute = GamePlayerPrefs.GetInt(BackgroundMuteKey) == 1;
@@ -96,8 +91,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
         set
         {
-            SyncRun();
-            GamePlayerPrefs.SetInt(BackgroundMuteKey, value ? 1 : 0);
+                GamePlayerPrefs.SetInt(BackgroundMuteKey, value ? 1 : 0);
             sFirstReadBackgroundMute = false;
             sIsBackgroundMute = value;
             if (sAudioBackgroundSource.Exists())
@@ -107,33 +101,12 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
     }
 
-    /// <summary>Forgets the sources and re-reads the switches on next use (a new run, tests).</summary>
-    public static void ResetState()
-    {
-        sFirstReadSoundEffectMute = true;
-        sFirstReadBackgroundMute = true;
-        sAudioBackgroundSource = null;
-        sLastClipResName = string.Empty;
-        lis_AudioSourceBuffer = [];
-        dic_AudioSource = [];
-        dic_AudioClip = new(StringComparer.Ordinal);
-        keyInfo = new(StringComparer.Ordinal);
-        sAutomaticId = 0;
-        stateEngine = GameEngine.Current;
-    }
-
-    private static void SyncRun()
-    {
-        if (stateEngine != GameEngine.Current)
-        {
-            ResetState();
-        }
-    }
+    /// <summary>Forgets the sources and re-reads the switches on next use (tests).</summary>
+    public static void ResetState() => S.Forget();
 
     /// <summary>The flat effect <paramref name="key"/>; the source used, or null when refused.</summary>
     public AudioSource? PlayEffect(string key)
     {
-        SyncRun();
         if (!Lookup(key, out var info))
         {
             return null;
@@ -150,7 +123,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>A positioned effect that follows <paramref name="parent"/>.</summary>
     public AudioSource? PlayEffect(Transform parent, string key, float minDistance)
     {
-        SyncRun();
         if (!Lookup(key, out var info))
         {
             return null;
@@ -170,7 +142,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>A positioned effect at world point <paramref name="pos"/>.</summary>
     public AudioSource? PlayEffect(Vector3 pos, string key, float minDistance)
     {
-        SyncRun();
         if (!Lookup(key, out var info))
         {
             return null;
@@ -188,7 +159,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// </summary>
     public void PlayBackground(string key, float fadeInDuration)
     {
-        SyncRun();
         if (string.IsNullOrEmpty(key))
         {
             Log.Warning(EmptyKeyWarning);
@@ -236,13 +206,11 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>The music source while it plays; null otherwise.</summary>
     public AudioSource? GetBackground()
     {
-        SyncRun();
         return sAudioBackgroundSource.Exists() && sAudioBackgroundSource!.IsPlaying ? sAudioBackgroundSource : null;
     }
 
     public void StopBackground()
     {
-        SyncRun();
         if (sAudioBackgroundSource.Exists())
         {
             Tweens.KillTarget(sAudioBackgroundSource!);
@@ -261,7 +229,6 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void StopAllEffect()
     {
-        SyncRun();
         foreach (var s in dic_AudioSource.Values)
         {
             if (s.Exists())
@@ -273,7 +240,6 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public AudioSource? QueryEffect(int id)
     {
-        SyncRun();
         return dic_AudioSource.TryGetValue(id, out var s) && s.Exists() ? s : null;
     }
 
@@ -328,10 +294,11 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private static SoundInfo Info(string key)
     {
-        if (!keyInfo.TryGetValue(key, out var info))
+        var known = S.KeyInfo;
+        if (!known.TryGetValue(key, out var info))
         {
             info = SoundInfo.ForKey(key);
-            keyInfo[key] = info;
+            known[key] = info;
         }
 
         return info;
@@ -351,17 +318,61 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private static AudioClip? LoadClip(string path)
     {
-        if (dic_AudioClip.TryGetValue(path, out var c))
+        var state = S;
+        if (state.Clips.TryGetValue(path, out var c))
         {
             return c;
         }
 
-        var clip = ClipSource(path);
+        var clip = state.ClipSource(path);
         if (clip is not null)
         {
-            dic_AudioClip[path] = clip;
+            state.Clips[path] = clip;
         }
 
         return clip;
+    }
+}
+
+/// <summary>What the sound manager keeps for one running game.</summary>
+internal sealed class SoundState
+{
+    public Func<string, AudioClip?> ClipSource { get; set; } = GameAudio.Load;
+
+    public bool IsSoundEffectMute { get; set; }
+
+    public bool IsBackgroundMute { get; set; }
+
+    public bool FirstReadSoundEffectMute { get; set; } = true;
+
+    public bool FirstReadBackgroundMute { get; set; } = true;
+
+    public AudioSource? BackgroundSource { get; set; }
+
+    public string LastClipResName { get; set; } = string.Empty;
+
+    public List<AudioSource> SourceBuffer { get; set; } = [];
+
+    public Dictionary<int, AudioSource> Sources { get; set; } = [];
+
+    public Dictionary<string, AudioClip> Clips { get; set; } = new(StringComparer.Ordinal);
+
+    // what each key stands for, looked up once per game
+    public Dictionary<string, SoundInfo> KeyInfo { get; private set; } = new(StringComparer.Ordinal);
+
+    public int AutomaticId { get; set; }
+
+    /// <summary>Everything but the clip finder, as a game starts.</summary>
+    public void Forget()
+    {
+        FirstReadSoundEffectMute = true;
+        FirstReadBackgroundMute = true;
+        BackgroundSource = null;
+        LastClipResName = string.Empty;
+        SourceBuffer = [];
+        Sources = [];
+        Clips = new(StringComparer.Ordinal);
+        KeyInfo = new(StringComparer.Ordinal);
+        AutomaticId = 0;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
+using TitanScope.Game.Framework.Content.Overlays;
 
 namespace TitanScope.Game.Framework.UI;
 
@@ -14,8 +15,8 @@ public sealed class FitOnScreen : GameBehaviour
 {
     public const float Margin = 12f;
 
-    /// <summary>Where the ad strips along the bottom of the screen end, in screen pixels (0 when none shows); the ads wire it.</summary>
-    public static Func<float>? BottomAdsTop { get; set; }
+    /// <summary>Where the ad strips along the bottom of the screen end, in screen pixels (0 when none shows): the desktop ads' strips unless a tool puts another in.</summary>
+    public static Func<float>? BottomAdsTop { get => GameServices.State<FitHooks>().BottomAdsTop; set => GameServices.State<FitHooks>().BottomAdsTop = value; }
 
     private Vector2 designPosition;
     private bool captured;
@@ -144,4 +145,10 @@ public sealed class ClearOfBottomAds : GameBehaviour
             rt.SizeDelta = new Vector2(rt.SizeDelta.X, sizeY);
         }
     }
+}
+
+/// <summary>Where one running game's dialogs learn how much of the bottom of the screen the ads take.</summary>
+internal sealed class FitHooks
+{
+    public Func<float>? BottomAdsTop { get; set; } = DesktopAdVisuals.BottomStripsTop;
 }

@@ -13,11 +13,13 @@ public static class UIAtlas
         Weapon = 1,
     }
 
-    private static readonly Dictionary<AtlasType, (SpriteAtlas? Atlas, Dictionary<string, Sprite?> Map)> Atlases = [];
+    // each running game keeps the answers of its own resources
+    private static Dictionary<AtlasType, (SpriteAtlas? Atlas, Dictionary<string, Sprite?> Map)> Atlases => GameServices.State<AtlasAnswers>().ByType;
 
     public static Sprite? GetSprite(AtlasType type, string name)
     {
-        if (!Atlases.TryGetValue(type, out var entry))
+        var atlases = Atlases;
+        if (!atlases.TryGetValue(type, out var entry))
         {
             var atlas = Resources.Load<SpriteAtlas>("UI/" + type);
             if (atlas is null)
@@ -26,7 +28,7 @@ public static class UIAtlas
             }
 
             entry = (atlas, new Dictionary<string, Sprite?>(StringComparer.Ordinal));
-            Atlases[type] = entry;
+            atlases[type] = entry;
         }
 
         if (!entry.Map.TryGetValue(name, out var sprite))
@@ -48,4 +50,10 @@ public static class UITexture
     public const string Folder = "UI/Texture/";
 
     public static EngineTexture? Getexture(string name) => Resources.Load<EngineTexture>(Folder + name);
+}
+
+/// <summary>The atlases one running game loaded and the sprites it asked them for, misses included.</summary>
+internal sealed class AtlasAnswers
+{
+    public Dictionary<UIAtlas.AtlasType, (SpriteAtlas? Atlas, Dictionary<string, Sprite?> Map)> ByType { get; } = [];
 }

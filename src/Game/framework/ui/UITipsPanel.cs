@@ -21,11 +21,10 @@ public sealed class UITipsPanel : GameBehaviour
     public const float ShotTipSeconds = 1.6f;
     public const float OutTipsSeconds = 0.35f;
 
-    private static UITipsPanel? popupTips;
-    private static UITipsPanel? popupHeadShot;
+    public static UITipsPanel? mPopupTipsPanel { get => S.Tips; set => S.Tips = value; }
+    public static UITipsPanel? mPopupHeadShotPanel { get => S.HeadShot; set => S.HeadShot = value; }
 
-    public static UITipsPanel? mPopupTipsPanel { get => popupTips; set => popupTips = value; }
-    public static UITipsPanel? mPopupHeadShotPanel { get => popupHeadShot; set => popupHeadShot = value; }
+    private static TipSlots S => GameServices.State<TipSlots>();
 
     public const string ShownState = "NoState";
     public const string LeavingState = "outtips";
@@ -59,7 +58,7 @@ public sealed class UITipsPanel : GameBehaviour
 
     public static void PopupTips(string txt, Color color)
     {
-        var tip = Ensure(ref popupTips, TipsPath);
+        var tip = Ensure(ref S.Tips, TipsPath);
         if (tip is null)
         {
             return;
@@ -76,7 +75,7 @@ public sealed class UITipsPanel : GameBehaviour
     /// <summary>The hit-zone banner for a hit code ("@HeadShot", "@EyeShot", "@armshot" …); "head" shows only for a head shot.</summary>
     public static void PopupShotTips(string key, bool head)
     {
-        var tip = Ensure(ref popupHeadShot, HeadShotPath);
+        var tip = Ensure(ref S.HeadShot, HeadShotPath);
         if (tip is null)
         {
             return;
@@ -208,4 +207,12 @@ public sealed class UITipsPanel : GameBehaviour
             mPopupHeadShotPanel = null;
         }
     }
+}
+
+/// <summary>The two tips of one running game, made on first use.</summary>
+internal sealed class TipSlots
+{
+    // fields, so a tip can be made into its slot by reference
+    public UITipsPanel? Tips;
+    public UITipsPanel? HeadShot;
 }

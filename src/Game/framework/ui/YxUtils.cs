@@ -6,8 +6,11 @@ namespace TitanScope.Game.Framework.UI;
 public static class YxUtils
 {
     private const string DefaultKey = "_default_";
-    private static readonly Dictionary<string, float> LastClicks = new(StringComparer.Ordinal);
-    private static GameEngine? clicksEngine;
+    // a game's own clock, so a game's own records: when each key was last let through
+    private sealed class LastClicks
+    {
+        public Dictionary<string, float> ByKey { get; } = new(StringComparer.Ordinal);
+    }
 
     /// <summary>The first direct child of <paramref name="parent"/> with that name, or null.</summary>
     public static GameObject? FindObjectByName(GameObject? parent, string name)
@@ -82,20 +85,14 @@ public static class YxUtils
     public static bool CanClick(string key, float t)
     {
         var engine = GameEngine.RequireCurrent();
-        if (clicksEngine != engine)
-        {
-            // a new run starts with a fresh clock, so earlier records mean nothing
-            LastClicks.Clear();
-            clicksEngine = engine;
-        }
-
+        var lastClicks = GameServices.StateOf<LastClicks>(engine).ByKey;
         var now = (float)engine.Clock.UnscaledTime;
-        if (LastClicks.TryGetValue(key, out var last) && now - last <= t)
+        if (lastClicks.TryGetValue(key, out var last) && now - last <= t)
         {
             return false;
         }
 
-        LastClicks[key] = now;
+        lastClicks[key] = now;
         return true;
     }
 

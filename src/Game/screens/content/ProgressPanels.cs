@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
@@ -15,7 +16,7 @@ namespace TitanScope.Game.Screens.Content;
 /// </summary>
 public static class ProgressPanels
 {
-    public static readonly ArchivesType[] Attributes = [ArchivesType.ViewLevel, ArchivesType.RangeLevel, ArchivesType.ProfitLevel];
+    public static readonly ImmutableArray<ArchivesType> Attributes = [ArchivesType.ViewLevel, ArchivesType.RangeLevel, ArchivesType.ProfitLevel];
 
     // ------------------------------------------------------------ upgrades
 

@@ -12,21 +12,7 @@ internal static class CityBuilder
 {
     public static void Build(MapBuildContext ctx, CityDefinition city, Transform env, Transform buildings)
     {
-        var kit = new MeshKit();
-        var kerb = Palette.Shade(Palette.Pavement, 0.85f);
-        foreach (var block in city.Blocks)
-        {
-            var min = block.Min.V2();
-            var max = block.Max.V2();
-            kit.Box(new Vector3(min.X, 0, min.Y), new Vector3(max.X, 0.15f, max.Y), kerb, Palette.Pavement);
-        }
-
-        AddLaneMarks(kit, city);
-        var streets = new GameObject("pavements");
-        streets.Transform.SetParent(env, worldPositionStays: false);
-        var r = streets.AddComponent<MeshRenderer>();
-        r.Mesh = kit.Bake("pavements");
-        r.Material = Palette.VertexColoured;
+        BuildPavements(city, env);
 
         var towers = CityLayout.Towers(city);
         var byBlock = new Dictionary<int, List<PropShatterMain>>();
@@ -73,7 +59,7 @@ internal static class CityBuilder
                 kits[t.Facade] = kit = new MeshKit();
             var size = BuildingModels.SizeOf(BuildingModels.Cells(t.Size));
             var min = t.Base - new Vector3(size.X / 2, 0, size.Z / 2);
-            kit.Box(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
+            kit.StandingBox(min, min + size, Color.White, new Color(0.72f, 0.72f, 0.72f), WindowTextures.Repeat, WindowTextures.PlainUv);
         }
 
         foreach (var (facade, kit) in kits)
@@ -86,33 +72,53 @@ internal static class CityBuilder
         }
     }
 
-    /// <summary>Dashed centre lines down the middle of the streets between neighbouring blocks.</summary>
-    private static void AddLaneMarks(MeshKit kit, CityDefinition city)
+    /// <summary>
+    /// Every block's pavement with the markings of the streets along its near sides, each block its own
+    /// object so the ones out of view are not drawn; blocks of one size share one mesh (drawn as copies).
+    /// </summary>
+    private static void BuildPavements(CityDefinition city, Transform env)
     {
-        var paint = Palette.Hex("#E8E4D8");
-        var w = city.StreetWidth;
+        var streets = new GameObject("pavements");
+        streets.Transform.SetParent(env, worldPositionStays: false);
+        var meshes = new Dictionary<Vector2, Mesh>();
         foreach (var block in city.Blocks)
         {
             var min = block.Min.V2();
-            var max = block.Max.V2();
-            for (var x = min.X; x < max.X - 2; x += 6f)
-            {
-                kit.Box(new Vector3(x, 0.01f, min.Y - (w / 2) - 0.12f), new Vector3(x + 3f, 0.03f, min.Y - (w / 2) + 0.12f), paint, paint);
-            }
-
-            for (var z = min.Y; z < max.Y - 2; z += 6f)
-            {
-                kit.Box(new Vector3(min.X - (w / 2) - 0.12f, 0.01f, z), new Vector3(min.X - (w / 2) + 0.12f, 0.03f, z + 3f), paint, paint);
-            }
-
-            // zebra crossings at the block's near corner, across both streets that meet there
-            for (var i = 0; i < 7; i++)
-            {
-                var x = min.X + 1.2f + (i * 0.9f);
-                kit.Box(new Vector3(x, 0.02f, min.Y - w + 0.8f), new Vector3(x + 0.5f, 0.04f, min.Y - 0.8f), paint, paint);
-                var z = min.Y + 1.2f + (i * 0.9f);
-                kit.Box(new Vector3(min.X - w + 0.8f, 0.02f, z), new Vector3(min.X - 0.8f, 0.04f, z + 0.5f), paint, paint);
-            }
+            var size = block.Max.V2() - min;
+            if (!meshes.TryGetValue(size, out var mesh))
+                meshes[size] = mesh = PavementMesh(size, city.StreetWidth);
+            var go = new GameObject("pavement");
+            go.Transform.SetParent(streets.Transform, worldPositionStays: false);
+            go.Transform.LocalPosition = new Vector3(min.X, 0, min.Y);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = Palette.VertexColoured;
         }
+    }
+
+    /// <summary>
+    /// A block's pavement from its corner at the origin to <paramref name="size"/>: the kerbed slab, dashed
+    /// centre lines down the middle of the streets before its two near sides and zebra crossings at its near
+    /// corner, across both streets that meet there. The paint is flat on the road.
+    /// </summary>
+    internal static Mesh PavementMesh(Vector2 size, float streetWidth)
+    {
+        var kit = new MeshKit();
+        kit.StandingBox(Vector3.Zero, new Vector3(size.X, 0.15f, size.Y), Palette.Shade(Palette.Pavement, 0.85f), Palette.Pavement);
+        var paint = Palette.Hex("#E8E4D8");
+        var w = streetWidth;
+        for (var x = 0f; x < size.X - 2; x += 6f)
+            kit.Decal(new Vector2(x, (-w / 2) - 0.12f), new Vector2(x + 3f, (-w / 2) + 0.12f), 0.03f, paint);
+        for (var z = 0f; z < size.Y - 2; z += 6f)
+            kit.Decal(new Vector2((-w / 2) - 0.12f, z), new Vector2((-w / 2) + 0.12f, z + 3f), 0.03f, paint);
+        for (var i = 0; i < 7; i++)
+        {
+            var x = 1.2f + (i * 0.9f);
+            kit.Decal(new Vector2(x, -w + 0.8f), new Vector2(x + 0.5f, -0.8f), 0.04f, paint);
+            var z = 1.2f + (i * 0.9f);
+            kit.Decal(new Vector2(-w + 0.8f, z), new Vector2(-0.8f, z + 0.5f), 0.04f, paint);
+        }
+
+        return kit.Bake($"pavement_{size.X:0}x{size.Y:0}");
     }
 }

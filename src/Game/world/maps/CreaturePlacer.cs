@@ -14,7 +14,13 @@ internal static class CreaturePlacer
     public const string Folder = "Entities/Prefabs/Character/";
     public const string SignPointTypeName = "TitanScope.Game.Creatures.Ape.SignPointAction";
 
-    private static bool signPointTypeReported;
+    // whether the running game already reported an unknown sign point
+    private sealed class Reports
+    {
+        public bool SignPointTypeReported;
+    }
+
+    private static Reports S => GameServices.State<Reports>();
 
     public static void PlaceAll(MapBuildContext ctx)
     {
@@ -63,9 +69,9 @@ internal static class CreaturePlacer
     {
         var holder = MapPaths.WorldAligned("SignPoint", creature, creature.Position);
         var type = typeof(CharacterController).Assembly.GetType(SignPointTypeName);
-        if (type is null && !signPointTypeReported)
+        if (type is null && !S.SignPointTypeReported)
         {
-            signPointTypeReported = true;
+            S.SignPointTypeReported = true;
             Log.Warning($"map: {SignPointTypeName} does not exist yet; sign points stay plain transforms");
         }
 

@@ -10,10 +10,19 @@ public static class CustomMap
 {
     public const string PrefabName = "custom_map";
 
-    /// <summary>The level record of the custom map, or null when none is being played.</summary>
-    public static MapTemplate? Template { get; private set; }
+    // the map file the running game was handed
+    private sealed class Loaded
+    {
+        public MapTemplate? Template;
+        public string? File;
+    }
 
-    public static string? File { get; private set; }
+    private static Loaded S => GameServices.State<Loaded>();
+
+    /// <summary>The level record of the custom map, or null when none is being played.</summary>
+    public static MapTemplate? Template { get => S.Template; private set => S.Template = value; }
+
+    public static string? File { get => S.File; private set => S.File = value; }
 
     /// <summary>Checks and registers the file; the problems are returned (empty when it can be played).</summary>
     public static List<MapProblem> Load(string path, Func<string, bool>? isKnownCreature = null, RifleReach? reach = null)

@@ -11,7 +11,13 @@ namespace TitanScope.Game.World.Maps;
 /// </summary>
 public static class FieldSetter
 {
-    private static readonly HashSet<string> Reported = [];
+    // the problems the running game already reported
+    private sealed class Reports
+    {
+        public readonly HashSet<string> Reported = [];
+    }
+
+    private static Reports S => GameServices.State<Reports>();
 
     /// <summary>Returns the problem, or null when the value was written.</summary>
     public static string? TrySet(object target, string field, JsonElement value)
@@ -30,7 +36,7 @@ public static class FieldSetter
     {
         foreach (var (name, value) in fields)
         {
-            if (TrySet(target, name, value) is { } problem && Reported.Add(where + problem))
+            if (TrySet(target, name, value) is { } problem && S.Reported.Add(where + problem))
                 Log.Warning($"map {where}: {problem}; skipped");
         }
     }

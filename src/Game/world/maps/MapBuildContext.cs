@@ -7,8 +7,13 @@ namespace TitanScope.Game.World.Maps;
 /// <summary>What the parts of the map builder share while one map is built.</summary>
 internal sealed class MapBuildContext(MapDefinition map, GameObject root, Func<float, float, float> groundHeight)
 {
-    /// <summary>Missing prefabs are reported once per process, not once per map load.</summary>
-    private static readonly HashSet<string> ReportedMissing = [];
+    // missing prefabs are reported once per game, not once per map load
+    private sealed class Reports
+    {
+        public readonly HashSet<string> ReportedMissing = [];
+    }
+
+    private static Reports S => GameServices.State<Reports>();
 
     public MapDefinition Map { get; } = map;
 
@@ -37,7 +42,7 @@ internal sealed class MapBuildContext(MapDefinition map, GameObject root, Func<f
 
     public static void ReportMissing(string kind, string path)
     {
-        if (ReportedMissing.Add(path))
+        if (S.ReportedMissing.Add(path))
             Log.Warning($"map: no {kind} prefab '{path}' is registered; those {kind}s are left out");
     }
 }

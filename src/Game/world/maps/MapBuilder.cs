@@ -100,7 +100,7 @@ public static class MapBuilder
         for (var i = 0; i < ctx.Map.Buildings.Count; i++)
         {
             var b = ctx.Map.Buildings[i];
-            var facade = b.Facade is { } f ? Math.Max(0, Array.FindIndex(Palette.Facades, c => c.Equals(Palette.Hex(f)))) : i;
+            var facade = b.Facade is { } f ? Math.Max(0, Palette.Facades.IndexOf(Palette.Hex(f))) : i;
             var at = ctx.OnGround(b.Position);
             var name = b.Id ?? "building_" + i;
             var placed = b.Kind == "ruin"

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text.Json;
 using TitanScope.Engine;
@@ -13,10 +14,10 @@ namespace TitanScope.Game.World.Maps;
 /// </summary>
 public static class MapCheck
 {
-    public static readonly string[] Roles = ["Run", "Fear", "IdleRun", "Trip", "Die", "None"];
-    public static readonly string[] SignTypes = ["Walk", "Run", "JumpTower", "JumpToPoint", "SuddenAttack", "Attack"];
-    public static readonly string[] SignActions = ["None", "Roar", "Angry"];
-    public static readonly string[] BuildingKinds = ["tower", "slab", "ruin"];
+    public static readonly ImmutableArray<string> Roles = ["Run", "Fear", "IdleRun", "Trip", "Die", "None"];
+    public static readonly ImmutableArray<string> SignTypes = ["Walk", "Run", "JumpTower", "JumpToPoint", "SuddenAttack", "Attack"];
+    public static readonly ImmutableArray<string> SignActions = ["None", "Roar", "Angry"];
+    public static readonly ImmutableArray<string> BuildingKinds = ["tower", "slab", "ruin"];
 
     /// <summary>True for a registered prefab under "Entities/Prefabs/Character/" (the default asks the registry).</summary>
     public static bool IsRegisteredCreature(string name) => Resources.HasPrefab(CreaturePlacer.Folder + name);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.World.Content.Models;
@@ -7,7 +8,7 @@ namespace TitanScope.Game.World.Maps;
 /// <summary>Hand-placed props and seeded scatter: vehicles break, nature and street furniture stand.</summary>
 internal static class PropPlacer
 {
-    public static readonly string[] VehicleKinds = ["car", "bus"];
+    public static readonly ImmutableArray<string> VehicleKinds = ["car", "bus"];
 
     /// <summary>No scattered tree or rock stands this near the player's eye: the view stays open.</summary>
     public const float PlayerClearance = 40f;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Game.Combat.Bullets;
@@ -30,7 +31,7 @@ public sealed class RangeScript : GameBehaviour
     private BulletController? bullet;
     private Vector3 fireOrigin;
 
-    private static readonly string[] WeaponKeys = ["98k", "awm", "m24", "svd", "mk14", "qbu", "m200", "barrett", "vss", "rail"];
+    private static readonly ImmutableArray<string> WeaponKeys = ["98k", "awm", "m24", "svd", "mk14", "qbu", "m200", "barrett", "vss", "rail"];
 
     protected override void Start()
     {

@@ -11,7 +11,14 @@ namespace TitanScope.Game.Combat.Content.Weapons;
 /// </summary>
 public sealed class ModelBatch
 {
-    private static readonly Material VertexColours = new(Color.White, "vertex colours");
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material VertexColours = new(Color.White, "vertex colours");
+    }
+
+    private static Made S => GameServices.State<Made>();
+
     private readonly MeshBuilder builder = new(surface: Surface.Flat);
     private readonly List<ModelBatch> children = [];
 
@@ -78,7 +85,7 @@ public sealed class ModelBatch
         {
             var r = Node.GameObject.AddComponent<MeshRenderer>();
             r.Mesh = builder.Build(Name);
-            r.Material = VertexColours;
+            r.Material = S.VertexColours;
         }
 
         foreach (var c in children)

@@ -7,16 +7,22 @@ namespace TitanScope.Game.Combat.Content.Weapons;
 /// <summary>Small helpers that put shaped, coloured parts together into a model (weapons, rounds, throwables).</summary>
 public static class ModelParts
 {
-    private static readonly Dictionary<(Color, Color, bool), Material> Materials = [];
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Dictionary<(Color, Color, bool), Material> Materials = [];
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>One shared material per colour, so copies of a model batch together.</summary>
     public static Material Mat(Color color, Color? emission = null, bool unlit = false)
     {
         var e = emission ?? Color.Black;
-        if (!Materials.TryGetValue((color, e, unlit), out var m))
+        if (!S.Materials.TryGetValue((color, e, unlit), out var m))
         {
             m = new Material(color, "part") { Emission = e, Unlit = unlit };
-            Materials[(color, e, unlit)] = m;
+            S.Materials[(color, e, unlit)] = m;
         }
 
         return m;

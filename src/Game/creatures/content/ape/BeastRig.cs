@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Animation;
@@ -25,24 +27,27 @@ public sealed record BeastZone(string Bone, string Part, float Radius, float Hei
 /// </summary>
 public sealed class BeastSkeleton
 {
-    private readonly Dictionary<string, BeastBone> bones = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
+    private readonly FrozenSet<string> bones;
+    private readonly FrozenDictionary<string, string> paths;
 
     public BeastSkeleton(params BeastBone[] list)
     {
-        Bones = list;
+        Bones = [.. list];
+        var made = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var b in list)
         {
-            bones[b.Name] = b;
-            paths[b.Name] = b.Parent is { } p ? paths[p] + "/" + b.Name : b.Name;
+            made[b.Name] = b.Parent is { } p ? made[p] + "/" + b.Name : b.Name;
         }
+
+        paths = made.ToFrozenDictionary(StringComparer.Ordinal);
+        bones = made.Keys.ToFrozenSet(StringComparer.Ordinal);
     }
 
-    public IReadOnlyList<BeastBone> Bones { get; }
+    public ImmutableArray<BeastBone> Bones { get; }
 
     public string Path(string bone) => paths[bone];
 
-    public bool Has(string bone) => bones.ContainsKey(bone);
+    public bool Has(string bone) => bones.Contains(bone);
 
     /// <summary>Makes the bone objects under <paramref name="body"/>; returns them by name.</summary>
     public Dictionary<string, Transform> Build(Transform body)

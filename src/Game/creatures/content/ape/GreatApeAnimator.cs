@@ -28,13 +28,17 @@ public static class GreatApeAnimator
     private const string EyesPath = "Hips/Spine/Chest/Neck/Head/Eyes";
     private const string Glow = "GlowControl.Glow";
 
-    private static readonly Lazy<AnimatorController> Shared = new(Make);
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly AnimatorController Controller = Make();
+    }
 
     /// <summary>The knuckle-walk stance every clip starts from and returns to.</summary>
-    public static BeastPose Stance { get; } = MakeStance();
+    public static BeastPose Stance => MakeStance();
 
-    /// <summary>The controller all great apes share (each animator keeps its own state).</summary>
-    public static AnimatorController Controller => Shared.Value;
+    /// <summary>The controller all great apes of the running game share (each animator keeps its own state).</summary>
+    public static AnimatorController Controller => GameServices.State<Made>().Controller;
 
     private static BeastPose MakeStance()
     {

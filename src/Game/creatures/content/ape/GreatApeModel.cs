@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -36,7 +37,7 @@ public static class GreatApeModel
     /// The hit zones: trunk, head, the two arms (the forearm comes off with the upper arm) and legs. A limb
     /// comes off at the first shot; the head takes several, so it only comes off with a killing shot.
     /// </summary>
-    public static readonly BeastZone[] Zones =
+    public static readonly ImmutableArray<BeastZone> Zones =
     [
         new("Hips", "Body", 2.2f, 5.0f, 0, new Vector3(0f, 0.2f, 0f)),
         new("Spine", "Body", 2.6f, 5.4f, 1, new Vector3(0f, 1.4f, 0.1f)),
@@ -52,7 +53,13 @@ public static class GreatApeModel
         new("Calf_R", "RightThigh", 1.0f, 3.6f, 1, new Vector3(0f, -1.6f, 0.3f)),
     ];
 
-    private static readonly Material FurMaterial = new(Color.White, "great_ape_fur");
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material FurMaterial = new(Color.White, "great_ape_fur");
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The built body: bones by name, the mesh of each bone, and the eyes' glow.</summary>
     public sealed record Built(Dictionary<string, Transform> Bones, Dictionary<string, MeshRenderer> Meshes, GlowControl Eyes, Transform HudAnchor, Transform RoarAnchor);
@@ -68,7 +75,7 @@ public static class GreatApeModel
             go.Transform.SetParent(bones[bone], worldPositionStays: false);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = FurMaterial;
+            r.Material = S.FurMaterial;
             meshes[bone] = r;
         }
 

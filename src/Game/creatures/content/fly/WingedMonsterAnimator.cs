@@ -25,12 +25,16 @@ public static class WingedMonsterAnimator
     private const string EyePath = "Torso/Neck/Head/Mesh_Eye";
     private const string Glow = "GlowControl.Glow";
 
-    private static readonly Lazy<AnimatorController> Shared = new(Make);
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly AnimatorController Controller = Make();
+    }
 
-    public static AnimatorController Controller => Shared.Value;
+    public static AnimatorController Controller => GameServices.State<Made>().Controller;
 
     /// <summary>Level flight, wings spread, tail trailing.</summary>
-    public static BeastPose Glide { get; } = MakeGlide();
+    public static BeastPose Glide => MakeGlide();
 
     private static BeastPose MakeGlide()
     {

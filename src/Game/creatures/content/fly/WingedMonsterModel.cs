@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -44,7 +45,7 @@ public static class WingedMonsterModel
     /// The hit zones: trunk, head, the one big eye and the two wings (the tip comes off with the arm). A
     /// wing comes off at the first shot; head and eye take several, so a live monster keeps its face.
     /// </summary>
-    public static readonly BeastZone[] Zones =
+    public static readonly ImmutableArray<BeastZone> Zones =
     [
         new("Torso", "Body", 1.6f, 6.4f, 2, new Vector3(0f, 0f, -0.2f)),
         new("Head", "Head", 1.2f, 2.4f, 2, new Vector3(0f, 0.4f, -0.2f), Hp: 100, Dependents: ["Eye"]),
@@ -55,7 +56,13 @@ public static class WingedMonsterModel
         new("WingTip_R", "RightWing", 2.2f, 7.0f, 0, new Vector3(3.2f, 0f, -1.2f)),
     ];
 
-    private static readonly Material BodyMaterial = new(Color.White, "winged_monster_body");
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material BodyMaterial = new(Color.White, "winged_monster_body");
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The built body: bones, the mesh drawing each zone, the eye's glow, lid and laser anchor.</summary>
     public sealed record Built(Dictionary<string, Transform> Bones, Dictionary<string, MeshRenderer> Meshes, MeshRenderer EyeMesh, GlowControl Eye, Transform EyeAnchor, Transform HudAnchor);
@@ -70,7 +77,7 @@ public static class WingedMonsterModel
             go.Transform.SetParent(bones[bone], worldPositionStays: false);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = material ?? BodyMaterial;
+            r.Material = material ?? S.BodyMaterial;
             return r;
         }
 

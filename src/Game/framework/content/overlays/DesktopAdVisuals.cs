@@ -242,7 +242,7 @@ public static class DesktopAdVisuals
     }
 
     /// <summary>A string-table text when the table has the key, else the English fallback.</summary>
-    internal static string LocalText(string key, string fallback) => TextLookup?.Invoke(key) ?? TableText(key) ?? fallback;
+    internal static string LocalText(string key, string fallback) => TableText(key) ?? fallback;
 
     private static string? TableText(string key)
     {
@@ -255,7 +255,4 @@ public static class DesktopAdVisuals
             return null;
         }
     }
-
-    /// <summary>String-table lookup used for the desktop texts (returns null for unknown keys).</summary>
-    public static Func<string, string?>? TextLookup { get; set; }
 }

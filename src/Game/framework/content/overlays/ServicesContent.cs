@@ -22,8 +22,6 @@ public static class ServicesContent
     private static readonly Color Good = new(0.25f, 0.62f, 0.36f, 1f);
     private static readonly Color Soft = new(0.78f, 0.81f, 0.88f, 1f);
 
-    private static Sprite? switchOn;
-    private static Sprite? switchOff;
 
     /// <summary>Builds the channel adapter's interface object under <paramref name="parent"/> (a canvas or a full-screen panel).</summary>
     public static NuvoManager CreateAdapter(Transform? parent) => Build(parent, "NuvoManager", BuildAdapter).GetComponent<NuvoManager>()!;
@@ -393,7 +391,8 @@ public static class ServicesContent
     /// <summary>A pill switch drawn in code: green with the knob right when on, grey with the knob left when off.</summary>
     internal static Sprite SwitchSprite(bool on)
     {
-        ref var cached = ref on ? ref switchOn : ref switchOff;
+        var sprites = GameServices.State<SwitchSprites>();
+        ref var cached = ref on ? ref sprites.On : ref sprites.Off;
         if (cached is not null)
         {
             return cached;
@@ -430,4 +429,12 @@ public static class ServicesContent
 
     private static RectTransform AsRect(GameObject go) =>
         go.Transform as RectTransform ?? throw new InvalidOperationException($"prefab root '{go.Name}' needs a RectTransform");
+}
+
+/// <summary>The two switch pictures of one running game, painted on first use.</summary>
+internal sealed class SwitchSprites
+{
+    // fields, so a picture can be painted into its slot by reference
+    public Sprite? On;
+    public Sprite? Off;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using TitanScope.Engine;
 using TitanScope.Engine.Audio;
 using W = TitanScope.Game.Framework.Content.Sounds.Synth.Wave;
@@ -10,7 +11,7 @@ namespace TitanScope.Game.Framework.Content.Sounds;
 /// </summary>
 public static class GameAudio
 {
-    private static readonly Dictionary<string, Func<float[]>> Recipes = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, Func<float[]>> Recipes = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
     {
         // interface
         ["ui_click"] = () => new Synth(0.06f, 1).Noise(0, 0.03f, 6000, 2000, 0.6f, decay: 0.006f).Tone(0, 0.05f, 1800, 1200, 0.4f, decay: 0.01f).Finish(0.6f),
@@ -74,7 +75,7 @@ public static class GameAudio
 
         // music
         ["bgm_titan_march"] = () => March(),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The names of every generated sound (resource "Audio/" + name).</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -12,15 +13,15 @@ namespace TitanScope.Game.Framework.Content.Widgets;
 /// </summary>
 public static class UISprites
 {
-    public static readonly string[] BulletKeys = ["bullet_0", "bullet_fire", "bullet_rocket", "bullet_grenade", "bullet_laser", "bullet_pierce", "bullet_special", "bullet_ice", "bullet_rpg"];
-    public static readonly string[] WeaponKeys = ["98k", "awm", "m24", "svd", "mk14", "qbu", "m200", "barrett", "vss", "rail", "spg", "rpg"];
-    public static readonly string[] AttributeKeys = ["RangeLevel", "ViewLevel", "ProfitLevel"];
-    public static readonly string[] ShotKeys = ["@HeadShot", "@EyeShot", "@armshot", "@legshot", "@wingshot"];
-    public static readonly string[] StyleKeys = ["style_city", "style_desert", "style_forest", "style_snow"];
-    public static readonly string[] TextureNames = ["bg_tile", "light", "vignette", "white"];
+    public static readonly ImmutableArray<string> BulletKeys = ["bullet_0", "bullet_fire", "bullet_rocket", "bullet_grenade", "bullet_laser", "bullet_pierce", "bullet_special", "bullet_ice", "bullet_rpg"];
+    public static readonly ImmutableArray<string> WeaponKeys = ["98k", "awm", "m24", "svd", "mk14", "qbu", "m200", "barrett", "vss", "rail", "spg", "rpg"];
+    public static readonly ImmutableArray<string> AttributeKeys = ["RangeLevel", "ViewLevel", "ProfitLevel"];
+    public static readonly ImmutableArray<string> ShotKeys = ["@HeadShot", "@EyeShot", "@armshot", "@legshot", "@wingshot"];
+    public static readonly ImmutableArray<string> StyleKeys = ["style_city", "style_desert", "style_forest", "style_snow"];
+    public static readonly ImmutableArray<string> TextureNames = ["bg_tile", "light", "vignette", "white"];
 
     /// <summary>Button colours by sprite name.</summary>
-    private static readonly (string Name, Color Top, Color Bottom)[] ButtonColors =
+    private static readonly ImmutableArray<(string Name, Color Top, Color Bottom)> ButtonColors =
     [
         ("btn_green", C(0x6BD86B), C(0x2E9E43)),
         ("btn_blue", C(0x5CB8FF), C(0x2468C9)),
@@ -232,7 +233,7 @@ public static class UISprites
         const int S = 512;
         var t = new Texture(S, S, "aim_" + weaponKey);
         var p = new SpritePainter(t, 0, 0, S, S);
-        var index = Math.Max(0, Array.IndexOf(WeaponKeys, weaponKey));
+        var index = Math.Max(0, WeaponKeys.IndexOf(weaponKey));
         var c = S / 2f;
         p.Fill(q => -(Vector2.Distance(q, new Vector2(c)) - 236), Color.Black);
         p.Ring(c, c, 238, 6, C(0x1A1A1A));

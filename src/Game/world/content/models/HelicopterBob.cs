@@ -17,12 +17,18 @@ public static class HelicopterBob
 
     public const int Swings = 5;
 
-    private static AnimatorController? controller;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public AnimatorController? Controller;
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     public static AnimatorController Controller()
     {
-        if (controller is not null)
-            return controller;
+        if (S.Controller is not null)
+            return S.Controller;
         var c = new AnimatorController("helicopter_bob");
         c.AddFloat(Parameter);
         for (var i = 0; i < Swings; i++)
@@ -44,6 +50,6 @@ public static class HelicopterBob
                 .When(Parameter, AnimatorConditionMode.Less, i + 0.5f);
         }
 
-        return controller = c;
+        return S.Controller = c;
     }
 }

@@ -11,16 +11,22 @@ public static class HelicopterModel
 {
     public const string PrefabPath = "Entities/Prefabs/Props/helicopter";
 
-    private static Mesh? body;
-    private static Mesh? rotor;
-    private static Material? burnt;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public Mesh? BodyMesh;
+        public Mesh? RotorMesh;
+        public Material? Burnt;
+    }
 
-    public static Material BurntMaterial => burnt ??= new Material(Palette.Hex("#23201E"), "helicopter_burnt");
+    private static Made S => GameServices.State<Made>();
+
+    public static Material BurntMaterial => S.Burnt ??= new Material(Palette.Hex("#23201E"), "helicopter_burnt");
 
     private static Mesh Body()
     {
-        if (body is not null)
-            return body;
+        if (S.BodyMesh is not null)
+            return S.BodyMesh;
         var kit = new MeshKit();
         var paint = Palette.Hex("#E8E6E1");
         var stripe = Palette.Hex("#C8372D");
@@ -38,18 +44,18 @@ public static class HelicopterModel
             kit.Box(new Vector3((sx * 0.9f) - 0.06f, 0.1f, 0.9f), new Vector3((sx * 0.9f) + 0.06f, 0.7f, 1.05f), Palette.Shade(paint, 0.5f), Palette.Shade(paint, 0.5f));
         }
 
-        return body = kit.Bake("zhishengji02");
+        return S.BodyMesh = kit.Bake("zhishengji02");
     }
 
     private static Mesh Rotor()
     {
-        if (rotor is not null)
-            return rotor;
+        if (S.RotorMesh is not null)
+            return S.RotorMesh;
         var kit = new MeshKit();
         var c = Palette.Hex("#2B2D33");
         kit.Box(new Vector3(-5.5f, 0f, -0.2f), new Vector3(5.5f, 0.08f, 0.2f), c, c);
         kit.Box(new Vector3(-0.2f, 0f, -5.5f), new Vector3(0.2f, 0.08f, 5.5f), c, c);
-        return rotor = kit.Bake("rotor");
+        return S.RotorMesh = kit.Bake("rotor");
     }
 
     /// <summary>Builds the helicopter into <paramref name="root"/>: model, rotor, kinematic body on layer 25.</summary>

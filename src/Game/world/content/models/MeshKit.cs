@@ -82,7 +82,50 @@ internal sealed class MeshKit
 
     /// <summary>An axis-aligned box from min to max; sides tile <paramref name="cell"/> metres per texture
     /// repeat (zero: one flat UV), top and bottom take <paramref name="capUv"/> and <paramref name="capColor"/>.</summary>
-    public void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default)
+    public void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default) =>
+        Box(min, max, side, capColor, cell, capUv, bottom: true);
+
+    /// <summary>A box that stands for good on something (the street, a roof) and so never shows its underside:
+    /// five faces, no bottom.</summary>
+    public void StandingBox(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default) =>
+        Box(min, max, side, capColor, cell, capUv, bottom: false);
+
+    /// <summary>
+    /// A rim <paramref name="lip"/> tall and <paramref name="width"/> wide round the edge of a flat top at
+    /// <paramref name="y"/>, half sizes <paramref name="hx"/> by <paramref name="hz"/>: its outer faces go on
+    /// from the walls below; with <paramref name="inside"/> also its top and the faces towards the middle
+    /// (without, whatever closes the top at the rim's height hides those).
+    /// </summary>
+    public void Rim(float y, float hx, float hz, float width, float lip, Color color, bool inside)
+    {
+        var h = lip / 2;
+        var mid = y + h;
+        var up = new Vector3(0, h, 0);
+        Face(new Vector3(hx, mid, 0), Vector3.UnitX, new Vector3(0, 0, -hz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(-hx, mid, 0), -Vector3.UnitX, new Vector3(0, 0, hz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, hz), Vector3.UnitZ, new Vector3(hx, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, -hz), -Vector3.UnitZ, new Vector3(-hx, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        if (!inside)
+            return;
+        var (ix, iz) = (hx - width, hz - width);
+        Face(new Vector3(ix, mid, 0), -Vector3.UnitX, new Vector3(0, 0, iz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(-ix, mid, 0), Vector3.UnitX, new Vector3(0, 0, -iz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, iz), -Vector3.UnitZ, new Vector3(-ix, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, -iz), Vector3.UnitZ, new Vector3(ix, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Decal(new Vector2(-hx, -hz), new Vector2(hx, -iz), y + lip, color);
+        Decal(new Vector2(-hx, iz), new Vector2(hx, hz), y + lip, color);
+        Decal(new Vector2(-hx, -iz), new Vector2(-ix, iz), y + lip, color);
+        Decal(new Vector2(ix, -iz), new Vector2(hx, iz), y + lip, color);
+    }
+
+    /// <summary>Paint on a flat surface: one upward face from min to max (x and z) at height <paramref name="y"/>.</summary>
+    public void Decal(Vector2 min, Vector2 max, float y, Color color)
+    {
+        var c = new Vector3((min.X + max.X) / 2, y, (min.Y + max.Y) / 2);
+        Face(c, Vector3.UnitY, new Vector3((max.X - min.X) / 2, 0, 0), new Vector3(0, 0, -(max.Y - min.Y) / 2), Vector2.Zero, Vector2.Zero, color);
+    }
+
+    private void Box(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell, Vector2 capUv, bool bottom)
     {
         var c = (min + max) * 0.5f;
         var h = (max - min) * 0.5f;
@@ -93,7 +136,8 @@ internal sealed class MeshKit
         Face(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
         Face(c - new Vector3(0, 0, h.Z), -Vector3.UnitZ, new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), start, Span(h.X * 2, h.Y * 2), side);
         Face(c + new Vector3(0, h.Y, 0), Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), capUv, Vector2.Zero, capColor);
-        Face(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), capUv, Vector2.Zero, capColor);
+        if (bottom)
+            Face(c - new Vector3(0, h.Y, 0), -Vector3.UnitY, new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), capUv, Vector2.Zero, capColor);
     }
 
     /// <summary>A faceted cone or frustum around the y axis (radius 0 at the top for a point).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -7,15 +8,22 @@ namespace TitanScope.Game.World.Content.Models;
 /// <summary>
 /// Faceted scenery for the open landscapes and the city's streets: rocks, cacti, broad-leaved trees,
 /// snow-capped firs, dead trees, bushes, street lamps, barriers. A few variants of each are made once
-/// and shared, so a forest of copies draws instanced.
+/// and shared, so a forest of copies draws instanced. They stand for good where they are put, so what
+/// rests on the ground has no underside.
 /// </summary>
 public static class NatureModels
 {
     public const int Variants = 4;
 
-    private static readonly Dictionary<(string, int), Mesh> Cache = [];
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly Dictionary<(string, int), Mesh> Cache = [];
+    }
 
-    public static readonly string[] Kinds =
+    private static Made S => GameServices.State<Made>();
+
+    public static readonly ImmutableArray<string> Kinds =
         ["rock", "snow_rock", "cactus", "tree", "fir", "snow_fir", "dead_tree", "bush", "lamp", "barrier", "ruin_pillar", "ice"];
 
     public static bool IsKnown(string kind) => Kinds.Contains(kind);
@@ -24,7 +32,7 @@ public static class NatureModels
     public static Mesh? Get(string kind, int variant)
     {
         variant = ((variant % Variants) + Variants) % Variants;
-        if (Cache.TryGetValue((kind, variant), out var m))
+        if (S.Cache.TryGetValue((kind, variant), out var m))
             return m;
         var rng = new Random(StableHash.Of(kind.Length, kind[0], variant * 977));
         var kit = new MeshKit();
@@ -38,7 +46,7 @@ public static class NatureModels
                 kit.Rock(new Vector3(0, 1.25f + (variant * 0.1f), 0), new Vector3(1.1f, 0.35f, 0.95f) * (0.8f + (variant * 0.15f)), rng, Palette.Hex("#F4F7FA"));
                 break;
             case "ice":
-                kit.Frustum(Vector3.Zero, 1.2f, 0f, 3.5f + variant, 5, Palette.Hex("#BFE3F2"), variant);
+                kit.Frustum(Vector3.Zero, 1.2f, 0f, 3.5f + variant, 5, Palette.Hex("#BFE3F2"), variant, capBottom: false);
                 break;
             case "cactus":
                 Cactus(kit, rng);
@@ -60,23 +68,23 @@ public static class NatureModels
                 Lamp(kit);
                 break;
             case "barrier":
-                kit.Box(new Vector3(-1.5f, 0, -0.25f), new Vector3(1.5f, 0.8f, 0.25f), Palette.Hex("#D9D6CF"), Palette.Hex("#E6E3DC"));
-                kit.Box(new Vector3(-1.5f, 0.8f, -0.15f), new Vector3(1.5f, 1.0f, 0.15f), Palette.Hex("#C8372D"), Palette.Hex("#C8372D"));
+                kit.StandingBox(new Vector3(-1.5f, 0, -0.25f), new Vector3(1.5f, 0.8f, 0.25f), Palette.Hex("#D9D6CF"), Palette.Hex("#E6E3DC"));
+                kit.StandingBox(new Vector3(-1.5f, 0.8f, -0.15f), new Vector3(1.5f, 1.0f, 0.15f), Palette.Hex("#C8372D"), Palette.Hex("#C8372D"));
                 break;
             case "ruin_pillar":
                 var sand = Palette.Hex("#C8A982");
                 var h = 4f + (variant * 2.2f);
-                kit.Box(new Vector3(-1.4f, 0, -1.4f), new Vector3(1.4f, 0.7f, 1.4f), Palette.Shade(sand, 0.9f), sand);
-                kit.Frustum(new Vector3(0, 0.7f, 0), 0.9f, 0.8f, h, 8, sand, 0.3f);
+                kit.StandingBox(new Vector3(-1.4f, 0, -1.4f), new Vector3(1.4f, 0.7f, 1.4f), Palette.Shade(sand, 0.9f), sand);
+                kit.Frustum(new Vector3(0, 0.7f, 0), 0.9f, 0.8f, h, 8, sand, 0.3f, capBottom: false);
                 if (variant % 2 == 0)
-                    kit.Box(new Vector3(-1.3f, h + 0.7f, -1.3f), new Vector3(1.3f, h + 1.3f, 1.3f), Palette.Shade(sand, 0.95f), sand);
+                    kit.StandingBox(new Vector3(-1.3f, h + 0.7f, -1.3f), new Vector3(1.3f, h + 1.3f, 1.3f), Palette.Shade(sand, 0.95f), sand);
                 break;
             default:
                 return null;
         }
 
         m = kit.Bake(kind + "_" + variant);
-        Cache[(kind, variant)] = m;
+        S.Cache[(kind, variant)] = m;
         return m;
     }
 
@@ -84,7 +92,7 @@ public static class NatureModels
     {
         var green = Palette.Hex("#5E8C4A");
         var h = 4f + ((float)rng.NextDouble() * 3f);
-        kit.Frustum(Vector3.Zero, 0.45f, 0.38f, h, 7, green);
+        kit.Frustum(Vector3.Zero, 0.45f, 0.38f, h, 7, green, capBottom: false);
         kit.Frustum(new Vector3(0, h, 0), 0.38f, 0.05f, 0.4f, 7, green, capBottom: false);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -102,7 +110,7 @@ public static class NatureModels
         var trunk = Palette.Hex("#6B4A2E");
         Color[] canopies = [Palette.Hex("#2F5E34"), Palette.Hex("#3F7A3A")];
         var h = 3.5f + ((float)rng.NextDouble() * 2f);
-        kit.Frustum(Vector3.Zero, 0.4f, 0.28f, h, 6, trunk);
+        kit.Frustum(Vector3.Zero, 0.4f, 0.28f, h, 6, trunk, capBottom: false);
         var blobs = 3 + (variant % 2);
         for (var i = 0; i < blobs; i++)
         {
@@ -118,7 +126,7 @@ public static class NatureModels
         var needles = Palette.Hex("#2E4F45");
         var snow = Palette.Hex("#F4F7FA");
         var scale = 0.9f + (variant * 0.18f);
-        kit.Frustum(Vector3.Zero, 0.35f * scale, 0.25f * scale, 1.6f * scale, 6, trunk);
+        kit.Frustum(Vector3.Zero, 0.35f * scale, 0.25f * scale, 1.6f * scale, 6, trunk, capBottom: false);
         var y = 1.2f * scale;
         var radius = 2.6f * scale;
         for (var tier = 0; tier < 4; tier++)
@@ -141,7 +149,7 @@ public static class NatureModels
     private static void DeadTree(MeshKit kit, Random rng)
     {
         var bark = Palette.Hex("#5A4A3C");
-        kit.Frustum(Vector3.Zero, 0.35f, 0.15f, 5f, 5, bark);
+        kit.Frustum(Vector3.Zero, 0.35f, 0.15f, 5f, 5, bark, capBottom: false);
         for (var i = 0; i < 3; i++)
         {
             var y = 2.2f + (i * 0.9f);
@@ -154,7 +162,7 @@ public static class NatureModels
     private static void Lamp(MeshKit kit)
     {
         var steel = Palette.Hex("#3C4048");
-        kit.Box(new Vector3(-0.12f, 0, -0.12f), new Vector3(0.12f, 7f, 0.12f), steel, steel);
+        kit.StandingBox(new Vector3(-0.12f, 0, -0.12f), new Vector3(0.12f, 7f, 0.12f), steel, steel);
         kit.Box(new Vector3(-0.1f, 6.8f, -0.1f), new Vector3(1.8f, 7.0f, 0.1f), steel, steel);
         kit.Box(new Vector3(1.3f, 6.6f, -0.25f), new Vector3(2.1f, 6.8f, 0.25f), Palette.Hex("#F2E6B8"), steel);
     }

@@ -16,8 +16,14 @@ public static class SkyDressing
     private const float CloudDistance = 640f;
     private const float SunDistance = 820f;
 
-    private static readonly Material SunMaterial = new(Color.White, "sun_disc") { Unlit = true, Emission = new Color(1.25f, 1.15f, 0.95f) };
-    private static readonly Material CloudMaterial = new(Color.White, "cloud") { Unlit = true, Emission = new Color(0.6f, 0.6f, 0.6f) };
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Material SunMaterial = new(Color.White, "sun_disc") { Unlit = true, Emission = new Color(1.25f, 1.15f, 0.95f) };
+        public readonly Material CloudMaterial = new(Color.White, "cloud") { Unlit = true, Emission = new Color(0.6f, 0.6f, 0.6f) };
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>Puts the sky round <paramref name="centre"/> under <paramref name="parent"/>; the sun sits
     /// against <paramref name="sunForward"/> (the way its light travels).</summary>
@@ -30,7 +36,7 @@ public static class SkyDressing
         var toSun = -Vector3.Normalize(sunForward.LengthSquared() > 1e-6f ? sunForward : -Vector3.UnitY);
         var sun = new MeshKit();
         Disc(sun, toSun * SunDistance, -toSun, 26f, 20);
-        Part(sky, "sun", sun.Bake("sun_disc"), SunMaterial);
+        Part(sky, "sun", sun.Bake("sun_disc"), S.SunMaterial);
 
         var rng = new Random(seed * 31 + 7);
         var clouds = new MeshKit();
@@ -42,7 +48,7 @@ public static class SkyDressing
             Cloud(clouds, dir * CloudDistance, 40f + ((float)rng.NextDouble() * 45f), rng);
         }
 
-        Part(sky, "clouds", clouds.Bake("clouds"), CloudMaterial);
+        Part(sky, "clouds", clouds.Bake("clouds"), S.CloudMaterial);
         return sky;
     }
 

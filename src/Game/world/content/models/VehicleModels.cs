@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
@@ -8,12 +9,18 @@ namespace TitanScope.Game.World.Content.Models;
 /// <summary>Cars and buses: one mesh whole, and the same shape as panels and wheels for the shatter model.</summary>
 public static class VehicleModels
 {
-    public static readonly Color[] Paints =
+    public static readonly ImmutableArray<Color> Paints =
         [Palette.Hex("#C8372D"), Palette.Hex("#2F6DB5"), Palette.Hex("#E8E6E1"), Palette.Hex("#E3B23C"), Palette.Hex("#3A8F7A"), Palette.Hex("#2B2D33")];
 
     private static readonly Color Glass = Palette.Hex("#33475C");
     private static readonly Color Tyre = Palette.Hex("#1E1F22");
-    private static readonly Dictionary<(int, bool), Mesh> Whole = [];
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public readonly Dictionary<(int, bool), Mesh> Whole = [];
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>Parts of a vehicle: (min, max, colour) boxes, origin on the ground under its middle.</summary>
     private static List<(Vector3 Min, Vector3 Max, Color Colour)> Parts(int colour, bool bus)
@@ -51,12 +58,12 @@ public static class VehicleModels
 
     public static Mesh WholeMesh(int colour, bool bus)
     {
-        if (Whole.TryGetValue((colour, bus), out var m))
+        if (S.Whole.TryGetValue((colour, bus), out var m))
             return m;
         var kit = new MeshKit();
         foreach (var (min, max, c) in Parts(colour, bus))
             kit.Box(min, max, c, Palette.Shade(c, 1.08f));
-        Whole[(colour, bus)] = m = kit.Bake(bus ? "bus" : "car");
+        S.Whole[(colour, bus)] = m = kit.Bake(bus ? "bus" : "car");
         return m;
     }
 

@@ -25,7 +25,13 @@ public static class WindowTextures
     /// <summary>Metres per texture repeat.</summary>
     public static readonly System.Numerics.Vector2 Repeat = new(Bay * CellsPerTexture, Floor * CellsPerTexture);
 
-    private static readonly Dictionary<int, Material> Materials = [];
+    // each game has its own, so what one game changes on a material never shows in another
+    private sealed class Made
+    {
+        public readonly Dictionary<int, Material> Materials = [];
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The shared facade material of a facade colour.</summary>
     public static Material Facade(int facadeIndex)
@@ -33,10 +39,10 @@ public static class WindowTextures
         if (facadeIndex >= PlainBase)
             return Plain(facadeIndex);
         facadeIndex = ((facadeIndex % Palette.Facades.Length) + Palette.Facades.Length) % Palette.Facades.Length;
-        if (!Materials.TryGetValue(facadeIndex, out var m))
+        if (!S.Materials.TryGetValue(facadeIndex, out var m))
         {
             m = new Material(Color.White, "facade_" + facadeIndex) { Texture = Paint(Palette.Facades[facadeIndex], facadeIndex) };
-            Materials[facadeIndex] = m;
+            S.Materials[facadeIndex] = m;
         }
 
         return m;
@@ -51,7 +57,7 @@ public static class WindowTextures
 
     private static Material Plain(int index)
     {
-        if (Materials.TryGetValue(index, out var m))
+        if (S.Materials.TryGetValue(index, out var m))
             return m;
         var colour = index switch
         {
@@ -60,7 +66,7 @@ public static class WindowTextures
             _ => Palette.Hex("#C8A982"),
         };
         m = new Material(colour, "wall_" + index);
-        Materials[index] = m;
+        S.Materials[index] = m;
         return m;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using TitanScope.Engine;
@@ -12,9 +13,15 @@ namespace TitanScope.Game.World.Content.Scenes;
 /// </summary>
 public static class CityScenery
 {
-    private static readonly int[] Facades = [0xD8D2C4, 0xC9B8A0, 0xA7B4C2, 0x8C9AA8, 0xB98D73];
-    private static Texture? windows;
-    private static Material[]? facadeMaterials;
+    private static readonly ImmutableArray<int> Facades = [0xD8D2C4, 0xC9B8A0, 0xA7B4C2, 0x8C9AA8, 0xB98D73];
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public Texture? Windows;
+        public Material[]? FacadeMaterials;
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     /// <summary>The far city: a wide ground and a ring of towers beyond the maps, grey in the fog.</summary>
     public static GameObject Build(Transform? parent = null)
@@ -75,7 +82,7 @@ public static class CityScenery
 
     private static void Tower(Transform parent, Vector3 foot, Vector3 size, Random rng)
     {
-        var materials = facadeMaterials ??= [.. Facades.Select(c => new Material(UISprites.C(c), "facade_" + c.ToString("x6", CultureInfo.InvariantCulture)) { Texture = WindowTexture() })];
+        var materials = S.FacadeMaterials ??= [.. Facades.Select(c => new Material(UISprites.C(c), "facade_" + c.ToString("x6", CultureInfo.InvariantCulture)) { Texture = WindowTexture() })];
         var b = Part("Building", parent, PrimitiveType.Box, foot + new Vector3(0, size.Y / 2f, 0), size, materials[rng.Next(materials.Length)]);
         b.Layer = GameLayers.ShatterBuildings;
         b.GetComponent<MeshRenderer>()!.CastShadows = size.Y < 60f;
@@ -98,8 +105,8 @@ public static class CityScenery
     /// <summary>Rows of dark and a few lit windows on white, tinted by each facade's colour.</summary>
     private static Texture WindowTexture()
     {
-        if (windows is not null)
-            return windows;
+        if (S.Windows is not null)
+            return S.Windows;
         const int size = 64;
         var t = new Texture(size, size, "city_windows") { Repeat = true };
         var rng = new Random(5);
@@ -123,7 +130,7 @@ public static class CityScenery
         }
 
         t.MarkChanged();
-        windows = t;
+        S.Windows = t;
         return t;
     }
 }

@@ -13,7 +13,13 @@ namespace TitanScope.Game.World.Content.Scenes;
 /// </summary>
 public static class PlainWorld
 {
-    private static Texture? windows;
+    // built once per running game, so two games never share a cache
+    private sealed class Made
+    {
+        public Texture? Windows;
+    }
+
+    private static Made S => GameServices.State<Made>();
 
     public static void Build(Scene scene)
     {
@@ -82,14 +88,14 @@ public static class PlainWorld
     /// <summary>Rows of lit and dark windows on a facade colour, tiled over each building.</summary>
     private static Texture WindowTexture()
     {
-        if (windows is not null)
+        if (S.Windows is not null)
         {
-            return windows;
+            return S.Windows;
         }
 
         const int w = 64;
         const int h = 64;
-        var t = new Texture(w, h, "windows") { Repeat = true };
+        var t = new Texture(w, h, "S.Windows") { Repeat = true };
         var rng = new Random(3);
         for (var y = 0; y < h; y++)
         {
@@ -116,7 +122,7 @@ public static class PlainWorld
         }
 
         t.MarkChanged();
-        windows = t;
+        S.Windows = t;
         return t;
     }
 }

@@ -1,0 +1,99 @@
+using Xunit.Abstractions;
+
+namespace TitanScope.Game.Tests.SelfPlay;
+
+/// <summary>
+/// A key rebound on the Options screen through the real window and real key events fires the shot, and
+/// still does after the game is started again. A class of its own so it runs beside the other window test.
+/// </summary>
+[Collection(nameof(RealWindowRebindTests))]
+public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly XvfbSession session = new(output);
+
+    [Fact]
+    public void Fire_rebound_in_the_options_fires_the_shot_and_still_does_after_a_restart()
+    {
+        if (!XvfbSession.Available)
+        {
+            output.WriteLine("skipped: this test needs Xvfb and xdotool (apt-get install xvfb xdotool)");
+            return;
+        }
+
+        session.StartDisplay();
+        var (game, window) = StartLevel();
+
+        // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
+        session.Xdotool("windowfocus", "--sync", "0");
+        Thread.Sleep(1500);
+        session.Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(2500);
+        session.Click(window, 640, 448, holdSeconds: 0.2);
+        Thread.Sleep(2500);
+        session.Click(window, 553, 134, holdSeconds: 0.2);
+        Thread.Sleep(1500);
+        session.Click(window, 1077, 218, holdSeconds: 0.2);
+        Thread.Sleep(1000);
+        session.Key("g");
+        Thread.Sleep(1000);
+        session.Key("Escape");
+        Thread.Sleep(1500);
+        session.Click(window, 640, 358, holdSeconds: 0.2);
+
+        FireWithKeys("the rebound key never fired the killing shot");
+        game.Kill(entireProcessTree: true);
+        game.WaitForExit(10000);
+
+        // a new run keeps the binding: the level is won with the same keys
+        var (again, _) = StartLevel();
+        FireWithKeys("after a restart the rebound key did not fire");
+        Assert.False(again.HasExited && again.ExitCode != 0, "the game stopped with exit code " + (again.HasExited ? again.ExitCode : 0));
+    }
+
+    private (System.Diagnostics.Process Game, string Window) StartLevel()
+    {
+        var before = Count("StartLevel");
+        var homes = Count("app_home_show");
+        var started = session.StartGame("--map", session.RangeMap());
+        Assert.True(XvfbSession.WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
+        Thread.Sleep(1500);
+        for (var attempt = 0; attempt < 3 && Count("StartLevel") == before; attempt++)
+        {
+            session.Click(started.Window, 640, 586, holdSeconds: 0.2);
+            XvfbSession.WaitFor(() => Count("StartLevel") > before, 15);
+        }
+
+        Assert.True(Count("StartLevel") > before, "clicking start did not start the level");
+        Thread.Sleep(4000);
+        return started;
+    }
+
+    // the toggle key raises the scope on the giant in front of the rifle; the fire key shoots
+    private void FireWithKeys(string failure)
+    {
+        var before = Count("FinishLevel");
+        for (var attempt = 0; attempt < 6 && Count("FinishLevel") == before; attempt++)
+        {
+            session.Key("q");
+            Thread.Sleep(1500);
+            session.Key("g");
+            XvfbSession.WaitFor(() => Count("FinishLevel") > before, 8);
+        }
+
+        Assert.True(Count("FinishLevel") > before, failure);
+    }
+
+    private int Count(string eventName)
+    {
+        try
+        {
+            return File.Exists(session.Analytics) ? File.ReadLines(session.Analytics).Count(l => l.Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal)) : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    public void Dispose() => session.Dispose();
+}
