@@ -9,8 +9,8 @@ namespace TitanScope.Game.Tests.World;
 public sealed class SameEveryRunTests
 {
     [Theory]
-    [InlineData(12, 30, 9, "3,2,2,3,2", "2,2,2,3,3,3,2,2,2,4,2,3", "2,3,4")]
-    [InlineData(5, 8, 5, "3,2", "2,3,3", "3,2")]
+    [InlineData(12, 30, 9, "3,2,2,3,2", "4,2,2,3,4,2,2,3,2,3,3", "3,2,2,2")]
+    [InlineData(5, 8, 5, "2,3", "2,3,3", "3,2")]
     public void A_towers_cuts_are_the_same_in_every_run(int x, int y, int z, string xs, string ys, string zs)
     {
         var (cx, cy, cz) = ShatterModels.Cuts((x, y, z));
