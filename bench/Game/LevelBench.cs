@@ -31,12 +31,12 @@ public sealed class LevelBench : IBenchSuite
         output.WriteLine("| part | µs/frame | bytes/frame | calls/frame |");
         output.WriteLine("|---|---|---|---|");
         var frames = Math.Max(1, probe.Frames);
-        foreach (var (part, ms, bytes, calls) in probe.Parts().Take(25))
+        foreach (var (part, ms, bytes, calls, _) in probe.Parts().Take(25))
             output.WriteLine(FormattableString.Invariant($"| {part} | {ms * 1000 / frames:0.0} | {bytes / (double)frames:0} | {calls / (double)frames:0.0} |"));
         output.WriteLine();
-        output.WriteLine("What allocated most, by bytes a frame:");
-        foreach (var (part, _, bytes, _) in probe.Parts().Where(p => p.Bytes > 0).OrderByDescending(p => p.Bytes).Take(12))
-            output.WriteLine(FormattableString.Invariant($"- {part}: {bytes / (double)frames:0}"));
+        output.WriteLine("What allocated, by bytes a frame (and the share of its calls that allocated at all):");
+        foreach (var (part, _, bytes, calls, allocating) in probe.Parts().Where(p => p.Bytes > 0).OrderByDescending(p => p.AllocatingCalls / (double)p.Calls).ThenByDescending(p => p.Bytes).Take(20))
+            output.WriteLine(FormattableString.Invariant($"- {part}: {bytes / (double)frames:0} B, {allocating * 100.0 / calls:0.0} % of calls"));
 
         output.WriteLine();
         output.WriteLine("What steady frames allocated most (the runtime's samples, about one per 100 KB):");

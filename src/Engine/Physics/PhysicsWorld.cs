@@ -97,8 +97,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
-    private List<Action> deliveries = [];
-    private List<Action> deliveringNow = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly List<BodyRecord> recheckContacts = [];
@@ -1002,11 +1000,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var body1 = arbiter.Body1;
                 var body2 = arbiter.Body2;
                 world.Remove(arbiter);
-                pendingContacts.RemoveAll(p => p.Key.Equals(key));
+                ForgetPending(key);
                 if (touching.Remove(key, out var pair))
                 {
-                    QueueCollision(pair.A, pair.B, [], Vector3.Zero, Vector3.Zero, exit: true);
-                    QueueCollision(pair.B, pair.A, [], Vector3.Zero, Vector3.Zero, exit: true);
+                    QueueExit(pair.A, pair.B);
+                    QueueExit(pair.B, pair.A);
                 }
 
                 foreach (var body in (ReadOnlySpan<RigidBody>)[body1, body2])
@@ -1280,14 +1278,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 j.IsBroken = true;
                 RemoveJointConstraints(j);
                 joints.RemoveAt(i);
-                var target = j;
-                deliveries.Add(() =>
-                {
-                    foreach (var h in target.GameObject.GetComponents<IJointBreakHandler>())
-                    {
-                        h.OnJointBreak(force);
-                    }
-                });
+                deliveries.Add(new Delivery(Callback.JointBreak, j, null, 0, 0, SideTwo: false, Vector3.Zero, Vector3.Zero, force));
             }
         }
     }
