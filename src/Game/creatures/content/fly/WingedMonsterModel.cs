@@ -100,13 +100,15 @@ public static class WingedMonsterModel
         }
 
         // the eye: its own glowing material so a shut or dimmed eye stays this monster's own
-        var eyeMat = new Material(Color.White, "winged_monster_eye");
+        // unlit and amber rather than a blazing yellow: lit by the sun on top of its glow, the eye once made up
+        // most of the brightness of the whole monster and it read no darker than the facades behind it
+        var eyeMat = new Material(Color.White, "winged_monster_eye") { Unlit = true };
         var eyeMesh = Part("Head", EyeBall(seed), "Mesh_Eye", eyeMat);
         eyeMesh.CastShadows = false;
         meshes["Eye"] = eyeMesh;
         var glow = eyeMesh.GameObject.AddComponent<GlowControl>();
-        glow.RestEmission = EyeGlow * 0.25f;
-        glow.GlowColor = EyeGlow * 0.85f;
+        glow.RestEmission = EyeGlow * 0.12f;
+        glow.GlowColor = EyeGlow * 0.45f;
         glow.TakeMaterials();
         glow.Glow = 1f;
 
@@ -159,7 +161,7 @@ public static class WingedMonsterModel
 
     // the eye: a glowing ball with a dark slit of a pupil
     private static Mesh EyeBall(int seed) => new MeshBuilder(seed)
-        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.7f)))
+        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.75f)))
         .Ellipsoid(new Vector3(0.12f, 0.62f, 0.1f), EyeCentre + new Vector3(0f, 0f, 0.9f), new Paint(Rgb(0x1C1208)))
         .Build("winged_monster_eyeball");
 
