@@ -252,11 +252,12 @@ internal sealed class GpuCache : IDisposable
 
         /// <summary>
         /// This mesh or a coarser copy of it: level 0 is the mesh itself, each level up coarser. A mesh that
-        /// changes shape while drawn (a trail, a bent tube) has no copies; nor has a simple one.
+        /// changes shape while drawn (a trail, a bent tube) has no copies; nor has a simple one, nor a piece
+        /// of a bigger surface.
         /// </summary>
         public MeshEntry Lod(int level)
         {
-            if (level <= 0 || reshaped || source is null)
+            if (level <= 0 || reshaped || source is null || source.Seamless)
             {
                 return this;
             }

@@ -40,6 +40,12 @@ public sealed class Mesh
     public float CoarseDetail { get; set; }
 
     /// <summary>
+    /// A piece of a bigger surface (a tile of the ground): coarser copies made of it alone would open cracks
+    /// along the edges it shares with its neighbours, so it is drawn as it is at every distance.
+    /// </summary>
+    public bool Seamless { get; set; }
+
+    /// <summary>
     /// A box (in the mesh's space) that the mesh fills solid all through, such as a tower's body: whatever
     /// lies wholly behind it is hidden, and a renderer need not draw it. Null for a mesh one can see into.
     /// </summary>

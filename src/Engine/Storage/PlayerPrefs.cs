@@ -3,7 +3,9 @@ namespace TitanScope.Engine.Storage;
 /// <summary>
 /// The engine's preference store as game code sees it: typed values under string keys, saved with
 /// <see cref="Save"/>, at the end of every frame that changed something and when the game quits.
-/// Until a host opens a store, a store in memory is used.
+/// Each running game reads and writes the store its host opened for it, so two games in one process
+/// keep their own saves; code outside any game uses the store opened last. Until a host opens a
+/// store, a store in memory is used.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -14,6 +16,11 @@ public static class PlayerPrefs
     {
         get
         {
+            if (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
+            {
+                return own;
+            }
+
             if (store is null)
             {
                 store = PreferenceStore.InMemory();
@@ -25,10 +32,17 @@ public static class PlayerPrefs
     }
 
     /// <summary>A start-up problem of the store in use, for the UI to show; null when none.</summary>
-    public static string? StartupProblem => store?.StartupProblem;
+    public static string? StartupProblem => (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
 
-    /// <summary>Makes <paramref name="preferences"/> the store in use (tests, tools).</summary>
-    public static void Use(PreferenceStore preferences) => store = preferences;
+    /// <summary>Makes <paramref name="preferences"/> the store in use (tests, tools), for the running game too.</summary>
+    public static void Use(PreferenceStore preferences)
+    {
+        store = preferences;
+        if (GameEngine.Current?.FindSystem<PreferenceSaveSystem>() is { } system)
+        {
+            system.InUse = preferences;
+        }
+    }
 
     /// <summary>
     /// Opens the store for a running engine: the file in <paramref name="dataFolder"/> (in memory when it
@@ -54,6 +68,7 @@ public static class PlayerPrefs
         }
 
         system.Store = opened;
+        system.InUse = opened;
         return opened;
     }
 
@@ -84,7 +99,11 @@ public sealed class PreferenceSaveSystem : EngineSystem
     /// <summary>Runs after every other end-of-frame step, so changes made there are saved too.</summary>
     public override int Order => 10_000;
 
+    /// <summary>The store the engine opened: saved here and closed at shutdown.</summary>
     public PreferenceStore? Store { get; set; }
+
+    /// <summary>The store the engine's game reads and writes: the opened one, unless a test or tool put another in.</summary>
+    internal PreferenceStore? InUse { get; set; }
 
     protected internal override void EndFrame()
     {

@@ -57,6 +57,33 @@ public sealed class SceneryMeshTests : GameFixture
         Assert.True(holes.Count == 0, $"{what}: the sky shows through the top at {holes.Count} points, first {string.Join(" ", holes.Take(3))}");
     }
 
+    [Theory]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(8)]
+    public void The_ground_tiles_draw_every_cell_once_and_each_stays_in_its_square(int resolution)
+    {
+        var shape = TerrainShape.Plan(new TerrainDefinition { Size = 300, Resolution = resolution, Seed = 4 });
+        var ground = shape.Build(new GameObject("env").Transform, StyleLook.Desert);
+        var cellSize = shape.Size / resolution;
+        var drawn = new int[resolution, resolution];
+        var tileSide = TerrainShape.TileCells * cellSize;
+        foreach (var r in ground.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.Mesh!;
+            var (min, max) = mesh.Bounds;
+            Assert.True(max.X - min.X <= tileSide + 1e-3f && max.Z - min.Z <= tileSide + 1e-3f, $"{mesh.Name} spreads over {max - min}");
+            for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var centre = (mesh.Vertices[mesh.Indices[i]] + mesh.Vertices[mesh.Indices[i + 1]] + mesh.Vertices[mesh.Indices[i + 2]]) / 3f;
+                drawn[(int)(centre.X / cellSize), (int)(centre.Z / cellSize)]++;
+            }
+        }
+
+        var wrong = Enumerable.Range(0, resolution * resolution).Count(k => drawn[k % resolution, k / resolution] != 2);
+        Assert.True(wrong == 0, $"{wrong} of {resolution * resolution} cells are not drawn as their two triangles");
+    }
+
     private static Mesh Build(string what) => what.EndsWith(" far", StringComparison.Ordinal)
         ? Build(what[..^4]).Coarse ?? throw new InvalidOperationException($"no far copy of the {what[..^4]}")
         : what switch
