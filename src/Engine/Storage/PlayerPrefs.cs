@@ -1,34 +1,68 @@
 namespace TitanScope.Engine.Storage;
 
 /// <summary>
-/// The engine's preference store as game code sees it: typed values under string keys, saved with
-/// <see cref="Save"/>, at the end of every frame that changed something and when the game quits.
-/// Until a host opens a store, a store in memory is used.
+/// The running game's preference store as game code sees it: typed values under string keys, saved
+/// with <see cref="Save"/>, at the end of every frame that changed something and when the game quits.
+/// Each engine keeps its own store, so two games in one process never write each other's saves; a
+/// game whose host opened none keeps one in memory. Code outside any game (tools, plain tests) shares
+/// one store in memory.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static PreferenceStore? store;
+    // the store of code that runs outside any game
+    private static PreferenceStore? outside;
 
     /// <summary>The store in use; a store in memory is made on first use when the host opened none.</summary>
     public static PreferenceStore Store
     {
         get
         {
-            if (store is null)
+            var engine = GameEngine.Current;
+            var current = engine is null ? Volatile.Read(ref outside) : engine.Preferences;
+            if (current is not null)
             {
-                store = PreferenceStore.InMemory();
-                Log.Info("preferences: no store was opened; keeping them in memory");
+                return current;
             }
 
-            return store;
+            var made = PreferenceStore.InMemory();
+            if (engine is null)
+            {
+                // two threads outside any game asking at once get the same store
+                current = Interlocked.CompareExchange(ref outside, made, null) ?? made;
+            }
+            else
+            {
+                current = engine.Preferences = made;
+            }
+
+            if (current == made)
+            {
+                Log.Info("preferences: no store was opened; keeping them in memory");
+            }
+            else
+            {
+                made.Dispose();
+            }
+
+            return current;
         }
     }
 
     /// <summary>A start-up problem of the store in use, for the UI to show; null when none.</summary>
-    public static string? StartupProblem => store?.StartupProblem;
+    public static string? StartupProblem => (GameEngine.Current is { } engine ? engine.Preferences : Volatile.Read(ref outside))?.StartupProblem;
 
-    /// <summary>Makes <paramref name="preferences"/> the store in use (tests, tools).</summary>
-    public static void Use(PreferenceStore preferences) => store = preferences;
+    /// <summary>Makes <paramref name="preferences"/> the store of the running game, or of code outside any game (tests, tools).</summary>
+    public static void Use(PreferenceStore preferences)
+    {
+        if (GameEngine.Current is { } engine)
+        {
+            engine.Preferences = preferences;
+        }
+        else
+        {
+            Volatile.Write(ref outside, preferences);
+        }
+    }
 
     /// <summary>
     /// Opens the store for a running engine: the file in <paramref name="dataFolder"/> (in memory when it
@@ -38,8 +72,8 @@ public static class PlayerPrefs
     public static PreferenceStore OpenForEngine(GameEngine engine, string? dataFolder)
     {
         var opened = dataFolder is null ? PreferenceStore.InMemory() : PreferenceStore.OpenFolder(dataFolder);
-        var previous = store;
-        store = opened;
+        var previous = engine.Preferences;
+        engine.Preferences = opened;
         var system = engine.FindSystem<PreferenceSaveSystem>();
         if (system is null)
         {
