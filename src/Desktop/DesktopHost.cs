@@ -243,7 +243,7 @@ internal static class DesktopHost
         PassClock.Enabled = o.PassTimes;
         using var frameLog = o.FrameLog is { } logPath ? new StreamWriter(logPath) : null;
         renderer.Census = frameLog is null ? null : new ViewCensus();
-        frameLog?.WriteLine("# frame ms tick_ms draw_ms present_ms triangles draw_calls shadow_casters still_shadow_draws steady | part=triangles ...");
+        frameLog?.WriteLine("# frame ms tick_ms draw_ms present_ms triangles draw_calls shadow_casters still_shadow_draws steady camera_fovs hidden_by_towers | part=triangles ...");
         engine.Scenes.SceneLoaded += (_, _) => times.SceneSwitched();
         var last = watch.Elapsed.TotalSeconds;
         var screenshotFailed = false;
@@ -392,7 +392,7 @@ internal static class DesktopHost
             }
 
             frameLog?.WriteLine(FormattableString.Invariant(
-                $"{frames} {(now - last) * 1000:0.00} {(tickEnd - tickStart) * 1000:0.00} {(drawEnd - tickEnd) * 1000:0.00} {(now - drawEnd) * 1000:0.00} {renderer.Triangles} {renderer.DrawCalls} {renderer.ShadowCasters} {renderer.StillShadowRedraws} {(steady ? 1 : 0)} | {renderer.Census?.FrameLine()}"));
+                $"{frames} {(now - last) * 1000:0.00} {(tickEnd - tickStart) * 1000:0.00} {(drawEnd - tickEnd) * 1000:0.00} {(now - drawEnd) * 1000:0.00} {renderer.Triangles} {renderer.DrawCalls} {renderer.ShadowCasters} {renderer.StillShadowRedraws} {(steady ? 1 : 0)} {renderer.CameraViews} {renderer.Hidden} | {renderer.Census?.FrameLine()}"));
 
             shownFps = now > last ? MathUtil.Lerp(shownFps, 1.0f / (float)(now - last), 0.1f) : shownFps;
             last = now;

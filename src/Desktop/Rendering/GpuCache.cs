@@ -72,6 +72,13 @@ internal sealed class GpuCache : IDisposable
         return e.Drawable ? e : null;
     }
 
+    /// <summary>
+    /// The mesh's hand-made coarse copy once its finest parts are narrower than <see cref="LodPixels.Detail"/>
+    /// at <paramref name="unitPixels"/> pixels (or shadow texels) to one unit of the mesh; else the mesh itself.
+    /// </summary>
+    public MeshEntry ForDetail(MeshEntry e, float unitPixels) =>
+        e.Source is { Coarse: { } coarse } s && LodPixels.LeavesOut(s.CoarseDetail * unitPixels) && Get(coarse) is { } c ? c : e;
+
     public Texture2D Get(EngineTexture? texture) => TextureOf(texture)?.Gpu ?? WhiteTexture;
 
     /// <summary>Whether every pixel of the texture is fully opaque (no texture counts as opaque white).</summary>
@@ -176,6 +183,9 @@ internal sealed class GpuCache : IDisposable
 
         public Raylib_cs.Mesh Gpu => gpu;
 
+        /// <summary>The mesh this was uploaded from.</summary>
+        public EngineMesh? Source => source;
+
         /// <summary>Centre and radius of the mesh's bounding sphere, in mesh space (for culling).</summary>
         public Vector3 Centre { get; private set; }
 
@@ -242,11 +252,12 @@ internal sealed class GpuCache : IDisposable
 
         /// <summary>
         /// This mesh or a coarser copy of it: level 0 is the mesh itself, each level up coarser. A mesh that
-        /// changes shape while drawn (a trail, a bent tube) has no copies; nor has a simple one.
+        /// changes shape while drawn (a trail, a bent tube) has no copies; nor has a simple one, nor a piece
+        /// of a bigger surface.
         /// </summary>
         public MeshEntry Lod(int level)
         {
-            if (level <= 0 || reshaped || source is null)
+            if (level <= 0 || reshaped || source is null || source.Seamless)
             {
                 return this;
             }

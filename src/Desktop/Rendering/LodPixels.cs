@@ -15,5 +15,10 @@ internal static class LodPixels
     /// <summary>Below this radius the coarsest copy is drawn.</summary>
     public const float Second = 12f;
 
+    /// <summary>A part narrower than this (in pixels or texels) is left to a mesh's hand-made coarse copy.</summary>
+    public const float Detail = 1.5f;
+
+    public static bool LeavesOut(float detailPixels) => detailPixels < Detail;
+
     public static int LevelFor(float pixels) => pixels >= First ? 0 : pixels >= Second ? 1 : 2;
 }

@@ -202,7 +202,9 @@ internal sealed partial class SceneRenderer
     private void AddCaster(in Prepared p, float texelWorld)
     {
         // in the sun's map a caster is as big as the texels it covers
-        var key = (p.Key.Mesh.Lod(LodPixels.LevelFor(p.Radius / texelWorld)), p.Key.DoubleSided);
+        var texels = p.Radius / texelWorld;
+        var mesh = cache.ForDetail(p.Key.Mesh, texels / MathF.Max(p.Key.Mesh.Radius, 1e-6f));
+        var key = (mesh.Lod(LodPixels.LevelFor(texels)), p.Key.DoubleSided);
         if (!casterBatches.TryGetValue(key, out var batch))
         {
             batch = [];

@@ -19,6 +19,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>At least this many copies of one mesh and look are drawn with one instanced call.</summary>
     public const int InstancingThreshold = 2;
 
+    /// <summary>A solid body at least this big on screen (radius in pixels) hides what is behind it.</summary>
+    private const float OccluderPixels = 24f;
+
     private const int GlDepthBufferBit = 0x100;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -35,6 +38,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<Light> lights = [];
     private readonly ShadowMap shadowMap = new();
     private readonly CameraPass pass = new();
+    private readonly OcclusionGrid occlusion = new();
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -54,10 +58,16 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>Things in the last camera's view left out because towers hide them.</summary>
+    public int Hidden { get; private set; }
+
     /// <summary>Triangles drawn by the cameras in the last frame (the shadow pass not counted).</summary>
     public int Triangles { get; private set; }
 
     public GpuCache Cache => cache;
+
+    /// <summary>The fields of view of the cameras drawn in the last frame, in order (measuring).</summary>
+    public string CameraViews => string.Join(',', cameras.Select(c => c.FieldOfView.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)));
 
     /// <summary>When set, counts each frame's triangles in view by part of the world (measuring).</summary>
     public ViewCensus? Census { get; set; }
@@ -235,7 +245,7 @@ internal sealed partial class SceneRenderer : IDisposable
             !shadowed ? cache.WhiteTexture : movingDrawn ? movingMap.Texture : shadowMap.Texture);
         shader.SetScene(lighting);
 
-        Gather(cam, view * proj, view, camPos, h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        Gather(cam, view, proj, (float)w / h, camPos, h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
         DrawOpaque();
         if (castShadows && settings.Shadows == ShadowQuality.Off)
         {
@@ -312,7 +322,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// opaque ones batched by look. <paramref name="pixelsPerUnit"/> is how many pixels tall one unit is one
     /// unit away (a scope's narrow view makes everything bigger, and so nearer in detail).
     /// </summary>
-    private void Gather(EngineCamera cam, Matrix4x4 viewProj, Matrix4x4 view, Vector3 camPos, float pixelsPerUnit)
+    private void Gather(EngineCamera cam, Matrix4x4 view, Matrix4x4 proj, float aspect, Vector3 camPos, float pixelsPerUnit)
     {
         foreach (var list in batches.Values)
         {
@@ -321,8 +331,10 @@ internal sealed partial class SceneRenderer : IDisposable
 
         batchOrder.Clear();
         transparents.Clear();
-        var frustum = new Frustum(viewProj);
+        var frustum = new Frustum(view * proj);
         var mask = cam.CullingMask;
+        FillOcclusion(frustum, mask, view, proj, aspect, camPos, pixelsPerUnit);
+        Hidden = 0;
         foreach (var p in prepared)
         {
             if ((mask & p.LayerBit) == 0 || !frustum.Touches(p.Centre, p.Radius))
@@ -336,6 +348,12 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
+            if (occlusion.Occluders > 0 && occlusion.Hides(p.Centre, p.Radius))
+            {
+                Hidden++;
+                continue;
+            }
+
             if (p.Transparent)
             {
                 transparents.Add(new Transparent(p.Key, p.Model, Vector3.Transform(p.Centre, view).Z));
@@ -343,7 +361,8 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            var key = p.Key with { Mesh = p.Key.Mesh.Lod(LodPixels.LevelFor(pixels)) };
+            var mesh = cache.ForDetail(p.Key.Mesh, pixels / MathF.Max(p.Key.Mesh.Radius, 1e-6f));
+            var key = p.Key with { Mesh = mesh.Lod(LodPixels.LevelFor(pixels)) };
             Census?.Add(p.Source, key.Mesh.Gpu.TriangleCount);
             if (!batches.TryGetValue(key, out var list))
             {
@@ -366,6 +385,25 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 batches.Remove(k);
             }
+        }
+    }
+
+    /// <summary>
+    /// Puts the solid bodies of the big things in view (towers) into the occlusion grid, so what stands wholly
+    /// behind them is not drawn. Small ones hide too little to be worth it.
+    /// </summary>
+    private void FillOcclusion(in Frustum frustum, int mask, Matrix4x4 view, Matrix4x4 proj, float aspect, Vector3 camPos, float pixelsPerUnit)
+    {
+        occlusion.Begin(view, proj, aspect);
+        foreach (var p in prepared)
+        {
+            if (p.Transparent || (mask & p.LayerBit) == 0 || p.Key.Mesh.Source?.Solid is not { } box || !frustum.Touches(p.Centre, p.Radius)
+                || p.Radius * pixelsPerUnit / MathF.Max(Vector3.Distance(camPos, p.Centre), 0.01f) < OccluderPixels)
+            {
+                continue;
+            }
+
+            occlusion.AddBox(Matrix4x4.Transpose(p.Model), box.Min, box.Max);
         }
     }
 

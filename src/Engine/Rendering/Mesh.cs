@@ -30,6 +30,27 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A simpler copy made by hand (the same outline without its finest parts), drawn instead once
+    /// <see cref="CoarseDetail"/> is too small on screen to make out; coarser copies still follow by size.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>How big (in the mesh's units) the smallest part is that <see cref="Coarse"/> leaves out.</summary>
+    public float CoarseDetail { get; set; }
+
+    /// <summary>
+    /// A piece of a bigger surface (a tile of the ground): coarser copies made of it alone would open cracks
+    /// along the edges it shares with its neighbours, so it is drawn as it is at every distance.
+    /// </summary>
+    public bool Seamless { get; set; }
+
+    /// <summary>
+    /// A box (in the mesh's space) that the mesh fills solid all through, such as a tower's body: whatever
+    /// lies wholly behind it is hidden, and a renderer need not draw it. Null for a mesh one can see into.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max)? Solid { get; set; }
+
     /// <summary>Call after changing the arrays so renderers upload the mesh again.</summary>
     public void MarkChanged() => Version++;
 

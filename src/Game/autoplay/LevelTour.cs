@@ -98,6 +98,9 @@ public sealed class LevelTour : InputDriver
         if (game != level)
         {
             level = game;
+
+            // each level plays out the same way on every tour, so two reports compare like with like
+            GameRandom.Seed(LevelSeed(Level));
             begun = false;
             leaving = false;
             shot = null;
@@ -264,6 +267,15 @@ public sealed class LevelTour : InputDriver
         }
 
         return null;
+    }
+
+    /// <summary>A seed of the level's key that is the same in every process.</summary>
+    public static int LevelSeed(string key)
+    {
+        var h = 17;
+        foreach (var c in key)
+            h = unchecked((h * 31) + c);
+        return h & 0x7FFFFFFF;
     }
 
     private void Leave(GameController game)

@@ -52,6 +52,9 @@ public abstract class CharacterController : CommonInheritTool
 
     /// <summary>The creature has started an attack on the humans (the player is warned).</summary>
     public ED_1Param<CharacterController>? ED_AttackStarted;
+
+    /// <summary>An attack that costs the humans no life is over, finished or cut short (the warning comes down).</summary>
+    public ED_1Param<CharacterController>? ED_AttackEnded;
     public List<PropGiantsBody> s_PropGiantsBody = [];
     public HPHUD? sHPHUD;
     public Transform? tran_HUD;
@@ -111,6 +114,9 @@ public abstract class CharacterController : CommonInheritTool
 
     /// <summary>Raises the attack-started event with this creature.</summary>
     protected void RaiseAttackStarted() => ED_AttackStarted?.Invoke(this);
+
+    /// <summary>Raises the attack-ended event with this creature.</summary>
+    protected void RaiseAttackEnded() => ED_AttackEnded?.Invoke(this);
 
     /// <summary>
     /// The damage rule every creature shares, after its own hit reactions: a lost limb slows it once,

@@ -3,6 +3,7 @@ using TitanScope.Engine;
 using TitanScope.Engine.Physics;
 using TitanScope.Engine.Tweening;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
 
 namespace TitanScope.Game.Creatures;
 
@@ -42,6 +43,18 @@ public partial class CharacterGiants
     public void PlayEffectFootL() => FootSmoke(effect_FootL);
 
     public void PlayEffectFootR() => FootSmoke(effect_FootR);
+
+    /// <summary>A walking foot comes down: a small puff of the ground's dust.</summary>
+    public void PlayStepL() => StepDust(effect_FootL);
+
+    public void PlayStepR() => StepDust(effect_FootR);
+
+    private void StepDust(Transform? foot)
+    {
+        if (foot is null || b_IsDie || !foot.GameObject.ActiveInHierarchy)
+            return;
+        WorldPuffs.Dust(foot.Position);
+    }
 
     /// <summary>The attack is over: the giant may attack again, and the map counts it.</summary>
     public void AttackComplete()

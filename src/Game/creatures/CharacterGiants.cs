@@ -154,6 +154,8 @@ public partial class CharacterGiants : CharacterController
             animationEvent.SetCallBackEvent(nameof(EndShot), EndShot);
             animationEvent.SetCallBackEvent(nameof(PlayEffectFootL), PlayEffectFootL);
             animationEvent.SetCallBackEvent(nameof(PlayEffectFootR), PlayEffectFootR);
+            animationEvent.SetCallBackEvent(nameof(PlayStepL), PlayStepL);
+            animationEvent.SetCallBackEvent(nameof(PlayStepR), PlayStepR);
         }
     }
 

@@ -2,6 +2,9 @@ using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Combat.Hud;
+using TitanScope.Game.Creatures;
+using TitanScope.Game.Creatures.Ape;
+using TitanScope.Game.Creatures.Fly;
 using TitanScope.Game.Data;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Screens.Results;
@@ -34,6 +37,31 @@ public sealed class ThreatAndLossTests : FlowFixture
         Assert.True(Host.RunUntil(() => Map.MaxHp < lives, 50 * 30), "the attack never ended");
         Host.Tick();
         Assert.EndsWith($"× {lives - 1}", hud.tx_Lives.Value);
+    }
+
+    [Fact]
+    public void A_winged_monster_opening_its_eye_beam_is_warned_of_until_a_hit_knocks_it_down()
+    {
+        StartLevel(Boot());
+        var hud = Find<ThreatHud>()!;
+        var fly = Resources.LoadPrefab(BeastPrefabs.Folder + BeastPrefabs.WingedMonster)!.Instantiate(Map.Transform.Position + new Vector3(0, 0, 40), Quaternion.Identity).GetComponent<CharacterFly>()!;
+        fly.Transform.SetParent(Map.Transform, worldPositionStays: true);
+        BeastPlacement.SetFlight(fly, [fly.Transform.Position + new Vector3(0, 20, 0)], 0.2f, 20f);
+        fly.f_Speed = 0.8f;
+        fly.f_FlySpeed = 1f;
+        Map.lis_GiantFlys.Add(fly);
+        Host.Tick();
+        fly.b_Start = true;
+        fly.StartMove();
+
+        Assert.True(Host.RunUntil(() => hud.Threats.Contains(fly), 50 * 40), $"the monster's beam was never warned of ({fly.actionType})");
+        Host.Tick();
+        Assert.Contains(hud.Markers, m => m.GameObject.ActiveSelf);
+
+        var body = fly.s_PropGiantsBody.First(z => z.en_BodyPart == BodyPart.Body);
+        body.DoImpactForce(Vector3.UnitZ, body.Transform.Position, 10);
+        Host.Tick();
+        Assert.DoesNotContain(fly, hud.Threats);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
         }
 
         session.StartDisplay();
-        var (game, window) = StartLevel();
+        var (game, window) = session.StartLevel();
 
         // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
         session.Xdotool("windowfocus", "--sync", "0");
@@ -45,54 +45,24 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
         game.WaitForExit(10000);
 
         // a new run keeps the binding: the level is won with the same keys
-        var (again, _) = StartLevel();
+        var (again, _) = session.StartLevel();
         FireWithKeys("after a restart the rebound key did not fire");
         Assert.False(again.HasExited && again.ExitCode != 0, "the game stopped with exit code " + (again.HasExited ? again.ExitCode : 0));
-    }
-
-    private (System.Diagnostics.Process Game, string Window) StartLevel()
-    {
-        var before = Count("StartLevel");
-        var homes = Count("app_home_show");
-        var started = session.StartGame("--map", session.RangeMap());
-        Assert.True(XvfbSession.WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
-        Thread.Sleep(1500);
-        for (var attempt = 0; attempt < 3 && Count("StartLevel") == before; attempt++)
-        {
-            session.Click(started.Window, 640, 586, holdSeconds: 0.2);
-            XvfbSession.WaitFor(() => Count("StartLevel") > before, 15);
-        }
-
-        Assert.True(Count("StartLevel") > before, "clicking start did not start the level");
-        Thread.Sleep(4000);
-        return started;
     }
 
     // the toggle key raises the scope on the giant in front of the rifle; the fire key shoots
     private void FireWithKeys(string failure)
     {
-        var before = Count("FinishLevel");
-        for (var attempt = 0; attempt < 6 && Count("FinishLevel") == before; attempt++)
+        var before = session.Count("FinishLevel");
+        for (var attempt = 0; attempt < 6 && session.Count("FinishLevel") == before; attempt++)
         {
             session.Key("q");
             Thread.Sleep(1500);
             session.Key("g");
-            XvfbSession.WaitFor(() => Count("FinishLevel") > before, 8);
+            XvfbSession.WaitFor(() => session.Count("FinishLevel") > before, 8);
         }
 
-        Assert.True(Count("FinishLevel") > before, failure);
-    }
-
-    private int Count(string eventName)
-    {
-        try
-        {
-            return File.Exists(session.Analytics) ? File.ReadLines(session.Analytics).Count(l => l.Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal)) : 0;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
+        Assert.True(session.Count("FinishLevel") > before, failure);
     }
 
     public void Dispose() => session.Dispose();

@@ -21,19 +21,14 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         session.StartDisplay();
-        var (game, window) = session.StartGame("--map", session.RangeMap());
-        Assert.True(XvfbSession.WaitFor(() => session.Has("app_home_show"), 60), "the home screen never showed");
-        Thread.Sleep(1500);
-
-        // the start button sits at the bottom centre of the home screen
-        session.Click(window, 640, 586, holdSeconds: 0.2);
-        Assert.True(XvfbSession.WaitFor(() => session.Has("StartLevel"), 20), "clicking start did not start the level");
+        var (game, window) = session.StartLevel();
 
         // the giant stands in front of the rifle: hold to raise the scope, let go to fire; the weapon may
         // still be taking up its first round, so try a few times
         for (var attempt = 0; attempt < 6 && !session.Has("FinishLevel"); attempt++)
         {
-            Thread.Sleep(2500);
+            if (attempt > 0)
+                Thread.Sleep(2500);
             session.Click(window, 640, 360, holdSeconds: 1.2);
             XvfbSession.WaitFor(() => session.Has("FinishLevel"), 8);
         }

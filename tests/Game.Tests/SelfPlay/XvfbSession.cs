@@ -105,16 +105,41 @@ public sealed class XvfbSession : IDisposable
         return text;
     }
 
-    public bool Has(string eventName)
+    public bool Has(string eventName) => Count(eventName) > 0;
+
+    /// <summary>How many times the game has sent <paramref name="eventName"/> to its analytics.</summary>
+    public int Count(string eventName)
     {
         try
         {
-            return File.Exists(Analytics) && File.ReadAllText(Analytics).Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal);
+            return File.Exists(Analytics) ? File.ReadLines(Analytics).Count(l => l.Contains($"\"event\":\"{eventName}\"", StringComparison.Ordinal)) : 0;
         }
         catch (IOException)
         {
-            return false;
+            return 0;
         }
+    }
+
+    /// <summary>
+    /// Starts the game on <see cref="RangeMap"/>, waits for its home screen, clicks start (again, when a
+    /// busy machine lost the click) and gives the level a moment to begin; returns the game and its window.
+    /// </summary>
+    public (Process Game, string Window) StartLevel()
+    {
+        var before = Count("StartLevel");
+        var homes = Count("app_home_show");
+        var started = StartGame("--map", RangeMap());
+        Assert.True(XvfbSession.WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
+        Thread.Sleep(1500);
+        for (var attempt = 0; attempt < 3 && Count("StartLevel") == before; attempt++)
+        {
+            Click(started.Window, 640, 586, holdSeconds: 0.2);
+            XvfbSession.WaitFor(() => Count("StartLevel") > before, 15);
+        }
+
+        Assert.True(Count("StartLevel") > before, "clicking start did not start the level");
+        Thread.Sleep(4000);
+        return started;
     }
 
     public static bool WaitFor(Func<bool> condition, double seconds)

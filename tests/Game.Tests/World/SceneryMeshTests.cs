@@ -12,7 +12,10 @@ namespace TitanScope.Game.Tests.World;
 /// </summary>
 public sealed class SceneryMeshTests : GameFixture
 {
-    public static TheoryData<string> Meshes => new() { "pavement", "tower", "sandstone tower", "timber lodge", "bunker", "lamp", "tree", "fir", "barrier", "ruin_pillar", "cactus" };
+    public static TheoryData<string> Meshes => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far", "lamp", "tree", "fir", "barrier", "ruin_pillar", "cactus" };
+
+    /// <summary>What a player looks down on: the streets and every kind of roof, near and far.</summary>
+    public static TheoryData<string> Tops => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far" };
 
     [Theory]
     [MemberData(nameof(Meshes))]
@@ -33,11 +36,7 @@ public sealed class SceneryMeshTests : GameFixture
     }
 
     [Theory]
-    [InlineData("tower")]
-    [InlineData("sandstone tower")]
-    [InlineData("timber lodge")]
-    [InlineData("bunker")]
-    [InlineData("pavement")]
+    [MemberData(nameof(Tops))]
     public void Seen_from_straight_above_the_top_has_no_hole(string what)
     {
         var mesh = Build(what);
@@ -58,7 +57,36 @@ public sealed class SceneryMeshTests : GameFixture
         Assert.True(holes.Count == 0, $"{what}: the sky shows through the top at {holes.Count} points, first {string.Join(" ", holes.Take(3))}");
     }
 
-    private static Mesh Build(string what) => what switch
+    [Theory]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(8)]
+    public void The_ground_tiles_draw_every_cell_once_and_each_stays_in_its_square(int resolution)
+    {
+        var shape = TerrainShape.Plan(new TerrainDefinition { Size = 300, Resolution = resolution, Seed = 4 });
+        var ground = shape.Build(new GameObject("env").Transform, StyleLook.Desert);
+        var cellSize = shape.Size / resolution;
+        var drawn = new int[resolution, resolution];
+        var tileSide = TerrainShape.TileCells * cellSize;
+        foreach (var r in ground.GetComponentsInChildren<MeshRenderer>())
+        {
+            var mesh = r.Mesh!;
+            var (min, max) = mesh.Bounds;
+            Assert.True(max.X - min.X <= tileSide + 1e-3f && max.Z - min.Z <= tileSide + 1e-3f, $"{mesh.Name} spreads over {max - min}");
+            for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var centre = (mesh.Vertices[mesh.Indices[i]] + mesh.Vertices[mesh.Indices[i + 1]] + mesh.Vertices[mesh.Indices[i + 2]]) / 3f;
+                drawn[(int)(centre.X / cellSize), (int)(centre.Z / cellSize)]++;
+            }
+        }
+
+        var wrong = Enumerable.Range(0, resolution * resolution).Count(k => drawn[k % resolution, k / resolution] != 2);
+        Assert.True(wrong == 0, $"{wrong} of {resolution * resolution} cells are not drawn as their two triangles");
+    }
+
+    private static Mesh Build(string what) => what.EndsWith(" far", StringComparison.Ordinal)
+        ? Build(what[..^4]).Coarse ?? throw new InvalidOperationException($"no far copy of the {what[..^4]}")
+        : what switch
     {
         "pavement" => CityBuilder.PavementMesh(new Vector2(40, 40), 14),
         "tower" => Tower(0),

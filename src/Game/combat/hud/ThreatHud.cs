@@ -71,6 +71,7 @@ public sealed class ThreatHud : GameBehaviour
             {
                 enemy.ED_AttackStarted += OnAttackStarted;
                 enemy.ED_ActionComplete += OnAttackEnded;
+                enemy.ED_AttackEnded += OnAttackEnded;
             }
         }
     }
@@ -172,6 +173,7 @@ public sealed class ThreatHud : GameBehaviour
         {
             enemy.ED_AttackStarted -= OnAttackStarted;
             enemy.ED_ActionComplete -= OnAttackEnded;
+            enemy.ED_AttackEnded -= OnAttackEnded;
         }
 
         watched.Clear();

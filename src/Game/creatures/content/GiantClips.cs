@@ -45,7 +45,9 @@ public static class GiantClips
             .Key(0.25f, up, Pass(1))
             .Key(0.5f, Stride(-1))
             .Key(0.75f, up, Pass(-1))
-            .Key(1f, Stride(1));
+            .Key(1f, Stride(1))
+            .Event(0.02f, "PlayStepL")
+            .Event(0.52f, "PlayStepR");
 
         var slapL = new PoseClip("slap_l", 1.8f, loop: false)
             .Key(0f, B("UpperArm_L", 0, 0, -7), B("UpperArm_R", 0, 0, 7))

@@ -62,15 +62,15 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Arms = 1.25f, Hands = 1.15f, Bulk = 0.95f, Hair = true, Speed = 0.4f, Seed = 11,
         },
-        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#5A261B"), Hex("#3A160F"), DefaultEye)
+        new("giant_throw", GiantsAttackType.AttackThrow, 20f, Hex("#4C2017"), Hex("#31130D"), DefaultEye)
         {
             Shoulders = 1.25f, Bulk = 1.1f, Hands = 1.35f, Hunch = 12f, Speed = 0.38f, Seed = 12,
         },
-        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#3A3734"), Hex("#262422"), DefaultEye)
+        new("giant_fist", GiantsAttackType.Attack, 22f, Hex("#302D2B"), Hex("#201E1C"), DefaultEye)
         {
             Bulk = 1.25f, Legs = 1.25f, Hands = 1.2f, Shoulders = 1.1f, StonePlates = true, Speed = 0.34f, Seed = 13,
         },
-        new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#3C3936"), Hex("#262422"), Hex("#FF6A2B"))
+        new("giant_boss", GiantsAttackType.Attack, 22f * 1.3f, Hex("#32302D"), Hex("#201E1C"), Hex("#FF6A2B"))
         {
             Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.32f, HitPoints = 220, Seed = 14,
         },
@@ -78,15 +78,15 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 0.55f, AttackReach = 0.2f, Seed = 15,
         },
-        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#34414E"), Hex("#242D37"), Hex("#7DF9FF"))
+        new("giant_laser", GiantsAttackType.AttackLaser, 19f, Hex("#2A3540"), Hex("#1D252E"), Hex("#7DF9FF"))
         {
             EyeBand = true, Bulk = 0.95f, Speed = 0.38f, Seed = 16,
         },
-        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#463F58"), Hex("#2F2A3F"), Hex("#C58CFF"))
+        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#383247"), Hex("#262233"), Hex("#C58CFF"))
         {
             EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.4f, Seed = 17,
         },
-        new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#2E4846"), Hex("#1E3130"), DefaultEye)
+        new("giant_sprint", GiantsAttackType.AttackAndSprint, 16f, Hex("#263C3A"), Hex("#192827"), DefaultEye)
         {
             Bulk = 0.85f, LegLength = 1.15f, Hunch = 8f, Hair = true, Speed = 0.5f, Seed = 18,
         },

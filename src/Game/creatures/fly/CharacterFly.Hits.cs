@@ -87,7 +87,13 @@ public partial class CharacterFly
     // out of the air: the attack is dropped, the body falls under physics and lies a while
     private void KnockDown()
     {
+        var attacking = animationEvent is { b_CanAttack: false };
         animationEvent?.Getdown();
+        if (attacking)
+        {
+            RaiseAttackEnded();
+        }
+
         f_FallDownTime = LyingSeconds;
         f_AttackTime = f_AttackTimeMax;
         if (actionType != ActionType.FallDown)

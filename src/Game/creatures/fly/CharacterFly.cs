@@ -11,7 +11,7 @@ namespace TitanScope.Game.Creatures.Fly;
 /// with its eye shut, then opens the eye, hovers and fires its eye laser before flying on. Every hit
 /// that does not kill it knocks it out of the air; it lies a while, gets up and takes off again — or,
 /// once a wing is gone, walks its ground path and attacks from each waypoint of it. Its laser burns
-/// humans directly, so its attacks are not reported to the map.
+/// humans directly, so its attacks are not reported to the map; the player is still warned of each one.
 /// </summary>
 public partial class CharacterFly : CharacterController
 {
@@ -326,13 +326,19 @@ public partial class CharacterFly : CharacterController
 
         f_AttackTime = f_AttackTimeMax;
         an_CharacterAn?.SetTrigger(T_Laser);
+        RaiseAttackStarted();
         if (animationEvent is null)
         {
+            RaiseAttackEnded();
             onComplete();
             return;
         }
 
-        animationEvent.DoAttackAction(() => onComplete());
+        animationEvent.DoAttackAction(() =>
+        {
+            RaiseAttackEnded();
+            onComplete();
+        });
     }
 
     /// <summary>Flies the body after the hover point, with the flight cart running at <paramref name="cartSpeed"/>.</summary>

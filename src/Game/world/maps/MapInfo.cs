@@ -1,6 +1,7 @@
 using System.Numerics;
 using TitanScope.Engine;
 using TitanScope.Engine.Rendering;
+using TitanScope.Game.Framework.Effects;
 using TitanScope.Game.World.Content.Models;
 
 namespace TitanScope.Game.World.Maps;
@@ -29,14 +30,15 @@ public sealed class MapInfo : GameBehaviour
         DressSky();
     }
 
-    /// <summary>The sun's disc and the clouds round the player's point, once per map.</summary>
+    /// <summary>The sun's disc, the clouds and the far skyline round the player's point, once per map.</summary>
     private void DressSky()
     {
         if (Transform.Find(SkyDressing.Name) is not null)
             return;
         var light = GameEngine.RequireCurrent().Scenes.FindObjectOfType<Light>();
         var centre = tran_PlayerPoint?.Position ?? Transform.Position;
-        SkyDressing.Build(Transform, centre, light?.Transform.Forward ?? -Vector3.UnitY, str_Style.Length);
+        var sky = SkyDressing.Build(Transform, centre, light?.Transform.Forward ?? -Vector3.UnitY, str_Style.Length);
+        Skyline.Build(sky.Transform, Look, v_Fog, str_Style.Length);
     }
 
     /// <summary>Sky, fog colour and start, ambient, and the scope's haze of the map's style. The fog's end
@@ -50,6 +52,7 @@ public sealed class MapInfo : GameBehaviour
         render.FogColor = v_Fog;
         render.FogStart = f_FogStart;
         render.AmbientColor = Look.Ambient;
+        WorldPuffs.DustColor = Look.Dust;
         if (ILevelDirector.Current is null)
             render.FogEnd = Look.FogEnd;
         foreach (var cam in FindCameras())

@@ -21,6 +21,9 @@ public sealed class TerrainShape
 
     private readonly IReadOnlyList<(Vector2 Centre, float Radius, Color Colour)> surfaces;
 
+    /// <summary>Cells along a side of one tile of the drawn ground.</summary>
+    public const int TileCells = 12;
+
     public Heightfield Field { get; }
 
     public float Size { get; }
@@ -73,17 +76,29 @@ public sealed class TerrainShape
         var go = new GameObject("terrain") { Layer = GameLayers.Ground };
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(-Size / 2, 0, -Size / 2);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh(look);
-        r.Material = Palette.VertexColoured;
+        var tiles = Tiles(look);
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var tile = new GameObject("terrain_" + i) { Layer = GameLayers.Ground };
+            tile.Transform.SetParent(go.Transform, worldPositionStays: false);
+            var r = tile.AddComponent<MeshRenderer>();
+            r.Mesh = tiles[i];
+            r.Material = Palette.VertexColoured;
+        }
+
         go.AddComponent<TerrainCollider>().Heightfield = Field;
         Backdrop.Build(parent, look, Field.Columns + (int)Size, Size * 0.46f);
         return go;
     }
 
-    private Mesh Mesh(StyleLook look)
+    /// <summary>
+    /// The faceted ground in square tiles of <see cref="TileCells"/> cells, so the tiles out of view (behind
+    /// the eye, beside the scope's narrow view) are not drawn.
+    /// </summary>
+    private List<Mesh> Tiles(StyleLook look)
     {
-        var kit = new MeshKit();
+        var across = ((Field.Columns - 2) / TileCells) + 1;
+        var kits = new MeshKit[across * across];
         var s = Field.Spacing;
         var rng = new Random(Field.Columns * 7919);
         Vector3 P(int c, int row) => new(c * s, Field[c, row], row * s);
@@ -114,12 +129,24 @@ public sealed class TerrainShape
                 var b = P(c, row + 1);
                 var d = P(c + 1, row);
                 var e = P(c + 1, row + 1);
+                var kit = kits[((row / TileCells) * across) + (c / TileCells)] ??= new MeshKit();
                 kit.Triangle(a, b, d, Tint(a, b, d));
                 kit.Triangle(d, b, e, Tint(d, b, e));
             }
         }
 
-        return kit.Bake("terrain");
+        var tiles = new List<Mesh>();
+        for (var i = 0; i < kits.Length; i++)
+        {
+            if (kits[i] is { } kit)
+            {
+                var mesh = kit.Bake($"terrain_{i}");
+                mesh.Seamless = true;
+                tiles.Add(mesh);
+            }
+        }
+
+        return tiles;
     }
 
     private static Color Lerp(Color a, Color b, float t) =>

@@ -4,6 +4,7 @@ using TitanScope.Engine.Physics;
 using TitanScope.Engine.Rendering;
 using TitanScope.Game.Creatures;
 using TitanScope.Game.Framework;
+using TitanScope.Game.Framework.Effects;
 
 namespace TitanScope.Game.World.Props;
 
@@ -187,11 +188,41 @@ public class PropShatterMain : PropController
         ED_OnHit?.Invoke();
         if (GameObject.GetComponent<Collider>() is { } c)
             c.Enabled = false;
+        ThrowDebris();
         GameObject.SetActive(false);
         go_Shatter?.SetActive(true);
         Physics.SyncTransforms();
         StartChain();
         return true;
+    }
+
+    // a few chunks in the prop's own colour fall from the middle of what broke
+    private void ThrowDebris()
+    {
+        if (b_BodyShatter || GameObject.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } r)
+            return;
+        var (min, max) = mesh.Bounds;
+        var centre = Transform.TransformPoint((min + max) * 0.5f);
+        var size = ((max - min) * Transform.LossyScale).Length();
+        WorldPuffs.Debris(centre, ChunkColour(mesh, r.Material), size);
+    }
+
+    private static Color ChunkColour(Mesh mesh, Material? material)
+    {
+        var tint = material?.Color ?? Color.Gray;
+        if (mesh.Colors is not { Length: > 0 } colours)
+            return tint;
+        float red = 0, green = 0, blue = 0;
+        var step = Math.Max(1, colours.Length / 64);
+        var n = 0;
+        for (var i = 0; i < colours.Length; i += step, n++)
+        {
+            red += colours[i].R;
+            green += colours[i].G;
+            blue += colours[i].B;
+        }
+
+        return new Color(tint.R * red / n, tint.G * green / n, tint.B * blue / n);
     }
 
     private void StartChain()

@@ -43,7 +43,8 @@ public static class TouchPanelContent
         mask.Bottom = Bar(sight, "Bottom");
         mask.Fit();
 
-        var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 44));
+        // low on the left, over the black round the lens and above the bottom banner: under the middle it would cover the legs of the giant being aimed at
+        var guide = UIFactory.Placed("GuideTip", rt, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(24, 72), new Vector2(420, 44));
         panel.guideTip = UIContent.Label(guide, TitanScope.Game.Data.SKUtils.GetTextFromTemp(TouchPanel.DragToAim), 28, new Color(1f, 1f, 1f, 0.9f));
         panel.guideTip.RaycastTarget = false;
         guide.GameObject.SetActive(false); // the in-game panel shows it where it teaches

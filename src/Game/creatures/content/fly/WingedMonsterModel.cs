@@ -14,11 +14,11 @@ namespace TitanScope.Game.Creatures.Content.Fly;
 // deep colours: against a pale sky the lit membranes of the first palette (#7A4E6E) read no darker than the haze
 public static class WingedMonsterModel
 {
-    public static readonly Color Hide = Rgb(0x382E47);
-    public static readonly Color HideDark = Rgb(0x251E2E);
-    public static readonly Color Belly = Rgb(0x524660);
-    public static readonly Color Membrane = Rgb(0x553449);
-    public static readonly Color Bone = Rgb(0x8E8172);
+    public static readonly Color Hide = Rgb(0x2B2338);
+    public static readonly Color HideDark = Rgb(0x1B1622);
+    public static readonly Color Belly = Rgb(0x3B3247);
+    public static readonly Color Membrane = Rgb(0x301C2A);
+    public static readonly Color Bone = Rgb(0x6A6055);
     public static readonly Color EyeGlow = Rgb(0xFFE14D);
 
     /// <summary>Height of the torso above the creature's feet.</summary>
@@ -128,9 +128,10 @@ public static class WingedMonsterModel
     /// <summary>Where the eye sits in the head's space.</summary>
     public static readonly Vector3 EyeCentre = new(0f, 0.15f, 1.05f);
 
-    // the lid folds up into a thin cap above the eye when open, and covers it whole when shut
-    public static readonly Vector3 LidOpenPosition = EyeCentre + new Vector3(0f, 0.95f, -0.15f);
-    public static readonly Vector3 LidOpenScale = new(1f, 0.12f, 0.9f);
+    // open, the lid hangs as a heavy brow over the eye's top half (a glaring eye, and less of the
+    // monster's mean brightness in one glowing disc); shut, it covers the eye whole
+    public static readonly Vector3 LidOpenPosition = EyeCentre + new Vector3(0f, 0.56f, 0.02f);
+    public static readonly Vector3 LidOpenScale = new(1f, 0.56f, 1f);
     public static readonly Vector3 LidShutPosition = EyeCentre + new Vector3(0f, 0f, 0.04f);
     public static readonly Vector3 LidShutScale = Vector3.One;
 
@@ -157,7 +158,7 @@ public static class WingedMonsterModel
 
     // the eye: a glowing ball with a dark slit of a pupil
     private static Mesh EyeBall(int seed) => new MeshBuilder(seed)
-        .Sphere(0.95f, EyeCentre, new Paint(EyeGlow))
+        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.45f)))
         .Ellipsoid(new Vector3(0.12f, 0.62f, 0.1f), EyeCentre + new Vector3(0f, 0f, 0.9f), new Paint(Rgb(0x1C1208)))
         .Build("winged_monster_eyeball");
 

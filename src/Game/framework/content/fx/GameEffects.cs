@@ -133,9 +133,10 @@ public static class GameEffects
         d.Renderer.RenderMode = ParticleRenderMode.Square;
     }
 
+    // thin enough to see a fight through: a crash near the player's roof once hung a dark veil over half the view
     private static void Smoke(GameObject go, float scale)
     {
-        var s = OneShot(go, 0.5f, 2.5f, 1.5f * scale, 1.8f * scale, new Color(0.35f, 0.33f, 0.32f, 0.7f), additive: false);
+        var s = OneShot(go, 0.5f, 2f, 1.5f * scale, 1.4f * scale, new Color(0.45f, 0.43f, 0.41f, 0.4f), additive: false);
         s.Shape.ShapeType = ParticleShapeType.Hemisphere;
         s.Shape.Radius = 0.5f * scale;
         s.Main.GravityModifier = -0.05f;

@@ -103,8 +103,24 @@ public static class BuildingModels
         // a roof that covers the whole top hides the tower's own top face
         var body = BlockMesh(cells, baseAtZero: true, top: facade is >= WindowTextures.PlainBase and not WindowTextures.Timber);
         var roof = Roof(cells, facade);
+        var name = $"tower_{cells.X}x{cells.Y}x{cells.Z}_f{facade}";
+        combined = Join(name, body, roof);
+        var size = SizeOf(cells);
+        combined.Solid = (new Vector3(-size.X / 2, 0, -size.Z / 2), new Vector3(size.X / 2, size.Y, size.Z / 2));
+        if (roof.Coarse is { } far)
+        {
+            combined.Coarse = Join(name + "_far", body, far);
+            combined.CoarseDetail = roof.CoarseDetail;
+        }
+
+        S.TowerWithRoof[key] = combined;
+        return combined;
+    }
+
+    private static Mesh Join(string name, Mesh body, Mesh roof)
+    {
         var offset = body.Vertices.Length;
-        combined = new Mesh($"tower_{cells.X}x{cells.Y}x{cells.Z}_f{facade}")
+        return new Mesh(name)
         {
             Vertices = [.. body.Vertices, .. roof.Vertices],
             Normals = [.. body.Normals, .. roof.Normals],
@@ -112,8 +128,6 @@ public static class BuildingModels
             Colors = [.. body.Colors ?? [], .. roof.Colors ?? []],
             Indices = [.. body.Indices, .. roof.Indices.Select(i => i + offset)],
         };
-        S.TowerWithRoof[key] = combined;
-        return combined;
     }
 
     /// <summary>A parapet round the roof and a few boxes of plant on it (a gable on lodges, a broken rim on ruins).</summary>
@@ -172,7 +186,8 @@ public static class BuildingModels
         return m;
     }
 
-    /// <summary>A low rim round a flat top: ruins get a broken, uneven one, bunkers a plain slab edge.</summary>
+    /// <summary>A low rim round a flat top: ruins get a broken, uneven one, bunkers a plain slab edge. From
+    /// afar the rim is a plain wall of its mean height along each end.</summary>
     private static Mesh ParapetOnly(Vector3 size, int facade, Random rng)
     {
         var kit = new MeshKit();
@@ -181,33 +196,48 @@ public static class BuildingModels
         var hz = size.Z / 2;
         var top = size.Y;
         var step = 1.75f;
+        var heights = 0f;
+        var pieces = 0;
         for (var x = -hx; x < hx - 0.1f; x += step)
         {
             foreach (var z in new[] { -hz, hz - 0.4f })
             {
                 var h = facade == WindowTextures.Sandstone ? (float)rng.NextDouble() * 1.4f : 0.5f;
                 kit.StandingBox(new Vector3(x, top, z), new Vector3(MathF.Min(x + step - 0.2f, hx), top + h + 0.1f, z + 0.4f), c, Palette.Shade(c, 1.08f));
+                heights += h + 0.1f;
+                pieces++;
             }
         }
 
-        kit.Decal(new Vector2(-hx + 0.4f, -hz + 0.4f), new Vector2(hx - 0.4f, hz - 0.4f), top + 0.05f, Palette.Shade(c, 0.85f));
-        return kit.Bake("roof_parapet");
+        var plate = Palette.Shade(c, 0.85f);
+        kit.Decal(new Vector2(-hx + 0.4f, -hz + 0.4f), new Vector2(hx - 0.4f, hz - 0.4f), top + 0.05f, plate);
+        var far = new MeshKit();
+        var mean = heights / Math.Max(1, pieces);
+        foreach (var z in new[] { -hz, hz - 0.4f })
+            far.StandingBox(new Vector3(-hx, top, z), new Vector3(hx, top + mean, z + 0.4f), c, Palette.Shade(c, 1.08f));
+        far.Decal(new Vector2(-hx + 0.4f, -hz + 0.4f), new Vector2(hx - 0.4f, hz - 0.4f), top + 0.05f, plate);
+        var mesh = kit.Bake("roof_parapet");
+        mesh.Coarse = far.Bake("roof_parapet_far");
+        mesh.CoarseDetail = 0.2f;
+        return mesh;
     }
 
+    /// <summary>A rim round a flat roof, plant boxes and now and then a mast. From afar the rim is the walls
+    /// going on up to its top, closed by the roof.</summary>
     private static Mesh RoofMesh(Vector3 size, Random rng)
     {
         var kit = new MeshKit();
+        var far = new MeshKit();
         var top = size.Y;
         var hx = size.X / 2;
         var hz = size.Z / 2;
         const float rim = 0.35f;
         const float lip = 0.9f;
         var edge = Palette.Shade(Palette.Concrete, 1.05f);
-        kit.StandingBox(new Vector3(-hx, top, -hz), new Vector3(hx, top + lip, -hz + rim), edge, edge);
-        kit.StandingBox(new Vector3(-hx, top, hz - rim), new Vector3(hx, top + lip, hz), edge, edge);
-        kit.StandingBox(new Vector3(-hx, top, -hz + rim), new Vector3(-hx + rim, top + lip, hz - rim), edge, edge);
-        kit.StandingBox(new Vector3(hx - rim, top, -hz + rim), new Vector3(hx, top + lip, hz - rim), edge, edge);
+        kit.Rim(top, hx, hz, rim, lip, edge, inside: true);
         kit.Decal(new Vector2(-hx + rim, -hz + rim), new Vector2(hx - rim, hz - rim), top + 0.05f, Palette.Roof);
+        far.Rim(top, hx, hz, rim, lip, edge, inside: false);
+        far.Decal(new Vector2(-hx, -hz), new Vector2(hx, hz), top + lip, Palette.Roof);
         var units = rng.Next(1, 4);
         for (var i = 0; i < units; i++)
         {
@@ -218,14 +248,20 @@ public static class BuildingModels
             var z = ((float)rng.NextDouble() - 0.5f) * (size.Z - d - 2);
             var c = Palette.Shade(Palette.Concrete, 0.85f + ((float)rng.NextDouble() * 0.3f));
             kit.StandingBox(new Vector3(x - (w / 2), top, z - (d / 2)), new Vector3(x + (w / 2), top + h, z + (d / 2)), c, Palette.Shade(c, 1.1f));
+            far.StandingBox(new Vector3(x - (w / 2), top + lip, z - (d / 2)), new Vector3(x + (w / 2), top + h, z + (d / 2)), c, Palette.Shade(c, 1.1f));
         }
 
         if (size.Y > 40 && rng.NextDouble() < 0.6)
         {
-            // a mast on the tall ones
-            kit.StandingBox(new Vector3(-0.15f, top, -0.15f), new Vector3(0.15f, top + 8f, 0.15f), Palette.Shade(Palette.Concrete, 0.7f), Palette.Shade(Palette.Concrete, 0.7f));
+            // a mast on the tall ones, a line on the sky even from afar
+            var mast = Palette.Shade(Palette.Concrete, 0.7f);
+            kit.StandingBox(new Vector3(-0.15f, top, -0.15f), new Vector3(0.15f, top + 8f, 0.15f), mast, mast);
+            far.StandingBox(new Vector3(-0.15f, top + lip, -0.15f), new Vector3(0.15f, top + 8f, 0.15f), mast, mast);
         }
 
-        return kit.Bake("roof");
+        var mesh = kit.Bake("roof");
+        mesh.Coarse = far.Bake("roof_far");
+        mesh.CoarseDetail = rim;
+        return mesh;
     }
 }

@@ -90,6 +90,34 @@ internal sealed class MeshKit
     public void StandingBox(Vector3 min, Vector3 max, Color side, Color capColor, Vector2 cell = default, Vector2 capUv = default) =>
         Box(min, max, side, capColor, cell, capUv, bottom: false);
 
+    /// <summary>
+    /// A rim <paramref name="lip"/> tall and <paramref name="width"/> wide round the edge of a flat top at
+    /// <paramref name="y"/>, half sizes <paramref name="hx"/> by <paramref name="hz"/>: its outer faces go on
+    /// from the walls below; with <paramref name="inside"/> also its top and the faces towards the middle
+    /// (without, whatever closes the top at the rim's height hides those).
+    /// </summary>
+    public void Rim(float y, float hx, float hz, float width, float lip, Color color, bool inside)
+    {
+        var h = lip / 2;
+        var mid = y + h;
+        var up = new Vector3(0, h, 0);
+        Face(new Vector3(hx, mid, 0), Vector3.UnitX, new Vector3(0, 0, -hz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(-hx, mid, 0), -Vector3.UnitX, new Vector3(0, 0, hz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, hz), Vector3.UnitZ, new Vector3(hx, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, -hz), -Vector3.UnitZ, new Vector3(-hx, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        if (!inside)
+            return;
+        var (ix, iz) = (hx - width, hz - width);
+        Face(new Vector3(ix, mid, 0), -Vector3.UnitX, new Vector3(0, 0, iz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(-ix, mid, 0), Vector3.UnitX, new Vector3(0, 0, -iz), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, iz), -Vector3.UnitZ, new Vector3(-ix, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Face(new Vector3(0, mid, -iz), Vector3.UnitZ, new Vector3(ix, 0, 0), up, Vector2.Zero, Vector2.Zero, color);
+        Decal(new Vector2(-hx, -hz), new Vector2(hx, -iz), y + lip, color);
+        Decal(new Vector2(-hx, iz), new Vector2(hx, hz), y + lip, color);
+        Decal(new Vector2(-hx, -iz), new Vector2(-ix, iz), y + lip, color);
+        Decal(new Vector2(ix, -iz), new Vector2(hx, iz), y + lip, color);
+    }
+
     /// <summary>Paint on a flat surface: one upward face from min to max (x and z) at height <paramref name="y"/>.</summary>
     public void Decal(Vector2 min, Vector2 max, float y, Color color)
     {
