@@ -12,8 +12,9 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
+        // what this game registered: cleared while it is still the current one
         Resources.Clear();
+        host.Dispose();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, true);
