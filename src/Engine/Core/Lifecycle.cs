@@ -222,7 +222,7 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(LatePhase);
 
-    private static readonly string[] PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
+    private static readonly System.Collections.Immutable.ImmutableArray<string> PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
 
     private void RunPhase(int phase)
     {
