@@ -91,6 +91,12 @@ public sealed class GameEngine : IDisposable
 
     public bool InTick { get; private set; }
 
+    /// <summary>Counts every change of a transform in this game (wraps): unchanged means nothing has moved.</summary>
+    internal int TransformMoves { get; set; }
+
+    /// <summary>Set by a bench to learn where frames go; null in the game.</summary>
+    public TickProbe? Probe { get; set; }
+
     public bool QuitRequested { get; set; }
 
     public bool IsQuitting { get; private set; }
@@ -156,33 +162,44 @@ public sealed class GameEngine : IDisposable
             var order = systemOrder;
             foreach (var s in order)
             {
-                Guard(s, static (x, _) => x.BeforeFrame(), 0f);
+                Guard(s, static (x, _) => x.BeforeFrame(), 0f, "BeforeFrame");
             }
 
+            var probe = Probe;
+            var began = probe is null ? default : probe.Begin();
             Lifecycle.RunStarts();
+            probe?.End(typeof(Lifecycle), "Start", began);
             RunFixedSteps(order);
 
+            began = probe is null ? default : probe.Begin();
             Lifecycle.RunStarts();
+            probe?.End(typeof(Lifecycle), "Start", began);
             Lifecycle.RunUpdate();
+            began = probe is null ? default : probe.Begin();
             Coroutines.Step();
+            probe?.End(typeof(CoroutineRunner), "Step", began);
+            began = probe is null ? default : probe.Begin();
             Tweens.Update(c.DeltaTime, c.UnscaledDeltaTime);
+            probe?.End(typeof(TweenManager), "Update", began);
             foreach (var s in order)
             {
-                Guard(s, static (x, dt) => x.AfterUpdate(dt, x.Engine.Clock.UnscaledDeltaTime), c.DeltaTime);
+                Guard(s, static (x, dt) => x.AfterUpdate(dt, x.Engine.Clock.UnscaledDeltaTime), c.DeltaTime, "AfterUpdate");
             }
 
             Lifecycle.RunLateUpdate();
             foreach (var s in order)
             {
-                Guard(s, static (x, _) => x.AfterLateUpdate(), 0f);
+                Guard(s, static (x, _) => x.AfterLateUpdate(), 0f, "AfterLateUpdate");
             }
 
+            began = probe is null ? default : probe.Begin();
             Lifecycle.EndOfFrame();
             Scenes.EndOfFrame();
             Lifecycle.EndOfFrame();
+            probe?.End(typeof(SceneManager), "EndOfFrame", began);
             foreach (var s in order)
             {
-                Guard(s, static (x, _) => x.EndFrame(), 0f);
+                Guard(s, static (x, _) => x.EndFrame(), 0f, "EndFrame");
             }
         }
         finally
@@ -214,7 +231,7 @@ public sealed class GameEngine : IDisposable
                 Lifecycle.RunFixedUpdate();
                 foreach (var s in order)
                 {
-                    Guard(s, static (x, dt) => x.FixedStep(dt), (float)step);
+                    Guard(s, static (x, dt) => x.FixedStep(dt), (float)step, "FixedStep");
                 }
             }
             finally
@@ -224,8 +241,10 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    private static void Guard<TArg>(EngineSystem s, Action<EngineSystem, TArg> call, TArg arg)
+    private static void Guard<TArg>(EngineSystem s, Action<EngineSystem, TArg> call, TArg arg, string? stage = null)
     {
+        var probe = stage is null ? null : s.Engine.Probe;
+        var began = probe is null ? default : probe.Begin();
         try
         {
             call(s, arg);
@@ -234,6 +253,8 @@ public sealed class GameEngine : IDisposable
         {
             Log.Exception(ex, s.GetType().Name);
         }
+
+        probe?.End(s.GetType(), stage!, began);
     }
 
     internal void NotifySceneUnloaded(Scene scene)

@@ -222,9 +222,12 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(LatePhase);
 
+    private static readonly string[] PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
+
     private void RunPhase(int phase)
     {
         var list = phaseLists[phase];
+        var probe = engine.Probe;
         // index loop: components enabled during the pass join at the end and run this pass too
         for (var i = 0; i < list.Count; i++)
         {
@@ -234,6 +237,7 @@ public sealed class Lifecycle
                 continue;
             }
 
+            var began = probe is null ? default : probe.Begin();
             try
             {
                 switch (phase)
@@ -253,6 +257,8 @@ public sealed class Lifecycle
             {
                 Log.Exception(ex, $"{m.GetType().Name} on '{m.GameObject.Name}'");
             }
+
+            probe?.End(m.GetType(), PhaseNames[phase], began);
         }
     }
 

@@ -303,11 +303,22 @@ public sealed class SceneManager
         return results;
     }
 
+    /// <summary>The first of <see cref="FindObjectsOfType{T}"/>, found without walking the rest of the scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        var all = FindObjectsOfType<T>(includeInactive);
-        return all.Count > 0 ? all[0] : null;
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
     }
 
     internal void DestroyEverything()

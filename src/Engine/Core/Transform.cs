@@ -356,11 +356,22 @@ public class Transform
 
     private void MarkDirty()
     {
+        // the engine counts moves, so a query can tell at once that nothing has moved since the last one
+        if (gameObject is { } go)
+        {
+            go.Engine.TransformMoves++;
+        }
+
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         dirty = true;
         Version++;
         foreach (var c in children)
         {
-            c.MarkDirty();
+            c.MarkSubtreeDirty();
         }
     }
 

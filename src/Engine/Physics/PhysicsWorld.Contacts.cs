@@ -13,6 +13,30 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<(Vector3 Point, Vector3 Normal, float Sep)> contactScratch = new(4);
 
+    // what the step found, delivered after it: plain records, so a step with no listener makes no garbage
+    private List<Delivery> deliveries = [];
+    private List<Delivery> deliveringNow = [];
+    private List<(Vector3 Point, Vector3 Normal, float Sep)> deliveryPoints = [];
+    private List<(Vector3 Point, Vector3 Normal, float Sep)> deliveringPoints = [];
+    private readonly List<Component> handlerScratch = [];
+    private readonly List<(ulong, ulong)> goneTriggerPairs = [];
+    private int deliverDepth;
+
+    private enum Callback : byte
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+        JointBreak,
+    }
+
+    /// <summary>
+    /// One callback owed: who gets it, about whom, and for a collision where its points lie in the points list
+    /// (side two sees the normals turned round).
+    /// </summary>
+    private readonly record struct Delivery(Callback Kind, Component Self, Collider? Other, int PointsFrom, int PointCount, bool SideTwo, Vector3 RelativeVelocity, Vector3 Impulse, float Force = 0f);
+
     private void OnBeginCollide(Arbiter arbiter)
     {
         lock (contactLock)
@@ -43,12 +67,12 @@ public sealed partial class PhysicsWorld
         begunThisStep.Clear();
         foreach (var key in endedKeys)
         {
-            pendingContacts.RemoveAll(p => p.Key.Equals(key));
+            ForgetPending(key);
             if (touching.Remove(key, out var pair))
             {
                 var (a, b) = pair;
-                QueueCollision(a, b, [], Vector3.Zero, Vector3.Zero, exit: true);
-                QueueCollision(b, a, [], Vector3.Zero, Vector3.Zero, exit: true);
+                QueueExit(a, b);
+                QueueExit(b, a);
             }
         }
 
@@ -114,18 +138,27 @@ public sealed partial class PhysicsWorld
             }
 
             var n = points.Count > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
-            var cp1 = new ContactPoint[points.Count];
-            var cp2 = new ContactPoint[points.Count];
-            for (var k = 0; k < points.Count; k++)
-            {
-                cp1[k] = new ContactPoint(points[k].Point, -points[k].Normal, c1, c2, -points[k].Sep);
-                cp2[k] = new ContactPoint(points[k].Point, points[k].Normal, c2, c1, -points[k].Sep);
-            }
-
+            var from = deliveryPoints.Count;
+            deliveryPoints.AddRange(points);
             touching[p.Key] = (c1, c2);
-            QueueCollision(c1, c2, cp1, p.RelativeVelocity, -n * impulse, exit: false);
-            QueueCollision(c2, c1, cp2, -p.RelativeVelocity, n * impulse, exit: false);
+            deliveries.Add(new Delivery(Callback.CollisionEnter, c1, c2, from, points.Count, SideTwo: false, p.RelativeVelocity, -n * impulse));
+            deliveries.Add(new Delivery(Callback.CollisionEnter, c2, c1, from, points.Count, SideTwo: true, -p.RelativeVelocity, n * impulse));
         }
+    }
+
+    /// <summary>Drops the contacts waiting on a pair, keeping the others in their order.</summary>
+    private void ForgetPending(ArbiterKey key)
+    {
+        var kept = 0;
+        for (var i = 0; i < pendingContacts.Count; i++)
+        {
+            if (!pendingContacts[i].Key.Equals(key))
+            {
+                pendingContacts[kept++] = pendingContacts[i];
+            }
+        }
+
+        pendingContacts.RemoveRange(kept, pendingContacts.Count - kept);
     }
 
     private static void ReadContact(in ContactData.Contact c, bool used, RigidBody b1, RigidBody b2, List<(Vector3 Point, Vector3 Normal, float Sep)> points, ref float impulse, ref Vector3 normal)
@@ -143,50 +176,8 @@ public sealed partial class PhysicsWorld
         points.Add(((pA + pB) * 0.5f, cn, Vector3.Dot(pB - pA, cn)));
     }
 
-    private void QueueCollision(Collider self, Collider other, ContactPoint[] points, Vector3 relVel, Vector3 impulse, bool exit)
-    {
-        var collision = new Collision(self, other, points, relVel, impulse);
-        if (exit)
-        {
-            QueueHandlers<ICollisionExitHandler>(self, other, h => h.OnCollisionExit(collision));
-        }
-        else
-        {
-            QueueHandlers<ICollisionEnterHandler>(self, other, h => h.OnCollisionEnter(collision));
-        }
-    }
-
-    /// <summary>Later, while both colliders still exist, calls every <typeparamref name="T"/> on <paramref name="self"/>'s object and its body's.</summary>
-    private void QueueHandlers<T>(Collider self, Collider other, Action<T> call)
-        where T : class
-    {
-        deliveries.Add(() =>
-        {
-            if (!self.Exists() || !other.Exists())
-            {
-                return;
-            }
-
-            foreach (var go in Targets(self))
-            {
-                foreach (var h in go.GetComponents<T>())
-                {
-                    Guard(h, () => call(h));
-                }
-            }
-        });
-    }
-
-    private static IEnumerable<GameObject> Targets(Collider c)
-    {
-        var go = c.GameObject;
-        yield return go;
-        var body = c.AttachedRigidbody;
-        if (body is not null && body.Exists() && body.GameObject != go)
-        {
-            yield return body.GameObject;
-        }
-    }
+    private void QueueExit(Collider self, Collider other) =>
+        deliveries.Add(new Delivery(Callback.CollisionExit, self, other, 0, 0, SideTwo: false, Vector3.Zero, Vector3.Zero));
 
     internal void RecordTriggerPair(RigidBodyShape a, RigidBodyShape b)
     {
@@ -277,7 +268,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        List<(ulong, ulong)>? gone = null;
+        var gone = goneTriggerPairs;
         foreach (var (key, (a, b)) in triggerPairs)
         {
             if (triggerStepSet.Contains(key))
@@ -291,32 +282,22 @@ public sealed partial class PhysicsWorld
                 QueueTrigger(b, a, exit: true);
             }
 
-            (gone ??= []).Add(key);
+            gone.Add(key);
         }
 
-        if (gone is not null)
+        foreach (var key in gone)
         {
-            foreach (var key in gone)
-            {
-                triggerPairs.Remove(key);
-            }
+            triggerPairs.Remove(key);
         }
+
+        gone.Clear();
 
         triggerStepPairs.Clear();
         triggerStepSet.Clear();
     }
 
-    private void QueueTrigger(Collider self, Collider other, bool exit)
-    {
-        if (exit)
-        {
-            QueueHandlers<ITriggerExitHandler>(self, other, h => h.OnTriggerExit(other));
-        }
-        else
-        {
-            QueueHandlers<ITriggerEnterHandler>(self, other, h => h.OnTriggerEnter(other));
-        }
-    }
+    private void QueueTrigger(Collider self, Collider other, bool exit) =>
+        deliveries.Add(new Delivery(exit ? Callback.TriggerExit : Callback.TriggerEnter, self, other, 0, 0, SideTwo: false, Vector3.Zero, Vector3.Zero));
 
     private void Deliver()
     {
@@ -327,11 +308,12 @@ public sealed partial class PhysicsWorld
 
         // swapped, not copied: a callback may queue more deliveries, which wait for the next round
         (deliveringNow, deliveries) = (deliveries, deliveringNow);
+        (deliveringPoints, deliveryPoints) = (deliveryPoints, deliveringPoints);
         foreach (var d in deliveringNow)
         {
             try
             {
-                d();
+                DeliverOne(d);
             }
             catch (Exception ex)
             {
@@ -340,23 +322,122 @@ public sealed partial class PhysicsWorld
         }
 
         deliveringNow.Clear();
+        deliveringPoints.Clear();
     }
 
-    private static void Guard(object handler, Action call)
+    /// <summary>
+    /// Calls the handlers of one callback, while both sides still exist, on the collider's object and then on
+    /// its body's; a collision's record is made only when someone listens.
+    /// </summary>
+    private void DeliverOne(in Delivery d)
     {
-        if (handler is Component { IsDestroyed: true })
+        if (d.Kind == Callback.JointBreak)
+        {
+            Call(d.Self.GameObject, d, null);
+            return;
+        }
+
+        var self = (Collider)d.Self;
+        if (!self.Exists() || d.Other is not { } other || !other.Exists())
         {
             return;
         }
 
+        Collision? collision = null;
+        var go = self.GameObject;
+        Dispatch(go, d, ref collision);
+        var body = self.AttachedRigidbody;
+        if (body is not null && body.Exists() && body.GameObject != go)
+        {
+            Dispatch(body.GameObject, d, ref collision);
+        }
+    }
+
+    // the collider's object and the body's share one collision record
+    private void Dispatch(GameObject go, in Delivery d, ref Collision? collision) => collision = Call(go, d, collision);
+
+    /// <summary>Calls every handler of the callback on the object; returns the collision record it made or was given.</summary>
+    private Collision? Call(GameObject go, in Delivery d, Collision? collision)
+    {
+        // a handler that steps the world itself delivers with lists of its own
+        var handlers = deliverDepth == 0 ? handlerScratch : [];
+        deliverDepth++;
         try
         {
-            call();
+            var from = handlers.Count;
+            foreach (var c in go.ComponentList)
+            {
+                if (IsHandlerOf(c, d.Kind))
+                {
+                    handlers.Add(c);
+                }
+            }
+
+            for (var i = from; i < handlers.Count; i++)
+            {
+                var h = handlers[i];
+                if (h.IsDestroyed)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    switch (d.Kind)
+                    {
+                        case Callback.CollisionEnter:
+                            ((ICollisionEnterHandler)h).OnCollisionEnter(collision ??= MakeCollision(d));
+                            break;
+                        case Callback.CollisionExit:
+                            ((ICollisionExitHandler)h).OnCollisionExit(collision ??= MakeCollision(d));
+                            break;
+                        case Callback.TriggerEnter:
+                            ((ITriggerEnterHandler)h).OnTriggerEnter(d.Other!);
+                            break;
+                        case Callback.TriggerExit:
+                            ((ITriggerExitHandler)h).OnTriggerExit(d.Other!);
+                            break;
+                        default:
+                            ((IJointBreakHandler)h).OnJointBreak(d.Force);
+                            break;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"{h.GetType().Name} physics callback");
+                }
+            }
+
+            handlers.RemoveRange(from, handlers.Count - from);
+            return collision;
         }
-        catch (Exception ex)
+        finally
         {
-            Log.Exception(ex, $"{handler.GetType().Name} physics callback");
+            deliverDepth--;
         }
+    }
+
+    private static bool IsHandlerOf(Component c, Callback kind) => kind switch
+    {
+        Callback.CollisionEnter => c is ICollisionEnterHandler,
+        Callback.CollisionExit => c is ICollisionExitHandler,
+        Callback.TriggerEnter => c is ITriggerEnterHandler,
+        Callback.TriggerExit => c is ITriggerExitHandler,
+        _ => c is IJointBreakHandler,
+    };
+
+    private Collision MakeCollision(in Delivery d)
+    {
+        var self = (Collider)d.Self;
+        var other = d.Other!;
+        var contacts = d.PointCount == 0 ? [] : new ContactPoint[d.PointCount];
+        for (var k = 0; k < contacts.Length; k++)
+        {
+            var (point, normal, sep) = deliveringPoints[d.PointsFrom + k];
+            contacts[k] = new ContactPoint(point, d.SideTwo ? normal : -normal, self, other, -sep);
+        }
+
+        return new Collision(self, other, contacts, d.RelativeVelocity, d.Impulse);
     }
 
     internal static (ulong, ulong) PairKey(ulong a, ulong b) => a < b ? (a, b) : (b, a);

@@ -41,8 +41,7 @@ public sealed partial class PhysicsWorld
 
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Position = PhysicsConvert.ToJitter(t.Position);
-        body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+        Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
         var rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
         body.Tag = rec;
         body.BeginCollide += onBegin;
@@ -57,6 +56,7 @@ public sealed partial class PhysicsWorld
         }
 
         rec.Colliders.Add(c);
+        sourceWatched.Add(rec);
         c.Record = rec;
         c.Shape = shapes[0];
         c.SeenVersion = t.Version;

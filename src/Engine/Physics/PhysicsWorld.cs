@@ -77,6 +77,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> pendingForces = [];
     private readonly List<Rigidbody> kinematicTargets = [];
     private readonly List<BodyRecord> records = [];
+
+    // still colliders whose mesh or height field can change under them: looked at even when nothing moved
+    private readonly List<BodyRecord> sourceWatched = [];
+
+    // the engine's move count when moved transforms were last picked up
+    private int seenMoves;
+    private bool seenAnyMoves;
     private readonly List<BodyRecord> writeOrder = [];
     private readonly List<Joint> joints = [];
     private readonly Dictionary<ulong, Collider> shapeColliders = [];
@@ -90,8 +97,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<((ulong, ulong) Key, Collider A, Collider B)> triggerStepPairs = [];
     private readonly HashSet<(ulong, ulong)> triggerStepSet = [];
     private readonly Dictionary<(ulong, ulong), (Collider A, Collider B)> triggerPairs = [];
-    private List<Action> deliveries = [];
-    private List<Action> deliveringNow = [];
     private readonly List<Collider> triggerColliders = [];
     private readonly List<IDynamicTreeProxy> queryScratch = [];
     private readonly List<BodyRecord> recheckContacts = [];
@@ -138,8 +143,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         set => world.Gravity = PhysicsConvert.ToJitter(value);
     }
 
-    /// <summary>Use the solver's worker threads (faster with many awake bodies).</summary>
+    /// <summary>Use the solver's worker threads when enough bodies are awake (see <see cref="ThreadsFromAwakeBodies"/>).</summary>
     public bool Multithreaded { get; set; } = true;
+
+    /// <summary>
+    /// The awake bodies from which a step is worth waking the worker threads. A level has some 60 awake (150
+    /// when things break), and stepping them on the calling thread is quicker than handing them out; the
+    /// deterministic solve gives the same result either way.
+    /// </summary>
+    public int ThreadsFromAwakeBodies { get; set; } = 300;
 
     /// <summary>Same inputs, same trajectories in every run and process (the default); off is somewhat faster.</summary>
     public bool Deterministic
@@ -287,7 +299,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         stepping = true;
         try
         {
-            world.Step(dt, Multithreaded);
+            world.Step(dt, Multithreaded && world.RigidBodies.Active.Length >= ThreadsFromAwakeBodies);
         }
         finally
         {
@@ -417,8 +429,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var t = rb.Transform;
             var body = world.CreateRigidBody();
             body.Damping = (0f, 0f);
-            body.Position = PhysicsConvert.ToJitter(t.Position);
-            body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+            Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
             var rec = new BodyRecord(body, t, rb, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t) };
             body.Tag = rec;
             body.BeginCollide += onBegin;
@@ -536,8 +547,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            body.Position = PhysicsConvert.ToJitter(t.Position);
-            body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+            Place(body, PhysicsConvert.ToJitter(t.Position), PhysicsConvert.ToJitter(t.Rotation));
             rec = new BodyRecord(body, t, null, nextOrder++) { SeenVersion = t.Version, Depth = DepthOf(t), LastParent = t.Parent, LastRoot = t.Root };
             body.Tag = rec;
             body.BeginCollide += onBegin;
@@ -556,6 +566,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         shape.UpdateWorldBoundingBox(0f);
         world.DynamicTree.Update(shape);
         rec.Colliders.Add(c);
+        if (owner is null && c is MeshCollider)
+        {
+            sourceWatched.Add(rec);
+        }
+
         rec.MassDirty = owner is not null;
         c.Record = rec;
         c.Shape = shape;
@@ -746,6 +761,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             shapeColliders.Remove(s.ShapeId);
         }
 
+        if (rec.Owner is null)
+        {
+            sourceWatched.Remove(rec);
+        }
+
         var last = records[^1];
         records[rec.Index] = last;
         last.Index = rec.Index;
@@ -757,6 +777,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             writeOrderDirty = true;
         }
+    }
+
+    /// <summary>Puts a body at a place and turn with one move of its bounds in the tree (each setter alone moves them).</summary>
+    private static void Place(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Position = position;
+        body.Orientation = orientation;
     }
 
     private static int DepthOf(Transform t)
@@ -772,6 +799,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void RefreshMoved(float dt)
     {
+        // a query with nothing moved since the last look (creatures ask many in a row) has nothing to pick up
+        var moves = Engine.TransformMoves;
+        if (dt <= 0 && seenAnyMoves && moves == seenMoves)
+        {
+            RefreshSources();
+            return;
+        }
+
+        seenMoves = moves;
+        seenAnyMoves = true;
         foreach (var rec in records)
         {
             var t = rec.Transform;
@@ -788,8 +825,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 // a body about to travel there in this step stays where it starts
                 if (!(dt > 0 && rec.MovedFrom is { } start && WillSweep(rec, start.Position, pos)))
                 {
-                    rec.Body.Position = PhysicsConvert.ToJitter(pos);
-                    rec.Body.Orientation = PhysicsConvert.ToJitter(t.Rotation);
+                    Place(rec.Body, PhysicsConvert.ToJitter(pos), PhysicsConvert.ToJitter(t.Rotation));
                 }
                 if (rec.Owner is { IsKinematic: true } && dt > 0)
                 {
@@ -892,6 +928,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    private void RefreshSources()
+    {
+        foreach (var rec in sourceWatched)
+        {
+            if (rec.Colliders[0] is MeshCollider { MeshChanged: true } mc)
+            {
+                MarkDirty(mc);
+            }
+            else if (rec.Colliders[0] is StaticTriangleCollider { SourceChanged: true } ground)
+            {
+                MarkDirty(ground);
+            }
+        }
+    }
+
     private static bool StillInPlaceOnBody(BodyRecord rec, Collider c)
     {
         var t = c.Transform;
@@ -949,11 +1000,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var body1 = arbiter.Body1;
                 var body2 = arbiter.Body2;
                 world.Remove(arbiter);
-                pendingContacts.RemoveAll(p => p.Key.Equals(key));
+                ForgetPending(key);
                 if (touching.Remove(key, out var pair))
                 {
-                    QueueCollision(pair.A, pair.B, [], Vector3.Zero, Vector3.Zero, exit: true);
-                    QueueCollision(pair.B, pair.A, [], Vector3.Zero, Vector3.Zero, exit: true);
+                    QueueExit(pair.A, pair.B);
+                    QueueExit(pair.B, pair.A);
                 }
 
                 foreach (var body in (ReadOnlySpan<RigidBody>)[body1, body2])
@@ -1000,8 +1051,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rec.Body.Position != start || PhysicsConvert.ToNumerics(rec.Body.Orientation) != fromRotation)
         {
             // a query since the move put the body at its destination already
-            rec.Body.Position = start;
-            rec.Body.Orientation = PhysicsConvert.ToJitter(fromRotation);
+            Place(rec.Body, start, PhysicsConvert.ToJitter(fromRotation));
         }
 
         // no target was set, so the body is not queued yet
@@ -1122,9 +1172,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             // a sweep follows the transform, which is already where it goes
             var follow = rec.Sweeping;
             rec.Sweeping = false;
+            switch (rb.TargetPosition, rb.TargetRotation)
+            {
+                case ({ } toP, { } toQ):
+                    Place(rec.Body, PhysicsConvert.ToJitter(toP), PhysicsConvert.ToJitter(toQ));
+                    break;
+                case ({ } toP, null):
+                    rec.Body.Position = PhysicsConvert.ToJitter(toP);
+                    break;
+                case (null, { } toQ):
+                    rec.Body.Orientation = PhysicsConvert.ToJitter(toQ);
+                    break;
+            }
+
             if (rb.TargetPosition is { } p)
             {
-                rec.Body.Position = PhysicsConvert.ToJitter(p);
                 if (!follow && t.Position != p)
                 {
                     t.Position = p;
@@ -1133,7 +1195,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
             if (rb.TargetRotation is { } q)
             {
-                rec.Body.Orientation = PhysicsConvert.ToJitter(q);
                 if (!follow && t.Rotation != q)
                 {
                     t.Rotation = q;
@@ -1217,14 +1278,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 j.IsBroken = true;
                 RemoveJointConstraints(j);
                 joints.RemoveAt(i);
-                var target = j;
-                deliveries.Add(() =>
-                {
-                    foreach (var h in target.GameObject.GetComponents<IJointBreakHandler>())
-                    {
-                        h.OnJointBreak(force);
-                    }
-                });
+                deliveries.Add(new Delivery(Callback.JointBreak, j, null, 0, 0, SideTwo: false, Vector3.Zero, Vector3.Zero, force));
             }
         }
     }

@@ -208,4 +208,47 @@ public class ContactTests
 
         Assert.True(lowest < 8.3f, $"it swings down (lowest {lowest})");
     }
+
+    [Fact]
+    public void Both_sides_of_a_landing_hear_of_it_each_from_its_own_side_and_of_its_end()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Ground();
+        var floorProbe = floor.AddComponent<ContactProbe>();
+        var ball = f.Ball(new Vector3(0, 3, 0));
+        var shell = new GameObject("shell");
+        shell.Transform.SetParent(ball.Transform, false);
+        shell.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
+        var shellCollider = shell.AddComponent<SphereCollider>();
+        shellCollider.Radius = 0.45f;
+        var shellProbe = shell.AddComponent<ContactProbe>();
+        var bodyProbe = ball.GameObject.AddComponent<ContactProbe>();
+
+        f.Steps(60);
+        ball.Velocity = new Vector3(0, 8, 0);
+        f.Steps(40);
+
+        var landing = shellProbe.Enters.First(e => e.Collision.Collider.GameObject == floor).Collision;
+        var below = floorProbe.Enters.First(e => e.Collision.Collider == shellCollider).Collision;
+        Assert.Same(shellCollider, landing.ThisCollider);
+        Assert.NotEmpty(landing.Contacts);
+        Assert.Equal(landing.ContactCount, below.ContactCount);
+        for (var i = 0; i < landing.ContactCount; i++)
+        {
+            Assert.Same(shellCollider, landing.Contacts[i].ThisCollider);
+            Assert.Same(floor.GetComponent<BoxCollider>(), landing.Contacts[i].OtherCollider);
+            Assert.Same(shellCollider, below.Contacts[i].OtherCollider);
+            Assert.Equal(landing.Contacts[i].Point, below.Contacts[i].Point);
+            Assert.Equal(-landing.Contacts[i].Normal, below.Contacts[i].Normal);
+        }
+
+        // the ball fell onto the floor: the floor was pushed down, the ball up
+        Assert.True(landing.RelativeVelocity.Y < -1f, $"{landing.RelativeVelocity}");
+        Assert.Equal(-landing.RelativeVelocity, below.RelativeVelocity);
+        Assert.True(below.Impulse.Y < 0f && landing.Impulse.Y > 0f, $"{below.Impulse} {landing.Impulse}");
+
+        // the body's object hears of its child's contact, through the same record
+        Assert.Contains(bodyProbe.Enters, e => ReferenceEquals(e.Collision, landing));
+        Assert.True(shellProbe.Exits >= 1 && floorProbe.Exits >= 1 && bodyProbe.Exits >= 1, "the ball left the floor again");
+    }
 }

@@ -201,4 +201,58 @@ public class QueryTests
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
         Assert.Equal(9f, hit.Distance, 2);
     }
+
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("terrain")]
+    [InlineData("moved")]
+    public void A_query_right_after_another_sees_what_changed_between_them(string change)
+    {
+        // queries in a row skip the scan for moved transforms when nothing moved: a mesh or height field
+        // edited in place, or one transform moved among many still ones, must still be seen
+        using var f = new PhysicsFixture();
+        for (var i = 0; i < 20; i++)
+        {
+            f.StaticBox(new Vector3(50 + i, 0, 0), Vector3.One, "still" + i);
+        }
+
+        var mesh = new Rendering.Mesh { Vertices = [.. Rendering.Primitives.Get(Rendering.PrimitiveType.Box).Vertices] };
+        var rock = new GameObject("rock");
+        rock.Transform.Position = new Vector3(0, 0, 10);
+        rock.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var field = new Heightfield(2, 2, 4f);
+        var pad = new GameObject("pad");
+        pad.Transform.Position = new Vector3(-20, 0, 0);
+        pad.AddComponent<TerrainCollider>().Heightfield = field;
+        var box = f.StaticBox(new Vector3(20, 0, 10), Vector3.One, "box");
+        f.Steps(1);
+
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(9.5f, hit.Distance, 2);
+        Assert.True(P.Raycast(new Vector3(-18.5f, 10, 2.2f), -Vector3.UnitY, out var ground, 50f));
+        Assert.Equal(0f, ground.Point.Y, 3);
+        Assert.True(P.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out var boxHit, 50f));
+        Assert.Equal(9.5f, boxHit.Distance, 2);
+
+        switch (change)
+        {
+            case "mesh":
+                mesh.Vertices = [.. mesh.Vertices.Select(v => v * 4f)];
+                mesh.MarkChanged();
+                Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 50f));
+                Assert.Equal(8f, hit.Distance, 2);
+                break;
+            case "terrain":
+                Array.Fill(field.Heights, 3f);
+                field.MarkChanged();
+                Assert.True(P.Raycast(new Vector3(-18.5f, 10, 2.2f), -Vector3.UnitY, out ground, 50f));
+                Assert.Equal(3f, ground.Point.Y, 3);
+                break;
+            default:
+                box.Transform.Position = new Vector3(20, 0, 30);
+                Assert.True(P.Raycast(new Vector3(20, 0, 0), Vector3.UnitZ, out boxHit, 50f));
+                Assert.Equal(29.5f, boxHit.Distance, 2);
+                break;
+        }
+    }
 }

@@ -50,10 +50,11 @@ public class SimulationTests
     [Fact]
     public void TheSameSceneSimulatedTwiceGivesIdenticalTrajectories()
     {
-        static List<Vector3> Run()
+        static List<Vector3> Run(bool threads = true)
         {
             using var f = new PhysicsFixture();
-            f.World.Multithreaded = true;
+            f.World.Multithreaded = threads;
+            f.World.ThreadsFromAwakeBodies = 0;
             f.Ground();
             var random = new Random(7);
             var bodies = new List<Rigidbody>();
@@ -83,11 +84,15 @@ public class SimulationTests
 
         var first = Run();
         var second = Run();
+        var oneThread = Run(threads: false);
 
+        // the world steps on the worker threads only when many bodies are awake: the result must not depend on it
         Assert.Equal(first.Count, second.Count);
+        Assert.Equal(first.Count, oneThread.Count);
         for (var i = 0; i < first.Count; i++)
         {
             Assert.True(first[i] == second[i], $"sample {i}: {first[i]} vs {second[i]}");
+            Assert.True(first[i] == oneThread[i], $"sample {i} on one thread: {first[i]} vs {oneThread[i]}");
         }
     }
 
