@@ -175,6 +175,12 @@ internal sealed class ResourceRegistry
 
         lock (gate)
         {
+            // two threads of one game loading at once get the same asset: the first one made
+            if (loaded.TryGetValue(path, out var first) && first.By == registration)
+            {
+                return first.Asset;
+            }
+
             loaded[path] = new Made(registration, made);
         }
 
