@@ -51,6 +51,9 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>The engine this thread or async flow made, made current or ticked, without the process-wide fallback.</summary>
+    internal static GameEngine? Ambient => ambient.Value;
+
     /// <summary>The random source of this game (see <see cref="GameRandom"/>).</summary>
     internal GameRandom.Source RandomSource { get; } = GameRandom.SourceForNewEngine();
 

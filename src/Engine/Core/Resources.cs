@@ -66,7 +66,8 @@ public sealed class Prefab
 /// <summary>
 /// The resource registry: resource paths ("UI/Prefabs/HomePanel", "GameSetting", "Audio/shot") to prefab
 /// builders, text assets and other assets. Content registers itself at start-up; text assets can also
-/// come from a mounted folder of files. Process-wide, main thread.
+/// come from a mounted folder of files. Process-wide and shared by every game in the process: the
+/// shipped content is the same for all, and two games on two threads may look things up at once.
 /// </summary>
 public static class Resources
 {
@@ -78,15 +79,36 @@ public static class Resources
     private static readonly List<string> Folders = [];
     private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ""];
 
+    // one gate for every table above, never held while a factory or a prefab builder runs
+    private static readonly Lock Gate = new();
+
     /// <summary>Raised by <see cref="UnloadUnusedAssets"/> so caches elsewhere can drop what they hold.</summary>
     public static event Action? UnusedAssetsUnloaded;
 
-    public static void RegisterPrefab(string path, Action<GameObject> build) => Prefabs[path] = new Prefab(path, build);
+    public static void RegisterPrefab(string path, Action<GameObject> build)
+    {
+        lock (Gate)
+        {
+            Prefabs[path] = new Prefab(path, build);
+        }
+    }
 
     /// <summary>Registers a template whose root gets the transform <paramref name="makeTransform"/> makes (UI templates: a RectTransform).</summary>
-    public static void RegisterPrefab(string path, Action<GameObject> build, Func<Transform> makeTransform) => Prefabs[path] = new Prefab(path, build, makeTransform);
+    public static void RegisterPrefab(string path, Action<GameObject> build, Func<Transform> makeTransform)
+    {
+        lock (Gate)
+        {
+            Prefabs[path] = new Prefab(path, build, makeTransform);
+        }
+    }
 
-    public static void RegisterText(string path, string text) => Texts[path] = new TextAsset(LastSegment(path), text);
+    public static void RegisterText(string path, string text)
+    {
+        lock (Gate)
+        {
+            Texts[path] = new TextAsset(LastSegment(path), text);
+        }
+    }
 
     /// <summary>
     /// Registers any other asset; made on first load and cached until unloaded. A <paramref name="keep"/>
@@ -96,16 +118,19 @@ public static class Resources
     public static void Register<T>(string path, Func<T> factory, bool keep = false)
         where T : class
     {
-        // a new factory makes a new asset: what the old one made is not served again
-        Factories[path] = factory;
-        Loaded.Remove(path);
-        if (keep)
+        lock (Gate)
         {
-            Kept.Add(path);
-        }
-        else
-        {
-            Kept.Remove(path);
+            // a new factory makes a new asset: what the old one made is not served again
+            Factories[path] = factory;
+            Loaded.Remove(path);
+            if (keep)
+            {
+                Kept.Add(path);
+            }
+            else
+            {
+                Kept.Remove(path);
+            }
         }
     }
 
@@ -113,43 +138,79 @@ public static class Resources
     public static void MountFolder(string folder)
     {
         var full = System.IO.Path.GetFullPath(folder);
-        if (!Folders.Contains(full))
+        lock (Gate)
         {
-            Folders.Add(full);
+            if (!Folders.Contains(full))
+            {
+                Folders.Add(full);
+            }
         }
     }
 
-    public static IReadOnlyList<string> MountedFolders => Folders;
+    public static IReadOnlyList<string> MountedFolders
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return [.. Folders];
+            }
+        }
+    }
 
-    public static bool HasPrefab(string path) => Prefabs.ContainsKey(path);
+    public static bool HasPrefab(string path)
+    {
+        lock (Gate)
+        {
+            return Prefabs.ContainsKey(path);
+        }
+    }
 
-    public static IEnumerable<string> PrefabPaths => Prefabs.Keys;
+    public static IEnumerable<string> PrefabPaths
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return [.. Prefabs.Keys];
+            }
+        }
+    }
 
-    public static Prefab? LoadPrefab(string path) => Prefabs.GetValueOrDefault(path);
+    public static Prefab? LoadPrefab(string path)
+    {
+        lock (Gate)
+        {
+            return Prefabs.GetValueOrDefault(path);
+        }
+    }
 
     public static TextAsset? LoadText(string path)
     {
-        if (Texts.TryGetValue(path, out var t))
+        lock (Gate)
         {
-            return t;
-        }
+            if (Texts.TryGetValue(path, out var t))
+            {
+                return t;
+            }
 
-        var file = FindFile(path);
-        if (file is null)
-        {
-            return null;
-        }
+            var file = FindFile(path);
+            if (file is null)
+            {
+                return null;
+            }
 
-        try
-        {
-            var asset = new TextAsset(LastSegment(path), File.ReadAllText(file));
-            Texts[path] = asset;
-            return asset;
-        }
-        catch (IOException ex)
-        {
-            Log.Warning($"text resource '{path}' could not be read: {ex.Message}");
-            return null;
+            try
+            {
+                var asset = new TextAsset(LastSegment(path), File.ReadAllText(file));
+                Texts[path] = asset;
+                return asset;
+            }
+            catch (IOException ex)
+            {
+                Log.Warning($"text resource '{path}' could not be read: {ex.Message}");
+                return null;
+            }
         }
     }
 
@@ -166,27 +227,46 @@ public static class Resources
             return LoadText(path) as T;
         }
 
-        if (Loaded.TryGetValue(path, out var cached))
+        Func<object>? factory;
+        lock (Gate)
         {
-            return cached as T;
+            if (Loaded.TryGetValue(path, out var cached))
+            {
+                return cached as T;
+            }
+
+            if (!Factories.TryGetValue(path, out factory))
+            {
+                return null;
+            }
         }
 
-        if (!Factories.TryGetValue(path, out var factory))
-        {
-            return null;
-        }
-
+        object made;
         try
         {
-            var made = factory();
-            Loaded[path] = made;
-            return made as T;
+            made = factory();
         }
         catch (Exception ex)
         {
             Log.Exception(ex, $"loading resource '{path}'");
             return null;
         }
+
+        lock (Gate)
+        {
+            // another game may have made it meanwhile: every game is served the same one
+            if (Loaded.TryGetValue(path, out var first))
+            {
+                return first as T;
+            }
+
+            if (Factories.GetValueOrDefault(path) == factory)
+            {
+                Loaded[path] = made;
+            }
+        }
+
+        return made as T;
     }
 
     /// <summary>Instantiates the prefab at <paramref name="path"/>; null (and a logged warning) when there is none.</summary>
@@ -205,9 +285,12 @@ public static class Resources
     /// <summary>Drops cached assets that can be made again; the loading scene calls this between levels.</summary>
     public static void UnloadUnusedAssets()
     {
-        foreach (var path in Loaded.Keys.Where(k => !Kept.Contains(k)).ToList())
+        lock (Gate)
         {
-            Loaded.Remove(path);
+            foreach (var path in Loaded.Keys.Where(k => !Kept.Contains(k)).ToList())
+            {
+                Loaded.Remove(path);
+            }
         }
 
         UnusedAssetsUnloaded?.Invoke();
@@ -216,12 +299,15 @@ public static class Resources
     /// <summary>Forgets everything registered (tests).</summary>
     public static void Clear()
     {
-        Prefabs.Clear();
-        Factories.Clear();
-        Kept.Clear();
-        Loaded.Clear();
-        Texts.Clear();
-        Folders.Clear();
+        lock (Gate)
+        {
+            Prefabs.Clear();
+            Factories.Clear();
+            Kept.Clear();
+            Loaded.Clear();
+            Texts.Clear();
+            Folders.Clear();
+        }
     }
 
     private static string? FindFile(string path)

@@ -16,7 +16,7 @@ public static class PlayerPrefs
     {
         get
         {
-            if (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
+            if (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
             {
                 return own;
             }
@@ -32,16 +32,28 @@ public static class PlayerPrefs
     }
 
     /// <summary>A start-up problem of the store in use, for the UI to show; null when none.</summary>
-    public static string? StartupProblem => (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
+    public static string? StartupProblem => (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
 
-    /// <summary>Makes <paramref name="preferences"/> the store in use (tests, tools), for the running game too.</summary>
+    /// <summary>
+    /// Makes <paramref name="preferences"/> the store in use (tests, tools): the running game's, from
+    /// inside one (it is not saved or closed for it), else the one code outside any game uses.
+    /// </summary>
     public static void Use(PreferenceStore preferences)
     {
-        store = preferences;
-        if (GameEngine.Current?.FindSystem<PreferenceSaveSystem>() is { } system)
+        if (GameEngine.Ambient is not { } game)
         {
-            system.InUse = preferences;
+            store = preferences;
+            return;
         }
+
+        var system = game.FindSystem<PreferenceSaveSystem>();
+        if (system is null)
+        {
+            system = new PreferenceSaveSystem();
+            game.AddSystem(system);
+        }
+
+        system.InUse = preferences;
     }
 
     /// <summary>

@@ -66,6 +66,34 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void Games_on_several_threads_registering_and_loading_at_once_each_find_everything_and_share_one_asset()
+    {
+        var made = 0;
+        Resources.Register<object>("Shared/Thing", () =>
+        {
+            Interlocked.Increment(ref made);
+            return new object();
+        });
+        var seen = new object?[8];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, game =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                Resources.RegisterPrefab($"Game{game}/Prefab{i}", _ => { });
+                Resources.RegisterText($"Game{game}/Text{i}", "t");
+                Assert.NotNull(Resources.LoadPrefab($"Game{game}/Prefab{i}"));
+                Assert.NotNull(Resources.LoadText($"Game{game}/Text{i}"));
+            }
+
+            seen[game] = Resources.Load<object>("Shared/Thing");
+        });
+
+        Assert.Equal(seen.Length * 300, Resources.PrefabPaths.Count(p => p.StartsWith("Game", StringComparison.Ordinal)));
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.InRange(made, 1, seen.Length);
+    }
+
+    [Fact]
     public void A_failing_asset_factory_is_logged_and_loads_nothing()
     {
         var errors = new LogCapture();
