@@ -16,7 +16,8 @@ internal readonly record struct Reading(int Pixels, int Covered, double EnemyLum
 /// Luminance contrast of a creature against what surrounds it: the mean relative luminance of the
 /// creature's pixels against that of a ring a few pixels wide around it, as the WCAG ratio
 /// (lighter + 0.05) / (darker + 0.05). Other creatures are left out of the ring, and pixels under the
-/// weapon or the HUD count as neither the creature nor its surroundings.
+/// weapon or the HUD count as neither the creature nor its surroundings; nor do the pixels of the scope
+/// itself (its reticle and the black round its lens), which are no cover but are not the world either.
 /// </summary>
 internal static class Readability
 {
@@ -32,10 +33,11 @@ internal static class Readability
     /// <summary>
     /// Measures creature <paramref name="id"/> in a picture of <paramref name="width"/> × height RGBA pixels
     /// (rows top first). <paramref name="ids"/> holds each pixel's creature (0 for none); <paramref name="covered"/>
-    /// marks the pixels the weapon or the HUD draws over.
+    /// marks the pixels the weapon or the HUD draws over; <paramref name="scope"/>, when given, the scope's own.
     /// </summary>
-    public static Reading Measure(ReadOnlySpan<byte> rgba, int width, ReadOnlySpan<int> ids, ReadOnlySpan<bool> covered, int id, int ring = RingWidth)
+    public static Reading Measure(ReadOnlySpan<byte> rgba, int width, ReadOnlySpan<int> ids, ReadOnlySpan<bool> covered, int id, ReadOnlySpan<bool> scope = default, int ring = RingWidth)
     {
+        var hasScope = scope.Length == ids.Length;
         var height = ids.Length / width;
         int minX = width, minY = height, maxX = -1, maxY = -1, pixels = 0, hidden = 0;
         double enemySum = 0;
@@ -44,7 +46,8 @@ internal static class Readability
             for (var x = 0; x < width; x++)
             {
                 var i = (y * width) + x;
-                if (ids[i] != id)
+                // what lies under the scope's own black is not seen at all
+                if (ids[i] != id || (hasScope && scope[i]))
                     continue;
                 pixels++;
                 minX = Math.Min(minX, x);
@@ -69,7 +72,7 @@ internal static class Readability
             for (var x = Math.Max(0, minX - ring); x <= Math.Min(width - 1, maxX + ring); x++)
             {
                 var i = (y * width) + x;
-                if (ids[i] != 0 || covered[i] || !Near(ids, width, height, x, y, id, ring, r2))
+                if (ids[i] != 0 || covered[i] || (hasScope && scope[i]) || !Near(ids, width, height, x, y, id, ring, r2))
                     continue;
                 ringPixels++;
                 ringSum += Luminance(rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2]);

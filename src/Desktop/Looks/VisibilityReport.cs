@@ -48,8 +48,15 @@ internal sealed class VisibilityReport(string folder, TextWriter output, TextWri
             {
                 scopePicture = capture.Final();
                 scopeIds = capture.Ids(creatures);
+
+                // the reticle and the black round the lens are the scope's own: seen neither as cover nor as the world
+                var withSight = capture.Covered();
                 glance.SightShown = false;
-                inScope = Readability.Measure(scopePicture.Rgba, scopePicture.Width, scopeIds, capture.Covered(), id);
+                var covered = capture.Covered();
+                var sight = new bool[covered.Length];
+                for (var i = 0; i < sight.Length; i++)
+                    sight[i] = withSight[i] && !covered[i];
+                inScope = Readability.Measure(scopePicture.Rgba, scopePicture.Width, scopeIds, covered, id, sight);
             }
         }
 

@@ -53,7 +53,9 @@ internal sealed class LitShader : IDisposable
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 direct = ambient + lightColor * diffuse;
-            float rim = rimStrength * pow(1.0 - clamp(dot(n, e), 0.0, 1.0), 3.0);
+            // the cube by hand: pow() goes through a logarithm and an exponential on a software GL
+            float edge = 1.0 - clamp(dot(n, e), 0.0, 1.0);
+            float rim = rimStrength * edge * edge * edge;
             fragLit = direct + skyAmbient * rim;
             fragShadowed = vec3(0.0);
             if (shadowParams.x > 0.5 && diffuse > 0.0)
@@ -118,6 +120,8 @@ internal sealed class LitShader : IDisposable
         in vec3 fragShadowPos;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow movingMap;
+        uniform vec4 movingRect;       // where in the sun's map the moving things are drawn (min xy, max xy)
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec2 surface;
@@ -143,7 +147,10 @@ internal sealed class LitShader : IDisposable
             {
                 // 0 lit .. 1 in shadow: the map compares depths itself and blends the four texels round the
                 // lookup, so one lookup has a soft edge (a shadow lookup is the dearest thing a pixel does here)
-                light -= fragShadowed * (1.0 - texture(shadowMap, vec3(p.xy, p.z - 0.0015)));
+                // the moving things' shadows are in their own map's square, the still world's everywhere
+                vec3 at = vec3(p.xy, p.z - 0.0015);
+                bool moving = p.x > movingRect.x && p.y > movingRect.y && p.x < movingRect.z && p.y < movingRect.w;
+                light -= fragShadowed * (1.0 - (moving ? texture(movingMap, at) : texture(shadowMap, at)));
             }
             vec3 rgb = base.rgb * light;
             float keep = 1.0;
@@ -231,7 +238,9 @@ internal sealed class LitShader : IDisposable
         Matrix4x4 LightViewProjection,
         Vector4 ShadowParams,
         float ShadowOffset,
-        Texture2D ShadowTexture);
+        Texture2D ShadowTexture,
+        Texture2D MovingTexture,
+        Vector4 MovingRect);
 
     /// <summary>One surface's look as the shader takes it.</summary>
     internal readonly record struct SurfaceLook(Vector4 Color, Vector3 Emission, bool Unlit, bool DoubleSided, Texture2D Texture);
@@ -253,6 +262,7 @@ internal sealed class LitShader : IDisposable
         private readonly int lightVpLoc;
         private readonly int shadowParamsLoc;
         private readonly int shadowOffsetLoc;
+        private readonly int movingRectLoc;
         private Material material;
         private bool disposed;
 
@@ -281,11 +291,13 @@ internal sealed class LitShader : IDisposable
             lightVpLoc = Raylib.GetShaderLocation(shader, "lightVP");
             shadowParamsLoc = Raylib.GetShaderLocation(shader, "shadowParams");
             shadowOffsetLoc = Raylib.GetShaderLocation(shader, "shadowOffset");
+            movingRectLoc = Raylib.GetShaderLocation(shader, "movingRect");
 
             // raylib binds material map i to texture unit i when the shader has a location for it
             if (Valid)
             {
                 Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+                Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "movingMap");
             }
 
             material = Raylib.LoadMaterialDefault();
@@ -313,7 +325,9 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValueMatrix(Shader, lightVpLoc, s.LightViewProjection);
             Raylib.SetShaderValue(Shader, shadowParamsLoc, s.ShadowParams, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, shadowOffsetLoc, s.ShadowOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, movingRectLoc, s.MovingRect, ShaderUniformDataType.Vec4);
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = s.ShadowTexture;
+            material.Maps[(int)MaterialMapIndex.Normal].Texture = s.MovingTexture;
         }
 
         public void SetSurface(in SurfaceLook look)

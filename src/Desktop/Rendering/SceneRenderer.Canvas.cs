@@ -115,7 +115,7 @@ internal sealed partial class SceneRenderer
         var sunColor = light is null ? new Vector3(1f, 0.96f, 0.88f) : Rgb(light.Color) * MathF.Max(0f, light.Intensity);
         var lighting = new LitShader.SceneLighting(
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength),
-            new Vector3(w / 2f, h / 2f, -CanvasDepth), Vector3.Zero, 0f, 1f, false, Matrix4x4.Identity, Vector4.Zero, 0f, cache.WhiteTexture);
+            new Vector3(w / 2f, h / 2f, -CanvasDepth), Vector3.Zero, 0f, 1f, false, Matrix4x4.Identity, Vector4.Zero, 0f, cache.WhiteTexture, cache.WhiteTexture, NoMovingSquare);
         shader.SetScene(lighting);
     }
 }

@@ -19,6 +19,9 @@ internal sealed partial class SceneRenderer
     /// <summary>A caster that has not moved for this many frames belongs to the still map.</summary>
     public const int StillFrames = 30;
 
+    /// <summary>The moving map's square when nothing moves: outside the map.</summary>
+    private static readonly Vector4 NoMovingSquare = new(2f, 2f, 2f, 2f);
+
     /// <summary>How much wider than the view needs the still map's square is, so the camera can turn under it.</summary>
     private const float StillMargin = 1.3f;
 
@@ -44,6 +47,9 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Whether the frame's map (the still one with the moving things drawn in) was drawn this frame.</summary>
     private bool movingDrawn;
+
+    /// <summary>Where in the sun's map (0..1) the moving map holds the frame's shadows; the still map elsewhere.</summary>
+    private Vector4 movingSquare = NoMovingSquare;
 
     /// <summary>Draws the still world's shadows afresh at the next frame (a tool drew the world its own way
     /// in between, so the kept map may not be the world's).</summary>
@@ -151,7 +157,9 @@ internal sealed partial class SceneRenderer
 
             if (movingCasters.Count > 0)
             {
-                if (movingMap.Begin(size, fit, startFrom: shadowMap))
+                // only the square round the moving things is copied from the still map and drawn into
+                var region = ShadowMap.Region(MovingFootprint(vp, half), size, out movingSquare);
+                if (movingMap.Begin(size, fit, startFrom: shadowMap, region))
                 {
                     FillMoving(fit.TexelWorld);
                     DrawCasters(movingMap);
@@ -166,6 +174,21 @@ internal sealed partial class SceneRenderer
         }
 
         return true;
+    }
+
+    /// <summary>The square of the sun's map (0..1) the moving casters cover.</summary>
+    private Vector4 MovingFootprint(Matrix4x4 vp, float half)
+    {
+        var box = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        foreach (var i in movingCasters)
+        {
+            var p = prepared[i];
+            var c = Vector4.Transform(new Vector4(p.Centre, 1f), vp);
+            var r = p.Radius / half;
+            box = new Vector4(MathF.Min(box.X, c.X - r), MathF.Min(box.Y, c.Y - r), MathF.Max(box.Z, c.X + r), MathF.Max(box.W, c.Y + r));
+        }
+
+        return (box * 0.5f) + new Vector4(0.5f);
     }
 
     private int CountStill(int mask, Matrix4x4 vp, float half)

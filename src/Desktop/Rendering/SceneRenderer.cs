@@ -242,7 +242,9 @@ internal sealed partial class SceneRenderer : IDisposable
             sunDir, sunColor, Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor), MathF.Max(0f, settings.RimStrength), camPos,
             Rgb(settings.FogColor), settings.FogStart * cam.HazeScale, settings.FogEnd * cam.HazeScale, settings.Fog,
             GlSpace.ToRaylib(shadowMap.ViewProjection), shadowParams, shadowMap.TexelWorld * 1.5f,
-            !shadowed ? cache.WhiteTexture : movingDrawn ? movingMap.Texture : shadowMap.Texture);
+            !shadowed ? cache.WhiteTexture : shadowMap.Texture,
+            !shadowed ? cache.WhiteTexture : movingDrawn ? movingMap.Texture : shadowMap.Texture,
+            shadowed && movingDrawn ? movingSquare : NoMovingSquare);
         shader.SetScene(lighting);
 
         Gather(cam, view, proj, (float)w / h, camPos, h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));

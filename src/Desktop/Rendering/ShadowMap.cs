@@ -45,6 +45,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private Material singleMaterial;
     private Material instancedMaterial;
     private bool shadersLoaded;
+    private bool scissored;
 
     /// <summary>Whether the last <see cref="Begin"/> made a usable map.</summary>
     public bool Ready { get; private set; }
@@ -77,7 +78,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// starting from a copy of <paramref name="startFrom"/>'s depths (a map of the same size and fit). False
     /// (nothing bound) when the driver cannot make a map of that size.
     /// </summary>
-    public bool Begin(int wanted, in ShadowFit fit, ShadowMap? startFrom = null)
+    public bool Begin(int wanted, in ShadowFit fit, ShadowMap? startFrom = null, TexelRegion? region = null)
     {
         Ready = false;
         if (wanted <= 0 || broken || !EnsureTargets(wanted) || !EnsureShaders())
@@ -96,9 +97,17 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             const uint ReadFramebuffer = 0x8CA8;
             const int DepthBits = 0x100;
             const int Nearest = 0x2600;
+            var r = region ?? new TexelRegion(0, 0, size, size);
             Rlgl.BindFramebuffer(ReadFramebuffer, source.framebuffer);
-            GlBlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBits, Nearest);
+            GlBlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, DepthBits, Nearest);
             Rlgl.EnableFramebuffer(framebuffer);
+            if (region is not null)
+            {
+                // what is drawn stays inside the copied square: the rest of this map is stale
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+                scissored = true;
+            }
         }
         else
         {
@@ -126,6 +135,12 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public void End(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        if (scissored)
+        {
+            Rlgl.DisableScissorTest();
+            scissored = false;
+        }
+
         Rlgl.DisableFramebuffer();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -152,6 +167,25 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     {
         Raylib.MemFree(m.Maps);
         m.Maps = null;
+    }
+
+    /// <summary>
+    /// The texels of a map of <paramref name="size"/> to copy and draw for things covering <paramref name="footprint"/>
+    /// (min x, min y, max x, max y in 0..1), two texels wider all round, and in <paramref name="lookup"/> the square the
+    /// world may read from that map: one texel inside the copy, so a filtered lookup's four texels all lie in it
+    /// (at the map's own edges, out to them).
+    /// </summary>
+    public static TexelRegion Region(Vector4 footprint, int size, out Vector4 lookup)
+    {
+        int Texel(float uv, float grow) => Math.Clamp((int)MathF.Floor((uv * size) + grow), 0, size);
+        var r = new TexelRegion(Texel(footprint.X, -2f), Texel(footprint.Y, -2f), Texel(footprint.Z, 3f), Texel(footprint.W, 3f));
+        // at the map's own edge a lookup clamps to the edge texel, which the copy holds
+        float Low(int t) => t == 0 ? -1f : (t + 1f) / size;
+        float High(int t) => t == size ? 2f : (t - 1f) / size;
+        lookup = r.X1 <= r.X0 || r.Y1 <= r.Y0
+            ? new Vector4(2f)
+            : new Vector4(Low(r.X0), Low(r.Y0), High(r.X1), High(r.Y1));
+        return r;
     }
 
     /// <summary>
@@ -325,6 +359,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         size = 0;
     }
 }
+
+/// <summary>Texels x0..x1 by y0..y1 (ends not included) of a shadow map, in GL's order (row 0 at the bottom).</summary>
+public readonly record struct TexelRegion(int X0, int Y0, int X1, int Y1);
 
 /// <summary>
 /// One placement of the sun's square view: the matrices (row-vector form), the size of a texel, the square's

@@ -31,6 +31,9 @@ public sealed class ReadabilityTests
 
         // the weapon over half the creature: half covered, and the covered half is neither creature nor ring
         { "weapon over half", s => s.Cover(10, 10, 15, 30, white: true), 21.0, 0.5 },
+
+        // the scope's black reticle across creature and ring is neither, and covers nothing
+        { "a reticle line across", s => s.Reticle(0, 19, 40, 21), 21.0, 0.0 },
     };
 
     [Theory]
@@ -40,10 +43,10 @@ public sealed class ReadabilityTests
         var s = new Scene();
         s.Paint(10, 10, 20, 30, 1, 0);
         arrange(s);
-        var r = Readability.Measure(s.Rgba, W, s.Ids, s.Covered, 1);
+        var r = Readability.Measure(s.Rgba, W, s.Ids, s.Covered, 1, s.Scope);
         Assert.True(Math.Abs(r.Contrast - contrast) < 0.2, $"{name}: contrast {r.Contrast:0.00}, expected {contrast:0.00}");
         Assert.Equal(covered, r.CoveredShare, 2);
-        Assert.Equal(200, r.Pixels);
+        Assert.Equal(200 - s.ScopeOver(1), r.Pixels);
     }
 
     [Fact]
@@ -76,6 +79,17 @@ public sealed class ReadabilityTests
         public int[] Ids { get; } = new int[W * H];
 
         public bool[] Covered { get; } = new bool[W * H];
+
+        public bool[] Scope { get; } = new bool[W * H];
+
+        /// <summary>Pixels of creature <paramref name="id"/> under the scope's own black.</summary>
+        public int ScopeOver(int id) => Enumerable.Range(0, W * H).Count(i => Ids[i] == id && Scope[i]);
+
+        public void Reticle(int x0, int y0, int x1, int y1) => Each(x0, y0, x1, y1, i =>
+        {
+            Scope[i] = true;
+            Set(i, 0);
+        });
 
         public void Paint(int x0, int y0, int x1, int y1, int id, byte value) => Each(x0, y0, x1, y1, i =>
         {

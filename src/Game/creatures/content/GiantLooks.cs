@@ -74,7 +74,7 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             Bulk = 1.3f, Legs = 1.3f, Hands = 1.25f, Shoulders = 1.15f, StonePlates = true, Speed = 0.32f, HitPoints = 220, Seed = 14,
         },
-        new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#464B2A"), Hex("#2F331B"), DefaultEye)
+        new("giant_trample", GiantsAttackType.AttackHuman, 16f, Hex("#3B4023"), Hex("#272B16"), DefaultEye)
         {
             Bulk = 0.8f, Legs = 0.9f, LegLength = 1.2f, Arms = 0.95f, Hair = true, Speed = 0.55f, AttackReach = 0.2f, Seed = 15,
         },
@@ -82,7 +82,7 @@ public sealed record GiantLook(string Prefab, GiantsAttackType Attack, float Hei
         {
             EyeBand = true, Bulk = 0.95f, Speed = 0.38f, Seed = 16,
         },
-        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#383247"), Hex("#262233"), Hex("#C58CFF"))
+        new("giant_glow", GiantsAttackType.DriftAndLaser, 19f, Hex("#312C3F"), Hex("#211E2C"), Hex("#C58CFF"))
         {
             EyeBand = true, GlowMarks = true, Bulk = 0.95f, Speed = 0.4f, Seed = 17,
         },

@@ -12,8 +12,8 @@ namespace TitanScope.Game.Creatures.Content.Ape;
 /// </summary>
 public static class GreatApeModel
 {
-    public static readonly Color Fur = Rgb(0x342A24);
-    public static readonly Color FurDark = Rgb(0x251E19);
+    public static readonly Color Fur = Rgb(0x2E251F);
+    public static readonly Color FurDark = Rgb(0x211A16);
     public static readonly Color Face = Rgb(0x8A6E5A);
     public static readonly Color Skin = Rgb(0x5A463A);
     public static readonly Color RageEyes = Rgb(0xFF3B1F);

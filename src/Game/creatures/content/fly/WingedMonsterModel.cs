@@ -11,14 +11,15 @@ namespace TitanScope.Game.Creatures.Content.Fly;
 /// stretched between three long finger bones, a long tail ending in a spade, and a head that is
 /// mostly one huge glowing eye under a lid. Rest pose: flying level, wings spread along ±X, +Z ahead.
 /// </summary>
-// deep colours: against a pale sky the lit membranes of the first palette (#7A4E6E) read no darker than the haze
+// deep colours: against a pale sky and sunlit facades the lit membranes of the first palettes (#7A4E6E,
+// then #553449) read no darker than what is behind them
 public static class WingedMonsterModel
 {
-    public static readonly Color Hide = Rgb(0x2B2338);
-    public static readonly Color HideDark = Rgb(0x1B1622);
-    public static readonly Color Belly = Rgb(0x3B3247);
-    public static readonly Color Membrane = Rgb(0x301C2A);
-    public static readonly Color Bone = Rgb(0x6A6055);
+    public static readonly Color Hide = Rgb(0x221C2C);
+    public static readonly Color HideDark = Rgb(0x17131D);
+    public static readonly Color Belly = Rgb(0x2E2738);
+    public static readonly Color Membrane = Rgb(0x26161F);
+    public static readonly Color Bone = Rgb(0x4F473E);
     public static readonly Color EyeGlow = Rgb(0xFFE14D);
 
     /// <summary>Height of the torso above the creature's feet.</summary>
@@ -99,13 +100,15 @@ public static class WingedMonsterModel
         }
 
         // the eye: its own glowing material so a shut or dimmed eye stays this monster's own
-        var eyeMat = new Material(Color.White, "winged_monster_eye");
+        // unlit and amber rather than a blazing yellow: lit by the sun on top of its glow, the eye once made up
+        // most of the brightness of the whole monster and it read no darker than the facades behind it
+        var eyeMat = new Material(Color.White, "winged_monster_eye") { Unlit = true };
         var eyeMesh = Part("Head", EyeBall(seed), "Mesh_Eye", eyeMat);
         eyeMesh.CastShadows = false;
         meshes["Eye"] = eyeMesh;
         var glow = eyeMesh.GameObject.AddComponent<GlowControl>();
-        glow.RestEmission = EyeGlow * 0.25f;
-        glow.GlowColor = EyeGlow * 1.1f;
+        glow.RestEmission = EyeGlow * 0.12f;
+        glow.GlowColor = EyeGlow * 0.45f;
         glow.TakeMaterials();
         glow.Glow = 1f;
 
@@ -158,7 +161,7 @@ public static class WingedMonsterModel
 
     // the eye: a glowing ball with a dark slit of a pupil
     private static Mesh EyeBall(int seed) => new MeshBuilder(seed)
-        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.45f)))
+        .Sphere(0.95f, EyeCentre, new Paint(Color.Lerp(EyeGlow, Color.Black, 0.75f)))
         .Ellipsoid(new Vector3(0.12f, 0.62f, 0.1f), EyeCentre + new Vector3(0f, 0f, 0.9f), new Paint(Rgb(0x1C1208)))
         .Build("winged_monster_eyeball");
 

@@ -122,7 +122,7 @@ public static class GameEffects
 
         var smoke = new GameObject("smoke");
         smoke.Transform.SetParent(go.Transform, worldPositionStays: false);
-        Smoke(smoke, 2f * scale);
+        Smoke(smoke, 1.5f * scale, life: 1.3f);
 
         var debris = new GameObject("debris");
         debris.Transform.SetParent(go.Transform, worldPositionStays: false);
@@ -133,10 +133,11 @@ public static class GameEffects
         d.Renderer.RenderMode = ParticleRenderMode.Square;
     }
 
-    // thin enough to see a fight through: a crash near the player's roof once hung a dark veil over half the view
-    private static void Smoke(GameObject go, float scale)
+    // thin enough to see a fight through: the intro's crash just before the player's roof once hung a dark
+    // veil over half the view as play began (an explosion's smoke is gone in a second or so)
+    private static void Smoke(GameObject go, float scale, float life = 2f)
     {
-        var s = OneShot(go, 0.5f, 2f, 1.5f * scale, 1.4f * scale, new Color(0.45f, 0.43f, 0.41f, 0.4f), additive: false);
+        var s = OneShot(go, 0.5f, life, 1.5f * scale, 1.4f * scale, new Color(0.45f, 0.43f, 0.41f, 0.4f), additive: false);
         s.Shape.ShapeType = ParticleShapeType.Hemisphere;
         s.Shape.Radius = 0.5f * scale;
         s.Main.GravityModifier = -0.05f;
