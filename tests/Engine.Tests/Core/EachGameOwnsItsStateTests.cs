@@ -143,4 +143,20 @@ public sealed class EachGameOwnsItsStateTests
 
         Assert.Equal(alone, NumbersOfAFreshGame());
     }
+
+    [Fact]
+    public void In_a_test_run_code_outside_every_game_finds_no_game_rather_than_the_last_one_made()
+    {
+        // tests run side by side: the last game made may be another test's
+        using var host = new HeadlessHost();
+        GameEngine? seen = host.Engine;
+        var stranger = new Thread(() => seen = GameEngine.Current);
+        using (ExecutionContext.SuppressFlow())
+        {
+            stranger.Start();
+        }
+
+        stranger.Join();
+        Assert.Null(seen);
+    }
 }
