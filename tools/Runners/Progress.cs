@@ -14,43 +14,35 @@ namespace TitanScope.Runners;
 public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int SignInDays, int Gold, long Wealth)
 {
     /// <summary>Opens the folder's store the way the game does and reads the progress; the problem the
-    /// store reported on opening (damaged, not ours) comes back as text.</summary>
+    /// store reported on opening (damaged, not ours) comes back as text. It reads that store alone: the
+    /// games running in this process (tests beside a runner) keep theirs, and none of them is touched.</summary>
     public static (Progress Progress, string? Problem) Read(string dataDir)
     {
         using var store = PreferenceStore.OpenFolder(dataDir);
-        var old = PlayerPrefs.Store;
-        PlayerPrefs.Use(store);
-        try
+        var weapons = new SortedSet<string>(StringComparer.Ordinal);
+        var prefix = Archives.StoredItemKey(ArchivesType.Weapon, string.Empty);
+        foreach (var key in store.Keys)
         {
-            var weapons = new SortedSet<string>(StringComparer.Ordinal);
-            var prefix = Archives.ItemKey(ArchivesType.Weapon, string.Empty);
-            foreach (var key in store.Keys)
-            {
-                if (key.StartsWith(prefix, StringComparison.Ordinal) && store.GetInt(key) > 0)
-                    weapons.Add(key[prefix.Length..]);
-            }
-
-            var gold = store.GetInt(MoneyManager.PreferenceKey(MoneyType.Gold), 0);
-            long spent = 0;
-            foreach (var attribute in ProgressPanels.Attributes)
-            {
-                var level = Archives.GetArchiveCount(attribute, 1);
-                for (var l = 1; l < level; l++)
-                    spent += AttributeLevelUp.Price(attribute, l);
-            }
-
-            var progress = new Progress(
-                store.GetInt(GameManager.ChapterKey, 1),
-                weapons,
-                Archives.GetArchiveCount(ArchivesType.SignIn, "start_day"),
-                gold,
-                gold + spent);
-            return (progress, store.StartupProblem);
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && store.GetInt(key) > 0)
+                weapons.Add(key[prefix.Length..]);
         }
-        finally
+
+        var gold = store.GetInt(MoneyManager.PreferenceKey(MoneyType.Gold), 0);
+        long spent = 0;
+        foreach (var attribute in ProgressPanels.Attributes)
         {
-            PlayerPrefs.Use(old);
+            var level = store.GetInt(Archives.CategoryKey(attribute), 1);
+            for (var l = 1; l < level; l++)
+                spent += AttributeLevelUp.Price(attribute, l);
         }
+
+        var progress = new Progress(
+            store.GetInt(GameManager.ChapterKey, 1),
+            weapons,
+            store.GetInt(Archives.StoredItemKey(ArchivesType.SignIn, "start_day"), 0),
+            gold,
+            gold + spent);
+        return (progress, store.StartupProblem);
     }
 
     /// <summary>Why <paramref name="later"/> has lost something <paramref name="earlier"/> held; null when nothing went back.</summary>
@@ -68,24 +60,16 @@ public sealed record Progress(int Chapter, IReadOnlySet<string> Weapons, int Sig
         return null;
     }
 
-    /// <summary>Makes the next start find an absence of <paramref name="seconds"/> to pay (its coins fly at start).</summary>
+    /// <summary>Makes the next start find an absence of <paramref name="seconds"/> to pay (its coins fly at start).
+    /// Written straight into the folder's store, on this machine's clock, which the next start reads.</summary>
     public static void AwayFor(string dataDir, double seconds)
     {
         using var store = PreferenceStore.OpenFolder(dataDir);
         if (store.StartupProblem is not null)
             return;
-        var old = PlayerPrefs.Store;
-        PlayerPrefs.Use(store);
-        try
-        {
-            GamePlayerPrefs.DeleteKey(OffLinePanel.OfflineEarningsKey);
-            GamePlayerPrefs.SetActionTimer(OffLinePanel.OfflineEarningsKey, -seconds);
-            GamePlayerPrefs.Save();
-        }
-        finally
-        {
-            PlayerPrefs.Use(old);
-        }
+        store.DeleteKey(OffLinePanel.OfflineEarningsKey);
+        store.SetString(OffLinePanel.OfflineEarningsKey, GamePlayerPrefs.DoubleToString(SKUtils.SecondsAt(DateTime.Now) - seconds));
+        store.Save();
     }
 
     public override string ToString() => $"chapter {Chapter}, {Weapons.Count} weapons, {SignInDays} sign-in days, {Gold} gold";

@@ -20,7 +20,8 @@ public interface IAnimatedFloats
 public static class AnimationPropertyBindings
 {
     private static readonly ConcurrentDictionary<(Type, string), Binding?> ReflectionCache = new();
-    private static readonly Dictionary<string, (Type Type, Action<Component, float> Set, Func<Component, float> Get)> Registered =
+    // setters by name: plain functions, the same for every game; registering may race a game reading
+    private static readonly ConcurrentDictionary<string, (Type Type, Action<Component, float> Set, Func<Component, float> Get)> Registered =
         new(StringComparer.Ordinal);
 
     static AnimationPropertyBindings()

@@ -12,7 +12,6 @@ namespace TitanScope.Engine.Physics;
 /// </summary>
 public abstract class Collider : PhysicsBehaviour
 {
-    private static long nextId;
     private bool isTrigger;
     private Vector3 center;
 
@@ -81,7 +80,10 @@ public abstract class Collider : PhysicsBehaviour
     /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
     public int SelfCollisionGroup { get; set; }
 
-    internal ulong Id { get; } = (ulong)Interlocked.Increment(ref nextId);
+    /// <summary>Counted by the game that made it, in the order its colliders were added.</summary>
+    internal ulong Id { get; private set; }
+
+    private protected override void Bound() => Id = GameObject.Engine.Counters.NextColliderId();
 
     internal BodyRecord? Record { get; set; }
 

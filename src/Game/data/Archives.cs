@@ -55,7 +55,7 @@ public static class Archives
         var itemKeys = S.ItemKeys;
         if (!itemKeys.TryGetValue((type, key), out var composed))
         {
-            composed = CategoryKey(type) + "-" + key;
+            composed = StoredItemKey(type, key);
             if (itemKeys.Count < 4096)
             {
                 itemKeys[(type, key)] = composed;
@@ -64,6 +64,9 @@ public static class Archives
 
         return composed;
     }
+
+    /// <summary>"Weapon-98k" built afresh, touching no running game: for tools that read a save from outside.</summary>
+    public static string StoredItemKey(ArchivesType type, string key) => CategoryKey(type) + "-" + key;
 
     /// <summary>Category counter: "SceneKill".</summary>
     public static string CategoryKey(ArchivesType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();

@@ -17,7 +17,10 @@ public static partial class SKUtils
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>Seconds (with fraction) from 1970-01-01 00:00:00 to the local wall-clock time (local, not UTC).</summary>
-    public static double CurrentTime() => (DateTime.SpecifyKind(WallClock.Now, DateTimeKind.Unspecified) - Epoch).TotalSeconds;
+    public static double CurrentTime() => SecondsAt(WallClock.Now);
+
+    /// <summary>Seconds (with fraction) from 1970-01-01 00:00:00 to the local time <paramref name="local"/>, as the timers store them.</summary>
+    public static double SecondsAt(DateTime local) => (DateTime.SpecifyKind(local, DateTimeKind.Unspecified) - Epoch).TotalSeconds;
 
     /// <summary>Today's local date as eight digits, 20240307; such texts compare in date order as numbers.</summary>
     public static string GetDateToday() => GetDateTodayAddDay(0);
