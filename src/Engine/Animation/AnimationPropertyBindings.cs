@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using TitanScope.Engine.Rendering;
 
@@ -88,18 +89,23 @@ public static class AnimationPropertyBindings
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
             var p = type.GetProperty(member, flags);
-            if (p is not null && p.PropertyType == typeof(float) && p.CanWrite && p.CanRead)
+            var f = p is null ? type.GetField(member, flags) : null;
+            var usable = (p is not null && p.PropertyType == typeof(float) && p.CanWrite && p.CanRead)
+                || (f is not null && f.FieldType == typeof(float) && !f.IsInitOnly);
+            if (!usable)
             {
-                return new Binding((o, v) => p.SetValue(o, v), o => (float)p.GetValue(o)!);
+                return null;
             }
 
-            var f = type.GetField(member, flags);
-            if (f is not null && f.FieldType == typeof(float) && !f.IsInitOnly)
-            {
-                return new Binding((o, v) => f.SetValue(o, v), o => (float)f.GetValue(o)!);
-            }
-
-            return null;
+            // compiled once per member: reflection's SetValue and GetValue would box the float on every frame
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(float), "value");
+            var access = p is not null
+                ? Expression.Property(Expression.Convert(target, type), p)
+                : Expression.Field(Expression.Convert(target, type), f!);
+            var set = Expression.Lambda<Action<object, float>>(Expression.Assign(access, value), target, value).Compile();
+            var get = Expression.Lambda<Func<object, float>>(access, target).Compile();
+            return new Binding(set, get);
         }
     }
 }

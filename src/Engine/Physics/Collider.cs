@@ -110,6 +110,9 @@ public abstract class Collider : PhysicsBehaviour
     /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
     internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
 
+    /// <summary>Gives a shape this collider built the size it has at <paramref name="scale"/>; false when it must be built anew.</summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
+
     protected void MarkShapeDirty() => QueueChange();
 
     private protected override void QueueIn(PhysicsWorld world) => world.MarkDirty(this);
@@ -137,6 +140,17 @@ public sealed class BoxCollider : Collider
         axisRotation = Quaternion.Identity;
         var s = new Vector3(Abs(size.X * scale.X), Abs(size.Y * scale.Y), Abs(size.Z * scale.Z));
         return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = PhysicsConvert.ToJitter(new Vector3(Abs(size.X * scale.X), Abs(size.Y * scale.Y), Abs(size.Z * scale.Z)));
+        return true;
     }
 }
 
