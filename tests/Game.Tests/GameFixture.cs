@@ -21,14 +21,16 @@ public class GameFixture : IDisposable
 
     public GameEngine Engine => Host.Engine;
 
-    /// <summary>Log lines written during the test.</summary>
-    public List<LogEntry> Logged { get; } = [];
+    private LogCapture? log;
 
-    protected void ListenToLog() => Log.MessageLogged += Logged.Add;
+    /// <summary>Log lines this test's game wrote since <see cref="ListenToLog"/> (another test's, running at the same time, are not among them).</summary>
+    public IReadOnlyList<LogEntry> Logged => log?.Entries ?? [];
+
+    protected void ListenToLog() => log ??= new LogCapture();
 
     public virtual void Dispose()
     {
-        Log.MessageLogged -= Logged.Add;
+        log?.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -11,7 +11,7 @@ public sealed class Lifecycle
     private const int UpdatePhase = 1;
     private const int LatePhase = 2;
 
-    private static readonly Predicate<GameBehaviour>[] DropFromPhase =
+    private static readonly System.Collections.Immutable.ImmutableArray<Predicate<GameBehaviour>> DropFromPhase =
         [c => Drop(c, FixedPhase), c => Drop(c, UpdatePhase), c => Drop(c, LatePhase)];
 
     private readonly GameEngine engine;
@@ -222,7 +222,7 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(LatePhase);
 
-    private static readonly string[] PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
+    private static readonly System.Collections.Immutable.ImmutableArray<string> PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
 
     private void RunPhase(int phase)
     {

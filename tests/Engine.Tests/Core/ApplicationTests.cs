@@ -12,8 +12,9 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
+        // what this game registered: cleared while it is still the current one
         Resources.Clear();
+        host.Dispose();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, true);
@@ -63,6 +64,34 @@ public sealed class ApplicationTests : IDisposable
 
         var asset = Resources.LoadText(path);
         Assert.Equal(found, asset is not null);
+    }
+
+    [Fact]
+    public void Threads_of_one_game_registering_and_loading_at_once_each_find_everything_and_share_one_asset()
+    {
+        var made = 0;
+        Resources.Register<object>("Shared/Thing", () =>
+        {
+            Interlocked.Increment(ref made);
+            return new object();
+        });
+        var seen = new object?[8];
+        Parallel.For(0, seen.Length, new ParallelOptions { MaxDegreeOfParallelism = seen.Length }, game =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                Resources.RegisterPrefab($"Game{game}/Prefab{i}", _ => { });
+                Resources.RegisterText($"Game{game}/Text{i}", "t");
+                Assert.NotNull(Resources.LoadPrefab($"Game{game}/Prefab{i}"));
+                Assert.NotNull(Resources.LoadText($"Game{game}/Text{i}"));
+            }
+
+            seen[game] = Resources.Load<object>("Shared/Thing");
+        });
+
+        Assert.Equal(seen.Length * 300, Resources.PrefabPaths.Count(p => p.StartsWith("Game", StringComparison.Ordinal)));
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.InRange(made, 1, seen.Length);
     }
 
     [Fact]

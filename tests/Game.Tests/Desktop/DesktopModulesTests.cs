@@ -14,16 +14,7 @@ public sealed class DesktopModulesTests
         using var host = new HeadlessHost();
         var wasConsole = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
-        var errors = new List<string>();
-        void OnLog(LogEntry e)
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                errors.Add(e.Message);
-            }
-        }
-
-        Log.MessageLogged += OnLog;
+        var log = new LogCapture();
         try
         {
             modules.Init(host.Engine);
@@ -32,10 +23,11 @@ public sealed class DesktopModulesTests
         }
         finally
         {
-            Log.MessageLogged -= OnLog;
+            log.Dispose();
             Log.ConsoleEnabled = wasConsole;
         }
 
+        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(
             ["early init", "broken init", "late init", "early screen", "broken screen", "late screen", "early shutdown", "broken shutdown", "late shutdown"],
             calls);

@@ -14,7 +14,6 @@ public abstract class EconomyFixture : IDisposable
     protected EconomyFixture()
     {
         Log.ConsoleEnabled = false;
-        Log.MessageLogged += OnLog;
         previous = PlayerPrefs.Store;
         Store = PreferenceStore.InMemory();
         PlayerPrefs.Use(Store);
@@ -30,7 +29,9 @@ public abstract class EconomyFixture : IDisposable
 
     protected FakeTimeProvider Clock { get; }
 
-    protected List<LogEntry> Logged { get; } = [];
+    private readonly LogCapture log = new();
+
+    protected IReadOnlyList<LogEntry> Logged => log.Entries;
 
     /// <summary>Moves the clock (forward only) to a local wall-clock time.</summary>
     protected void SetLocal(int year, int month, int day, int hour = 10, int minute = 0, int second = 0) =>
@@ -38,13 +39,11 @@ public abstract class EconomyFixture : IDisposable
 
     public virtual void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        log.Dispose();
         Archives.CleanAllEvent();
         WallClock.Reset();
         Store.Dispose();
         PlayerPrefs.Use(previous);
         GC.SuppressFinalize(this);
     }
-
-    private void OnLog(LogEntry e) => Logged.Add(e);
 }

@@ -49,9 +49,7 @@ public sealed class EachGameOwnsItsContentTests
     [Fact]
     public void A_problem_reported_in_one_game_is_reported_again_in_the_next()
     {
-        var logged = new List<string>();
-        void Listen(LogEntry e) => logged.Add(e.Message);
-        Log.MessageLogged += Listen;
+        var logged = new LogCapture();
         try
         {
             using (new HeadlessHost())
@@ -67,9 +65,9 @@ public sealed class EachGameOwnsItsContentTests
         }
         finally
         {
-            Log.MessageLogged -= Listen;
+            logged.Dispose();
         }
 
-        Assert.Equal(2, logged.Count(m => m.Contains("no-such-map", StringComparison.Ordinal)));
+        Assert.Equal(2, logged.Entries.Count(e => e.Message.Contains("no-such-map", StringComparison.Ordinal)));
     }
 }

@@ -1,6 +1,4 @@
-using Microsoft.Extensions.Time.Testing;
 using TitanScope.Desktop;
-using TitanScope.Engine;
 using TitanScope.Game.App;
 using Xunit.Abstractions;
 
@@ -36,8 +34,6 @@ public sealed class TwoGamesAtOnceTests(ITestOutputHelper output) : IDisposable
     public void Two_seeded_games_on_two_threads_finish_each_level_as_each_does_alone()
     {
         const int levels = 2;
-        // the idle gold and the timers read the calendar: the same moment for every game makes a run repeatable
-        WallClock.Provider = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
         // each game starts from nothing an earlier one in this process left, as a new process would
         GameBoot.ForgetPreviousGame();
         var alone1 = Play(1, levels, "alone-1");
@@ -78,7 +74,6 @@ public sealed class TwoGamesAtOnceTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        WallClock.Reset();
         try
         {
             Directory.Delete(work, recursive: true);
