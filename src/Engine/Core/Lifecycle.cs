@@ -384,11 +384,26 @@ public sealed class Lifecycle
             TearDown(children[i].GameObject);
         }
 
-        // an OnDestroy may tear down another object at once, so this pass keeps its own copy
-        var comps = obj.ComponentList.Count == 0 ? [] : obj.ComponentList.ToArray();
-        foreach (var c in comps)
+        // an OnDestroy may tear down another object at once, so this pass keeps its own copy (a pooled one:
+        // broken pieces are destroyed by the dozen)
+        var list = obj.ComponentList;
+        var count = list.Count;
+        if (count > 0)
         {
-            FinishComponent(c);
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            list.CopyTo(comps);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    FinishComponent(comps[i]);
+                }
+            }
+            finally
+            {
+                Array.Clear(comps, 0, count);
+                System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+            }
         }
 
         obj.IsDestroyed = true;

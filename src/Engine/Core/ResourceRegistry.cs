@@ -155,7 +155,7 @@ internal sealed class ResourceRegistry
 
         lock (gate)
         {
-            if (loaded.TryGetValue(path, out var cached) && cached.By == registration)
+            if (loaded.TryGetValue(path, out var cached) && ReferenceEquals(cached.By, registration))
             {
                 return cached.Asset;
             }
@@ -176,7 +176,7 @@ internal sealed class ResourceRegistry
         lock (gate)
         {
             // two threads of one game loading at once get the same asset: the first one made
-            if (loaded.TryGetValue(path, out var first) && first.By == registration)
+            if (loaded.TryGetValue(path, out var first) && ReferenceEquals(first.By, registration))
             {
                 return first.Asset;
             }
@@ -259,6 +259,7 @@ internal sealed class ResourceRegistry
         return slash >= 0 ? path[(slash + 1)..] : path;
     }
 
+    // compared by reference: registering again, even the same factory, makes a new asset
     private sealed record Registration(Func<object> Factory, bool Keep);
 
     private sealed record Made(Registration By, object Asset);

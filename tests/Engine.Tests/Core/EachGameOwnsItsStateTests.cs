@@ -82,14 +82,23 @@ public sealed class EachGameOwnsItsStateTests
         // a tool registers before any game runs; each game makes and keeps its own asset from it
         var path = "Test/Outside/" + Guid.NewGuid().ToString("N");
         var made = 0;
-        var outside = new Thread(() => Resources.Register(path, () => { Interlocked.Increment(ref made); return new Texture(1, 1); }));
-        using (ExecutionContext.SuppressFlow())
+        Func<Texture> factory = () =>
         {
-            outside.Start();
+            Interlocked.Increment(ref made);
+            return new Texture(1, 1);
+        };
+        void RegisterOutsideAnyGame()
+        {
+            var outside = new Thread(() => Resources.Register(path, factory));
+            using (ExecutionContext.SuppressFlow())
+            {
+                outside.Start();
+            }
+
+            outside.Join();
         }
 
-        outside.Join();
-
+        RegisterOutsideAnyGame();
         using var first = new HeadlessHost();
         var mine = Resources.Load<Texture>(path);
         using var second = new HeadlessHost();
@@ -100,6 +109,10 @@ public sealed class EachGameOwnsItsStateTests
         first.Engine.MakeCurrent();
         Assert.Same(mine, Resources.Load<Texture>(path));
         Assert.Equal(2, made);
+
+        // registered again, even with the same factory: what the old registration made is not served again
+        RegisterOutsideAnyGame();
+        Assert.NotSame(mine, Resources.Load<Texture>(path));
     }
 
     /// <summary>The ragdoll groups, collider numbers and canvas order a new game hands out while it builds a small scene.</summary>
