@@ -34,25 +34,16 @@ public sealed class GameEngine : IDisposable
     // the engine of this thread or async flow: two games on two threads each see their own
     private static readonly AsyncLocal<GameEngine?> ambient = new();
 
-    // code that runs outside any flow that made or ticked an engine sees the last one made
-    private static GameEngine? lastMade;
-
     /// <summary>
     /// The engine game code talks to: the one this thread (or async flow) made, made current or
-    /// ticked last; where there is none, the last one made in the process.
+    /// ticked last, and the threads and tasks it started; none elsewhere. There is no process-wide
+    /// fallback: code outside every game must not reach into one that another thread runs.
     /// </summary>
     public static GameEngine? Current
     {
-        get => ambient.Value ?? lastMade;
-        private set
-        {
-            ambient.Value = value;
-            lastMade = value;
-        }
+        get => ambient.Value;
+        private set => ambient.Value = value;
     }
-
-    /// <summary>The engine this thread or async flow made, made current or ticked, without the process-wide fallback.</summary>
-    internal static GameEngine? Ambient => ambient.Value;
 
     /// <summary>The random source of this game (see <see cref="GameRandom"/>).</summary>
     internal GameRandom.Source RandomSource { get; } = GameRandom.SourceForNewEngine();
@@ -323,7 +314,5 @@ public sealed class GameEngine : IDisposable
         {
             ambient.Value = null;
         }
-
-        Interlocked.CompareExchange(ref lastMade, null, this);
     }
 }

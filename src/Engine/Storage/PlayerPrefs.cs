@@ -16,7 +16,7 @@ public static class PlayerPrefs
     {
         get
         {
-            if (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
+            if (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
             {
                 return own;
             }
@@ -32,7 +32,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>A start-up problem of the store in use, for the UI to show; null when none.</summary>
-    public static string? StartupProblem => (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
+    public static string? StartupProblem => (GameEngine.Current?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
 
     /// <summary>
     /// Makes <paramref name="preferences"/> the store in use (tests, tools): the running game's, from
@@ -40,7 +40,7 @@ public static class PlayerPrefs
     /// </summary>
     public static void Use(PreferenceStore preferences)
     {
-        if (GameEngine.Ambient is not { } game)
+        if (GameEngine.Current is not { } game)
         {
             store = preferences;
             return;
