@@ -13,7 +13,7 @@ namespace TitanScope.Game.Tests.World;
 [Collection(nameof(SceneryMeshTests))]
 public sealed class SceneryMeshTests : GameFixture
 {
-    public static TheoryData<string> Meshes => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far", "lamp", "tree", "fir", "barrier", "ruin_pillar", "cactus" };
+    public static TheoryData<string> Meshes => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far", "lamp", "tree", "tree far", "fir", "barrier", "ruin_pillar", "cactus" };
 
     /// <summary>What a player looks down on: the streets and every kind of roof, near and far.</summary>
     public static TheoryData<string> Tops => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far" };

@@ -163,12 +163,14 @@ internal sealed class MeshKit
         }
     }
 
-    /// <summary>A lumpy low-poly rock: an octahedron subdivided once with every vertex pushed in or out.</summary>
-    public void Rock(Vector3 centre, Vector3 radii, Random rng, Color color)
+    /// <summary>A lumpy low-poly rock: an octahedron subdivided once with every vertex pushed in or out;
+    /// <paramref name="coarse"/>, when given, gets the same rock with its faces not subdivided (for afar).</summary>
+    public void Rock(Vector3 centre, Vector3 radii, Random rng, Color color, MeshKit? coarse)
     {
         Vector3[] dirs = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         int[][] faces = [[0, 2, 4], [4, 2, 1], [1, 2, 5], [5, 2, 0], [4, 3, 0], [1, 3, 4], [5, 3, 1], [0, 3, 5]];
         var jitter = new Dictionary<Vector3, float>();
+        var faceColours = new Dictionary<int, Color>();
         Vector3 P(Vector3 d)
         {
             d = Vector3.Normalize(d);
@@ -195,8 +197,16 @@ internal sealed class MeshKit
             Triangle(P(ab), P(b), P(bc), col);
             Triangle(P(ca), P(bc), P(c), col);
             Triangle(P(ab), P(bc), P(ca), col);
+            faceColours[f[0] + (f[1] * 6) + (f[2] * 36)] = col;
         }
+
+        // every corner's push was drawn above: the coarse rock takes no more from the random source
+        foreach (var f in faces)
+            coarse?.Triangle(P(dirs[f[0]]), P(dirs[f[1]]), P(dirs[f[2]]), faceColours[f[0] + (f[1] * 6) + (f[2] * 36)]);
     }
+
+    /// <summary>A lumpy low-poly rock: an octahedron subdivided once with every vertex pushed in or out.</summary>
+    public void Rock(Vector3 centre, Vector3 radii, Random rng, Color color) => Rock(centre, radii, rng, color, null);
 
     public Mesh Bake(string name) => new(name)
     {

@@ -36,6 +36,7 @@ public static class NatureModels
             return m;
         var rng = new Random(StableHash.Of(kind.Length, kind[0], variant * 977));
         var kit = new MeshKit();
+        MeshKit? far = null;
         switch (kind)
         {
             case "rock":
@@ -52,7 +53,8 @@ public static class NatureModels
                 Cactus(kit, rng);
                 break;
             case "tree":
-                Tree(kit, rng, variant);
+                far = new MeshKit();
+                Tree(kit, far, rng, variant);
                 break;
             case "fir":
             case "snow_fir":
@@ -84,6 +86,13 @@ public static class NatureModels
         }
 
         m = kit.Bake(kind + "_" + variant);
+        if (far is not null)
+        {
+            // from afar a canopy's lumps are plain eight-sided blobs
+            m.Coarse = far.Bake(kind + "_" + variant + "_far");
+            m.CoarseDetail = 0.25f;
+        }
+
         S.Cache[(kind, variant)] = m;
         return m;
     }
@@ -105,18 +114,19 @@ public static class NatureModels
         }
     }
 
-    private static void Tree(MeshKit kit, Random rng, int variant)
+    private static void Tree(MeshKit kit, MeshKit far, Random rng, int variant)
     {
         var trunk = Palette.Hex("#6B4A2E");
         Color[] canopies = [Palette.Hex("#2F5E34"), Palette.Hex("#3F7A3A")];
         var h = 3.5f + ((float)rng.NextDouble() * 2f);
         kit.Frustum(Vector3.Zero, 0.4f, 0.28f, h, 6, trunk, capBottom: false);
+        far.Frustum(Vector3.Zero, 0.4f, 0.28f, h, 6, trunk, capBottom: false);
         var blobs = 3 + (variant % 2);
         for (var i = 0; i < blobs; i++)
         {
             var off = new Vector3(((float)rng.NextDouble() - 0.5f) * 2.4f, h + ((float)rng.NextDouble() * 2.2f), ((float)rng.NextDouble() - 0.5f) * 2.4f);
             var r = 1.8f + ((float)rng.NextDouble() * 1.2f);
-            kit.Rock(off, new Vector3(r, r * 0.85f, r), rng, canopies[i % 2]);
+            kit.Rock(off, new Vector3(r, r * 0.85f, r), rng, canopies[i % 2], far);
         }
     }
 
