@@ -87,7 +87,7 @@ public sealed class RestartBench : IBenchSuite
         }
 
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)PlayFrames;
-        var enemies = GameController.Instance?.sMapController?.Enemies.Count() ?? 0;
+        var enemies = GameController.Instance?.sMapController?.Enemies.Count ?? 0;
 
         output.WriteLine($"### {label} ({GameController.Instance?.temp_map?.key}, {enemies} enemies)");
         output.WriteLine("| measure | median | p95 | max |");

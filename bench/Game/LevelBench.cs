@@ -16,6 +16,9 @@ public sealed class LevelBench : IBenchSuite
 {
     public string Name => "level";
 
+    // bytes steady frames made between the measured parts (the engine's own loop): should be none
+    private static long Outside { get; set; }
+
     public void Run(TextWriter output)
     {
         output.WriteLine("| level | frames | boot ms | median ms | p95 ms | p99 ms | worst ms | bytes/frame median / p95 / mean (steady) | self-player ms/frame | × real time |");
@@ -33,6 +36,8 @@ public sealed class LevelBench : IBenchSuite
         var frames = Math.Max(1, probe.Frames);
         foreach (var (part, ms, bytes, calls, _) in probe.Parts().Take(25))
             output.WriteLine(FormattableString.Invariant($"| {part} | {ms * 1000 / frames:0.0} | {bytes / (double)frames:0} | {calls / (double)frames:0.0} |"));
+        output.WriteLine();
+        output.WriteLine(FormattableString.Invariant($"Made between the measured parts: {Outside / (double)frames:0.0} bytes a frame."));
         output.WriteLine();
         output.WriteLine("What allocated, by bytes a frame (and the share of its calls that allocated at all):");
         foreach (var (part, _, bytes, calls, allocating) in probe.Parts().Where(p => p.Bytes > 0).OrderByDescending(p => p.AllocatingCalls / (double)p.Calls).ThenByDescending(p => p.Bytes).Take(20))
@@ -71,6 +76,7 @@ public sealed class LevelBench : IBenchSuite
         var times = new List<double>();
         var bytes = new List<long>();
         long steadyBytes = 0;
+        long outsideParts = 0;
         var steadyFrames = 0;
         var frame = 0;
         var tick = new Stopwatch();
@@ -83,11 +89,14 @@ public sealed class LevelBench : IBenchSuite
             var steady = frame >= 300;
             sampler.Recording = steady;
             engine.Probe = steady ? probe : null;
+            var partsBefore = probe.Bytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             tick.Restart();
             host.Tick();
             tick.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (steady)
+                outsideParts += allocated - (probe.Bytes - partsBefore);
             sampler.Recording = false;
             engine.Probe = null;
             self.Start();
@@ -105,6 +114,7 @@ public sealed class LevelBench : IBenchSuite
         }
 
         var playSeconds = played.Elapsed.TotalSeconds;
+        Outside += outsideParts;
         CustomMap.Clear();
         if (times.Count == 0)
         {

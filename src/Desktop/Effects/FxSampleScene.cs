@@ -14,7 +14,7 @@ namespace TitanScope.Desktop.Effects;
 /// <summary>
 /// Development scene "fx-sample": a figure of shaped primitives walking a looped path under its
 /// animator, bursts of coins flying into the top right corner, a laser beam from a tower onto the
-/// figure, a trail behind its head and a wavy line.
+/// figure, a trail behind its head, a wavy line, and the tower shedding chunks and dust now and then.
 /// </summary>
 internal static class FxSampleScene
 {
@@ -253,6 +253,7 @@ internal sealed class FxSampleDirector : GameBehaviour
     private float nextCoins = 0.5f;
     private float nextPanel = 2f;
     private float nextWave = 2.5f;
+    private float nextDebris = 1f;
     private float clock;
 
     protected override void Start() => SoundManager.Instance?.PlayBackground("bgm", 1f);
@@ -281,6 +282,14 @@ internal sealed class FxSampleDirector : GameBehaviour
                 p.StartPoint = new Vector3(w * 0.5f, h * 0.35f, 0f);
                 p.GoldCount = 30;
             });
+        }
+
+        if (clock >= nextDebris && BeamFrom is not null)
+        {
+            // what a breaking prop and a giant's step throw about, at the tower's top and foot
+            nextDebris = clock + 3f;
+            WorldPuffs.Debris(BeamFrom.Position, new EngineColor(0.55f, 0.55f, 0.6f), 6f);
+            WorldPuffs.Dust(new Vector3(BeamFrom.Position.X + 2f, 0f, BeamFrom.Position.Z - 2f));
         }
 
         if (clock >= nextWave)

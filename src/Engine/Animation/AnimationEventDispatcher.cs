@@ -10,10 +10,12 @@ namespace TitanScope.Engine.Animation;
 public static class AnimationEventDispatcher
 {
     private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
-    private static readonly HashSet<(string Clip, string Function)> Warned = [];
-
-    /// <summary>Raised for every event delivered (tools, tests).</summary>
-    public static event Action<GameObject, AnimationEvent>? Delivered;
+    /// <summary>Raised for every event delivered in the current game (tools, tests).</summary>
+    public static event Action<GameObject, AnimationEvent>? Delivered
+    {
+        add => GameEngine.RequireCurrent().AnimationEventDelivered += value;
+        remove => GameEngine.RequireCurrent().AnimationEventDelivered -= value;
+    }
 
     public static void Send(GameObject target, AnimationEvent e, AnimationClip clip)
     {
@@ -46,12 +48,13 @@ public static class AnimationEventDispatcher
             }
         }
 
-        if (!any && Warned.Add((clip.Name, e.FunctionName)))
+        var game = target.Engine;
+        if (!any && game.WarnedAnimationEvents.Add((clip.Name, e.FunctionName)))
         {
             Log.Warning($"animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{target.Name}'");
         }
 
-        Delivered?.Invoke(target, e);
+        game.RaiseAnimationEventDelivered(target, e);
     }
 
     private enum Arg

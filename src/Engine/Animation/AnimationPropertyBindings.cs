@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using TitanScope.Engine.Rendering;
 
@@ -20,7 +21,8 @@ public interface IAnimatedFloats
 public static class AnimationPropertyBindings
 {
     private static readonly ConcurrentDictionary<(Type, string), Binding?> ReflectionCache = new();
-    private static readonly Dictionary<string, (Type Type, Action<Component, float> Set, Func<Component, float> Get)> Registered =
+    // setters by name: plain functions, the same for every game; registering may race a game reading
+    private static readonly ConcurrentDictionary<string, (Type Type, Action<Component, float> Set, Func<Component, float> Get)> Registered =
         new(StringComparer.Ordinal);
 
     static AnimationPropertyBindings()
@@ -87,18 +89,23 @@ public static class AnimationPropertyBindings
         {
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
             var p = type.GetProperty(member, flags);
-            if (p is not null && p.PropertyType == typeof(float) && p.CanWrite && p.CanRead)
+            var f = p is null ? type.GetField(member, flags) : null;
+            var usable = (p is not null && p.PropertyType == typeof(float) && p.CanWrite && p.CanRead)
+                || (f is not null && f.FieldType == typeof(float) && !f.IsInitOnly);
+            if (!usable)
             {
-                return new Binding((o, v) => p.SetValue(o, v), o => (float)p.GetValue(o)!);
+                return null;
             }
 
-            var f = type.GetField(member, flags);
-            if (f is not null && f.FieldType == typeof(float) && !f.IsInitOnly)
-            {
-                return new Binding((o, v) => f.SetValue(o, v), o => (float)f.GetValue(o)!);
-            }
-
-            return null;
+            // compiled once per member: reflection's SetValue and GetValue would box the float on every frame
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(float), "value");
+            var access = p is not null
+                ? Expression.Property(Expression.Convert(target, type), p)
+                : Expression.Field(Expression.Convert(target, type), f!);
+            var set = Expression.Lambda<Action<object, float>>(Expression.Assign(access, value), target, value).Compile();
+            var get = Expression.Lambda<Func<object, float>>(access, target).Compile();
+            return new Binding(set, get);
         }
     }
 }

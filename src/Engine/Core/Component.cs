@@ -18,7 +18,16 @@ public abstract class Component
 
     internal bool IsDestroyPending { get; set; }
 
-    internal void Bind(GameObject owner) => gameObject = owner;
+    internal void Bind(GameObject owner)
+    {
+        gameObject = owner;
+        Bound();
+    }
+
+    /// <summary>Called once the component belongs to its object, before Awake.</summary>
+    private protected virtual void Bound()
+    {
+    }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

@@ -34,16 +34,25 @@ public sealed class GameEngine : IDisposable
     // the engine of this thread or async flow: two games on two threads each see their own
     private static readonly AsyncLocal<GameEngine?> ambient = new();
 
-    // code that runs outside any flow that made or ticked an engine sees the last one made
+    // code that runs outside any flow that made or ticked an engine sees the last one made: a host
+    // runs one game, and a thread it did not start (a signal, a callback) still finds it
     private static GameEngine? lastMade;
+
+    // set in the test projects: there many games run side by side, and code that finds no game in its
+    // own flow must see none rather than whichever test made one last
+    private static readonly bool FlowOnly = AppContext.TryGetSwitch(FlowOnlySwitch, out var on) && on;
+
+    /// <summary>The runtime switch that turns off the fallback to the last engine made (see <see cref="Current"/>).</summary>
+    public const string FlowOnlySwitch = "TitanScope.Engine.CurrentFollowsTheFlowOnly";
 
     /// <summary>
     /// The engine game code talks to: the one this thread (or async flow) made, made current or
-    /// ticked last; where there is none, the last one made in the process.
+    /// ticked last; where there is none, the last one made in the process (unless the process set
+    /// <see cref="FlowOnlySwitch"/>).
     /// </summary>
     public static GameEngine? Current
     {
-        get => ambient.Value ?? lastMade;
+        get => ambient.Value ?? (FlowOnly ? null : lastMade);
         private set
         {
             ambient.Value = value;
@@ -56,6 +65,47 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>The random source of this game (see <see cref="GameRandom"/>).</summary>
     internal GameRandom.Source RandomSource { get; } = GameRandom.SourceForNewEngine();
+
+    /// <summary>This game's saves, once a host opened them or the game first asked (see <see cref="Storage.PlayerPrefs"/>).</summary>
+    internal Storage.PreferenceStore? Preferences { get; set; }
+
+    /// <summary>This game's prefabs, assets and texts (see <see cref="Resources"/>).</summary>
+    internal ResourceRegistry ResourceRegistry { get; } = new();
+
+    /// <summary>The numbers this game hands out in order: collider ids, ragdoll groups, canvas order.</summary>
+    internal EngineCounters Counters { get; } = new();
+
+    /// <summary>Raised for every line logged while this game is the current one (after the process's own listeners).</summary>
+    public event Action<LogEntry>? MessageLogged;
+
+    /// <summary>Raised for every clip event delivered in this game (tools, tests).</summary>
+    internal event Action<GameObject, Animation.AnimationEvent>? AnimationEventDelivered;
+
+    // clip events with no receiver that this game already warned about, so each is said once
+    internal HashSet<(string Clip, string Function)> WarnedAnimationEvents { get; } = [];
+
+    internal void RaiseMessageLogged(LogEntry entry)
+    {
+        var handlers = MessageLogged;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogEntry>)d)(entry);
+            }
+            catch (Exception)
+            {
+                // a broken listener must not break the code that logged
+            }
+        }
+    }
+
+    internal void RaiseAnimationEventDelivered(GameObject target, Animation.AnimationEvent e) => AnimationEventDelivered?.Invoke(target, e);
 
     public static GameEngine RequireCurrent() => Current ?? throw new InvalidOperationException("no engine is running");
 

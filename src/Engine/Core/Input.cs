@@ -89,9 +89,11 @@ public sealed class InputState
     /// <summary>Whether any control bound to <paramref name="action"/> is held.</summary>
     public bool GetAction(string action)
     {
-        foreach (var c in Bindings.Of(action))
+        // an index loop: a foreach over the read-only list would make an enumerator, several times a frame
+        var controls = Bindings.Of(action);
+        for (var i = 0; i < controls.Count; i++)
         {
-            if (IsHeld(c))
+            if (IsHeld(controls[i]))
             {
                 return true;
             }
@@ -103,9 +105,10 @@ public sealed class InputState
     /// <summary>Whether a control bound to <paramref name="action"/> went down this frame.</summary>
     public bool GetActionDown(string action)
     {
-        foreach (var c in Bindings.Of(action))
+        var controls = Bindings.Of(action);
+        for (var i = 0; i < controls.Count; i++)
         {
-            if (WentDown(c))
+            if (WentDown(controls[i]))
             {
                 return true;
             }
@@ -118,14 +121,15 @@ public sealed class InputState
     public bool GetActionUp(string action)
     {
         var up = false;
-        foreach (var c in Bindings.Of(action))
+        var controls = Bindings.Of(action);
+        for (var i = 0; i < controls.Count; i++)
         {
-            if (IsHeld(c))
+            if (IsHeld(controls[i]))
             {
                 return false;
             }
 
-            up |= WentUp(c);
+            up |= WentUp(controls[i]);
         }
 
         return up;

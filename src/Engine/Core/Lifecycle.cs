@@ -11,7 +11,7 @@ public sealed class Lifecycle
     private const int UpdatePhase = 1;
     private const int LatePhase = 2;
 
-    private static readonly Predicate<GameBehaviour>[] DropFromPhase =
+    private static readonly System.Collections.Immutable.ImmutableArray<Predicate<GameBehaviour>> DropFromPhase =
         [c => Drop(c, FixedPhase), c => Drop(c, UpdatePhase), c => Drop(c, LatePhase)];
 
     private readonly GameEngine engine;
@@ -222,7 +222,7 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(LatePhase);
 
-    private static readonly string[] PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
+    private static readonly System.Collections.Immutable.ImmutableArray<string> PhaseNames = ["FixedUpdate", "Update", "LateUpdate"];
 
     private void RunPhase(int phase)
     {
@@ -384,11 +384,26 @@ public sealed class Lifecycle
             TearDown(children[i].GameObject);
         }
 
-        // an OnDestroy may tear down another object at once, so this pass keeps its own copy
-        var comps = obj.ComponentList.Count == 0 ? [] : obj.ComponentList.ToArray();
-        foreach (var c in comps)
+        // an OnDestroy may tear down another object at once, so this pass keeps its own copy (a pooled one:
+        // broken pieces are destroyed by the dozen)
+        var list = obj.ComponentList;
+        var count = list.Count;
+        if (count > 0)
         {
-            FinishComponent(c);
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            list.CopyTo(comps);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    FinishComponent(comps[i]);
+                }
+            }
+            finally
+            {
+                Array.Clear(comps, 0, count);
+                System.Buffers.ArrayPool<Component>.Shared.Return(comps);
+            }
         }
 
         obj.IsDestroyed = true;

@@ -11,12 +11,17 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
 
 /// <summary>
-/// The engine log. Game code logs instead of throwing; listeners (the console, analytics, tests)
-/// subscribe to <see cref="MessageLogged"/>. Safe to call from any thread.
+/// The engine log. Game code logs instead of throwing. The process's listeners (the crash log, a
+/// <see cref="LogCapture"/>) subscribe to <see cref="MessageLogged"/>; a game's own (its error
+/// reporter) to <see cref="GameEngine.MessageLogged"/>, which hears only the lines logged while that
+/// game is the current one. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
-    /// <summary>Raised for every entry. A listener that throws is skipped, never the caller.</summary>
+    /// <summary>
+    /// Raised for every entry of every game in the process. A listener that throws is skipped, never
+    /// the caller. The process has one console and one crash log, so these listeners are the process's.
+    /// </summary>
     public static event Action<LogEntry>? MessageLogged;
 
     /// <summary>Entries at or above this level also go to standard error.</summary>
@@ -42,13 +47,14 @@ public static class Log
         }
 
         var handlers = MessageLogged;
-        if (handlers is null)
+        var game = GameEngine.Current;
+        if (handlers is null && game is null)
         {
             return;
         }
 
         var entry = new LogEntry(level, message, exception);
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in handlers?.GetInvocationList() ?? [])
         {
             try
             {
@@ -63,5 +69,7 @@ public static class Log
                 // a broken listener must not break the code that logged
             }
         }
+
+        game?.RaiseMessageLogged(entry);
     }
 }

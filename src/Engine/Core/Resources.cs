@@ -64,51 +64,36 @@ public sealed class Prefab
 }
 
 /// <summary>
-/// The resource registry: resource paths ("UI/Prefabs/HomePanel", "GameSetting", "Audio/shot") to prefab
-/// builders, text assets and other assets. Content registers itself at start-up; text assets can also
-/// come from a mounted folder of files. Process-wide and shared by every game in the process: the
-/// shipped content is the same for all, and two games on two threads may look things up at once.
+/// The resources of the running game: paths ("UI/Prefabs/HomePanel", "GameSetting", "Audio/shot") to
+/// prefab builders, text assets and other assets. Content registers itself when a game boots; text
+/// assets can also come from a mounted folder of files. Each engine keeps its own registry and its own
+/// loaded assets, so two games in one process never share a prefab or an asset object. What is
+/// registered outside any game (a tool, a plain test) is seen by every game that has nothing of its own
+/// under that path; an asset made from it is still made and kept per game.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Kept = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, TextAsset> Texts = new(StringComparer.Ordinal);
-    private static readonly List<string> Folders = [];
-    private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ""];
+    // what code registers outside any game
+    private static readonly ResourceRegistry Outside = new();
 
-    // one gate for every table above, never held while a factory or a prefab builder runs
-    private static readonly Lock Gate = new();
+    private static ResourceRegistry Current => GameEngine.Current?.ResourceRegistry ?? Outside;
 
-    /// <summary>Raised by <see cref="UnloadUnusedAssets"/> so caches elsewhere can drop what they hold.</summary>
-    public static event Action? UnusedAssetsUnloaded;
+    /// <summary>What a game falls back on for a path it registered nothing under.</summary>
+    internal static ResourceRegistry OutsideAnyGame => Outside;
 
-    public static void RegisterPrefab(string path, Action<GameObject> build)
+    /// <summary>Raised by <see cref="UnloadUnusedAssets"/> in the running game so caches elsewhere can drop what they hold.</summary>
+    public static event Action? UnusedAssetsUnloaded
     {
-        lock (Gate)
-        {
-            Prefabs[path] = new Prefab(path, build);
-        }
+        add => Current.UnusedAssetsUnloaded += value;
+        remove => Current.UnusedAssetsUnloaded -= value;
     }
+
+    public static void RegisterPrefab(string path, Action<GameObject> build) => Current.RegisterPrefab(new Prefab(path, build));
 
     /// <summary>Registers a template whose root gets the transform <paramref name="makeTransform"/> makes (UI templates: a RectTransform).</summary>
-    public static void RegisterPrefab(string path, Action<GameObject> build, Func<Transform> makeTransform)
-    {
-        lock (Gate)
-        {
-            Prefabs[path] = new Prefab(path, build, makeTransform);
-        }
-    }
+    public static void RegisterPrefab(string path, Action<GameObject> build, Func<Transform> makeTransform) => Current.RegisterPrefab(new Prefab(path, build, makeTransform));
 
-    public static void RegisterText(string path, string text)
-    {
-        lock (Gate)
-        {
-            Texts[path] = new TextAsset(LastSegment(path), text);
-        }
-    }
+    public static void RegisterText(string path, string text) => Current.RegisterText(path, text);
 
     /// <summary>
     /// Registers any other asset; made on first load and cached until unloaded. A <paramref name="keep"/>
@@ -116,103 +101,20 @@ public static class Resources
     /// between levels, so it is painted and uploaded once.
     /// </summary>
     public static void Register<T>(string path, Func<T> factory, bool keep = false)
-        where T : class
-    {
-        lock (Gate)
-        {
-            // a new factory makes a new asset: what the old one made is not served again
-            Factories[path] = factory;
-            Loaded.Remove(path);
-            if (keep)
-            {
-                Kept.Add(path);
-            }
-            else
-            {
-                Kept.Remove(path);
-            }
-        }
-    }
+        where T : class => Current.Register(path, factory, keep);
 
     /// <summary>Text assets are also looked up as files under this folder (path + .txt/.json/.csv).</summary>
-    public static void MountFolder(string folder)
-    {
-        var full = System.IO.Path.GetFullPath(folder);
-        lock (Gate)
-        {
-            if (!Folders.Contains(full))
-            {
-                Folders.Add(full);
-            }
-        }
-    }
+    public static void MountFolder(string folder) => Current.MountFolder(folder);
 
-    public static IReadOnlyList<string> MountedFolders
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return [.. Folders];
-            }
-        }
-    }
+    public static IReadOnlyList<string> MountedFolders => Current.MountedFolders;
 
-    public static bool HasPrefab(string path)
-    {
-        lock (Gate)
-        {
-            return Prefabs.ContainsKey(path);
-        }
-    }
+    public static bool HasPrefab(string path) => Current.LoadPrefab(path) is not null;
 
-    public static IEnumerable<string> PrefabPaths
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return [.. Prefabs.Keys];
-            }
-        }
-    }
+    public static IEnumerable<string> PrefabPaths => Current.PrefabPaths;
 
-    public static Prefab? LoadPrefab(string path)
-    {
-        lock (Gate)
-        {
-            return Prefabs.GetValueOrDefault(path);
-        }
-    }
+    public static Prefab? LoadPrefab(string path) => Current.LoadPrefab(path);
 
-    public static TextAsset? LoadText(string path)
-    {
-        lock (Gate)
-        {
-            if (Texts.TryGetValue(path, out var t))
-            {
-                return t;
-            }
-
-            var file = FindFile(path);
-            if (file is null)
-            {
-                return null;
-            }
-
-            try
-            {
-                var asset = new TextAsset(LastSegment(path), File.ReadAllText(file));
-                Texts[path] = asset;
-                return asset;
-            }
-            catch (IOException ex)
-            {
-                Log.Warning($"text resource '{path}' could not be read: {ex.Message}");
-                return null;
-            }
-        }
-    }
+    public static TextAsset? LoadText(string path) => Current.LoadText(path);
 
     public static T? Load<T>(string path)
         where T : class
@@ -227,46 +129,7 @@ public static class Resources
             return LoadText(path) as T;
         }
 
-        Func<object>? factory;
-        lock (Gate)
-        {
-            if (Loaded.TryGetValue(path, out var cached))
-            {
-                return cached as T;
-            }
-
-            if (!Factories.TryGetValue(path, out factory))
-            {
-                return null;
-            }
-        }
-
-        object made;
-        try
-        {
-            made = factory();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"loading resource '{path}'");
-            return null;
-        }
-
-        lock (Gate)
-        {
-            // another game may have made it meanwhile: every game is served the same one
-            if (Loaded.TryGetValue(path, out var first))
-            {
-                return first as T;
-            }
-
-            if (Factories.GetValueOrDefault(path) == factory)
-            {
-                Loaded[path] = made;
-            }
-        }
-
-        return made as T;
+        return Current.Load(path) as T;
     }
 
     /// <summary>Instantiates the prefab at <paramref name="path"/>; null (and a logged warning) when there is none.</summary>
@@ -282,59 +145,9 @@ public static class Resources
         return prefab.Instantiate(parent);
     }
 
-    /// <summary>Drops cached assets that can be made again; the loading scene calls this between levels.</summary>
-    public static void UnloadUnusedAssets()
-    {
-        lock (Gate)
-        {
-            foreach (var path in Loaded.Keys.Where(k => !Kept.Contains(k)).ToList())
-            {
-                Loaded.Remove(path);
-            }
-        }
+    /// <summary>Drops the running game's cached assets that can be made again; the loading scene calls this between levels.</summary>
+    public static void UnloadUnusedAssets() => Current.UnloadUnusedAssets();
 
-        UnusedAssetsUnloaded?.Invoke();
-    }
-
-    /// <summary>Forgets everything registered (tests).</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            Prefabs.Clear();
-            Factories.Clear();
-            Kept.Clear();
-            Loaded.Clear();
-            Texts.Clear();
-            Folders.Clear();
-        }
-    }
-
-    private static string? FindFile(string path)
-    {
-        if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(path))
-        {
-            return null;
-        }
-
-        foreach (var folder in Folders)
-        {
-            foreach (var ext in TextExtensions)
-            {
-                var candidate = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, path + ext));
-                if (candidate.StartsWith(folder, StringComparison.Ordinal) && File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return null;
-    }
-
-    private static string LastSegment(string path)
-    {
-        var slash = path.LastIndexOf('/');
-        return slash >= 0 ? path[(slash + 1)..] : path;
-    }
+    /// <summary>Forgets everything the running game (or, outside any game, the process) registered (tests).</summary>
+    public static void Clear() => Current.Clear();
 }

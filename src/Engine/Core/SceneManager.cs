@@ -221,6 +221,11 @@ public sealed class SceneManager
     }
 
     /// <summary>Every scene whose objects are live, the persistent one last.</summary>
+    // the loaded scenes, then the persistent one, by index: searches made every frame walk them without an iterator
+    private int SceneCount => loaded.Count + 1;
+
+    private Scene SceneAt(int i) => i < loaded.Count ? loaded[i] : Persistent;
+
     public IEnumerable<Scene> AllScenes()
     {
         foreach (var s in loaded)
@@ -235,13 +240,14 @@ public sealed class SceneManager
     {
         // "Root/Child" names a root and a path under it; a bare name is searched for at any depth
         var slash = nameOrPath.IndexOf('/');
-        var rootName = slash >= 0 ? nameOrPath[..slash] : null;
-        var rest = slash >= 0 ? nameOrPath[(slash + 1)..] : null;
-        foreach (var scene in AllScenes())
+        var rootName = slash >= 0 ? nameOrPath.AsSpan(0, slash) : default;
+        var rest = slash >= 0 ? nameOrPath.AsSpan(slash + 1) : default;
+        for (var si = 0; si < SceneCount; si++)
         {
+            var scene = SceneAt(si);
             foreach (var root in scene.RootList)
             {
-                var found = rest is null ? FindActive(root, nameOrPath) : FindUnder(root, rootName!, rest);
+                var found = slash < 0 ? FindActive(root, nameOrPath) : FindUnder(root, rootName, rest);
                 if (found is not null)
                 {
                     return found;
@@ -252,9 +258,9 @@ public sealed class SceneManager
         return null;
     }
 
-    private static GameObject? FindUnder(GameObject root, string rootName, string path)
+    private static GameObject? FindUnder(GameObject root, ReadOnlySpan<char> rootName, ReadOnlySpan<char> path)
     {
-        if (root.Name != rootName || !root.ActiveInHierarchy)
+        if (!rootName.SequenceEqual(root.Name) || !root.ActiveInHierarchy)
         {
             return null;
         }
@@ -292,23 +298,31 @@ public sealed class SceneManager
         where T : class
     {
         var results = new List<T>();
-        foreach (var scene in AllScenes())
+        FindObjectsOfType(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Adds every live component of a type in every loaded scene to <paramref name="results"/>: for a look made every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        for (var si = 0; si < SceneCount; si++)
         {
+            var scene = SceneAt(si);
             foreach (var root in scene.RootList)
             {
                 root.GetComponentsInChildren(results, includeInactive);
             }
         }
-
-        return results;
     }
 
     /// <summary>The first of <see cref="FindObjectsOfType{T}"/>, found without walking the rest of the scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        for (var si = 0; si < SceneCount; si++)
         {
+            var scene = SceneAt(si);
             foreach (var root in scene.RootList)
             {
                 if (root.GetComponentInChildren<T>(includeInactive) is { } found)

@@ -10,6 +10,9 @@ public sealed class TickProbe(Func<long> timestamp, long ticksPerSecond)
 {
     private readonly Dictionary<(Type Type, string Stage), Entry> entries = [];
 
+    /// <summary>Bytes the measured parts allocated together: the rest of a frame's bytes were made between them.</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The frames this probe has seen (the caller counts them).</summary>
     public int Frames { get; set; }
 
@@ -26,6 +29,7 @@ public sealed class TickProbe(Func<long> timestamp, long ticksPerSecond)
     {
         entries.Clear();
         Frames = 0;
+        Bytes = 0;
     }
 
     internal Mark Begin() => new(timestamp(), GC.GetAllocatedBytesForCurrentThread());
@@ -38,6 +42,7 @@ public sealed class TickProbe(Func<long> timestamp, long ticksPerSecond)
         e.Ticks += ticks;
         e.Bytes += bytes;
         e.Calls++;
+        Bytes += bytes;
         if (bytes > 0)
         {
             e.AllocatingCalls++;

@@ -274,37 +274,36 @@ public class Transform
     /// Finds a descendant by a "/"-separated path of child names ("Canvas/Panel/Button"), inactive
     /// objects included; null when any step is missing.
     /// </summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <inheritdoc cref="Find(string)"/>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
         var start = 0;
         while (start <= path.Length)
         {
-            var end = path.IndexOf('/', start);
-            if (end < 0)
-            {
-                end = path.Length;
-            }
-
-            var segment = path.AsSpan(start, end - start);
+            var next = path[start..].IndexOf('/');
+            var end = next < 0 ? path.Length : start + next;
+            var segment = path[start..end];
             if (segment.Length > 0)
             {
-                Transform? next = null;
+                Transform? child = null;
                 foreach (var c in current.children)
                 {
                     if (segment.SequenceEqual(c.Name))
                     {
-                        next = c;
+                        child = c;
                         break;
                     }
                 }
 
-                if (next is null)
+                if (child is null)
                 {
                     return null;
                 }
 
-                current = next;
+                current = child;
             }
 
             start = end + 1;

@@ -12,7 +12,6 @@ namespace TitanScope.Engine.Physics;
 /// </summary>
 public abstract class Collider : PhysicsBehaviour
 {
-    private static long nextId;
     private bool isTrigger;
     private Vector3 center;
 
@@ -81,7 +80,10 @@ public abstract class Collider : PhysicsBehaviour
     /// <summary>Colliders sharing a non-zero group never collide with each other (the bones of one ragdoll).</summary>
     public int SelfCollisionGroup { get; set; }
 
-    internal ulong Id { get; } = (ulong)Interlocked.Increment(ref nextId);
+    /// <summary>Counted by the game that made it, in the order its colliders were added.</summary>
+    internal ulong Id { get; private set; }
+
+    private protected override void Bound() => Id = GameObject.Engine.Counters.NextColliderId();
 
     internal BodyRecord? Record { get; set; }
 
@@ -107,6 +109,9 @@ public abstract class Collider : PhysicsBehaviour
 
     /// <summary>Builds the solver shape in the collider's own frame (already scaled, without the centre offset).</summary>
     internal abstract RigidBodyShape? BuildLocalShape(Vector3 scale, out Quaternion axisRotation);
+
+    /// <summary>Gives a shape this collider built the size it has at <paramref name="scale"/>; false when it must be built anew.</summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
 
     protected void MarkShapeDirty() => QueueChange();
 
@@ -135,6 +140,17 @@ public sealed class BoxCollider : Collider
         axisRotation = Quaternion.Identity;
         var s = new Vector3(Abs(size.X * scale.X), Abs(size.Y * scale.Y), Abs(size.Z * scale.Z));
         return new BoxShape(s.X, s.Y, s.Z);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = PhysicsConvert.ToJitter(new Vector3(Abs(size.X * scale.X), Abs(size.Y * scale.Y), Abs(size.Z * scale.Z)));
+        return true;
     }
 }
 

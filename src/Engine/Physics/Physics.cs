@@ -48,6 +48,10 @@ public static class Physics
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerMask.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphere(position, radius, layerMask, triggers);
 
+    /// <summary>Adds every collider touching the sphere to <paramref name="results"/>, making nothing: for queries asked every step.</summary>
+    public static void OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = LayerMask.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapSphere(position, radius, results, layerMask, triggers);
+
     /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

@@ -12,6 +12,7 @@ namespace TitanScope.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<(long Order, Collider C)> overlapScratch = [];
+    private readonly List<Collider> overlapResults = [];
 
     private bool UseTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -222,9 +223,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Every collider touching the sphere.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        var found = overlapResults;
+        found.Clear();
+        OverlapSphere(center, radius, found, layerMask, triggers);
+        // a creature asks every step what its body touches, mostly nothing: that answer allocates nothing
+        Collider[] result = found.Count == 0 ? [] : [.. found];
+        found.Clear();
+        return result;
+    }
+
+    /// <summary>Adds what touches the sphere to <paramref name="results"/> (in the order colliders joined the world): a query made every step makes nothing.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
         if (disposed || !IsFinite(center) || !(radius >= 0) || !float.IsFinite(radius))
         {
-            return [];
+            return;
         }
 
         SyncTransforms();
@@ -236,7 +249,6 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(queryScratch, box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var identity = JQuaternion.Identity;
-        // a creature asks every step what its body touches, mostly nothing: that answer allocates nothing
         var found = overlapScratch;
         found.Clear();
         foreach (var proxy in queryScratch)
@@ -251,18 +263,16 @@ public sealed partial class PhysicsWorld
         queryScratch.Clear();
         if (found.Count == 0)
         {
-            return [];
+            return;
         }
 
         found.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        var result = new Collider[found.Count];
-        for (var i = 0; i < result.Length; i++)
+        foreach (var (_, col) in found)
         {
-            result[i] = found[i].C;
+            results.Add(col);
         }
 
         found.Clear();
-        return result;
     }
 
     private static RaycastHit[] Sorted(List<RaycastHit> hits)

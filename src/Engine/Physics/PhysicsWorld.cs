@@ -375,7 +375,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 foreach (var c in syncingColliders)
                 {
                     c.Queued = false;
-                    if (!(c.PlacementOnly && TryMoveOnBody(c)))
+                    if (!(c.PlacementOnly && TryMoveOnBody(c)) && !TryResizeOnBody(c))
                     {
                         SyncCollider(c);
                     }
@@ -617,6 +617,34 @@ public sealed partial class PhysicsWorld : EngineSystem
         moved.UpdateWorldBoundingBox(0f);
         world.DynamicTree.Update(moved);
         rec.MassDirty = true;
+        c.SeenVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>
+    /// Gives a body's own box the size its transform's new scale asks for, keeping the shape and its contacts
+    /// (a piece that shrinks away would otherwise get a new shape every step): true when that was all it needed.
+    /// </summary>
+    private bool TryResizeOnBody(Collider c)
+    {
+        if (c.IsDestroyed || !c.IsActiveAndEnabled || c.Record is not { Owner: not null } rec || c.Shape is not { } shape
+            || shape is TransformedShape || c.Transform != rec.Transform || c.Center != Vector3.Zero
+            || c.BuiltTrigger != c.IsTrigger || c.BuiltLayer != c.Layer || FindOwner(c) != rec.Owner)
+        {
+            return false;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        if (scale == c.BuiltScale || !c.TryResize(shape, scale))
+        {
+            return false;
+        }
+
+        shape.UpdateWorldBoundingBox(0f);
+        world.DynamicTree.Update(shape);
+        rec.MassDirty = true;
+        c.BuiltScale = scale;
         c.SeenVersion = t.Version;
         return true;
     }

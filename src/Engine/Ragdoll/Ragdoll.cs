@@ -68,7 +68,6 @@ public sealed class RagdollBone
 /// </summary>
 public sealed class RagdollController : GameBehaviour
 {
-    private static int nextGroup;
     private readonly List<RagdollBone> bones = [];
     private float unpin;
     private float stateTime;
@@ -216,7 +215,7 @@ public sealed class RagdollController : GameBehaviour
         }
 
         built = true;
-        var group = Interlocked.Increment(ref nextGroup);
+        var group = GameObject.Engine.Counters.NextRagdollGroup();
         var byTransform = new Dictionary<Transform, RagdollBone>();
         foreach (var b in bones)
         {

@@ -1,59 +1,67 @@
 namespace TitanScope.Engine.Storage;
 
 /// <summary>
-/// The engine's preference store as game code sees it: typed values under string keys, saved with
-/// <see cref="Save"/>, at the end of every frame that changed something and when the game quits.
-/// Each running game reads and writes the store its host opened for it, so two games in one process
-/// keep their own saves; code outside any game uses the store opened last. Until a host opens a
-/// store, a store in memory is used.
+/// The running game's preference store as game code sees it: typed values under string keys, saved
+/// with <see cref="Save"/>, at the end of every frame that changed something and when the game quits.
+/// Each engine keeps its own store, so two games in one process never write each other's saves; a
+/// game whose host opened none keeps one in memory. Code outside any game (tools, plain tests) shares
+/// one store in memory.
 /// </summary>
 public static class PlayerPrefs
 {
-    private static PreferenceStore? store;
+    // the store of code that runs outside any game
+    private static PreferenceStore? outside;
 
     /// <summary>The store in use; a store in memory is made on first use when the host opened none.</summary>
     public static PreferenceStore Store
     {
         get
         {
-            if (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse is { } own)
+            var engine = GameEngine.Current;
+            var current = engine is null ? Volatile.Read(ref outside) : engine.Preferences;
+            if (current is not null)
             {
-                return own;
+                return current;
             }
 
-            if (store is null)
+            var made = PreferenceStore.InMemory();
+            if (engine is null)
             {
-                store = PreferenceStore.InMemory();
+                // two threads outside any game asking at once get the same store
+                current = Interlocked.CompareExchange(ref outside, made, null) ?? made;
+            }
+            else
+            {
+                current = engine.Preferences = made;
+            }
+
+            if (current == made)
+            {
                 Log.Info("preferences: no store was opened; keeping them in memory");
             }
+            else
+            {
+                made.Dispose();
+            }
 
-            return store;
+            return current;
         }
     }
 
     /// <summary>A start-up problem of the store in use, for the UI to show; null when none.</summary>
-    public static string? StartupProblem => (GameEngine.Ambient?.FindSystem<PreferenceSaveSystem>()?.InUse ?? store)?.StartupProblem;
+    public static string? StartupProblem => (GameEngine.Current is { } engine ? engine.Preferences : Volatile.Read(ref outside))?.StartupProblem;
 
-    /// <summary>
-    /// Makes <paramref name="preferences"/> the store in use (tests, tools): the running game's, from
-    /// inside one (it is not saved or closed for it), else the one code outside any game uses.
-    /// </summary>
+    /// <summary>Makes <paramref name="preferences"/> the store of the running game, or of code outside any game (tests, tools).</summary>
     public static void Use(PreferenceStore preferences)
     {
-        if (GameEngine.Ambient is not { } game)
+        if (GameEngine.Current is { } engine)
         {
-            store = preferences;
-            return;
+            engine.Preferences = preferences;
         }
-
-        var system = game.FindSystem<PreferenceSaveSystem>();
-        if (system is null)
+        else
         {
-            system = new PreferenceSaveSystem();
-            game.AddSystem(system);
+            Volatile.Write(ref outside, preferences);
         }
-
-        system.InUse = preferences;
     }
 
     /// <summary>
@@ -64,8 +72,8 @@ public static class PlayerPrefs
     public static PreferenceStore OpenForEngine(GameEngine engine, string? dataFolder)
     {
         var opened = dataFolder is null ? PreferenceStore.InMemory() : PreferenceStore.OpenFolder(dataFolder);
-        var previous = store;
-        store = opened;
+        var previous = engine.Preferences;
+        engine.Preferences = opened;
         var system = engine.FindSystem<PreferenceSaveSystem>();
         if (system is null)
         {
@@ -80,7 +88,6 @@ public static class PlayerPrefs
         }
 
         system.Store = opened;
-        system.InUse = opened;
         return opened;
     }
 
@@ -111,11 +118,7 @@ public sealed class PreferenceSaveSystem : EngineSystem
     /// <summary>Runs after every other end-of-frame step, so changes made there are saved too.</summary>
     public override int Order => 10_000;
 
-    /// <summary>The store the engine opened: saved here and closed at shutdown.</summary>
     public PreferenceStore? Store { get; set; }
-
-    /// <summary>The store the engine's game reads and writes: the opened one, unless a test or tool put another in.</summary>
-    internal PreferenceStore? InUse { get; set; }
 
     protected internal override void EndFrame()
     {

@@ -9,7 +9,6 @@ namespace TitanScope.Engine.UI;
 /// </summary>
 public sealed class Canvas : GameBehaviour
 {
-    private static int nextSerial;
     private int sortingOrder;
 
     public int SortingOrder
@@ -30,7 +29,7 @@ public sealed class Canvas : GameBehaviour
 
     protected override void OnEnable()
     {
-        Serial = Interlocked.Increment(ref nextSerial);
+        Serial = GameObject.Engine.Counters.NextCanvasSerial();
         UISystem.Of(GameObject.Engine).Register(this);
     }
 

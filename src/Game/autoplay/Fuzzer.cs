@@ -41,7 +41,7 @@ public sealed class Fuzzer : InputDriver
     private double scriptedSince = -1;
     private double gameTime;
     private int inputs;
-    private bool subscribed;
+    private GameEngine? subscribed;
 
     public Fuzzer(int seed, int maxFrames, TextWriter output)
     {
@@ -58,10 +58,11 @@ public sealed class Fuzzer : InputDriver
 
     public override void BeforeTick(GameEngine engine)
     {
-        if (!subscribed)
+        if (subscribed is null)
         {
-            Log.MessageLogged += OnLog;
-            subscribed = true;
+            // the errors of the game it plays, not of another game in the process
+            subscribed = engine;
+            engine.MessageLogged += OnLog;
         }
 
         var input = engine.Input;
@@ -153,8 +154,8 @@ public sealed class Fuzzer : InputDriver
 
     public override void Finish(GameEngine engine)
     {
-        if (subscribed)
-            Log.MessageLogged -= OnLog;
+        if (subscribed is not null)
+            subscribed.MessageLogged -= OnLog;
         if (Failure is null)
         {
             output.WriteLine(FormattableString.Invariant($"fuzz ok seed={Seed} frames={frame} inputs={inputs}"));

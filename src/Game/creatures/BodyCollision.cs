@@ -20,6 +20,8 @@ public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnte
 
     private PropGiantsBody? zone;
     private Collider? shape;
+    private List<PropController>? props = [];
+    private List<Collider>? touched = [];
 
     protected override void Start()
     {
@@ -40,11 +42,17 @@ public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnte
         var axis = half.X >= half.Y && half.X >= half.Z ? Vector3.UnitX * half.X : half.Y >= half.Z ? Vector3.UnitY * half.Y : Vector3.UnitZ * half.Z;
         var radius = MathF.Max(0.05f, Middle(half.X, half.Y, half.Z));
         var reach = axis.Length() > radius ? axis * ((axis.Length() - radius) / axis.Length()) : Vector3.Zero;
+        var hits = touched ?? [];
+        touched = null;
         foreach (var at in (ReadOnlySpan<Vector3>)[centre - reach, centre, centre + reach])
         {
-            foreach (var hit in Physics.OverlapSphere(at, radius, GameLayers.PropsMask, QueryTriggerInteraction.Collide))
+            Physics.OverlapSphere(at, radius, hits, GameLayers.PropsMask, QueryTriggerInteraction.Collide);
+            foreach (var hit in hits)
                 ShatterProp(hit.GameObject);
+            hits.Clear();
         }
+
+        touched = hits;
     }
 
     private static float Middle(float a, float b, float c) => MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
@@ -60,11 +68,18 @@ public class BodyCollision : GameBehaviour, ICollisionEnterHandler, ITriggerEnte
 
     public void OnTriggerEnter(Collider other) => ShatterProp(other.GameObject);
 
-    private static void ShatterProp(GameObject other)
+    private void ShatterProp(GameObject other)
     {
         if (other.Layer != GameLayers.Props)
             return;
-        foreach (var prop in other.GetComponents<PropController>())
+
+        // a list kept for this: a leg feels props every step; a shatter that reaches back here gets a list of its own
+        var list = props ?? [];
+        props = null;
+        other.GetComponents(list);
+        foreach (var prop in list)
             prop.DoShatterFly();
+        list.Clear();
+        props = list;
     }
 }

@@ -385,7 +385,7 @@ public class GameController : GameBehaviour, ILevelDirector
             Archives.SignArchive(ArchivesType.SceneStyle, ActionType.AddBossLevel, string.Empty);
         }
 
-        var kills = map is { IsBoss: false } && sMapController is not null ? sMapController.Enemies.Count() : 0;
+        var kills = map is { IsBoss: false } && sMapController is not null ? sMapController.Enemies.Count : 0;
         TimerManager.Instance?.DoTime(ResultDelay, () =>
         {
             if (en_abTestAds == ABTest.B)

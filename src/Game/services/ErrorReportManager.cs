@@ -13,7 +13,7 @@ public sealed class ErrorReportManager : GameBehaviour
     // a report that itself logs an error must not report again
     private bool reporting;
 
-    private bool subscribed;
+    private GameEngine? subscribed;
     private bool initialised;
 
     protected override void OnEnable()
@@ -24,26 +24,26 @@ public sealed class ErrorReportManager : GameBehaviour
             Pax.Sdk.InitAnalytics();
         }
 
-        if (!subscribed)
+        if (subscribed is null)
         {
-            subscribed = true;
-            Log.MessageLogged += OnLog;
+            // this game's log alone: an error logged by another game is that game's to report
+            subscribed = GameObject.Engine;
+            subscribed.MessageLogged += OnLog;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
+        if (subscribed is not null)
         {
-            subscribed = false;
-            Log.MessageLogged -= OnLog;
+            subscribed.MessageLogged -= OnLog;
+            subscribed = null;
         }
     }
 
     private void OnLog(LogEntry entry)
     {
-        // the log is the process's: an error logged by another game is that game's to report
-        if (entry.Level < LogLevel.Error || reporting || GameEngine.Current != GameObject.Engine)
+        if (entry.Level < LogLevel.Error || reporting)
         {
             return;
         }

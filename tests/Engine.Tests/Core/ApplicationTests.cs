@@ -12,8 +12,9 @@ public sealed class ApplicationTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
+        // what this game registered: cleared while it is still the current one
         Resources.Clear();
+        host.Dispose();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, true);
@@ -66,7 +67,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Games_on_several_threads_registering_and_loading_at_once_each_find_everything_and_share_one_asset()
+    public void Threads_of_one_game_registering_and_loading_at_once_each_find_everything_and_share_one_asset()
     {
         var made = 0;
         Resources.Register<object>("Shared/Thing", () =>

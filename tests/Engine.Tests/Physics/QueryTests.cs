@@ -255,4 +255,33 @@ public class QueryTests
                 break;
         }
     }
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.1f, 0.2f)]
+    public void A_body_that_shrinks_is_as_small_as_it_looks_and_stays_on_the_ground(float scale, float size)
+    {
+        // the way a broken piece shrinks away: its box is resized in place, step after step
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var go = new GameObject("piece");
+        go.Transform.Position = new Vector3(0, 1, 0);
+        go.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var rb = go.AddComponent<Rigidbody>();
+        f.Steps(60);
+        for (var i = 1; i <= 20; i++)
+        {
+            go.Transform.LocalScale = Vector3.One * (1f + ((scale - 1f) * i / 20f));
+            f.Steps(1);
+        }
+
+        f.Steps(60);
+        var half = size / 2f;
+        Assert.Equal(half, go.Transform.Position.Y, 0.05f);
+        Assert.True(P.Raycast(new Vector3(-10, half * 0.5f, 0), Vector3.UnitX, out var hit, 50f));
+        Assert.Equal(10f - half, hit.Distance, 0.05f);
+        Assert.False(P.Raycast(new Vector3(-10, size + 0.1f, 0), Vector3.UnitX, 50f));
+        Assert.Same(rb, hit.Rigidbody);
+    }
 }

@@ -284,9 +284,10 @@ public sealed class PreferenceStoreTests : IDisposable
     public void TheEngineSavesAtTheEndOfAFrameThatChangedSomethingAndAtQuit()
     {
         var previous = PlayerPrefs.Store;
+        PreferenceStore store;
         using (var host = new HeadlessHost())
         {
-            var store = PlayerPrefs.OpenForEngine(host.Engine, folder);
+            store = PlayerPrefs.OpenForEngine(host.Engine, folder);
             host.Tick();
             Assert.Equal(0, store.SaveCount);
 
@@ -302,7 +303,8 @@ public sealed class PreferenceStoreTests : IDisposable
             PlayerPrefs.SetString("quit", "saved at shutdown");
         }
 
-        Assert.True(PlayerPrefs.Store.IsDisposed);
+        // the store belonged to the game: it is closed with it
+        Assert.True(store.IsDisposed);
         PlayerPrefs.Use(previous);
 
         using var again = PreferenceStore.OpenFolder(folder);

@@ -1,6 +1,4 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
+using TitanScope.Tests.Shared;
 
 namespace TitanScope.Game.Tests.Regression;
 
@@ -10,7 +8,7 @@ namespace TitanScope.Game.Tests.Regression;
 /// (<c>GameServices</c>, reached through the current engine); the statics that stay are listed
 /// here with their reason, and the ones still waiting to move may only get fewer.
 /// </summary>
-public sealed partial class MutableStaticsTests
+public sealed class MutableStaticsTests
 {
     private static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
@@ -26,88 +24,9 @@ public sealed partial class MutableStaticsTests
     [Fact]
     public void The_game_keeps_no_more_process_wide_state_than_it_had()
     {
-        var found = MutableStatics(typeof(Core.GameServices).Assembly).ToList();
+        var found = MutableStatics.In(typeof(Core.GameServices).Assembly, "TitanScope.Game.").ToList();
         var waiting = found.Where(s => !Kept.ContainsKey(s)).Order(StringComparer.Ordinal).ToList();
         Assert.True(waiting.Count <= StillToMove, $"{waiting.Count} statics hold the process's state (at most {StillToMove}):\n" + string.Join("\n", waiting));
         Assert.All(Kept.Keys, k => Assert.Contains(k, found));
-    }
-
-    /// <summary>
-    /// Static storage that can change: non-readonly static fields, auto-properties with a setter or
-    /// of a type that can change under them, field-like static events, and static readonly fields of
-    /// such types (arrays, collections, plain classes). Properties and events that keep their state
-    /// with the running game have no static storage and are not counted.
-    /// </summary>
-    internal static IEnumerable<string> MutableStatics(Assembly assembly)
-    {
-        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in assembly.GetTypes().Where(t => !IsGenerated(t)))
-        {
-            var name = GenericArity().Replace(type.FullName ?? type.Name, string.Empty).Replace('+', '.').Replace("TitanScope.Game.", string.Empty, StringComparison.Ordinal);
-            var events = type.GetEvents(Statics).Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
-            foreach (var f in type.GetFields(Statics))
-            {
-                if (f.IsLiteral)
-                {
-                    continue;
-                }
-
-                var backing = BackingField().Match(f.Name);
-                if (events.Contains(f.Name))
-                {
-                    yield return $"{name}.{f.Name} (event)";
-                }
-                else if (backing.Success)
-                {
-                    var p = type.GetProperty(backing.Groups[1].Value, Statics);
-                    if (p?.SetMethod is not null || IsMutable(f.FieldType))
-                    {
-                        yield return $"{name}.{backing.Groups[1].Value}";
-                    }
-                }
-                else if (!f.IsDefined(typeof(CompilerGeneratedAttribute)) && (!f.IsInitOnly || IsMutable(f.FieldType)))
-                {
-                    yield return $"{name}.{f.Name}";
-                }
-            }
-        }
-    }
-
-    [GeneratedRegex(@"`\d+")]
-    private static partial Regex GenericArity();
-
-    [GeneratedRegex(@"^<(\w+)>k__BackingField$")]
-    private static partial Regex BackingField();
-
-    private static bool IsGenerated(Type t) =>
-        t.IsDefined(typeof(CompilerGeneratedAttribute)) || t.Name.StartsWith('<') || (t.DeclaringType is { } d && IsGenerated(d));
-
-    private static bool IsMutable(Type t, int depth = 0)
-    {
-        if (t.IsValueType || t == typeof(string) || t == typeof(Type) || t == typeof(object) || typeof(Delegate).IsAssignableFrom(t) || t == typeof(Regex))
-        {
-            return false;
-        }
-
-        if (t.Namespace is "System.Collections.Frozen" or "System.Collections.Immutable" || t.FullName?.StartsWith("System.Text.CompositeFormat", StringComparison.Ordinal) == true)
-        {
-            return false;
-        }
-
-        if (t.IsArray || (!t.IsSealed && !t.IsInterface) || depth > 3)
-        {
-            return true;
-        }
-
-        if (t.IsInterface)
-        {
-            var name = t.IsGenericType ? t.GetGenericTypeDefinition().Name : t.Name;
-            return !name.StartsWith("IReadOnly", StringComparison.Ordinal) && name is not ("IEnumerable`1" or "IComparer`1" or "IEqualityComparer`1");
-        }
-
-        // a sealed class can change when it has a field or public setter of its own
-        const BindingFlags Inst = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        return t.GetFields(Inst).Any(f => !f.IsInitOnly || (f.FieldType != t && IsMutable(f.FieldType, depth + 1)))
-            || t.GetProperties(Inst).Any(p => p.SetMethod is { IsPublic: true });
     }
 }

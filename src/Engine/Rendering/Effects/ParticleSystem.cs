@@ -244,7 +244,7 @@ public sealed class ParticleSystem : Behaviour
     private bool autoPlayDue;
 
     /// <summary>World gravity particles fall by (times the gravity modifier).</summary>
-    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public static Vector3 Gravity { get; } = new(0, -9.81f, 0);
 
     public ParticleMainModule Main { get; } = new();
 

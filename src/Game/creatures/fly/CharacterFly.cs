@@ -129,11 +129,7 @@ public partial class CharacterFly : CharacterController
                 break;
             case ActionType.FlyHover:
                 ChaseHover(0f);
-                CountDownAttack(dt, () =>
-                {
-                    i_FlyNodeIndex = NextIndex(i_FlyNodeIndex, node_path);
-                    actionType = ActionType.FlyToNode;
-                });
+                CountDownAttack(dt, flyOn ??= FlyOn);
                 break;
             case ActionType.FallDown:
                 StepLying(dt);
@@ -287,11 +283,23 @@ public partial class CharacterFly : CharacterController
 
         StopCart(land_Dolly);
         GetRot(vec_attack);
-        CountDownAttack(dt, () =>
-        {
-            i_LandNodeIndex = NextIndex(i_LandNodeIndex, land_path);
-            actionType = ActionType.LandToNode;
-        });
+        CountDownAttack(dt, walkOn ??= WalkOn);
+    }
+
+    // made once: the countdown is handed what follows the attack every step of a hover
+    private Action? flyOn;
+    private Action? walkOn;
+
+    private void FlyOn()
+    {
+        i_FlyNodeIndex = NextIndex(i_FlyNodeIndex, node_path);
+        actionType = ActionType.FlyToNode;
+    }
+
+    private void WalkOn()
+    {
+        i_LandNodeIndex = NextIndex(i_LandNodeIndex, land_path);
+        actionType = ActionType.LandToNode;
     }
 
     /// <summary>How fast a walking monster that steps off a roof drops to the surface below (m/s).</summary>

@@ -48,6 +48,7 @@ public class HomePanel : UITool
     public Image? img_Icon;
     public MapTemplate? temp_map;
     public ED_Void? ED_OnStart;
+    private readonly List<UITool> openTools = [];
     public int oldFrame = 60;
 
     public override void SuperOnAwake()
@@ -151,11 +152,20 @@ public class HomePanel : UITool
     {
         if (GetComponentInChildren<BtnSetting>() is { b_IsOpen: true })
             return true;
-        foreach (var tool in GameObject.Engine.Scenes.FindObjectsOfType<UITool>())
+        // looked at every frame: the panels are gathered into a list kept for it
+        var tools = openTools;
+        tools.Clear();
+        GameObject.Engine.Scenes.FindObjectsOfType(tools);
+        foreach (var tool in tools)
         {
             if (tool != this && tool.GameObject.ActiveInHierarchy && DimsTheScreen(tool))
+            {
+                tools.Clear();
                 return true;
+            }
         }
+
+        tools.Clear();
 
         return NuvoManager.Live is { } adapter && (adapter.IsSettingPanelShow() || adapter.exitPanel is { GameObject.ActiveInHierarchy: true } || adapter.pauseAdPanel is { GameObject.ActiveInHierarchy: true });
     }

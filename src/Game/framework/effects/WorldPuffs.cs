@@ -30,7 +30,7 @@ public static class WorldPuffs
         public GameObject? Holder;
         public ParticleSystem? Dust;
         public ParticleSystem? Debris;
-        public Color DustColor = new(0.62f, 0.6f, 0.56f, 0.55f);
+        public Color DustColor = new(0.72f, 0.7f, 0.66f, 0.75f);
     }
 
     /// <summary>The colour of the ground's dust (the map sets it for its style).</summary>
@@ -46,15 +46,14 @@ public static class WorldPuffs
     /// <summary>Live debris chunks now (tools and tests).</summary>
     public static int DebrisCount => Live()?.Debris?.ParticleCount ?? 0;
 
-    /// <summary>A foot of a creature <paramref name="scale"/> times a giant's 18 m lands at <paramref name="at"/>.</summary>
-    public static void Dust(Vector3 at, float scale = 1f)
+    /// <summary>A giant's foot lands at <paramref name="at"/>.</summary>
+    public static void Dust(Vector3 at)
     {
         var s = Ensure();
         var ps = s.Dust!;
-        ps.Transform.Position = at + new Vector3(0, 0.3f, 0);
-        ps.Transform.LocalScale = new Vector3(Math.Clamp(scale, 0.3f, 3f));
+        ps.Transform.Position = at + new Vector3(0, 0.4f, 0);
         ps.Main.StartColor = s.DustColor;
-        ps.Main.StartSize = new MinMax(1.2f * scale, 2.2f * scale);
+        ps.Main.StartSize = new MinMax(1.8f, 2.8f);
         ps.Emit(DustPerStep);
     }
 
@@ -92,14 +91,15 @@ public static class WorldPuffs
             return s;
         s.Holder = new GameObject(Name);
         s.Dust = System(s.Holder, "dust", DustLimit);
-        s.Dust.Main.StartLifetime = new MinMax(1.1f, 1.8f);
-        s.Dust.Main.StartSpeed = new MinMax(1.5f, 4f);
-        s.Dust.Main.GravityModifier = -0.03f;
+        // a low ring round the foot that settles: a tall cloud would veil the legs being aimed at
+        s.Dust.Main.StartLifetime = new MinMax(1f, 1.5f);
+        s.Dust.Main.StartSpeed = new MinMax(1.5f, 3f);
+        s.Dust.Main.GravityModifier = 0.1f;
         s.Dust.Shape.ShapeType = ParticleShapeType.Hemisphere;
         s.Dust.Shape.Radius = 1.2f;
         s.Dust.SizeOverLifetime.Enabled = true;
         s.Dust.SizeOverLifetime.Start = 0.5f;
-        s.Dust.SizeOverLifetime.End = 1.7f;
+        s.Dust.SizeOverLifetime.End = 1.5f;
 
         s.Debris = System(s.Holder, "debris", DebrisLimit);
         s.Debris.Main.StartLifetime = new MinMax(1.2f, 2f);

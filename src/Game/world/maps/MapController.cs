@@ -37,8 +37,7 @@ public class MapController : CommonInheritTool, ILiveHumans
     private bool difficultyApplied;
 
     /// <summary>Every enemy of the map, giants first, then flying creatures, then great apes.</summary>
-    public IEnumerable<CharacterController> Enemies =>
-        lis_Giants.Cast<CharacterController>().Concat(lis_GiantFlys).Concat(lis_CharacterGreatApe);
+    public MapEnemies Enemies => new(lis_Giants, lis_GiantFlys, lis_CharacterGreatApe);
 
     /// <summary>Gathers the map's creatures and humans from its children, in hierarchy order.</summary>
     public override void LoadState()

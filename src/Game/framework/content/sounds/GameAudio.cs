@@ -80,16 +80,28 @@ public static class GameAudio
     /// <summary>The names of every generated sound (resource "Audio/" + name).</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
 
-    /// <summary>Registers every sound as a resource; the PCM is made when a sound is first loaded.</summary>
+    /// <summary>
+    /// Registers every sound as a resource; the PCM is made when a sound is first loaded, except the music's,
+    /// which the home screen plays at once: that is made on a worker from here, while the game starts up.
+    /// </summary>
     public static void Register()
     {
         foreach (var (name, recipe) in Recipes)
         {
             var r = recipe;
             var n = name;
+            if (n.StartsWith(MusicPrefix, StringComparison.Ordinal))
+            {
+                var made = Task.Run(r);
+                Resources.Register("Audio/" + n, () => AudioClip.Create(n, made.GetAwaiter().GetResult(), 1, Synth.Rate));
+                continue;
+            }
+
             Resources.Register("Audio/" + n, () => AudioClip.Create(n, r(), 1, Synth.Rate));
         }
     }
+
+    private const string MusicPrefix = "bgm_";
 
     /// <summary>The clip at a resource path; the generated sounds register themselves when missing. Null when none exists.</summary>
     public static AudioClip? Load(string path)

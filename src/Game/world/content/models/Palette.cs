@@ -22,7 +22,7 @@ public static class Palette
     // each game has its own, so what one game changes on a material never shows in another
     private sealed class Made
     {
-        public readonly Dictionary<int, Material> Flat = [];
+        public readonly Dictionary<(float R, float G, float B, float A), Material> Flat = [];
     }
 
     private static Made S => GameServices.State<Made>();
@@ -30,7 +30,8 @@ public static class Palette
     /// <summary>One shared untextured material per colour, so equal props batch together.</summary>
     public static Material FlatMaterial(Color c)
     {
-        var key = HashCode.Combine(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+        // keyed by the colour itself: two colours whose hashes meet must still get their own materials
+        var key = (MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
         if (!S.Flat.TryGetValue(key, out var m))
             S.Flat[key] = m = new Material(c, "flat");
         return m;
@@ -51,7 +52,7 @@ public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Colo
     public float FogEnd { get; init; } = 500f;
 
     /// <summary>The dust a giant's foot kicks up and a break throws about (a little see-through).</summary>
-    public Color Dust { get; init; } = new(0.62f, 0.6f, 0.56f, 0.55f);
+    public Color Dust { get; init; } = new(0.72f, 0.7f, 0.66f, 0.75f);
 
     /// <summary>How much farther the scope sees through the fog than the eye (fog distances × this).</summary>
     public float ScopeHaze { get; init; } = 1.6f;
@@ -66,7 +67,7 @@ public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Colo
     private static StyleLook MakeDesert() => new("Desert", Palette.Hex("#8EC3E8"), Palette.Hex("#F3DDB5"), Palette.Hex("#EBD3A8"), 90f,
         Palette.Hex("#D9B27C"), Palette.Hex("#C49A66"), Palette.Hex("#B07A4F"), Palette.Hex("#A89880"), Palette.Hex("#FFE9C4"))
     {
-        Dust = new(0.86f, 0.74f, 0.55f, 0.6f),
+        Dust = new(0.9f, 0.8f, 0.62f, 0.7f),
     };
 
     // the meadow is a shade lighter than the first #5F8F45, so a dark giant on it keeps its contrast
@@ -74,13 +75,13 @@ public sealed record StyleLook(string Name, Color SkyTop, Color SkyHorizon, Colo
         Palette.Hex("#6E9C50"), Palette.Hex("#5A8744"), Palette.Hex("#2F5E34"), Palette.Hex("#84948A"), Palette.Hex("#FFF0D6"))
     {
         FogEnd = 420f,
-        Dust = new(0.52f, 0.46f, 0.36f, 0.5f),
+        Dust = new(0.55f, 0.49f, 0.38f, 0.65f),
     };
 
     private static StyleLook MakeSnow() => new("Snow", Palette.Hex("#B9CFE3"), Palette.Hex("#EEF3F7"), Palette.Hex("#E6EDF3"), 80f,
         Palette.Hex("#F4F7FA"), Palette.Hex("#9DB3CC"), Palette.Hex("#2E4F45"), Palette.Hex("#9AA6B8"), Palette.Hex("#FFF4E6"))
     {
-        Dust = new(0.94f, 0.96f, 0.98f, 0.65f),
+        Dust = new(0.95f, 0.97f, 0.99f, 0.75f),
     };
 
     // records change only as copies (a map's atmosphere makes one with `with`), so the four looks are built once
