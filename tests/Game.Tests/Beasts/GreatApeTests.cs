@@ -174,10 +174,13 @@ public sealed class GreatApeTests
         Assert.Same(ape.lis_SignPointAction[1], ape.pointAction);
     }
 
+    // two hits land in one step; the frames after them are short, or long enough to run several physics
+    // steps each (a busy machine): the death is paid for once either way
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Death_is_reported_once_and_only_a_shot_kill_pays_fragments(bool blast, bool pays)
+    [InlineData(false, true, 0.02f)]
+    [InlineData(true, false, 0.02f)]
+    [InlineData(false, true, 0.25f)]
+    public void Death_is_reported_once_and_only_a_shot_kill_pays_fragments(bool blast, bool pays, float frameSeconds)
     {
         using var f = new BeastFixture();
         var ape = f.Ape(Vector3.Zero);
@@ -200,6 +203,7 @@ public sealed class GreatApeTests
         }
 
         head.DoImpactForce(new Vector3(0, 0, 6500), head.Transform.Position, 100);
+        f.Host.FrameSeconds = frameSeconds;
         f.Host.RunFor(1.5f);
 
         Assert.Equal(1, deaths);

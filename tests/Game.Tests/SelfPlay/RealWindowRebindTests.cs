@@ -22,6 +22,7 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
 
         session.StartDisplay();
         var (game, window) = session.StartLevel();
+        Thread.Sleep(4000);
 
         // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
         session.Xdotool("windowfocus", "--sync", "0");

@@ -23,14 +23,16 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         session.StartDisplay();
         var (game, window) = session.StartLevel();
 
-        // the giant stands in front of the rifle: hold to raise the scope, let go to fire; the weapon may
-        // still be taking up its first round, so try a few times
-        for (var attempt = 0; attempt < 6 && !session.Has("FinishLevel"); attempt++)
+        // the giant stands in front of the rifle: hold to raise the scope, let go to fire. The level may still
+        // be coming up and the weapon taking up its first round, and a busy machine gives the scope less game
+        // time per second held: shoot again, each time holding longer, until the giant is dead
+        var hold = 1.2;
+        var giveUp = DateTime.UtcNow.AddSeconds(150);
+        while (!session.Has("FinishLevel") && DateTime.UtcNow < giveUp && !game.HasExited)
         {
-            if (attempt > 0)
-                Thread.Sleep(2500);
-            session.Click(window, 640, 360, holdSeconds: 1.2);
+            session.Click(window, 640, 360, holdSeconds: hold);
             XvfbSession.WaitFor(() => session.Has("FinishLevel"), 8);
+            hold = Math.Min(hold * 1.5, 4);
         }
 
         Assert.False(game.HasExited && game.ExitCode != 0, "the game stopped with exit code " + (game.HasExited ? game.ExitCode : 0));

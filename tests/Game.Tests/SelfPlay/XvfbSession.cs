@@ -121,24 +121,27 @@ public sealed class XvfbSession : IDisposable
     }
 
     /// <summary>
-    /// Starts the game on <see cref="RangeMap"/>, waits for its home screen, clicks start (again, when a
-    /// busy machine lost the click) and gives the level a moment to begin; returns the game and its window.
+    /// Starts the game on <see cref="RangeMap"/>, waits for its home screen and clicks start until the level
+    /// starts; returns the game and its window. A click can be lost while the loading overlay still covers
+    /// the home screen, or on a busy machine when a whole press falls between two of the game's looks at
+    /// the mouse: each new click is held longer, and only the level's start ends the clicking.
     /// </summary>
     public (Process Game, string Window) StartLevel()
     {
         var before = Count("StartLevel");
         var homes = Count("app_home_show");
         var started = StartGame("--map", RangeMap());
-        Assert.True(XvfbSession.WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
-        Thread.Sleep(1500);
-        for (var attempt = 0; attempt < 3 && Count("StartLevel") == before; attempt++)
+        Assert.True(WaitFor(() => Count("app_home_show") > homes, 90), "the home screen never showed");
+        var hold = 0.2;
+        var giveUp = DateTime.UtcNow.AddSeconds(120);
+        while (Count("StartLevel") == before && DateTime.UtcNow < giveUp && !started.Game.HasExited)
         {
-            Click(started.Window, 640, 586, holdSeconds: 0.2);
-            XvfbSession.WaitFor(() => Count("StartLevel") > before, 15);
+            Click(started.Window, 640, 586, holdSeconds: hold);
+            WaitFor(() => Count("StartLevel") > before, 5);
+            hold = Math.Min(hold * 2, 2);
         }
 
         Assert.True(Count("StartLevel") > before, "clicking start did not start the level");
-        Thread.Sleep(4000);
         return started;
     }
 
