@@ -39,6 +39,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ShadowMap shadowMap = new();
     private readonly CameraPass pass = new();
     private readonly OcclusionGrid occlusion = new();
+    private int[] drawOrder = [];
+    private float[] drawKeys = [];
     private bool depthClearBroken;
 
     public SceneRenderer()
@@ -337,8 +339,10 @@ internal sealed partial class SceneRenderer : IDisposable
         var mask = cam.CullingMask;
         FillOcclusion(frustum, mask, view, proj, aspect, camPos, pixelsPerUnit);
         Hidden = 0;
-        foreach (var p in prepared)
+        NearestFirst(camPos);
+        for (var n = 0; n < prepared.Count; n++)
         {
+            var p = prepared[drawOrder[n]];
             if ((mask & p.LayerBit) == 0 || !frustum.Touches(p.Centre, p.Radius))
             {
                 continue;
@@ -388,6 +392,36 @@ internal sealed partial class SceneRenderer : IDisposable
                 batches.Remove(k);
             }
         }
+    }
+
+    /// <summary>
+    /// The order to draw in, nearest first, so the depth test turns away the hidden pixels of what comes
+    /// later before they are shaded (the dear part of a frame on a software GL); the ground and whatever
+    /// else is far bigger than its distance from the eye goes last, as it lies under everything.
+    /// </summary>
+    private void NearestFirst(Vector3 camPos)
+    {
+        var count = prepared.Count;
+        if (drawOrder.Length < count)
+        {
+            drawOrder = new int[count * 2];
+            drawKeys = new float[count * 2];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            drawOrder[i] = i;
+            drawKeys[i] = DrawKey(camPos, prepared[i].Centre, prepared[i].Radius);
+        }
+
+        Array.Sort(drawKeys, drawOrder, 0, count);
+    }
+
+    /// <summary>Where a thing comes in the nearest-first order: its distance, or last when it is far bigger than that.</summary>
+    internal static float DrawKey(Vector3 eye, Vector3 centre, float radius)
+    {
+        var d = Vector3.Distance(eye, centre);
+        return radius > 2f * d ? float.MaxValue : d;
     }
 
     /// <summary>

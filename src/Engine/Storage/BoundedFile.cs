@@ -34,8 +34,10 @@ public static class BoundedFile
             return null;
         }
 
-        // opening a pipe blocks until a writer comes, so the read runs where it may be left behind
-        var read = Task.Run(() => ReadCapped(path, maxBytes));
+        // opening a pipe blocks until a writer comes, so the read runs where it may be left behind: on
+        // a thread of its own, since a busy thread pool would start it late and a plain file would look
+        // like one that never answers
+        var read = Task.Factory.StartNew(() => ReadCapped(path, maxBytes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             if (!read.Wait(wait ?? DefaultWait))

@@ -6,6 +6,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.App;
 
+[Collection(nameof(StartupTests))]
 public sealed class StartupTests : GameFixture
 {
     private int gameSceneLoads;
@@ -87,6 +88,7 @@ public sealed class StartupTests : GameFixture
     }
 }
 
+[Collection(nameof(LoadingAnimationTests))]
 public sealed class LoadingAnimationTests : GameFixture
 {
     [Fact]
@@ -111,6 +113,7 @@ public sealed class LoadingAnimationTests : GameFixture
     }
 }
 
+[Collection(nameof(StartupNoticeTests))]
 public sealed class StartupNoticeTests : GameFixture
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ts-notice-" + Guid.NewGuid().ToString("N"));

@@ -77,6 +77,9 @@ public sealed class BeastFixture : CreatureFixture
 
     private void Count(GameObject target, AnimationEvent e)
     {
+        // every game in the process delivers through the one event: count this test's game only
+        if (GameEngine.Current != Engine)
+            return;
         var key = e.FunctionName == "DoCallBackEvent" ? e.StringParameter : e.FunctionName;
         events[key] = events.GetValueOrDefault(key) + 1;
     }

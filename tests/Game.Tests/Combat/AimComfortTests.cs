@@ -4,6 +4,7 @@ using TitanScope.Game.Framework.Settings;
 
 namespace TitanScope.Game.Tests.Combat;
 
+[Collection(nameof(AimComfortTests))]
 public sealed class AimComfortTests : CombatFixture
 {
     [Fact]

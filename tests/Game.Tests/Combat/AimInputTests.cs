@@ -7,6 +7,7 @@ using TitanScope.Game.Framework.Settings;
 namespace TitanScope.Game.Tests.Combat;
 
 /// <summary>The mouse, the click-to-toggle scope and the keyboard drive the same panel and fire the same shot.</summary>
+[Collection(nameof(AimInputTests))]
 public sealed class AimInputTests : CombatFixture
 {
     private static readonly Vector2 Centre = new(640, 360);

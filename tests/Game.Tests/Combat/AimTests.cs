@@ -4,6 +4,7 @@ using TitanScope.Engine.Physics;
 
 namespace TitanScope.Game.Tests.Combat;
 
+[Collection(nameof(AimTests))]
 public sealed class AimTests : CombatFixture
 {
     [Theory]

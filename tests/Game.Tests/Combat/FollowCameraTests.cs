@@ -8,6 +8,7 @@ using TitanScope.Game.Core;
 namespace TitanScope.Game.Tests.Combat;
 
 /// <summary>The follow camera keeps the creature in the picture, out of walls, and gives see-through props back however it stops.</summary>
+[Collection(nameof(FollowCameraTests))]
 public sealed class FollowCameraTests : GameFixture
 {
     private readonly Material glass = new(new Color(0.8f, 0.85f, 0.9f, 0.25f), "see-through") { Transparent = true };

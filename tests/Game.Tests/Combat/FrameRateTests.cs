@@ -9,6 +9,7 @@ namespace TitanScope.Game.Tests.Combat;
 /// A shot is decided on a physics step and each hit lands on the first step at or after its arrival,
 /// so the frame rate never changes what is hit, in which order, or on which step.
 /// </summary>
+[Collection(nameof(FrameRateTests))]
 public sealed class FrameRateTests : CombatFixture
 {
     public static TheoryData<float, float> Rates() => new()

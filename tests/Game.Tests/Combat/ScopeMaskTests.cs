@@ -7,6 +7,7 @@ using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Combat;
 
+[Collection(nameof(ScopeMaskTests))]
 public sealed class ScopeMaskTests : CombatFixture
 {
     public ScopeMaskTests() => Assert.True(Host.RunUntil(() => View.sTouchPanel is not null && View.CanTouch, 200));

@@ -9,6 +9,7 @@ using TitanScope.Game.Data;
 namespace TitanScope.Game.Tests.Combat;
 
 /// <summary>The weapon sits small in the lower right corner and stays there through every clip it plays.</summary>
+[Collection(nameof(WeaponFramingTests))]
 public sealed class WeaponFramingTests(ITestOutputHelper output) : CombatFixture
 {
     private const float MostOfTheScreen = 0.08f;

@@ -4,6 +4,7 @@ using TitanScope.Game.Creatures;
 
 namespace TitanScope.Game.Tests.Creatures;
 
+[Collection(nameof(FightDeterminismTests))]
 public sealed class FightDeterminismTests
 {
     /// <summary>Two giants hunt three humans; one loses an arm after two seconds; where everything is after ten.</summary>

@@ -7,6 +7,7 @@ using TitanScope.Game.Data;
 
 namespace TitanScope.Game.Tests.Creatures;
 
+[Collection(nameof(GiantBehaviourTests))]
 public sealed class GiantBehaviourTests
 {
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();

@@ -110,7 +110,7 @@ public sealed class DesktopProcessTests : IDisposable
         var blocker = Path.Combine(temp, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var (code, _, stderr) = RunUnderXvfb("-screen 0 640x480x24", ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(temp, "data")], timeoutSeconds: 120);
-        Assert.Equal(1, code);
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
         Assert.Contains("could not write the screenshot", stderr, StringComparison.Ordinal);
     }
 

@@ -6,6 +6,7 @@ using TitanScope.Engine.UI;
 namespace TitanScope.Game.Tests.Desktop;
 
 /// <summary>A press and release between two frames (a quick click at a low frame rate) still reaches the game.</summary>
+[Collection(nameof(ShortPressTests))]
 public sealed class ShortPressTests : GameFixture
 {
     [Theory]

@@ -5,6 +5,7 @@ using TitanScope.Game.Creatures;
 namespace TitanScope.Game.Tests.Flow;
 
 /// <summary>The level's first raise of the scope opens on the fight, not on whatever the intro left in front of the rifle.</summary>
+[Collection(nameof(FirstRaiseTests))]
 public sealed class FirstRaiseTests : FlowFixture
 {
     private static Vector3 Trunk(CharacterController enemy) =>

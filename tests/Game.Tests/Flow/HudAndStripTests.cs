@@ -156,6 +156,7 @@ public sealed class IntroTests : FlowFixture
     }
 }
 
+[Collection(nameof(IntroAttackTests))]
 public sealed class IntroAttackTests : FlowFixture
 {
     [Fact]

@@ -8,6 +8,7 @@ using TitanScope.Game.Services;
 namespace TitanScope.Game.Tests.Flow;
 
 /// <summary>The interface worked with the keys alone, as a player without a mouse (or with a pad) does.</summary>
+[Collection(nameof(KeyboardOnlyTests))]
 public sealed class KeyboardOnlyTests : FlowFixture
 {
     private FocusNavigator Nav => Engine.GetSystem<FocusNavigator>();
@@ -59,6 +60,7 @@ public sealed class KeyboardOnlyTests : FlowFixture
     }
 }
 
+[Collection(nameof(OptionsEntryTests))]
 public sealed class OptionsEntryTests : FlowFixture
 {
     [Fact]

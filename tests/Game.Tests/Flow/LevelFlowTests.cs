@@ -129,6 +129,7 @@ public sealed class LevelFlowTests : FlowFixture
 }
 
 /// <summary>The statistics a level sends, read back from analytics.jsonl in the order they were written.</summary>
+[Collection(nameof(LevelAnalyticsTests))]
 public sealed class LevelAnalyticsTests : FlowFixture
 {
     [Fact]
@@ -319,6 +320,7 @@ public sealed class MapChoiceTests : FlowFixture
 }
 
 /// <summary>What the level controller asks of the ads, the idle earnings and the scene when a level ends or the window loses focus.</summary>
+[Collection(nameof(LevelServiceTests))]
 public sealed class LevelServiceTests : FlowFixture
 {
     [Theory]

@@ -3,6 +3,7 @@ using TitanScope.Game.Rules;
 
 namespace TitanScope.Game.Tests.Flow;
 
+[Collection(nameof(ScopeZoomTests))]
 public sealed class ScopeZoomTests : FlowFixture
 {
     [Theory]

@@ -5,6 +5,7 @@ using TitanScope.Engine.Physics;
 namespace TitanScope.Game.Tests.Framework;
 
 /// <summary>A limb's collider follows the limb as an animation moves it on its body, step after step.</summary>
+[Collection(nameof(LimbColliderTests))]
 public sealed class LimbColliderTests : GameFixture
 {
     public static TheoryData<string, Vector3, Vector3, Vector3> Moves => new()

@@ -3,6 +3,7 @@ using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;
 
+[Collection(nameof(SingletonTests))]
 public sealed class SingletonTests : GameFixture
 {
     [Fact]

@@ -3,6 +3,7 @@ using TitanScope.Game.Framework;
 
 namespace TitanScope.Game.Tests.Framework;
 
+[Collection(nameof(TimerManagerTests))]
 public sealed class TimerManagerTests : GameFixture
 {
     private readonly TimerManager timers;

@@ -5,6 +5,7 @@ using TitanScope.Game.Framework.Loading;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>A bad command-line value says what is wrong and what is accepted.</summary>
+[Collection(nameof(CommandLineMessagesTests))]
 public sealed class CommandLineMessagesTests : GameFixture
 {
     [Theory]

@@ -9,6 +9,7 @@ namespace TitanScope.Game.Tests.Regression;
 /// dialog is open and the player closes the dialog first, time must run again once the advertisement
 /// closes — not stay stopped with no dialog left to resume it.
 /// </summary>
+[Collection(nameof(PauseUnderAdTests))]
 public sealed class PauseUnderAdTests : ServicesFixture
 {
     [Theory]

@@ -8,6 +8,7 @@ namespace TitanScope.Game.Tests.Regression;
 /// A pausing dialog (the exit dialog stops time) opened while a scene switch is under way must not leave
 /// the loading overlay on screen for ever, covering the dialog's own buttons.
 /// </summary>
+[Collection(nameof(PausedSceneSwitchTests))]
 public sealed class PausedSceneSwitchTests : GameFixture
 {
     public PausedSceneSwitchTests()

@@ -8,6 +8,7 @@ using TitanScope.Game.Tests.Services;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>A dialog that pauses the game can always be closed, even when it opens while a panel's input mask runs.</summary>
+[Collection(nameof(PausingDialogsTests))]
 public sealed class PausingDialogsTests : ServicesFixture
 {
     public static TheoryData<string> Dialogs() => ["ExitPanel", "PauseAdPanel", "GmPanel"];

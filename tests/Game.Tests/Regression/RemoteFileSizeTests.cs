@@ -4,6 +4,7 @@ using TitanScope.Game.Services;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>The remote configuration file is read only up to a size a real one never reaches, and saying so when it is bigger.</summary>
+[Collection(nameof(RemoteFileSizeTests))]
 public sealed class RemoteFileSizeTests : GameFixture
 {
     [Theory]

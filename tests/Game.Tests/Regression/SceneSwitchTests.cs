@@ -5,6 +5,7 @@ using TitanScope.Game.Framework.Loading;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>A scene switch asked for with a name that does not exist leaves later switches working.</summary>
+[Collection(nameof(SceneSwitchTests))]
 public sealed class SceneSwitchTests : GameFixture
 {
     public SceneSwitchTests()

@@ -7,6 +7,7 @@ using TitanScope.Game.Tests.Economy;
 namespace TitanScope.Game.Tests.Regression;
 
 /// <summary>Clearing every timer from inside a timer starts the pass over the new ones from the first.</summary>
+[Collection(nameof(TimerClearInsideAPassTests))]
 public sealed class TimerClearInsideAPassTests : GameFixture
 {
     [Fact]

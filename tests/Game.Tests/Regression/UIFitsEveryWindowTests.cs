@@ -12,6 +12,7 @@ namespace TitanScope.Game.Tests.Regression;
 /// The interface fits every window shape a desktop has, 4:3 to 32:9: the reference rectangle stays
 /// inside the window, and the player's interface size (80–150 %) is remembered and applied.
 /// </summary>
+[Collection(nameof(UIFitsEveryWindowTests))]
 public sealed class UIFitsEveryWindowTests : GameFixture
 {
     public UIFitsEveryWindowTests() => PlayerPrefs.Use(PreferenceStore.InMemory());

@@ -10,6 +10,7 @@ namespace TitanScope.Game.Tests.Screens;
 /// The layout check finds each fault a player would meet, measured with the UI font's own metrics, on
 /// a small screen built for the purpose; and it lets the layerings the screens mean pass.
 /// </summary>
+[Collection(nameof(LayoutCheckTests))]
 public sealed class LayoutCheckTests : GameFixture
 {
     private readonly FontFile? savedFace = Font.Default.Face;

@@ -3,6 +3,7 @@ using TitanScope.Game.Autoplay;
 namespace TitanScope.Game.Tests.SelfPlay;
 
 /// <summary>A minute without anything to do is reported once, naming what held the self-player.</summary>
+[Collection(nameof(WatchdogTests))]
 public sealed class WatchdogTests : GameFixture
 {
     private string? WaitFor(Watchdog dog, string why, float seconds)

@@ -5,6 +5,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(ApplicationBridgeTests))]
 public sealed class ApplicationBridgeTests : ServicesFixture
 {
     private readonly ScriptedSdk sdk = new();

@@ -3,6 +3,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(CashRewardTests))]
 public sealed class CashRewardTests : ServicesFixture
 {
     private static string Stage(int seq, int status, double percent = 0) =>

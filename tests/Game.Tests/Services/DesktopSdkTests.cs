@@ -4,6 +4,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(DesktopSdkTests))]
 public sealed class DesktopSdkTests : ServicesFixture
 {
     private void Boot(string adMode, params (string Key, string Value)[] remote) =>

@@ -4,6 +4,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(NoAdChannelTests))]
 public sealed class NoAdChannelTests : ServicesFixture
 {
     // the application object (made by the fixture) has installed the service hooks

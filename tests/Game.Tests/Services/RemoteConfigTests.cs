@@ -3,6 +3,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(RemoteConfigTests))]
 public sealed class RemoteConfigTests : ServicesFixture
 {
     [Theory]

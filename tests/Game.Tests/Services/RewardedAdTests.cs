@@ -4,6 +4,7 @@ using TitanScope.Game.Services;
 
 namespace TitanScope.Game.Tests.Services;
 
+[Collection(nameof(RewardedAdTests))]
 public sealed class RewardedAdTests : ServicesFixture
 {
     private int granted;

@@ -8,6 +8,7 @@ using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Tests.UI;
 
+[Collection(nameof(UITipsTests))]
 public sealed class UITipsTests : UIFixture
 {
     private static Text TipText() => YxUtils.FindComponent<Text>(UITipsPanel.mPopupTipsPanel!.GameObject, "Text")!;

@@ -6,6 +6,7 @@ using TitanScope.Game.World;
 
 namespace TitanScope.Game.Tests.World;
 
+[Collection(nameof(IntroCameraTests))]
 public sealed class IntroCameraTests : GameFixture
 {
     [Theory]

@@ -9,6 +9,7 @@ using TitanScope.Game.World.Props;
 
 namespace TitanScope.Game.Tests.World;
 
+[Collection(nameof(PropTests))]
 public sealed class PropTests : GameFixture
 {
     public PropTests()

@@ -10,6 +10,7 @@ namespace TitanScope.Game.Tests.World;
 /// The still scenery is drawn with back faces culled and with no face that nothing could ever see, so what
 /// is left must still wind towards its normals and still close the tops a player looks down on.
 /// </summary>
+[Collection(nameof(SceneryMeshTests))]
 public sealed class SceneryMeshTests : GameFixture
 {
     public static TheoryData<string> Meshes => new() { "pavement", "tower", "tower far", "sandstone tower", "sandstone tower far", "timber lodge", "bunker", "bunker far", "lamp", "tree", "tree far", "fir", "barrier", "ruin_pillar", "cactus" };

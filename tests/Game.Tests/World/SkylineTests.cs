@@ -9,6 +9,7 @@ namespace TitanScope.Game.Tests.World;
 /// The far skyline shows its own colour only where the fog has swallowed every surface, for the eye and
 /// the scope alike; nearer, it would darken into a wall in front of the far world.
 /// </summary>
+[Collection(nameof(SkylineTests))]
 public sealed class SkylineTests : GameFixture
 {
     public static TheoryData<string> Styles => new() { "City", "Desert", "Forest", "Snow" };

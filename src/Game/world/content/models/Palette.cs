@@ -22,7 +22,7 @@ public static class Palette
     // each game has its own, so what one game changes on a material never shows in another
     private sealed class Made
     {
-        public readonly Dictionary<int, Material> Flat = [];
+        public readonly Dictionary<(float R, float G, float B, float A), Material> Flat = [];
     }
 
     private static Made S => GameServices.State<Made>();
@@ -30,7 +30,8 @@ public static class Palette
     /// <summary>One shared untextured material per colour, so equal props batch together.</summary>
     public static Material FlatMaterial(Color c)
     {
-        var key = HashCode.Combine(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+        // keyed by the colour itself: two colours whose hashes meet must still get their own materials
+        var key = (MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
         if (!S.Flat.TryGetValue(key, out var m))
             S.Flat[key] = m = new Material(c, "flat");
         return m;
