@@ -17,9 +17,6 @@ public static class CrashSurvival
 {
     public sealed record Result(int Kills, int Failures, Progress First, Progress Last, IReadOnlyList<string> Problems, IReadOnlyDictionary<string, int> Screens);
 
-    /// <summary>Kills that landed past the screen asked for and are tried again, at most, in one run.</summary>
-    public const int MaxMissed = 5;
-
     /// <summary>
     /// <paramref name="killOn"/>: instead of a random moment, kill as soon as that screen shows ("win").
     /// <paramref name="awaySeconds"/>: before each start, an absence of this long is due, so the start pays
@@ -37,7 +34,6 @@ public static class CrashSurvival
         if (firstProblem is not null)
             problems.Add($"before the first start: {firstProblem}");
         var last = first;
-        var missed = 0;
         for (var i = 1; i <= kills; i++)
         {
             if (awaySeconds > 0)
@@ -96,14 +92,6 @@ public static class CrashSurvival
                 problems.Add($"{at}: {missing}");
             log.WriteLine($"{at}: {now}{(problem is null ? string.Empty : " — " + problem)}");
             last = now;
-
-            // on a busy machine the game can leave the screen before it is frozen: the kill still counts
-            // for the store's checks above, and the one asked for is tried again
-            if (killOn is not null && name != killOn && missed < MaxMissed)
-            {
-                missed++;
-                i--;
-            }
         }
 
         return new Result(kills, problems.Count, first, last, problems, screens);
