@@ -837,6 +837,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         seenMoves = moves;
         seenAnyMoves = true;
+        RefreshSources();
         foreach (var rec in records)
         {
             var t = rec.Transform;
@@ -921,14 +922,6 @@ public sealed partial class PhysicsWorld : EngineSystem
                         }
                     }
                 }
-            }
-            else if (rec.Colliders[0] is MeshCollider { MeshChanged: true } mc)
-            {
-                MarkDirty(mc);
-            }
-            else if (rec.Colliders[0] is StaticTriangleCollider { SourceChanged: true } ground)
-            {
-                MarkDirty(ground);
             }
 
             if (dt > 0)

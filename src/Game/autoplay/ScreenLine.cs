@@ -4,6 +4,7 @@ using TitanScope.Game.Economy;
 using TitanScope.Game.Flow;
 using TitanScope.Game.Screens.Results;
 using TitanScope.Game.Framework.Effects;
+using TitanScope.Game.Framework.UI;
 
 namespace TitanScope.Game.Autoplay;
 
@@ -22,7 +23,7 @@ internal sealed class ScreenLine(TextWriter output)
         var now = game is null || game.IsDestroyed ? "other"
             : game.sWinPanel is { IsDestroyed: false } ? "win"
             : game.sLosePanel is { IsDestroyed: false } ? "lose"
-            : engine.Scenes.FindObjectOfType<ParticleFly>() is not null ? "coins"
+            : CoinsFlying() ? "coins"
             : game.playerView is { b_InGame: true } ? "play"
             : game.sHomePanel is { IsDestroyed: false } ? "home"
             : "other";
@@ -34,4 +35,7 @@ internal sealed class ScreenLine(TextWriter output)
             line += string.Create(CultureInfo.InvariantCulture, $" reward={win.Sum}");
         output.WriteLine(line);
     }
+
+    // coins fly on the top canvas (where the gold counter is): looked for there, not through every scene, each frame
+    private static bool CoinsFlying() => UICanvasLayout.TopCanvas?.GetComponentInChildren<ParticleFly>() is not null;
 }

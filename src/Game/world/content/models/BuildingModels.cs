@@ -218,7 +218,8 @@ public static class BuildingModels
         far.Decal(new Vector2(-hx + 0.4f, -hz + 0.4f), new Vector2(hx - 0.4f, hz - 0.4f), top + 0.05f, plate);
         var mesh = kit.Bake("roof_parapet");
         mesh.Coarse = far.Bake("roof_parapet_far");
-        mesh.CoarseDetail = 0.2f;
+        // a ruin's broken rim is rough by up to a metre and a half; a bunker's even one only has its gaps
+        mesh.CoarseDetail = facade == WindowTextures.Sandstone ? 1.2f : 0.2f;
         return mesh;
     }
 
