@@ -33,7 +33,7 @@ public sealed class TwoGamesAtOnceTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Two_seeded_games_on_two_threads_finish_each_level_as_each_does_alone()
     {
-        const int levels = 2;
+        const int levels = 3;
         // each game starts from nothing an earlier one in this process left, as a new process would
         GameBoot.ForgetPreviousGame();
         var alone1 = Play(1, levels, "alone-1");
