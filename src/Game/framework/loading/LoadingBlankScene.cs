@@ -13,5 +13,6 @@ public sealed class LoadingBlankScene : GameBehaviour
         // heap that a plain collection keeps: close them up here, once per load, while nothing is drawn
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
+        NativeHeap.Trim();
     }
 }
