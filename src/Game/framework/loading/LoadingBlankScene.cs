@@ -9,6 +9,9 @@ public sealed class LoadingBlankScene : GameBehaviour
     {
         Log.Info("Loading Blank Scene: release resources.");
         Resources.UnloadUnusedAssets();
+        // the big arrays a level left behind (atlases, physics tables) leave holes in the large object
+        // heap that a plain collection keeps: close them up here, once per load, while nothing is drawn
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
     }
 }
