@@ -9,9 +9,10 @@ public sealed class LoadingBlankScene : GameBehaviour
     {
         Log.Info("Loading Blank Scene: release resources.");
         Resources.UnloadUnusedAssets();
-        // the big arrays a level left behind (atlases, physics tables) leave holes in the large object
-        // heap that a plain collection keeps: close them up here, once per load, while nothing is drawn
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        // the level just left is garbage now: pack what lives (big arrays too) and hand the emptied
+        // memory back to the system, once per load while nothing is drawn, rather than keeping it for
+        // a next level that may need less
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 }
