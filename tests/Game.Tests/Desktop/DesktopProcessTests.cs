@@ -200,20 +200,9 @@ public sealed class DesktopProcessTests : IDisposable
     /// <summary>Runs the game on an X server of its own (<paramref name="screen"/> is the server's arguments), which ends with the run.</summary>
     internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string screen, IEnumerable<string> gameArgs, int timeoutSeconds, IDictionary<string, string?>? extraEnv = null)
     {
-        // with dozens of X servers starting and stopping at once, a live server now and then turns the
-        // window's connection away right after the game's own display check got through; the game says
-        // so and stops, and the run is tried again on a fresh server
-        const int Attempts = 3;
-        for (var attempt = 1; ; attempt++)
-        {
-            using var display = OwnDisplay.Start(screen);
-            var env = new Dictionary<string, string?>(extraEnv ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
-            var run = Run(Dotnet(), [DesktopDll(), .. gameArgs], timeoutSeconds, env);
-            if (attempt == Attempts || !run.Stderr.Contains("X11: Failed to open display", StringComparison.Ordinal))
-            {
-                return run;
-            }
-        }
+        using var display = OwnDisplay.Start(screen);
+        var env = new Dictionary<string, string?>(extraEnv ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        return Run(Dotnet(), [DesktopDll(), .. gameArgs], timeoutSeconds, env);
     }
 
     internal static string? Xvfb() => FindOnPath("xvfb-run");
