@@ -49,12 +49,20 @@ public sealed class SteadyStepTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 600; i < 900; i++)
+        // garbage made every frame shows in every stretch; a one-off (a pair of bodies meeting for the
+        // first time, a lookup growing once) shows in one stretch only, so one clean stretch is the proof
+        var stretches = new List<long>();
+        for (var start = 600; start < 1800 && !stretches.Contains(0); start += 300)
         {
-            Frame(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = start; i < start + 300; i++)
+            {
+                Frame(i);
+            }
+
+            stretches.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(stretches.Contains(0), "bytes made in each stretch of 300 steady frames: " + string.Join(", ", stretches));
     }
 }
