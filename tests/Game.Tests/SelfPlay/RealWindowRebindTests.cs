@@ -22,24 +22,17 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
 
         session.StartDisplay();
         var (game, window) = session.StartLevel();
-        Thread.Sleep(4000);
+        Assert.True(XvfbSession.WaitFor(() => session.Logged("In play") > 0, 90), "the level never handed the rifle over");
 
         // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
-        session.Xdotool("windowfocus", "--sync", "0");
-        Thread.Sleep(1500);
-        session.Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(2500);
-        session.Click(window, 640, 448, holdSeconds: 0.2);
-        Thread.Sleep(2500);
-        session.Click(window, 553, 134, holdSeconds: 0.2);
-        Thread.Sleep(1500);
-        session.Click(window, 1077, 218, holdSeconds: 0.2);
-        Thread.Sleep(1000);
-        session.Key("g");
-        Thread.Sleep(1000);
-        session.Key("Escape");
-        Thread.Sleep(1500);
-        session.Click(window, 640, 358, holdSeconds: 0.2);
+        session.Until("Level held", () => session.Xdotool("windowfocus", "--sync", "0"), "leaving the window did not hold the level");
+        session.Until("Shown: pause menu", () => session.Xdotool("windowfocus", "--sync", window), "coming back did not show the pause menu");
+        session.Until("Shown: options", () => session.Click(window, 640, 448, holdSeconds: 0.2), "the pause menu's Options did not open");
+        session.Until("Options page: Keys", () => session.Click(window, 553, 134, holdSeconds: 0.2), "the keys page did not open");
+        session.Until("Waiting for a control: Fire", () => session.Click(window, 1077, 195, holdSeconds: 0.2), "the fire row did not wait for a key");
+        session.Until("Rebound: Fire to G", () => session.Key("g"), "pressing G did not rebind the shot");
+        session.Until("Closed: options", () => session.Key("Escape"), "Escape did not close the options");
+        session.Until("Resumed", () => session.Click(window, 640, 358, holdSeconds: 0.2), "Resume did not close the pause menu");
 
         FireWithKeys("the rebound key never fired the killing shot");
         game.Kill(entireProcessTree: true);
