@@ -14,6 +14,7 @@ public sealed class XvfbSession : IDisposable
     private readonly ITestOutputHelper output;
     private readonly List<Process> started = [];
     private readonly List<string> logged = [];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     private Desktop.OwnDisplay? display;
 
@@ -118,15 +119,16 @@ public sealed class XvfbSession : IDisposable
     /// <summary>
     /// Does <paramref name="act"/> until the game logs one more line containing <paramref name="text"/>:
     /// a click or key can be lost on a busy machine, or land while a closing panel still masks the input.
+    /// <paramref name="retrySeconds"/> is how long one try waits for the line: short only where doing it twice is harmless.
     /// </summary>
-    public void Until(string text, Action act, string failure, double seconds = 60)
+    public void Until(string text, Action act, string failure, double seconds = 60, double retrySeconds = 4)
     {
         var before = Logged(text);
         var giveUp = DateTime.UtcNow.AddSeconds(seconds);
         while (Logged(text) == before && DateTime.UtcNow < giveUp)
         {
             act();
-            WaitFor(() => Logged(text) > before, 4);
+            WaitFor(() => Logged(text) > before, retrySeconds);
         }
 
         Assert.True(Logged(text) > before, failure);
@@ -196,7 +198,8 @@ public sealed class XvfbSession : IDisposable
 
         try
         {
-            output.WriteLine(line);
+            // the time into the session shows which step a slow run spent its time on
+            output.WriteLine(clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + "s " + line);
         }
         catch (InvalidOperationException)
         {
