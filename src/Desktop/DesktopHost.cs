@@ -171,9 +171,8 @@ internal static class DesktopHost
 
     public static int RunWindow(DesktopOptions o, GameLaunchOptions launch, TextWriter output, TextWriter err, Action<string>? rendererFound = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(o.Width, o.Height, Title);
+        WindowOpening.Open(o.Width, o.Height, Title, TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
             err.WriteLine("titanscope: the window could not be opened (no OpenGL 3.3?)");

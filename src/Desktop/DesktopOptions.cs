@@ -50,6 +50,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: replay every kill and report how well the kill cameras showed it.</summary>
     public bool KillCamReport { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the screen at which the game stops dead until its input ends (for a run that kills it there).</summary>
+    public string? HoldOn { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: quit after this many finished levels.</summary>
     public int? Levels { get; init; }
 
@@ -205,6 +208,10 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Aim and fire at living creatures by itself (demo, soak test)" };
         var killCam = new Option<bool>("--killcam-report") { Description = "With --autoplay: replay every kill and report the share of kill-camera frames that show the target" };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N finished levels", HelpName = "N", CustomParser = r => ParseInt(r, "--levels", 1, int.MaxValue) };
+        // for the crash runner: it kills the game on that screen, and a game that stops itself there cannot
+        // have moved on by the time the kill lands
+        var holdOn = new Option<string?>("--hold-on") { Description = "With --autoplay: stop the game the moment this screen shows, until its input ends", HelpName = "SCREEN", Hidden = true };
+        holdOn.AcceptOnlyFromAmong("home", "play", "win", "lose", "coins", "other");
         var fuzz = new Option<int?>("--fuzz") { Description = "Drive seeded random presses, drags and keys, checking that the game never errs or locks up", HelpName = "SEED", CustomParser = r => ParseInt(r, "--fuzz", int.MinValue, int.MaxValue) };
         var fuzzFrames = new Option<int>("--fuzz-frames")
         {
@@ -276,7 +283,7 @@ public static class DesktopCommandLine
             }
         });
         var root = new RootCommand("TitanScope, a 3D sniper game");
-        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, frameLog, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
+        foreach (var o in new Option[] { dataDir, window, seed, frames, screenshot, headless, language, remote, adMode, autoplay, killCam, levels, holdOn, fuzz, fuzzFrames, fuzzSeeds, screenshotEvery, startupProbe, debugPanel, checkContent, checkLayout, layoutShort, layoutAll, layoutScreens, scene, boxes, uncapped, passTimes, frameLog, fixedStep, shadows, showFps, verbose, mapFile, padScript, difficulty, checkFlashes })
         {
             root.Options.Add(o);
         }
@@ -314,6 +321,7 @@ public static class DesktopCommandLine
                 AdMode = p.GetValue(adMode) ?? "video",
                 Autoplay = p.GetValue(autoplay),
                 Levels = p.GetValue(levels),
+                HoldOn = p.GetValue(holdOn),
                 KillCamReport = p.GetValue(killCam),
                 StartupProbe = p.GetValue(startupProbe),
                 Fuzz = p.GetValue(fuzz),

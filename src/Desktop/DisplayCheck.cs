@@ -63,6 +63,42 @@ internal static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// Stays connected to the display until disposed. An X server whose last client leaves resets
+    /// itself and turns new connections away while it does, so without this the check's own
+    /// connection closing could make the window's connection, a moment later, fail.
+    /// </summary>
+    public static IDisposable Hold()
+    {
+        if ((!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return new Held(IntPtr.Zero);
+        }
+
+        try
+        {
+            return new Held(XOpenDisplay(null));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Held(IntPtr.Zero);
+        }
+    }
+
+    private sealed class Held(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

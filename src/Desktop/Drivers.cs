@@ -34,10 +34,22 @@ internal static class Drivers
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // a --map file is one level: play it (retrying as a player would) and stop, unless asked for more
             var levels = o.Levels ?? (o.MapFile is not null ? 1 : null);
-            var player = new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds);
+            var player = new AutoPlayer(levels, takeVideoRewards: o.AdMode == "instant", output, () => clock.Elapsed.TotalSeconds)
+            {
+                HoldOn = o.HoldOn,
+                Hold = WaitForInputToEnd,
+            };
             return o.KillCamReport ? new KillCamCheck(player, output) : player;
         }
 
         return null;
+    }
+
+    /// <summary>Held for a kill from outside: the game goes on to quit only when its input ends (the run
+    /// that started it closed it, or died), so a held game never outlives its runner.</summary>
+    private static void WaitForInputToEnd()
+    {
+        using var input = Console.OpenStandardInput();
+        input.CopyTo(Stream.Null);
     }
 }

@@ -104,6 +104,7 @@ public static class Program
                 return DesktopHost.RunHeadless(o, launch, Console.Out, Console.Error);
             }
 
+            using var display = DisplayCheck.Hold();
             if (DisplayCheck.Problem() is { } problem)
             {
                 Console.Error.WriteLine($"titanscope: {problem}.");

@@ -10,14 +10,12 @@ namespace TitanScope.Runners;
 /// that the store opens undamaged and that nothing the player had is gone: the chapter, the weapons, the
 /// sign-in days, and the gold (with what the upgrades bought) never below what the store held before.
 /// The game says which screen it shows ("screen win chapter=3 gold=1840 reward=729"); it is frozen
-/// before the kill so the last such line is really the screen that was interrupted.
+/// before the kill so the last such line is really the screen that was interrupted, and a kill aimed at a
+/// screen has the game stop itself there (--hold-on), so it can never land on the screen after.
 /// </summary>
 public static class CrashSurvival
 {
     public sealed record Result(int Kills, int Failures, Progress First, Progress Last, IReadOnlyList<string> Problems, IReadOnlyDictionary<string, int> Screens);
-
-    /// <summary>Kills that landed past the screen asked for and are tried again, at most, in one run.</summary>
-    public const int MaxMissed = 5;
 
     /// <summary>
     /// <paramref name="killOn"/>: instead of a random moment, kill as soon as that screen shows ("win").
@@ -36,7 +34,6 @@ public static class CrashSurvival
         if (firstProblem is not null)
             problems.Add($"before the first start: {firstProblem}");
         var last = first;
-        var missed = 0;
         for (var i = 1; i <= kills; i++)
         {
             if (awaySeconds > 0)
@@ -45,7 +42,11 @@ public static class CrashSurvival
             var target = killOn ?? (random.NextDouble() < aimedShare ? aimed[random.Next(aimed.Length)] : null);
             var lines = new List<string>();
             var shown = new ManualResetEventSlim();
-            using (var p = new Process { StartInfo = GameProcess.StartInfo(dll, ["--headless", "--autoplay", "--data-dir", dataDir, "--seed", (seed + i).ToString(CultureInfo.InvariantCulture)]) })
+            string[] args = ["--headless", "--autoplay", "--data-dir", dataDir, "--seed", (seed + i).ToString(CultureInfo.InvariantCulture)];
+            var start = GameProcess.StartInfo(dll, target is null ? args : [.. args, "--hold-on", target]);
+            // a held game waits for its input to end: it is ours, and it closes when this run is gone
+            start.RedirectStandardInput = true;
+            using (var p = new Process { StartInfo = start })
             {
                 p.OutputDataReceived += (_, e) =>
                 {
@@ -54,17 +55,13 @@ public static class CrashSurvival
                     lock (lines)
                         lines.Add(e.Data);
                     if (target is not null && e.Data.StartsWith("screen " + target + " ", StringComparison.Ordinal))
-                    {
-                        // frozen here, as the line arrives: a result screen lasts a fraction of a second
-                        // headless, and on a busy machine the waiting thread may wake only after it is gone
-                        _ = Stop(p.Id);
                         shown.Set();
-                    }
                 };
                 p.ErrorDataReceived += (_, _) => { };
                 p.Start();
                 p.BeginOutputReadLine();
                 p.BeginErrorReadLine();
+                // the game stops itself on the target screen, so however late this hears of it, it is still there
                 var reached = target is null ? !p.WaitForExit(wait) : shown.Wait(TimeSpan.FromSeconds(killOn is null ? 60 : 120)) || killOn is null;
                 if (!p.HasExited)
                 {
@@ -95,14 +92,6 @@ public static class CrashSurvival
                 problems.Add($"{at}: {missing}");
             log.WriteLine($"{at}: {now}{(problem is null ? string.Empty : " — " + problem)}");
             last = now;
-
-            // on a busy machine the game can leave the screen before it is frozen: the kill still counts
-            // for the store's checks above, and the one asked for is tried again
-            if (killOn is not null && name != killOn && missed < MaxMissed)
-            {
-                missed++;
-                i--;
-            }
         }
 
         return new Result(kills, problems.Count, first, last, problems, screens);

@@ -128,11 +128,14 @@ internal sealed class GpuCache : IDisposable
 
     private void Sweep()
     {
-        Evict(meshes);
-        Evict(textures);
+        // what the driver freed for a level left behind goes back to the system, not just to its heap
+        if (Evict(meshes) + Evict(textures) > 0)
+        {
+            TitanScope.Engine.NativeHeap.Trim();
+        }
     }
 
-    private void Evict<T>(Dictionary<int, T> table)
+    private int Evict<T>(Dictionary<int, T> table)
         where T : Entry
     {
         doomed.Clear();
@@ -149,6 +152,8 @@ internal sealed class GpuCache : IDisposable
         {
             table.Remove(id);
         }
+
+        return doomed.Count;
     }
 
     /// <summary>Something uploaded: when it was last drawn, and how to free it.</summary>

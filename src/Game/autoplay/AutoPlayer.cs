@@ -78,6 +78,16 @@ public sealed class AutoPlayer : InputDriver
     /// <summary>Levels finished so far (won, or lost <see cref="CampaignLog.MaxTries"/> times).</summary>
     public int Levels => campaign.Levels;
 
+    /// <summary>
+    /// A screen ("win", "lose", "coins", as the screen lines name them) at which the game stops dead the
+    /// moment it shows, its line printed: <see cref="Hold"/> runs then, and the game quits when it returns.
+    /// A run that kills the game from outside so lands on that screen, however late it hears of it.
+    /// </summary>
+    public string? HoldOn { get; init; }
+
+    /// <summary>Blocks while the game is held on <see cref="HoldOn"/> (the desktop waits for its input to end).</summary>
+    public Action Hold { get; init; } = () => { };
+
     /// <summary>Raised with each finished level's line (soak and balance runs listen).</summary>
     public event Action<string>? LevelFinished;
 
@@ -147,7 +157,12 @@ public sealed class AutoPlayer : InputDriver
 
     public override void AfterTick(GameEngine engine)
     {
-        screens.After(engine);
+        if (screens.After(engine) is { } shown && shown == HoldOn)
+        {
+            Hold();
+            Finished = true;
+            return;
+        }
 
         // a stretch of a minute in which the player could do nothing: say what held it, once
         if (watchdog.Report(engine) is { } stuck)

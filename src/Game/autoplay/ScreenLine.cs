@@ -17,7 +17,8 @@ internal sealed class ScreenLine(TextWriter output)
 {
     private string last = string.Empty;
 
-    public void After(GameEngine engine)
+    /// <summary>Prints the screen when it changed this frame and returns its name; null when it did not change.</summary>
+    public string? After(GameEngine engine)
     {
         var game = GameController.Instance;
         var now = game is null || game.IsDestroyed ? "other"
@@ -28,12 +29,14 @@ internal sealed class ScreenLine(TextWriter output)
             : game.sHomePanel is { IsDestroyed: false } ? "home"
             : "other";
         if (now == last)
-            return;
+            return null;
         last = now;
         var line = string.Create(CultureInfo.InvariantCulture, $"screen {now} chapter={GameManager.Chapter} gold={Money.Gold()}");
         if (now == "win" && game?.sWinPanel is WinPanel win)
             line += string.Create(CultureInfo.InvariantCulture, $" reward={win.Sum}");
         output.WriteLine(line);
+        output.Flush();
+        return now;
     }
 
     // coins fly on the top canvas (where the gold counter is): looked for there, not through every scene, each frame

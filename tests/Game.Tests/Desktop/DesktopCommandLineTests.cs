@@ -24,7 +24,7 @@ public sealed class DesktopCommandLineTests
         var (o, errors, _) = DesktopCommandLine.Parse([
             "--data-dir", "/tmp/ts", "--window", "1920x1080", "--seed", "42", "--frames", "300", "--screenshot", "/tmp/a.png",
             "--headless", "--language", "zh", "--remote", "Mix2=C", "--remote", "Gold=a=b", "--ad-mode", "fail",
-            "--autoplay", "--debug-panel", "--scene", "render-test", "--boxes", "2000",
+            "--autoplay", "--debug-panel", "--scene", "render-test", "--boxes", "2000", "--hold-on", "win",
         ]);
         Assert.Empty(errors);
         Assert.NotNull(o);
@@ -38,6 +38,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("fail", o.AdMode);
         Assert.Equal("render-test", o.Scene);
         Assert.Equal(2000, o.Boxes);
+        Assert.Equal("win", o.HoldOn);
         Assert.Equal(new Dictionary<string, string> { ["Mix2"] = "C", ["Gold"] = "a=b" }, o.Remote);
 
         var launch = DesktopHost.ToLaunchOptions(o, "/data", "/assets");
@@ -60,6 +61,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--remote", "=C", "--remote expects key=value")]
     [InlineData("--ad-mode", "maybe", "maybe")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
+    [InlineData("--hold-on", "shop", "shop")]
     [InlineData("--data-dir", "", "--data-dir: the folder name is empty")]
     [InlineData("--data-dir", "  ", "--data-dir: the folder name is empty")]
     public void Bad_values_are_errors_that_name_the_problem(string option, string value, string expected)

@@ -198,10 +198,10 @@ public sealed class DesktopProcessTests : IDisposable
     /// the game then says so (exit 2): that run is tried again on another number.
     /// </summary>
     /// <summary>Runs the game on an X server of its own (<paramref name="screen"/> is the server's arguments), which ends with the run.</summary>
-    internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string screen, IEnumerable<string> gameArgs, int timeoutSeconds)
+    internal static (int Code, string Stdout, string Stderr) RunUnderXvfb(string screen, IEnumerable<string> gameArgs, int timeoutSeconds, IDictionary<string, string?>? extraEnv = null)
     {
         using var display = OwnDisplay.Start(screen);
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?>(extraEnv ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
         return Run(Dotnet(), [DesktopDll(), .. gameArgs], timeoutSeconds, env);
     }
 

@@ -7,8 +7,13 @@ namespace TitanScope.Game.Tests.Regression;
 [Collection(nameof(WindowWithoutOpenGlTests))]
 public sealed class WindowWithoutOpenGlTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void A_display_without_OpenGL_gets_the_hosts_message_not_a_segfault()
+    [Theory]
+    // the display check sees that the server has no OpenGL at all
+    [InlineData("-screen 0 640x480x24 -extension GLX", null, 2, "has no OpenGL (GLX)")]
+    // OpenGL is there but too old for the window's context: the window library fails after the check,
+    // where Raylib used to crash in native code
+    [InlineData("-screen 0 640x480x24", "2.1", 1, "the window could not be opened (GLFW: Error: 65543")]
+    public void A_display_the_window_cannot_use_gets_the_hosts_message_not_a_segfault(string server, string? glVersion, int expectedCode, string expectedText)
     {
         if (DesktopProcessTests.Xvfb() is null)
         {
@@ -20,9 +25,10 @@ public sealed class WindowWithoutOpenGlTests(ITestOutputHelper output)
         try
         {
             // the server is the test's own and is ended with the run, whatever the game did
-            var (code, _, stderr) = DesktopProcessTests.RunUnderXvfb("-screen 0 640x480x24 -extension GLX", ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--data-dir", data], timeoutSeconds: 120);
-            Assert.True(code == 2, $"exit {code}\n{stderr}");
-            Assert.Contains("has no OpenGL (GLX)", stderr, StringComparison.Ordinal);
+            var env = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion };
+            var (code, _, stderr) = DesktopProcessTests.RunUnderXvfb(server, ["--scene", "axes-test", "--window", "320x240", "--frames", "3", "--data-dir", data], timeoutSeconds: 120, env);
+            Assert.True(code == expectedCode, $"exit {code}\n{stderr}");
+            Assert.Contains(expectedText, stderr, StringComparison.Ordinal);
         }
         finally
         {

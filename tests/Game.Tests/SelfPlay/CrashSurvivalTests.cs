@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TitanScope.Runners;
 using Xunit.Abstractions;
 
@@ -27,6 +28,32 @@ public sealed class CrashSurvivalTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(result.Problems);
         Assert.Equal(2, result.Screens.GetValueOrDefault("win"));
         Assert.True(result.Last.Chapter >= 3, $"two won levels, yet the save is on chapter {result.Last.Chapter}");
+    }
+
+    [Fact]
+    public async Task A_game_held_on_a_screen_goes_no_further_and_quits_when_its_input_ends()
+    {
+        var start = GameProcess.StartInfo(GameProcess.FindDesktopDll(), ["--headless", "--autoplay", "--data-dir", dataDir, "--seed", "3", "--hold-on", "win"]);
+        start.RedirectStandardInput = true;
+        using var game = Process.Start(start)!;
+        // a guard against a game that never wins, not a timing: it ends the reads below
+        using var guard = new Timer(_ => game.Kill(entireProcessTree: true), null, TimeSpan.FromMinutes(3), Timeout.InfiniteTimeSpan);
+        var errors = game.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = await game.StandardOutput.ReadLineAsync()) is not null && !line.StartsWith("screen win ", StringComparison.Ordinal))
+        {
+        }
+
+        Assert.NotNull(line);
+        Assert.False(game.HasExited, "the game quit on the win screen instead of waiting there");
+
+        // however long the reader took, the held game has not moved on: the win screen is its last
+        game.StandardInput.Close();
+        var after = await game.StandardOutput.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        output.WriteLine(after + await errors);
+        Assert.DoesNotContain("screen ", after, StringComparison.Ordinal);
+        Assert.Equal(0, game.ExitCode);
     }
 
     [Theory]

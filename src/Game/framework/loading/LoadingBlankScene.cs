@@ -9,6 +9,10 @@ public sealed class LoadingBlankScene : GameBehaviour
     {
         Log.Info("Loading Blank Scene: release resources.");
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        // the level just left is garbage now: pack what lives (big arrays too) and hand the emptied
+        // memory back to the system, once per load while nothing is drawn, rather than keeping it for
+        // a next level that may need less
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 }

@@ -12,15 +12,28 @@ namespace TitanScope.Game.World.Content.Models;
 /// </summary>
 public static class BuildingModels
 {
-    // built once per running game, so two games never share a cache
+    // built once per running game, so two games never share a cache; each level has towers of its own
+    // sizes, so what a finished level did not use is let go at the next load
     private sealed class Made
     {
-        public readonly Dictionary<(int, int, int), Mesh> TowerMeshes = [];
-        public readonly Dictionary<((int, int, int), int), Mesh> RoofMeshes = [];
-        public readonly Dictionary<((int, int, int), int), Mesh> TowerWithRoof = [];
+        public readonly LevelCache<(int, int, int), Mesh> TowerMeshes = new();
+        public readonly LevelCache<((int, int, int), int), Mesh> RoofMeshes = new();
+        public readonly LevelCache<((int, int, int), int), Mesh> TowerWithRoof = new();
+
+        public Made() => Resources.UnusedAssetsUnloaded += Trim;
+
+        private void Trim()
+        {
+            TowerMeshes.Trim();
+            RoofMeshes.Trim();
+            TowerWithRoof.Trim();
+        }
     }
 
     private static Made S => GameServices.State<Made>();
+
+    /// <summary>Tower, roof and joined meshes the running game holds for reuse.</summary>
+    internal static int CachedMeshes => S.TowerMeshes.Count + S.RoofMeshes.Count + S.TowerWithRoof.Count;
 
     /// <summary>A whole number of cells close to a size in metres (at least one).</summary>
     public static (int X, int Y, int Z) Cells(Vector3 size) =>
