@@ -50,11 +50,13 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
         // every level hands the rifle over loading it: each "In play" is followed by one "Rifle ready"
         Assert.True(XvfbSession.WaitFor(() => session.Logged("Rifle ready") >= session.Logged("In play"), 60), "the rifle was never loaded");
         var before = session.Count("FinishLevel");
-        for (var attempt = 0; attempt < 6 && session.Count("FinishLevel") == before; attempt++)
+        for (var attempt = 0; attempt < 12 && session.Count("FinishLevel") == before; attempt++)
         {
             var scopes = session.Logged("Scope up");
             session.Key("q");
-            XvfbSession.WaitFor(() => session.Logged("Scope up") > scopes, 10);
+            if (!XvfbSession.WaitFor(() => session.Logged("Scope up") > scopes, 3))
+                continue; // the press was lost or came too early: press it again
+
             session.Key("g");
             XvfbSession.WaitFor(() => session.Count("FinishLevel") > before, 20);
         }
