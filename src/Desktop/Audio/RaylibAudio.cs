@@ -13,6 +13,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly List<Sound> uploaded = [];
 
+    // aliases share their clip's samples: each must be gone before its clip is unloaded, or the mixer
+    // thread goes on reading freed samples until the device closes
+    private readonly HashSet<VoiceHandle> live = [];
+
     public string Name => "raylib";
 
     public int VoicesStarted { get; private set; }
@@ -26,7 +30,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
         // aliases share the clip's samples; loading one of an invalid sound would crash, hence the check above
         var alias = Raylib.LoadSoundAlias(sound);
-        voice.BackendData = new VoiceHandle(alias);
+        var handle = new VoiceHandle(alias);
+        voice.BackendData = handle;
+        live.Add(handle);
         Apply(voice, alias);
         Raylib.PlaySound(alias);
         VoicesStarted++;
@@ -34,7 +40,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update(AudioVoice voice)
     {
-        if (voice.BackendData is not VoiceHandle h)
+        if (voice.BackendData is not VoiceHandle h || !live.Contains(h))
         {
             return;
         }
@@ -48,7 +54,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void SetPaused(AudioVoice voice, bool paused)
     {
-        if (voice.BackendData is not VoiceHandle h)
+        if (voice.BackendData is not VoiceHandle h || !live.Contains(h))
         {
             return;
         }
@@ -72,10 +78,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
 
         voice.BackendData = null;
-        if (Raylib.IsAudioDeviceReady())
+        if (live.Remove(h) && Raylib.IsAudioDeviceReady())
         {
-            Raylib.StopSound(h.Sound);
-            Raylib.UnloadSoundAlias(h.Sound);
+            Unload(h);
         }
     }
 
@@ -87,16 +92,29 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!Raylib.IsAudioDeviceReady())
         {
+            live.Clear();
             uploaded.Clear();
             return;
         }
 
+        foreach (var h in live)
+        {
+            Unload(h);
+        }
+
+        live.Clear();
         foreach (var s in uploaded)
         {
             Raylib.UnloadSound(s);
         }
 
         uploaded.Clear();
+    }
+
+    private static void Unload(VoiceHandle h)
+    {
+        Raylib.StopSound(h.Sound);
+        Raylib.UnloadSoundAlias(h.Sound);
     }
 
     private static void Apply(AudioVoice voice, Sound s)

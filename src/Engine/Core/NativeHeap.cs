@@ -9,11 +9,9 @@ namespace TitanScope.Engine;
 /// </summary>
 public static partial class NativeHeap
 {
-    private static bool unavailable;
-
     public static void Trim()
     {
-        if (unavailable || !OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux())
         {
             return;
         }
@@ -25,7 +23,6 @@ public static partial class NativeHeap
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // a C library without the call (musl): nothing to trim
-            unavailable = true;
         }
     }
 
