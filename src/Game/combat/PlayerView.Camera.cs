@@ -77,6 +77,7 @@ public partial class PlayerView
     private void ScopeUp()
     {
         b_CanShoting = true;
+        Log.Info("Scope up");
         sTouchPanel?.OpenSightFinish();
         SetCameras(world: false);
         if (sTouchPanel is not null)

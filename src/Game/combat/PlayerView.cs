@@ -360,7 +360,11 @@ public partial class PlayerView : GameBehaviour
     }
 
     /// <summary>Weapon animation event "TouchEndChangeMagazines": input is accepted again.</summary>
-    public void TouchEndChangeMagazines() => b_Reloading = false;
+    public void TouchEndChangeMagazines()
+    {
+        b_Reloading = false;
+        Log.Info("Rifle ready");
+    }
 
     public void CameraShake() => an_CameraControl?.SetTrigger("shake");
 }

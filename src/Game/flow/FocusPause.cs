@@ -28,6 +28,7 @@ public sealed class FocusPause : GameBehaviour
             {
                 stopped = true;
                 PauseTime.Stop();
+                Log.Info("Level held: the window lost focus");
             }
 
             return;

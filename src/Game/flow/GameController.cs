@@ -319,6 +319,7 @@ public class GameController : GameBehaviour, ILevelDirector
             playerView.b_InGame = true;
         }
 
+        Log.Info("In play");
         if (sMapController is not null)
         {
             sMapController.b_InPlay = true;

@@ -22,24 +22,17 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
 
         session.StartDisplay();
         var (game, window) = session.StartLevel();
-        Thread.Sleep(4000);
+        Assert.True(XvfbSession.WaitFor(() => session.Logged("In play") > 0, 90), "the level never handed the rifle over");
 
         // leave the window and come back: the level waits in the pause menu, whose Options lead to the keys
-        session.Xdotool("windowfocus", "--sync", "0");
-        Thread.Sleep(1500);
-        session.Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(2500);
-        session.Click(window, 640, 448, holdSeconds: 0.2);
-        Thread.Sleep(2500);
-        session.Click(window, 553, 134, holdSeconds: 0.2);
-        Thread.Sleep(1500);
-        session.Click(window, 1077, 218, holdSeconds: 0.2);
-        Thread.Sleep(1000);
-        session.Key("g");
-        Thread.Sleep(1000);
-        session.Key("Escape");
-        Thread.Sleep(1500);
-        session.Click(window, 640, 358, holdSeconds: 0.2);
+        session.Until("Level held", () => session.Xdotool("windowfocus", "--sync", "0"), "leaving the window did not hold the level");
+        session.Until("Shown: pause menu", () => session.Xdotool("windowfocus", "--sync", window), "coming back did not show the pause menu");
+        session.Until("Shown: options", () => session.Click(window, 640, 448, holdSeconds: 0.2), "the pause menu's Options did not open");
+        session.Until("Options page: Keys", () => session.Click(window, 553, 134, holdSeconds: 0.2), "the keys page did not open", retrySeconds: 1);
+        session.Until("Waiting for a control: Fire", () => session.Click(window, 1077, 195, holdSeconds: 0.2), "the fire row did not wait for a key");
+        session.Until("Rebound: Fire to G", () => session.Key("g"), "pressing G did not rebind the shot");
+        session.Until("Closed: options", () => session.Key("Escape"), "Escape did not close the options");
+        session.Until("Resumed", () => session.Click(window, 640, 358, holdSeconds: 0.2), "Resume did not close the pause menu");
 
         FireWithKeys("the rebound key never fired the killing shot");
         game.Kill(entireProcessTree: true);
@@ -51,16 +44,21 @@ public sealed class RealWindowRebindTests(ITestOutputHelper output) : IDisposabl
         Assert.False(again.HasExited && again.ExitCode != 0, "the game stopped with exit code " + (again.HasExited ? again.ExitCode : 0));
     }
 
-    // the toggle key raises the scope on the giant in front of the rifle; the fire key shoots
+    // the toggle key raises the scope on the giant in front of the rifle once the rifle is loaded; the fire key shoots
     private void FireWithKeys(string failure)
     {
+        // every level hands the rifle over loading it: each "In play" is followed by one "Rifle ready"
+        Assert.True(XvfbSession.WaitFor(() => session.Logged("Rifle ready") >= session.Logged("In play"), 60), "the rifle was never loaded");
         var before = session.Count("FinishLevel");
-        for (var attempt = 0; attempt < 6 && session.Count("FinishLevel") == before; attempt++)
+        for (var attempt = 0; attempt < 12 && session.Count("FinishLevel") == before; attempt++)
         {
+            var scopes = session.Logged("Scope up");
             session.Key("q");
-            Thread.Sleep(1500);
+            if (!XvfbSession.WaitFor(() => session.Logged("Scope up") > scopes, 3))
+                continue; // the press was lost or came too early: press it again
+
             session.Key("g");
-            XvfbSession.WaitFor(() => session.Count("FinishLevel") > before, 8);
+            XvfbSession.WaitFor(() => session.Count("FinishLevel") > before, 20);
         }
 
         Assert.True(session.Count("FinishLevel") > before, failure);

@@ -23,16 +23,18 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         session.StartDisplay();
         var (game, window) = session.StartLevel();
 
-        // the giant stands in front of the rifle: hold to raise the scope, let go to fire. The level may still
-        // be coming up and the weapon taking up its first round, and a busy machine gives the scope less game
-        // time per second held: shoot again, each time holding longer, until the giant is dead
-        var hold = 1.2;
+        // the giant stands in front of the rifle: once the rifle is loaded, hold to raise the scope and let
+        // go to fire when it is up. A busy machine can lose a press: shoot again until the giant is dead
+        Assert.True(XvfbSession.WaitFor(() => session.Logged("Rifle ready") > 0, 90), "the rifle was never loaded");
         var giveUp = DateTime.UtcNow.AddSeconds(150);
         while (!session.Has("FinishLevel") && DateTime.UtcNow < giveUp && !game.HasExited)
         {
-            session.Click(window, 640, 360, holdSeconds: hold);
-            XvfbSession.WaitFor(() => session.Has("FinishLevel"), 8);
-            hold = Math.Min(hold * 1.5, 4);
+            var scopes = session.Logged("Scope up");
+            session.Xdotool("mousemove", "--window", window, "640", "360");
+            session.Xdotool("mousedown", "1");
+            XvfbSession.WaitFor(() => session.Logged("Scope up") > scopes, 10);
+            session.Xdotool("mouseup", "1");
+            XvfbSession.WaitFor(() => session.Has("FinishLevel"), 20);
         }
 
         Assert.False(game.HasExited && game.ExitCode != 0, "the game stopped with exit code " + (game.HasExited ? game.ExitCode : 0));

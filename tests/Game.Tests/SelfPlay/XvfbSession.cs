@@ -13,6 +13,8 @@ public sealed class XvfbSession : IDisposable
 {
     private readonly ITestOutputHelper output;
     private readonly List<Process> started = [];
+    private readonly List<string> logged = [];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     private Desktop.OwnDisplay? display;
 
@@ -50,7 +52,7 @@ public sealed class XvfbSession : IDisposable
     public (Process Game, string Window) StartGame(params string[] args)
     {
         // a player answers the first start's difficulty question; these runs play at Normal
-        var game = Start("dotnet", [GameProcess.FindDesktopDll(), "--data-dir", DataDir, "--seed", "1", "--window", "1280x720", "--difficulty", "normal", .. args]);
+        var game = Start("dotnet", [GameProcess.FindDesktopDll(), "--data-dir", DataDir, "--seed", "1", "--window", "1280x720", "--difficulty", "normal", "--verbose", .. args]);
         var window = Xdotool("search", "--sync", "--name", "TitanScope").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the game's window never appeared");
         // no window manager runs on the test display: give the window the keyboard by hand
@@ -103,6 +105,33 @@ public sealed class XvfbSession : IDisposable
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return text;
+    }
+
+    /// <summary>How many lines the games of this session have logged so far that contain <paramref name="text"/>.</summary>
+    public int Logged(string text)
+    {
+        lock (logged)
+        {
+            return logged.Count(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>
+    /// Does <paramref name="act"/> until the game logs one more line containing <paramref name="text"/>:
+    /// a click or key can be lost on a busy machine, or land while a closing panel still masks the input.
+    /// <paramref name="retrySeconds"/> is how long one try waits for the line: short only where doing it twice is harmless.
+    /// </summary>
+    public void Until(string text, Action act, string failure, double seconds = 60, double retrySeconds = 4)
+    {
+        var before = Logged(text);
+        var giveUp = DateTime.UtcNow.AddSeconds(seconds);
+        while (Logged(text) == before && DateTime.UtcNow < giveUp)
+        {
+            act();
+            WaitFor(() => Logged(text) > before, retrySeconds);
+        }
+
+        Assert.True(Logged(text) > before, failure);
     }
 
     public bool Has(string eventName) => Count(eventName) > 0;
@@ -162,9 +191,15 @@ public sealed class XvfbSession : IDisposable
     {
         if (line is null)
             return;
+        lock (logged)
+        {
+            logged.Add(line);
+        }
+
         try
         {
-            output.WriteLine(line);
+            // the time into the session shows which step a slow run spent its time on
+            output.WriteLine(clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) + "s " + line);
         }
         catch (InvalidOperationException)
         {

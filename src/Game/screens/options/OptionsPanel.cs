@@ -61,7 +61,11 @@ public sealed class OptionsPanel : UITool
 
     public override void SuperOnStart() => Show(Tab);
 
-    protected override void OnEnable() => GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Close);
+    protected override void OnEnable()
+    {
+        GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Close);
+        Log.Info("Shown: options");
+    }
 
     protected override void OnDisable()
     {
@@ -118,10 +122,16 @@ public sealed class OptionsPanel : UITool
             lis_Tabs[i].Interactable = i != (int)tab;
         }
 
+        Log.Info("Options page: " + tab);
+
         Refresh();
     }
 
-    public void Close() => UIManager.Instance?.Close(this, UIManager.CloseType.FadeOutAndDestroy, null, 0.2f, Ease.Linear);
+    public void Close()
+    {
+        Log.Info("Closed: options");
+        UIManager.Instance?.Close(this, UIManager.CloseType.FadeOutAndDestroy, null, 0.2f, Ease.Linear);
+    }
 
     protected override void Update()
     {
@@ -148,6 +158,7 @@ public sealed class OptionsPanel : UITool
         var kept = ControlBindings.Get(action).Where(c => c.Kind != control.Kind);
         var conflicts = ControlBindings.Conflicts(action, control);
         ControlBindings.Set(GameObject.Engine, action, [control, .. kept]);
+        Log.Info("Rebound: " + action.Name + " to " + OptionRows.Describe(control));
         if (conflicts.Count > 0)
         {
             Say(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("@opt_rebind_conflict"), OptionRows.Describe(control), string.Join(", ", conflicts.Select(a => T("@act_" + a.Name.ToLowerInvariant())))), true);
@@ -164,6 +175,7 @@ public sealed class OptionsPanel : UITool
         GameObject.Engine.GetSystem<FocusNavigator>().Hold = this;
         captureFrame = Time.FrameCount;
         Say(T("@opt_press_a_key"), false);
+        Log.Info("Waiting for a control: " + row.Action?.Name);
     }
 
     private void Step(OptionRow row, int steps)

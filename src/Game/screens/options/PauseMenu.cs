@@ -1,3 +1,4 @@
+using TitanScope.Engine;
 using TitanScope.Engine.Tweening;
 using TitanScope.Engine.UI;
 using TitanScope.Game.Framework.UI;
@@ -23,13 +24,18 @@ public sealed class PauseMenu : UITool
     {
     }
 
-    protected override void OnEnable() => GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Resume);
+    protected override void OnEnable()
+    {
+        GameObject.Engine.GetSystem<BackKeyHolders>().Hold(this, Resume);
+        Log.Info("Shown: pause menu");
+    }
 
     protected override void OnDisable() => GameObject.Engine.GetSystem<BackKeyHolders>().Release(this);
 
     public void Resume()
     {
         PauseTime.Resume();
+        Log.Info("Resumed");
         UIManager.Instance?.Close(this, UIManager.CloseType.FadeOutAndDestroy, null, 0.15f, Ease.Linear);
     }
 }
