@@ -60,7 +60,8 @@ public sealed class PreferenceStore : IDisposable
         "ALTER TABLE prefs_v2 RENAME TO prefs";
 
     /// <summary>How long a start waits for another copy that is opening the same file at the same moment.</summary>
-    private const int LockWaitMilliseconds = 1000;
+    // long enough for a loaded machine to let one of two copies started together finish opening
+    private const int LockWaitMilliseconds = 3000;
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -146,10 +147,11 @@ public sealed class PreferenceStore : IDisposable
         // Two copies started together can each find the other mid-open; whoever gets the file keeps it
         // from then on, so waiting a moment tells a passing collision from a copy that is really running.
         var giveUpAt = Environment.TickCount64 + LockWaitMilliseconds;
-        while (problem == StoreProblem.Locked && Environment.TickCount64 < giveUpAt)
+        for (var attempt = 1; problem == StoreProblem.Locked && Environment.TickCount64 < giveUpAt; attempt++)
         {
             store.CloseConnection();
-            Thread.Sleep(Random.Shared.Next(10, 40));
+            // back off further each time, so two copies that keep meeting mid-open stop meeting
+            Thread.Sleep(Random.Shared.Next(10, 40) * Math.Min(attempt, 8));
             (problem, detail) = store.TryOpen();
         }
 

@@ -93,6 +93,25 @@ public sealed class UIManagerTests : UIFixture
         Assert.True(panel.GameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void A_panel_faded_out_while_the_game_is_held_goes_in_real_time()
+    {
+        // the options closed from the pause menu: the level's time stands still, the screens' does not
+        var panel = OpenPanel();
+        Host.RunFor(0.4f);
+        Time.TimeScale = 0f;
+        try
+        {
+            Manager.Close(panel, UIManager.CloseType.FadeOutAndDestroy, null, 0.2f, Ease.Linear);
+            Host.RunFor(0.3f);
+            Assert.True(panel.GameObject.IsDestroyed, "the closed panel stayed on screen over the pause menu");
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+    }
+
     [Theory]
     [InlineData(UIManager.OpenType.MoveInForUp, 1)]
     [InlineData(UIManager.OpenType.MoveInForDown, -1)]

@@ -135,13 +135,13 @@ public abstract class UITool : GameBehaviour
             .OnComplete(ThenDestroy(callback));
     }
 
-    /// <summary>Fades out and destroys; takes no delay.</summary>
+    /// <summary>Fades out in real time and destroys; takes no delay. A held game (the pause menu) still closes its screens.</summary>
     public void CloseByFadeOutAndDestroy(ED_Void? callback, float duration, Ease ease)
     {
         Tweens.Kill(mGroup);
         SetTouchSwitch(false);
         mGroup.Alpha = 1;
-        mGroup.TweenAlpha(0, duration).SetEase(ease).SetId(mGroup).OnComplete(ThenDestroy(callback));
+        mGroup.TweenAlpha(0, duration).SetEase(ease).SetUpdate(unscaled: true).SetId(mGroup).OnComplete(ThenDestroy(callback));
     }
 
     /// <summary>Fades the cover in over the panel and destroys it; the cover stays up for the next cut-screen open.</summary>
