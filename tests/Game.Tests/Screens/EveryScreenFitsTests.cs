@@ -43,14 +43,7 @@ public sealed class EveryScreenFitsTests : FlowFixture
         Boot();
         var report = new StringWriter();
         var tour = new LayoutTour(report, [(1280, 720), (2560, 1080)], languages: [language]);
-        for (var frame = 0; frame < 60_000 && !tour.Finished; frame++)
-        {
-            tour.BeforeTick(Engine);
-            Host.Tick();
-            tour.AfterTick(Engine);
-        }
-
-        tour.Finish(Engine);
+        Walk(tour);
         Assert.True(tour.Finished, "the tour did not get round every screen");
         Assert.Equal(LayoutTour.ScreenNames.Count * 2 * 2, tour.Looks.Count);
         var faults = tour.Looks.SelectMany(l => l.Problems.Select(p => $"{l.Name}: {p}")).ToList();
@@ -63,6 +56,15 @@ public sealed class EveryScreenFitsTests : FlowFixture
     {
         Boot();
         var tour = new LayoutTour(new StringWriter(), [(1280, 720)], [100], ["en"]) { WalkByKeys = true };
+        Walk(tour);
+        Assert.True(tour.Finished, "the tour did not get round every screen");
+        var missed = tour.Looks.SelectMany(l => l.Problems.Where(p => p.Fault == LayoutFault.NotByKeys).Select(p => $"{l.Name}: {p}")).ToList();
+        Assert.True(missed.Count == 0, string.Join('\n', missed.Take(30)));
+        Assert.Equal(LayoutTour.ScreenNames.Count, tour.Looks.Count);
+    }
+
+    private void Walk(LayoutTour tour)
+    {
         for (var frame = 0; frame < 60_000 && !tour.Finished; frame++)
         {
             tour.BeforeTick(Engine);
@@ -71,9 +73,5 @@ public sealed class EveryScreenFitsTests : FlowFixture
         }
 
         tour.Finish(Engine);
-        Assert.True(tour.Finished, "the tour did not get round every screen");
-        var missed = tour.Looks.SelectMany(l => l.Problems.Where(p => p.Fault == LayoutFault.NotByKeys).Select(p => $"{l.Name}: {p}")).ToList();
-        Assert.True(missed.Count == 0, string.Join('\n', missed.Take(30)));
-        Assert.Equal(LayoutTour.ScreenNames.Count, tour.Looks.Count);
     }
 }

@@ -81,7 +81,8 @@ public static class SkyDressing
         }
     }
 
-    private static void Part(GameObject sky, string name, Mesh mesh, Material material)
+    /// <summary>A piece of the far dressing (sky, skyline) under <paramref name="sky"/>: drawn, never casting a shadow.</summary>
+    internal static void Part(GameObject sky, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(sky.Transform, worldPositionStays: false);

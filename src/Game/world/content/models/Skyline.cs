@@ -73,15 +73,8 @@ public static class Skyline
         return new Color(2f * (c.R - fog.R), 2f * (c.G - fog.G), 2f * (c.B - fog.B));
     }
 
-    private static void Band(GameObject root, string name, Mesh mesh, Color glow)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(Color.Black, "skyline_" + name) { Unlit = true, DoubleSided = true, Emission = glow };
-        r.CastShadows = false;
-    }
+    private static void Band(GameObject root, string name, Mesh mesh, Color glow) =>
+        SkyDressing.Part(root, name, mesh, new Material(Color.Black, "skyline_" + name) { Unlit = true, DoubleSided = true, Emission = glow });
 
     // the band's top, column by column, then a strip from well below the horizon up to it
     private static Mesh Ring(Shape shape, float radius, float scale, Random rng)
